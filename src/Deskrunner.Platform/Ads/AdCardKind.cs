@@ -1,0 +1,7 @@
+namespace Deskrunner.Platform;
+
+public enum AdCardKind
+{
+    Interstitial,
+    RewardedVideo,
+}

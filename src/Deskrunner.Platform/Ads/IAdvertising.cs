@@ -1,0 +1,29 @@
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// The advertising service: interstitials by placement, rewarded videos and a banner. The game never waits for a
+/// call or checks its outcome; a rewarded video reports back through <see cref="RewardedVideoLoaded"/> and
+/// <see cref="RewardGranted"/>.
+/// </summary>
+public interface IAdvertising
+{
+    void LoadInterstitial(string placement);
+    void ShowInterstitial(string placement);
+    void ShowBanner();
+    void HideBanner();
+    void LoadRewardedVideo();
+    void ShowRewardedVideo();
+    bool IsRewardedVideoLoaded { get; }
+
+    /// <summary>Raised when a requested rewarded video has loaded.</summary>
+    event Action? RewardedVideoLoaded;
+
+    /// <summary>Raised when a rewarded video was watched to its end.</summary>
+    event Action? RewardGranted;
+
+    /// <summary>True while a full-screen card covers the game and takes the pointer.</summary>
+    bool IsShowingCard { get; }
+
+    /// <summary>Advances the service by one frame of real time.</summary>
+    void Update(float realDeltaSeconds);
+}

@@ -1,0 +1,109 @@
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// Stands in for an ad network on the desktop while keeping its contracts: a shown interstitial is a card the
+/// player closes, a rewarded video is a countdown card that grants the reward when it ends, the banner is a
+/// strip at the bottom. Headless runs close every card at once. <see cref="Enabled"/> false turns interstitials
+/// and the banner off (rewarded videos stay, since the player asks for them).
+/// </summary>
+public sealed class OfflineAdProvider : IAdvertising
+{
+    /// <summary>Real seconds a rewarded video takes to "load".</summary>
+    public const float RewardedLoadSeconds = 0.5f;
+
+    /// <summary>Real seconds a rewarded video card counts down.</summary>
+    public const float RewardedVideoSeconds = 5f;
+
+    private readonly bool _headless;
+    private readonly HashSet<string> _loadedInterstitials = new(StringComparer.Ordinal);
+    private float _rewardedLoadLeft = -1;
+
+    public OfflineAdProvider(bool headless, bool enabled = true)
+    {
+        _headless = headless;
+        Enabled = enabled;
+    }
+
+    public bool Enabled { get; set; }
+    public bool BannerVisible { get; private set; }
+    public AdCard? Card { get; private set; }
+    public bool IsShowingCard => Card != null;
+    public bool IsRewardedVideoLoaded { get; private set; }
+
+    /// <summary>Every call the game made, as "Call placement" lines, for tests and the debug view.</summary>
+    public List<string> History { get; } = new();
+
+    public event Action? RewardedVideoLoaded;
+    public event Action? RewardGranted;
+
+    public void LoadInterstitial(string placement)
+    {
+        History.Add("LoadInterstitial " + placement);
+        _loadedInterstitials.Add(placement);
+    }
+
+    public void ShowInterstitial(string placement)
+    {
+        History.Add("ShowInterstitial " + placement);
+        // Like a network, only a loaded interstitial can be shown, and showing uses it up.
+        if (!Enabled || Card != null || !_loadedInterstitials.Remove(placement)) return;
+        Card = new AdCard(AdCardKind.Interstitial, placement, 0);
+        if (_headless) CloseCard();
+    }
+
+    public void ShowBanner()
+    {
+        History.Add("ShowBanner");
+        BannerVisible = Enabled;
+    }
+
+    public void HideBanner()
+    {
+        History.Add("HideBanner");
+        BannerVisible = false;
+    }
+
+    public void LoadRewardedVideo()
+    {
+        History.Add("LoadRewardedVideo");
+        if (IsRewardedVideoLoaded || _rewardedLoadLeft >= 0) return;
+        _rewardedLoadLeft = RewardedLoadSeconds;
+    }
+
+    public void ShowRewardedVideo()
+    {
+        History.Add("ShowRewardedVideo");
+        if (!IsRewardedVideoLoaded || Card != null) return;
+        IsRewardedVideoLoaded = false;
+        Card = new AdCard(AdCardKind.RewardedVideo, "rewarded", RewardedVideoSeconds);
+        if (_headless) FinishRewarded();
+    }
+
+    /// <summary>The player closed the card. A rewarded card closed before its end grants nothing.</summary>
+    public void CloseCard() => Card = null;
+
+    public void Update(float realDeltaSeconds)
+    {
+        if (_rewardedLoadLeft >= 0)
+        {
+            _rewardedLoadLeft -= realDeltaSeconds;
+            if (_rewardedLoadLeft <= 0)
+            {
+                _rewardedLoadLeft = -1;
+                IsRewardedVideoLoaded = true;
+                RewardedVideoLoaded?.Invoke();
+            }
+        }
+        if (Card is { Kind: AdCardKind.RewardedVideo } card)
+        {
+            card.SecondsLeft -= realDeltaSeconds;
+            if (card.SecondsLeft <= 0) FinishRewarded();
+        }
+    }
+
+    private void FinishRewarded()
+    {
+        Card = null;
+        RewardGranted?.Invoke();
+    }
+}

@@ -1,0 +1,32 @@
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// Boolean and float animation parameters of one object, and the clip it plays. The drawing layer turns them into
+/// visible poses; the rules only set and read them.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+
+    /// <summary>The clip being played, or null.</summary>
+    public string? PlayingClip { get; private set; }
+
+    /// <summary>Scaled game time at which <see cref="PlayingClip"/> started.</summary>
+    public double ClipStartTime { get; private set; }
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public IReadOnlyDictionary<string, bool> Bools => _bools;
+
+    public void Play(string clip)
+    {
+        PlayingClip = clip;
+        ClipStartTime = Time.GameTimeExact;
+    }
+
+    public void Stop() => PlayingClip = null;
+}

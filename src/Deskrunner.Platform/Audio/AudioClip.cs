@@ -1,0 +1,18 @@
+namespace Deskrunner.Platform;
+
+/// <summary>A sound: a name for logs and tests, the recipe it is synthesised from, and its length.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, SoundKind kind, float lengthSeconds)
+    {
+        Name = name;
+        Kind = kind;
+        LengthSeconds = lengthSeconds;
+    }
+
+    public string Name { get; }
+    public SoundKind Kind { get; }
+    public float LengthSeconds { get; }
+
+    public override string ToString() => Name;
+}

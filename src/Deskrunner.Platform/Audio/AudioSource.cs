@@ -1,0 +1,64 @@
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// One audio channel: an assigned clip that plays, restarts and stops, and further clips played once on top of
+/// it. Stop silences the channel, the clips played once included. A hidden object's source is silent.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private bool _playing;
+    private double _playStartedAt;
+
+    /// <summary>The assigned clip; <see cref="Play"/> starts it.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Whether the assigned clip repeats; a setting of the scene data.</summary>
+    public bool Loop { get; set; }
+
+    public bool Mute { get; set; }
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Start the assigned clip when the object is created.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>True while the assigned clip is sounding.</summary>
+    public bool IsPlaying =>
+        _playing && Clip != null && (Loop || Engine.Time.RealTime - _playStartedAt < Clip.LengthSeconds);
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    /// <summary>Starts the assigned clip from its beginning, restarting it if it already plays.</summary>
+    public void Play()
+    {
+        if (Clip == null)
+        {
+            _playing = false;
+            return;
+        }
+        _playing = true;
+        _playStartedAt = Engine.Time.RealTime;
+        Engine.Audio.Play(this, Clip);
+    }
+
+    /// <summary>Silences the channel, including clips played once on top.</summary>
+    public void Stop()
+    {
+        _playing = false;
+        Engine.Audio.Stop(this);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> a single time over whatever the channel plays; the assigned clip stays.</summary>
+    public void PlayOneShot(AudioClip? clip)
+    {
+        if (clip == null) return;
+        Engine.Audio.PlayOneShot(this, clip);
+    }
+
+    internal void OnHidden()
+    {
+        if (_playing) Stop();
+    }
+}

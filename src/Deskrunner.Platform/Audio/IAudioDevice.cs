@@ -1,0 +1,9 @@
+namespace Deskrunner.Platform;
+
+/// <summary>Where audio sources send their sound. Without a sound device the game runs silent.</summary>
+public interface IAudioDevice
+{
+    void Play(AudioSource source, AudioClip clip);
+    void PlayOneShot(AudioSource source, AudioClip clip);
+    void Stop(AudioSource source);
+}

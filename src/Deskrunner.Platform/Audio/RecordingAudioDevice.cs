@@ -1,0 +1,16 @@
+namespace Deskrunner.Platform;
+
+/// <summary>A silent audio device that records every call, so tests can read what would have sounded.</summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    public List<AudioEvent> Events { get; } = new();
+
+    public void Play(AudioSource source, AudioClip clip) => Events.Add(new(source.GameObject.Name, "play", clip.Name));
+    public void PlayOneShot(AudioSource source, AudioClip clip) => Events.Add(new(source.GameObject.Name, "once", clip.Name));
+    public void Stop(AudioSource source) => Events.Add(new(source.GameObject.Name, "stop", null));
+
+    /// <summary>The recorded calls as text lines, e.g. "Main: once buttonClick".</summary>
+    public List<string> Lines() => Events.Select(e => e.ToString()).ToList();
+
+    public void Clear() => Events.Clear();
+}

@@ -1,0 +1,9 @@
+namespace Deskrunner.Platform;
+
+/// <summary>The device used when there is no sound card: every call is accepted and nothing sounds.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public void Play(AudioSource source, AudioClip clip) { }
+    public void PlayOneShot(AudioSource source, AudioClip clip) { }
+    public void Stop(AudioSource source) { }
+}

@@ -1,0 +1,61 @@
+using System.Collections;
+
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>. The engine calls the hooks in this order:
+/// <see cref="Awake"/> once when the object first takes part in a live scene, <see cref="Start"/> before the first
+/// <see cref="Update"/>, then every frame <see cref="Update"/> and <see cref="LateUpdate"/>, and
+/// <see cref="FixedUpdate"/> on every physics step. Hidden objects (or hidden parents) get no calls; a disabled
+/// component gets no per-frame calls but keeps its routines.
+/// </summary>
+public abstract class Component
+{
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Destroyed;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject { get; internal set; } = null!;
+
+    /// <summary>The transform of <see cref="GameObject"/>.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The engine that runs the component's scene.</summary>
+    public Engine Engine => GameObject.Scene.Engine;
+
+    /// <summary>Short-cut to the engine clock.</summary>
+    public GameTime Time => GameObject.Scene.Engine.Time;
+
+    /// <summary>A disabled component gets no per-frame calls; its routines keep running.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True when the component is enabled and its object is shown in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Enabled && !Destroyed && GameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>
+    /// Starts a delayed routine owned by this component. Its first step runs at once; a yielded
+    /// <c>null</c> (or <see cref="Wait.Seconds"/> of 0) resumes on the next frame, <see cref="Wait.Seconds"/>
+    /// after that much scaled game time. The routine ends when this object (or a parent) is hidden or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps) => GameObject.Scene.Routines.Start(this, steps);
+
+    /// <summary>Ends one routine of this component.</summary>
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    /// <summary>Ends every routine of this component.</summary>
+    public void StopAllRoutines() => GameObject.Scene.Routines.StopAllOf(this);
+
+    /// <summary>The first component of type <typeparamref name="T"/> on the same object.</summary>
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}

@@ -1,0 +1,27 @@
+namespace Deskrunner.Platform;
+
+/// <summary>The platform services an engine hands to the game; the host chooses the implementations.</summary>
+public sealed class EngineServices
+{
+    public required PersistentStore Store { get; init; }
+    public required IAdvertising Ads { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public required IWebOpener Web { get; init; }
+    public required DebugLog Log { get; init; }
+    public required GameRandom Random { get; init; }
+
+    /// <summary>Services for a headless run that touches no disk, device or network.</summary>
+    public static EngineServices InMemory(int seed = 0)
+    {
+        var log = new DebugLog();
+        return new EngineServices
+        {
+            Store = PersistentStore.InMemory(),
+            Ads = new OfflineAdProvider(headless: true),
+            Audio = new RecordingAudioDevice(),
+            Web = new SafeWebOpener(log, headless: true),
+            Log = log,
+            Random = new GameRandom(seed),
+        };
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+
+namespace Deskrunner.Platform;
+
+/// <summary>Runs the delayed routines of one scene, in the order they were started.</summary>
+public sealed class RoutineScheduler
+{
+    // Game time only moves between frames, so a tiny tolerance keeps 120 frames of 1/60 s equal to 2 s.
+    private const double TimeTolerance = 1e-7;
+
+    private readonly Scene _scene;
+    private readonly List<Routine> _routines = new();
+
+    internal RoutineScheduler(Scene scene) => _scene = scene;
+
+    /// <summary>Number of routines still running.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator steps)
+    {
+        var routine = new Routine(owner, steps);
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    internal void StopAllUnder(GameObject root)
+    {
+        foreach (var r in _routines)
+            if (r.IsRunning && r.Owner.GameObject.IsSelfOrDescendantOf(root)) r.IsRunning = false;
+    }
+
+    internal void StopAll()
+    {
+        foreach (var r in _routines) r.IsRunning = false;
+        _routines.Clear();
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines started meanwhile wait for a later frame.</summary>
+    internal void RunDue()
+    {
+        var time = _scene.Engine.Time;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) continue;
+            if (!r.Owner.GameObject.ActiveInHierarchy || r.Owner.Destroyed)
+            {
+                r.IsRunning = false;
+                continue;
+            }
+            if (time.FrameCount <= r.ResumeAfterFrame) continue;
+            if (time.GameTimeExact - r.WaitStartTime + TimeTolerance < r.WaitSeconds) continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void Advance(Routine r)
+    {
+        if (!r.IsRunning) return;
+        bool more;
+        try
+        {
+            more = r.Steps.MoveNext();
+        }
+        catch (Exception e)
+        {
+            // One faulty routine must not take the frame loop down with it.
+            r.IsRunning = false;
+            _scene.Engine.Log.Write($"Routine of {r.Owner.GetType().Name} on '{r.Owner.GameObject.Name}' failed: {e}");
+            return;
+        }
+        if (!more)
+        {
+            r.IsRunning = false;
+            return;
+        }
+        var time = _scene.Engine.Time;
+        r.ResumeAfterFrame = time.FrameCount;
+        r.WaitStartTime = time.GameTimeExact;
+        r.WaitSeconds = r.Steps.Current is Wait w && w.SecondsToWait > 0 ? w.SecondsToWait : 0;
+    }
+}

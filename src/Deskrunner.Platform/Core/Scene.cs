@@ -1,0 +1,291 @@
+using System.Numerics;
+
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// One loaded scene: its object tree, its delayed routines, its physics world and its look. A scene is discarded
+/// whole when another one is loaded.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    private readonly List<GameObject> _destroyAtFrameEnd = new();
+    private int _batchDepth;
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+    }
+
+    public string Name { get; }
+    public Engine Engine { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>The sky the drawing layer shows behind the 3D world.</summary>
+    public Material? Sky { get; set; }
+
+    /// <summary>The camera the drawing layer renders from; the first shown camera when unset.</summary>
+    public Camera? ActiveCamera { get; set; }
+
+    /// <summary>Direction the scene's single directional light shines in.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Every live component, in creation order.</summary>
+    internal IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Creates an empty object, optionally under a parent.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent != null) go.Transform.SetParent(parent.Transform);
+        else _roots.Add(go);
+        return go;
+    }
+
+    /// <summary>
+    /// Creates objects in one batch: created hooks of the components added meanwhile run once the batch ends, so
+    /// that they see every reference the builder set. Scene builders and templates run inside a batch.
+    /// </summary>
+    public T Build<T>(Func<Scene, T> builder)
+    {
+        _batchDepth++;
+        try
+        {
+            return builder(this);
+        }
+        finally
+        {
+            _batchDepth--;
+            if (_batchDepth == 0) FlushAwake();
+        }
+    }
+
+    /// <summary>Creates an object from a template; its components' created hooks run before this returns.</summary>
+    public GameObject Instantiate(Func<Scene, GameObject> template, Vector3 position, Quaternion rotation)
+    {
+        return Build(s =>
+        {
+            var go = template(s);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            return go;
+        });
+    }
+
+    /// <summary>Destroys an object at the end of the current frame.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (!target.IsDestroyed && !_destroyAtFrameEnd.Contains(target)) _destroyAtFrameEnd.Add(target);
+    }
+
+    /// <summary>Destroys an object after <paramref name="delaySeconds"/> of scaled game time.</summary>
+    public void Destroy(GameObject target, float delaySeconds)
+    {
+        if (delaySeconds <= 0)
+        {
+            Destroy(target);
+            return;
+        }
+        _delayedDestroys.Add((target, Engine.Time.GameTimeExact + delaySeconds));
+    }
+
+    /// <summary>The first shown object with exactly this tag, in tree order, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every shown object with exactly this tag, in tree order.</summary>
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in _roots) CollectWithTag(root, tag, list);
+        return list;
+    }
+
+    /// <summary>The first object with this name anywhere in the tree (shown or hidden), or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name) return root;
+            var found = root.FindChild(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Calls <paramref name="visit"/> for every object in tree order (parents before children).</summary>
+    public void Walk(Action<GameObject> visit)
+    {
+        for (var i = 0; i < _roots.Count; i++) Walk(_roots[i], visit);
+    }
+
+    private static void Walk(GameObject go, Action<GameObject> visit)
+    {
+        visit(go);
+        for (var i = 0; i < go.ChildCount; i++) Walk(go.GetChild(i), visit);
+    }
+
+    private static GameObject? FindWithTag(GameObject go, string tag)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        if (go.Tag == tag) return go;
+        for (var i = 0; i < go.ChildCount; i++)
+        {
+            var found = FindWithTag(go.GetChild(i), tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectWithTag(GameObject go, string tag, List<GameObject> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.Tag == tag) into.Add(go);
+        for (var i = 0; i < go.ChildCount; i++) CollectWithTag(go.GetChild(i), tag, into);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (c is Collider collider) Physics.Register(collider);
+        if (_batchDepth > 0) _pendingAwake.Add(c);
+        else TryAwake(c);
+    }
+
+    internal void OnHidden(GameObject go)
+    {
+        Routines.StopAllUnder(go);
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is AudioSource source && source.GameObject.IsSelfOrDescendantOf(go)) source.OnHidden();
+    }
+
+    internal void OnShown(GameObject go)
+    {
+        if (_batchDepth > 0) return;
+        // Components that waited for their object to be shown get their created hook now.
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Awoken && c.GameObject.IsSelfOrDescendantOf(go)) TryAwake(c);
+        }
+    }
+
+    private void FlushAwake()
+    {
+        // Awake may add components; they join the list and are handled in this same pass.
+        for (var i = 0; i < _pendingAwake.Count; i++) TryAwake(_pendingAwake[i]);
+        _pendingAwake.Clear();
+    }
+
+    private void TryAwake(Component c)
+    {
+        if (c.Awoken || c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
+        c.Awoken = true;
+        Engine.Invoke(c, static x => x.Awake());
+    }
+
+    internal void RunStarts()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Engine.Invoke(c, static x => x.Start());
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static x => x.Update());
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static x => x.FixedUpdate());
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static x => x.LateUpdate());
+        }
+    }
+
+    /// <summary>Carries out destroys that are due: delayed ones whose time has come, then this frame's.</summary>
+    internal void RunDestroys()
+    {
+        var now = Engine.Time.GameTimeExact;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].At > now + 1e-7) continue;
+            Destroy(_delayedDestroys[i].Target);
+            _delayedDestroys.RemoveAt(i);
+        }
+        if (_destroyAtFrameEnd.Count == 0) return;
+        for (var i = 0; i < _destroyAtFrameEnd.Count; i++) DestroyNow(_destroyAtFrameEnd[i]);
+        _destroyAtFrameEnd.Clear();
+        _components.RemoveAll(static c => c.Destroyed);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        Routines.StopAllUnder(go);
+        MarkDestroyed(go);
+        if (go.Transform.Parent == null) _roots.Remove(go);
+        else go.Transform.SetParent(null);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Components)
+        {
+            c.Destroyed = true;
+            if (c is Collider collider) Physics.Unregister(collider);
+        }
+        for (var i = 0; i < go.ChildCount; i++) MarkDestroyed(go.GetChild(i));
+    }
+
+    internal void Discard()
+    {
+        Routines.StopAll();
+        foreach (var root in _roots) MarkDestroyed(root);
+        _roots.Clear();
+        _components.Clear();
+        Physics.Clear();
+    }
+}

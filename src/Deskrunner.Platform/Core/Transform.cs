@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent. The world is right-handed with +Y up;
+/// an object's forward axis is -Z, its right axis +X and its up axis +Y (the same convention as the drawing layer).
+/// Angles given in Euler form are in degrees: yaw about Y, then pitch about X, then roll about Z.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    /// <summary>The world's forward axis.</summary>
+    public static readonly Vector3 WorldForward = -Vector3.UnitZ;
+
+    /// <summary>The object this transform places.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>The parent transform, or null for a root object.</summary>
+    public Transform? Parent { get; private set; }
+
+    /// <summary>Number of direct children.</summary>
+    public int ChildCount => _children.Count;
+
+    public Vector3 LocalPosition { get; set; }
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Child by index, in the order the children were attached.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    internal List<Transform> Children => _children;
+
+    /// <summary>Re-parents this transform; the world pose is kept when <paramref name="keepWorldPose"/> is set.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = false)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPose)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+    }
+
+    /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
+                        Matrix4x4.CreateTranslation(LocalPosition);
+            return Parent == null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        set => LocalRotation = Parent == null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>World rotation in Euler degrees (yaw about Y, pitch about X, roll about Z).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>Local rotation in Euler degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(LocalRotation);
+        set => LocalRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(WorldForward, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>Turns the object so that its forward axis points at <paramref name="target"/> with the given up.</summary>
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(dir, up);
+    }
+
+    /// <summary>Turns a local point into world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    /// <summary>Turns a local direction into world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var p = this; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Deskrunner.Platform;
+
+public enum PointerEventKind
+{
+    Move,
+    Press,
+    Release,
+}

@@ -1,0 +1,175 @@
+using System.Text.Json;
+
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// Integer and text values by exact key, kept in one JSON file. Writes stay in memory until <see cref="Save"/>,
+/// which writes a temporary file and renames it over the old one, so a crash never leaves half a file. A damaged
+/// or unreadable file is moved aside, reported once in the log, and the store starts empty as on a fresh install.
+/// </summary>
+public sealed class PersistentStore
+{
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private readonly DebugLog? _log;
+    private bool _saveDisabled;
+
+    private PersistentStore(string? path, DebugLog? log)
+    {
+        _path = path;
+        _log = log;
+    }
+
+    /// <summary>A store that lives only in memory; <see cref="Save"/> does nothing.</summary>
+    public static PersistentStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Opens the store kept at <paramref name="path"/>. <paramref name="expectedKind"/> names the kind a key must
+    /// hold (null: any kind); a file whose value has the wrong kind counts as damaged.
+    /// </summary>
+    public static PersistentStore Open(string path, DebugLog log, Func<string, StoreValueKind?>? expectedKind = null)
+    {
+        var store = new PersistentStore(Path.GetFullPath(path), log);
+        store.Load(expectedKind);
+        return store;
+    }
+
+    /// <summary>The file the store lives in, or null for an in-memory store.</summary>
+    public string? FilePath => _path;
+
+    /// <summary>Where a damaged file found at start-up was kept, if one was.</summary>
+    public string? DamagedCopyPath { get; private set; }
+
+    /// <summary>Number of saves written to disk.</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>Keys in the order they were first written.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public StoreValueKind? KindOf(string key) => _values.TryGetValue(key, out var e) ? e.Kind : null;
+
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="fallback"/> when there is none.</summary>
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var e) && e.Kind == StoreValueKind.Integer ? e.Integer : fallback;
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="fallback"/> when there is none.</summary>
+    public string GetString(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var e) && e.Kind == StoreValueKind.Text ? e.Text! : fallback;
+
+    public void SetInt(string key, int value) => _values[key] = new Entry(StoreValueKind.Integer, value, null);
+
+    public void SetString(string key, string value) =>
+        _values[key] = new Entry(StoreValueKind.Text, 0, value ?? "");
+
+    /// <summary>Makes every value written so far durable.</summary>
+    public void Save()
+    {
+        if (_path == null || _saveDisabled) return;
+        var temp = _path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                    WriteJson(writer);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+            SaveCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Write($"Could not save progress to {_path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes every key and value as one JSON object.</summary>
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, e) in _values)
+        {
+            if (e.Kind == StoreValueKind.Integer) writer.WriteNumber(key, e.Integer);
+            else writer.WriteString(key, e.Text);
+        }
+        writer.WriteEndObject();
+    }
+
+    private void Load(Func<string, StoreValueKind?>? expectedKind)
+    {
+        if (_path == null || !File.Exists(_path)) return;
+        string? problem;
+        try
+        {
+            var bytes = File.ReadAllBytes(_path);
+            problem = Parse(bytes, expectedKind);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it could not be read (" + e.Message + ")";
+        }
+        if (problem == null) return;
+        _values.Clear();
+        KeepAside(problem);
+    }
+
+    private string? Parse(byte[] bytes, Func<string, StoreValueKind?>? expectedKind)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            return "it is not valid JSON (" + e.Message + ")";
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "it does not hold a JSON object";
+            foreach (var prop in doc.RootElement.EnumerateObject())
+            {
+                var expected = expectedKind?.Invoke(prop.Name);
+                switch (prop.Value.ValueKind)
+                {
+                    case JsonValueKind.Number when prop.Value.TryGetInt32(out var n):
+                        if (expected == StoreValueKind.Text) return $"\"{prop.Name}\" holds a number where a text belongs";
+                        SetInt(prop.Name, n);
+                        break;
+                    case JsonValueKind.String:
+                        if (expected == StoreValueKind.Integer) return $"\"{prop.Name}\" holds a text where an integer belongs";
+                        SetString(prop.Name, prop.Value.GetString()!);
+                        break;
+                    default:
+                        return $"\"{prop.Name}\" holds neither a whole number nor a text";
+                }
+            }
+        }
+        return null;
+    }
+
+    private void KeepAside(string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var aside = $"{_path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{_path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(_path!, aside);
+            DamagedCopyPath = aside;
+            _log?.Write($"Saved progress in {_path} was damaged: {problem}. Kept it as {aside} and started fresh.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Never write over a file that could not be kept aside.
+            _saveDisabled = true;
+            _log?.Write($"Saved progress in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
+                        "this run starts fresh and will not save.");
+        }
+    }
+
+    private readonly record struct Entry(StoreValueKind Kind, int Integer, string? Text);
+}

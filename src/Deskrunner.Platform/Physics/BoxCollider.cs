@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Deskrunner.Platform;
+
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    /// <summary>Full extents in local units (before the transform's scale).</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// A collision shape on an object. A trigger volume reports enter, stay and leave instead of colliding; a pair is
+/// reported only when at least one side has a <see cref="Rigidbody"/> (kinematic ones included). A disabled
+/// collider takes part in nothing.
+/// </summary>
+public abstract class Collider : Component
+{
+    private Vector3 _center;
+
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Centre of the shape in the object's local coordinates; can be moved at run time.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigidbody on this object or the nearest parent, if any.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            for (var o = GameObject; o != null; o = o.Parent)
+            {
+                var rb = o.GetComponent<Rigidbody>();
+                if (rb != null) return rb;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Tells the physics world that the shape's size or centre changed.</summary>
+    protected void ShapeChanged()
+    {
+        if (GameObject != null) GameObject.Scene.Physics.OnShapeChanged(this);
+    }
+}

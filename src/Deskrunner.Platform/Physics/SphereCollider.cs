@@ -1,0 +1,16 @@
+namespace Deskrunner.Platform;
+
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+}

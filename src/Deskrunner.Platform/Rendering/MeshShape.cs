@@ -1,0 +1,10 @@
+namespace Deskrunner.Platform;
+
+public enum MeshShape
+{
+    Box,
+    Cylinder,
+    Sphere,
+    Capsule,
+    Plane,
+}

@@ -1,0 +1,11 @@
+namespace Deskrunner.Platform;
+
+public enum TexturePattern
+{
+    Solid,
+    Stripes,
+    Checker,
+    Windows,
+    Gradient,
+    Stars,
+}

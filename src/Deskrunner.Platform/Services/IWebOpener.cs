@@ -1,0 +1,7 @@
+namespace Deskrunner.Platform;
+
+/// <summary>Hands a web address to the desktop's browser; the caller never learns the outcome.</summary>
+public interface IWebOpener
+{
+    void Open(string address);
+}

@@ -1,0 +1,26 @@
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// A pressable rectangle. A press calls <see cref="OnPress"/>; the release of that press calls
+/// <see cref="OnRelease"/> wherever the pointer is, and <see cref="OnClick"/> when it is still over the button.
+/// </summary>
+public sealed class Button : Component
+{
+    public ButtonBinding? OnClick { get; set; }
+    public ButtonBinding? OnPress { get; set; }
+    public ButtonBinding? OnRelease { get; set; }
+
+    /// <summary>A button that is not interactable is drawn dimmed and takes no presses.</summary>
+    public bool Interactable { get; set; } = true;
+
+    public bool IsHovered { get; internal set; }
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The binding that names the button: its click, else its press, else its release.</summary>
+    public ButtonBinding? Primary => OnClick ?? OnPress ?? OnRelease;
+
+    public bool IsBoundTo(string handler, int? arg) =>
+        (OnClick?.Matches(handler, arg) ?? false) ||
+        (OnPress?.Matches(handler, arg) ?? false) ||
+        (OnRelease?.Matches(handler, arg) ?? false);
+}

@@ -1,0 +1,8 @@
+namespace Deskrunner.Platform;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
