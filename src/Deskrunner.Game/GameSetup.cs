@@ -1,0 +1,18 @@
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>Wires the game into an engine: its scenes and the services its class-wide helpers use.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene a normal start begins in.</summary>
+    public static string FirstScene(Engine engine) =>
+        engine.Scenes.Exists(SceneNames.Splash) ? SceneNames.Splash : SceneNames.MainMenu;
+
+    public static void RegisterScenes(Engine engine)
+    {
+        GameUtilities.Opener = engine.Web;
+        engine.Scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Globalization;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>
+/// Runs a level of the GamePlay scene: activates the level's objects, fills its labels, picks the day or night
+/// look, shows the objective with time frozen, and handles the level's own buttons. Other components of the level
+/// reach the shared scene objects (tutorial hints, seat buttons) through it.
+/// </summary>
+public sealed class GamePlayScript : Component
+{
+    public bool temporaryEditorValue;
+    public int levelNo = 1;
+    public int carNumber = 1;
+    public GameObject? loadingImages;
+    public SoundManagerScript? soundManager_Script;
+    public GameOverScript? gameOverScript;
+
+    /// <summary>Health of the player vehicle, shared by car and robot.</summary>
+    public float currentHealth = 1.0f;
+
+    public Camera? robot_Camera;
+    public GameObject? objective_UI;
+    public Label? objective_Text;
+    public Label? pause_Text;
+    public List<GameObject> Tanks = new();
+    public GameObject? Car;
+    public List<GameObject> LevelsObject = new();
+    public List<GameObject> LevelSpawnPoint = new();
+    public GameObject? robot;
+    public GameObject? pauseDialog_UI;
+    public GameObject? driveControls_UI;
+    public GameObject? HitCount_Increament_Parent;
+    public Label? currentHit_Text;
+    public Label? totalHit_Text;
+    private int currentHit_integer;
+    public Label? currentLevel_Text;
+    public GameObject? carSwitchButton;
+    public GameObject? robotSwitchButton;
+    public Material? nightSkyMaterial;
+    public Material? daySkyMaterial;
+    public Material? buldingMaterial;
+    public Texture? nightBuldingTexture;
+    public Texture? dayBuldingTexture;
+    public bool hasSwitched;
+    public static bool comingFromLS = true;
+    public Camera? tankCamera;
+    public GameObject? BlastParticles;
+    public GameObject? ChairButtons;
+    public GameObject? Guide;
+    public GameObject? tutorial1;
+    public GameObject? tutorial2;
+
+    /// <summary>Delay before a scene change, with the loading overlay shown.</summary>
+    public const float SceneChangeDelay = 2f;
+
+    protected override void Awake()
+    {
+        Engine.Ads.HideBanner();
+        Engine.Ads.LoadInterstitial(AdPlacements.Gameplay);
+        InitialValues();
+    }
+
+    private void InitialValues()
+    {
+        var level = GameConstants.levelNo;
+        LevelsObject[level - 1].SetActive(true);
+        if (currentLevel_Text != null) currentLevel_Text.Text = level.ToString(CultureInfo.InvariantCulture);
+        GameConstants.isGameStarted = true;
+        Engine.Store.SetInt(ProgressKeys.CurrentHit, currentHit_integer);
+        if (totalHit_Text != null)
+            totalHit_Text.Text = LevelConstants.totalCarsHit[level - 1].ToString(CultureInfo.InvariantCulture);
+        driveControls_UI?.SetActive(false);
+        pauseDialog_UI?.SetActive(false);
+        objective_UI?.SetActive(true);
+        var objective = LevelConstants.levelObjective[level - 1];
+        if (objective_Text != null) objective_Text.Text = objective;
+        if (pause_Text != null) pause_Text.Text = objective;
+
+        // Odd levels play by day, even ones by night.
+        var day = (level & 1) == 1;
+        GameObject.Scene.Sky = day ? daySkyMaterial : nightSkyMaterial;
+        if (buldingMaterial != null) buldingMaterial.MainTexture = day ? dayBuldingTexture : nightBuldingTexture;
+
+        Time.TimeScale = 0;
+    }
+
+    public void OkObjectiveButton_OnClick()
+    {
+        Click();
+        GameConstants.isGameStarted = true;
+        GameConstants.levelComplete = false;
+        Time.TimeScale = 1;
+        ChairButtons?.SetActive(true);
+        objective_UI?.SetActive(false);
+        Engine.Log.Write("Objective had closed");
+    }
+
+    public void PauseButton_OnClick()
+    {
+        Click();
+        Engine.Ads.ShowInterstitial(AdPlacements.Gameplay);
+        pauseDialog_UI?.SetActive(true);
+        driveControls_UI?.SetActive(false);
+        carSwitchButton?.SetActive(false);
+        robotSwitchButton?.SetActive(false);
+        Time.TimeScale = 0;
+    }
+
+    /// <summary>Closes the pause dialog; the controls that pause hid stay hidden.</summary>
+    public void ResumeButton_OnClick()
+    {
+        Engine.Ads.LoadInterstitial(AdPlacements.Gameplay);
+        Time.TimeScale = 1;
+        Click();
+        pauseDialog_UI?.SetActive(false);
+    }
+
+    /// <summary>Replays the same level after the loading pause.</summary>
+    public void RestartButton_OnClick()
+    {
+        Click();
+        Engine.Ads.ShowInterstitial(AdPlacements.Gameplay);
+        Engine.Ads.LoadInterstitial(AdPlacements.Gameplay);
+        GameConstants.ResetAllStatic2();
+        GameConstants.levelComplete = false;
+        Time.TimeScale = 1;
+        loadingImages?.SetActive(true);
+        StartRoutine(RestartDelay(SceneChangeDelay));
+    }
+
+    public void MainMenuButton_OnClick()
+    {
+        Time.TimeScale = 1;
+        Click();
+        GameConstants.ResetAllStatic();
+        GameConstants.goingToLevelSelection = false;
+        loadingImages?.SetActive(true);
+        Engine.Ads.ShowBanner();
+        Engine.Ads.LoadInterstitial(AdPlacements.Menu);
+        StartRoutine(MainMenuDelay(SceneChangeDelay));
+    }
+
+    public void HornPressed_Event_OnDown() => soundManager_Script?.PlayAudioClip("hornStart");
+
+    public void HornRelease_Event_OnUp() => soundManager_Script?.PlayAudioClip("hornStop");
+
+    public void GuideButton()
+    {
+        Click();
+        Guide?.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    public void Guideclose()
+    {
+        Click();
+        Guide?.SetActive(false);
+        Time.TimeScale = 1;
+    }
+
+    private IEnumerator RestartDelay(float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
+    }
+
+    private IEnumerator MainMenuDelay(float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        Engine.Scenes.LoadInBackground(SceneNames.MainMenu);
+    }
+
+    private void Click() => soundManager_Script?.PlayAudioClip("buttonClick");
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Globalization;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>
+/// Ends a level and shows its result: closes the level, books the reward and the unlock into the saved
+/// progress, and shows an interstitial. Every way a level can end reports here.
+/// </summary>
+public sealed class GameOverScript : Component
+{
+    public const string PassedTitle = "You Passed The Exam!";
+    public const string TimeUpTitle = "TIME's UP";
+    public const string CaughtTitle = "Level Failed, You've been Caught, Try Again!";
+    public const string FailedTitle = "You could not pass the test, Try Again!";
+
+    public GamePlayScript? gamePlayScript;
+    public SoundManagerScript? soundManager_Script;
+    public GameObject? loading_Image;
+    public GameObject? driveControls_UI;
+    public GameObject? gamePlay_UI;
+    public GameObject? gameOver_Dialog;
+    public GameObject? rateUs_Dialog;
+    public GameObject? revive_Dialog;
+    public RectTransform? next_Button;
+    public RectTransform? restart_Button;
+    public bool isloaded;
+    public Label? gameOverTitle_text;
+    public Label? missionReward_Text;
+    public Label? TotalMissionReward_Text;
+    public Animator? PlayerAnimator;
+    private int currentXP;
+    private int currentCash;
+
+    /// <summary>The cash this result paid.</summary>
+    public int CurrentCash => currentCash;
+
+    /// <summary>Reports the level as passed; does nothing once the level is over.</summary>
+    public void LevelComplete()
+    {
+        if (GameConstants.isGameOver) return;
+        soundManager_Script?.PlayAudioClip("levelComplete");
+        CloseLevel();
+        SetTitle(PassedTitle);
+
+        currentCash = LevelConstants.levelReward[GameConstants.levelNo - 1];
+        ShowCash();
+
+        GameConstants.levelNo++;
+        var store = Engine.Store;
+        if (store.GetInt(ProgressKeys.UnlockLevel) < GameConstants.levelNo)
+            store.SetInt(ProgressKeys.UnlockLevel, GameConstants.levelNo);
+
+        if (GameConstants.levelNo > 10)
+        {
+            next_Button?.GameObject.SetActive(false);
+            MoveRestartIntoNextPlace();
+        }
+
+        ChangeTitle();
+        ShowInterstitial();
+    }
+
+    /// <summary>Reports the level as failed; a level already decided as passed cannot fail.</summary>
+    public void LevelFailed()
+    {
+        if (GameConstants.levelComplete) return;
+        soundManager_Script?.PlayAudioClip("levelFailed");
+        CloseLevel();
+        next_Button?.GameObject.SetActive(false);
+        SetTitle(GameConstants.caught ? CaughtTitle : FailedTitle);
+        MoveRestartIntoNextPlace();
+
+        currentCash = 0;
+        ShowCash();
+
+        ChangeTitle();
+        ShowInterstitial();
+    }
+
+    /// <summary>A pass after a recorded time-up is titled as a time-up.</summary>
+    public void ChangeTitle()
+    {
+        if (GameConstants.levelComplete && GameConstants.timeup) SetTitle(TimeUpTitle);
+    }
+
+    /// <summary>The time-up check of a revive-capable level: fails at once, or offers the revive.</summary>
+    public void FailChecker()
+    {
+        if (!isloaded)
+        {
+            GameConstants.timeup = true;
+            LevelFailed();
+            return;
+        }
+        GameConstants.isGameStarted = false;
+        revive_Dialog?.SetActive(true);
+        Engine.Log.Write(Time.TimeScale.ToString(CultureInfo.InvariantCulture) + "TimeSCale");
+        StartRoutine(TimeScaleDelay(0));
+    }
+
+    /// <summary>Lets the game run on for 2 seconds, then sets the time scale.</summary>
+    public IEnumerator TimeScaleDelay(int timeScale)
+    {
+        yield return Wait.Seconds(2);
+        Time.TimeScale = timeScale;
+    }
+
+    private void CloseLevel()
+    {
+        GameConstants.isGameOver = true;
+        GameConstants.isGameStarted = false;
+        driveControls_UI?.SetActive(false);
+        gamePlay_UI?.SetActive(false);
+        gameOver_Dialog?.SetActive(true);
+    }
+
+    private void SetTitle(string title)
+    {
+        if (gameOverTitle_text != null) gameOverTitle_text.Text = title;
+    }
+
+    // Reads "cash", adds this result's cash (0 on a failure) and shows the stored total.
+    private void ShowCash()
+    {
+        if (missionReward_Text != null) missionReward_Text.Text = currentCash.ToString(CultureInfo.InvariantCulture);
+        var store = Engine.Store;
+        store.SetInt(ProgressKeys.Cash, store.GetInt(ProgressKeys.Cash) + currentCash);
+        if (TotalMissionReward_Text != null)
+            TotalMissionReward_Text.Text = store.GetInt(ProgressKeys.Cash).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void MoveRestartIntoNextPlace()
+    {
+        if (restart_Button == null || next_Button == null) return;
+        restart_Button.AnchorMax = next_Button.AnchorMax;
+        restart_Button.AnchorMin = next_Button.AnchorMin;
+        restart_Button.Position = next_Button.Position;
+    }
+
+    private void ShowInterstitial()
+    {
+        Engine.Ads.ShowInterstitial(AdPlacements.Gameplay);
+        Engine.Ads.LoadInterstitial(AdPlacements.Gameplay);
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Deskrunner.Platform;
+using static Deskrunner.Game.UiKit;
+
+namespace Deskrunner.Game;
+
+/// <summary>
+/// Scene data of GamePlay: the level controller, the results screen and every object they reference, with the
+/// buttons bound to their handlers.
+/// </summary>
+public static class GamePlayScene
+{
+    public const int LevelCount = 10;
+    public const int SeatCount = 6;
+
+    private static readonly Vector2 ButtonSize = new(360, 110);
+
+    public static void Build(Scene scene)
+    {
+        var look = new ClassroomLook();
+        var sounds = SoundManagerPrefab.Build(scene, SoundBank.GamePlayMusic);
+        BuildWorld(scene, look);
+
+        var controllerObject = scene.CreateObject("GamePlayController");
+        controllerObject.Tag = "gamePlayScript";
+        var gamePlay = controllerObject.AddComponent<GamePlayScript>();
+        var resultsObject = scene.CreateObject("GameOverController");
+        resultsObject.Tag = "gameOverScript";
+        var results = resultsObject.AddComponent<GameOverScript>();
+
+        gamePlay.soundManager_Script = sounds;
+        gamePlay.gameOverScript = results;
+        gamePlay.daySkyMaterial = look.DaySky;
+        gamePlay.nightSkyMaterial = look.NightSky;
+        gamePlay.buldingMaterial = look.Building;
+        gamePlay.dayBuldingTexture = look.DayBuilding;
+        gamePlay.nightBuldingTexture = look.NightBuilding;
+        var levels = scene.CreateObject("Levels");
+        for (var i = 1; i <= LevelCount; i++)
+        {
+            var level = scene.CreateObject("Level " + i, levels);
+            level.SetActive(false);
+            gamePlay.LevelsObject.Add(level);
+        }
+
+        results.gamePlayScript = gamePlay;
+        results.soundManager_Script = sounds;
+
+        var canvas = Canvas(scene, "GamePlayCanvas", 0);
+        var hud = BuildHud(canvas, gamePlay);
+        results.gamePlay_UI = hud;
+        results.driveControls_UI = gamePlay.driveControls_UI;
+        BuildObjective(canvas, gamePlay);
+        BuildPause(canvas, gamePlay);
+        BuildGuide(canvas, gamePlay);
+        BuildResults(canvas, results);
+
+        var loading = LoadingOverlayPrefab.Build(Canvas(scene, "LoadingCanvas", 100));
+        gamePlay.loadingImages = loading;
+        results.loading_Image = loading;
+    }
+
+    private static void BuildWorld(Scene scene, ClassroomLook look)
+    {
+        ClassroomRoomPrefab.Build(scene, look.Building);
+        var camera = scene.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0, 6.2f, 6.5f);
+        camera.Transform.LookAt(new Vector3(0, 0.6f, -3.2f));
+        scene.ActiveCamera = camera.AddComponent<Camera>();
+    }
+
+    private static GameObject BuildHud(GameObject canvas, GamePlayScript gamePlay)
+    {
+        var hud = Group(canvas, "GamePlayUI");
+
+        var badge = Panel(hud, "LevelBadge", UiTheme.HudBack, r => r.Place(TopLeft, new Vector2(40, 36), new Vector2(260, 100), Vector2.Zero));
+        badge.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        Text(badge, "LevelCaption", "LEVEL", 34, UiTheme.Accent, r => r.Stretch(Vector2.Zero, new Vector2(0.55f, 1)));
+        gamePlay.currentLevel_Text = Text(badge, "LevelNumber", "1", 56, UiTheme.Light, r => r.Stretch(new Vector2(0.55f, 0), Vector2.One));
+
+        ClickButton(hud, "PauseButton", "II", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 36), new Vector2(110, 110), new Vector2(1, 0)),
+            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52);
+        ClickButton(hud, "GuideButton", "?", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-170, 36), new Vector2(110, 110), new Vector2(1, 0)),
+            nameof(GamePlayScript.GuideButton), gamePlay.GuideButton, 56);
+
+        // Seat buttons along the bottom edge, in the order of the desks in the room (left to right).
+        var seats = Group(hud, "ChairButtons", shown: false);
+        for (var i = 0; i < SeatCount; i++)
+        {
+            var x = (i - (SeatCount - 1) / 2f) * 250;
+            Button(seats, "SeatButton" + (i + 1), "SEAT " + (i + 1), UiTheme.Neutral,
+                r => r.Place(Bottom, new Vector2(x, -40), new Vector2(220, 120), new Vector2(0.5f, 1)), 40);
+        }
+        gamePlay.ChairButtons = seats;
+
+        gamePlay.tutorial1 = Hint(hud, "Tutorial1", "Hold a SEAT button to sneak over and copy answers!", 0.62f);
+        gamePlay.tutorial2 = Hint(hud, "Tutorial2", "Let go before the teacher looks with her laser!", 0.5f);
+
+        BuildVehicleControls(hud, gamePlay);
+        return hud;
+    }
+
+    private static GameObject Hint(GameObject parent, string name, string text, float heightFraction)
+    {
+        var hint = Panel(parent, name, UiTheme.HudBack, r => r.Place(new Vector2(0.5f, heightFraction), Vector2.Zero, new Vector2(1100, 100)));
+        hint.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        hint.GetComponent<Image>()!.RaycastTarget = false;
+        Text(hint, "Text", text, 40, UiTheme.Accent, r => r.Fill());
+        hint.SetActive(false);
+        return hint;
+    }
+
+    // The vehicle mode's controls; hidden in the classroom, but the level controller addresses them.
+    private static void BuildVehicleControls(GameObject hud, GamePlayScript gamePlay)
+    {
+        var drive = Group(hud, "DriveControls", shown: false);
+        var horn = Button(drive, "HornButton", "HORN", UiTheme.Neutral,
+            r => r.Place(BottomRight, new Vector2(-60, -60), new Vector2(200, 200), Vector2.One));
+        horn.OnPress = new ButtonBinding(nameof(GamePlayScript.HornPressed_Event_OnDown), gamePlay.HornPressed_Event_OnDown);
+        horn.OnRelease = new ButtonBinding(nameof(GamePlayScript.HornRelease_Event_OnUp), gamePlay.HornRelease_Event_OnUp);
+        gamePlay.driveControls_UI = drive;
+
+        var hits = Group(hud, "HitCounter", shown: false);
+        gamePlay.currentHit_Text = Text(hits, "CurrentHits", "0", 48, UiTheme.Light,
+            r => r.Place(Top, new Vector2(-60, 40), new Vector2(120, 80), new Vector2(0.5f, 0)));
+        gamePlay.totalHit_Text = Text(hits, "TotalHits", "0", 48, UiTheme.Accent,
+            r => r.Place(Top, new Vector2(60, 40), new Vector2(120, 80), new Vector2(0.5f, 0)));
+        var popup = Group(hud, "HitPopup", shown: false);
+        var popupChild = Group(popup, "HitPopupText");
+        popupChild.AddComponent<Animator>();
+        Text(popupChild, "Text", "", 56, UiTheme.Accent, r => r.Place(Middle, new Vector2(0, -200), new Vector2(800, 100)));
+        gamePlay.HitCount_Increament_Parent = popup;
+
+        gamePlay.carSwitchButton = Group(hud, "CarSwitchButton", shown: false);
+        gamePlay.robotSwitchButton = Group(hud, "RobotSwitchButton", shown: false);
+    }
+
+    private static void BuildObjective(GameObject canvas, GamePlayScript gamePlay)
+    {
+        var (root, card) = Dialog(canvas, "ObjectiveDialog", new Vector2(1100, 600), shown: true);
+        Text(card, "Title", "OBJECTIVE", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(1000, 90), new Vector2(0.5f, 0)));
+        gamePlay.objective_Text = Text(card, "ObjectiveText", "", 50, UiTheme.Ink,
+            r => r.Place(Middle, new Vector2(0, -20), new Vector2(960, 220)));
+        ClickButton(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
+            nameof(GamePlayScript.OkObjectiveButton_OnClick), gamePlay.OkObjectiveButton_OnClick);
+        gamePlay.objective_UI = root;
+    }
+
+    private static void BuildPause(GameObject canvas, GamePlayScript gamePlay)
+    {
+        var (root, card) = Dialog(canvas, "PauseDialog", new Vector2(1100, 720), shown: false);
+        Text(card, "Title", "PAUSED", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(1000, 90), new Vector2(0.5f, 0)));
+        gamePlay.pause_Text = Text(card, "ObjectiveText", "", UiTheme.BodySize, UiTheme.Ink,
+            r => r.Place(Top, new Vector2(0, 170), new Vector2(960, 160), new Vector2(0.5f, 0)));
+        ClickButton(card, "ResumeButton", "RESUME", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
+            nameof(GamePlayScript.ResumeButton_OnClick), gamePlay.ResumeButton_OnClick);
+        ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-250, -50), new Vector2(460, 110), new Vector2(0.5f, 1)),
+            nameof(GamePlayScript.RestartButton_OnClick), gamePlay.RestartButton_OnClick);
+        ClickButton(card, "MainMenuButton", "MAIN MENU", UiTheme.Negative, r => r.Place(Bottom, new Vector2(250, -50), new Vector2(460, 110), new Vector2(0.5f, 1)),
+            nameof(GamePlayScript.MainMenuButton_OnClick), gamePlay.MainMenuButton_OnClick);
+        gamePlay.pauseDialog_UI = root;
+    }
+
+    private static void BuildGuide(GameObject canvas, GamePlayScript gamePlay)
+    {
+        var (root, card) = Dialog(canvas, "GuideDialog", new Vector2(1300, 760), shown: false);
+        Text(card, "Title", "HOW TO PLAY", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(1200, 90), new Vector2(0.5f, 0)));
+        string[] lines =
+        {
+            "Hold a SEAT button (or keys 1-6) to sneak to that classmate's desk.",
+            "While you copy, the cheating bar fills up.",
+            "Let go to run back to your own chair.",
+            "When the teacher stops to look around, be in your seat!",
+            "Fill the bar to the level's grade before the time runs out.",
+        };
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var y = 170 + i * 76;
+            Text(card, "Line" + (i + 1), lines[i], 38, UiTheme.Ink, r => r.Place(Top, new Vector2(0, y), new Vector2(1200, 70), new Vector2(0.5f, 0)));
+        }
+        ClickButton(card, "CloseButton", "GOT IT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
+            nameof(GamePlayScript.Guideclose), gamePlay.Guideclose);
+        gamePlay.Guide = root;
+    }
+
+    private static void BuildResults(GameObject canvas, GameOverScript results)
+    {
+        var (root, card) = Dialog(canvas, "ResultsPanel", new Vector2(1200, 780), shown: false);
+        results.gameOverTitle_text = Text(card, "Title", "", 60, UiTheme.CardEdge,
+            r => r.Place(Top, new Vector2(0, 50), new Vector2(1120, 150), new Vector2(0.5f, 0)));
+        Text(card, "RewardCaption", "REWARD", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 250), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
+        results.missionReward_Text = Text(card, "RewardValue", "0", 54, UiTheme.Positive,
+            r => r.Place(Top, new Vector2(220, 250), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
+        Text(card, "TotalCaption", "TOTAL CASH", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
+        results.TotalMissionReward_Text = Text(card, "TotalValue", "0", 54, UiTheme.CardEdge,
+            r => r.Place(Top, new Vector2(220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
+
+        var next = Button(card, "NextButton", "NEXT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(300, -60), ButtonSize, new Vector2(0.5f, 1)));
+        var restart = Button(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-300, -60), ButtonSize, new Vector2(0.5f, 1)));
+        results.next_Button = next.GameObject.GetComponent<RectTransform>();
+        results.restart_Button = restart.GameObject.GetComponent<RectTransform>();
+
+        var (rateUs, rateCard) = Dialog(root, "RateUsDialog", new Vector2(900, 460), shown: false);
+        Text(rateCard, "Title", "Enjoying Deskrunner? Rate us!", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
+        results.rateUs_Dialog = rateUs;
+        var (revive, reviveCard) = Dialog(root, "ReviveDialog", new Vector2(900, 460), shown: false);
+        Text(reviveCard, "Title", "Out of time! Want 60 more seconds?", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
+        results.revive_Dialog = revive;
+        results.gameOver_Dialog = root;
+    }
+}

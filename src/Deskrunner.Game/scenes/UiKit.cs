@@ -1,0 +1,90 @@
+using System.Numerics;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>Small builders for interface objects, so that scene files read as layouts rather than plumbing.</summary>
+public static class UiKit
+{
+    public static readonly Vector2 TopLeft = new(0, 0);
+    public static readonly Vector2 Top = new(0.5f, 0);
+    public static readonly Vector2 TopRight = new(1, 0);
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+    public static readonly Vector2 Bottom = new(0.5f, 1);
+    public static readonly Vector2 BottomLeft = new(0, 1);
+    public static readonly Vector2 BottomRight = new(1, 1);
+
+    /// <summary>A canvas filling the screen; higher sort orders draw on top.</summary>
+    public static GameObject Canvas(Scene scene, string name, int sortOrder)
+    {
+        var go = scene.CreateObject(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        go.AddComponent<RectTransform>().Fill();
+        return go;
+    }
+
+    /// <summary>An empty rectangle that groups other elements.</summary>
+    public static GameObject Group(GameObject parent, string name, bool shown = true)
+    {
+        var go = parent.Scene.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Fill();
+        go.SetActive(shown);
+        return go;
+    }
+
+    /// <summary>A full-screen dialog: a dim backdrop that takes the pointer, and a centred card.</summary>
+    public static (GameObject Root, GameObject Card) Dialog(GameObject parent, string name, Vector2 cardSize, bool shown)
+    {
+        var root = Group(parent, name, shown);
+        root.AddComponent<Image>().Color = UiTheme.Dim;
+        var edge = Panel(root, "CardEdge", UiTheme.CardEdge, r => r.Place(Middle, Vector2.Zero, cardSize + new Vector2(12, 12)));
+        edge.GetComponent<Image>()!.CornerRadius = UiTheme.Corner + 6;
+        var card = Panel(edge, "Card", UiTheme.Card, r => r.Stretch(Vector2.Zero, Vector2.One, 6));
+        card.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        return (root, card);
+    }
+
+    public static GameObject Panel(GameObject parent, string name, Color color, Action<RectTransform> layout)
+    {
+        var go = parent.Scene.CreateObject(name, parent);
+        layout(go.AddComponent<RectTransform>());
+        go.AddComponent<Image>().Color = color;
+        return go;
+    }
+
+    public static Label Text(GameObject parent, string name, string text, float size, Color color,
+        Action<RectTransform> layout, TextAlignment alignment = TextAlignment.Center)
+    {
+        var go = parent.Scene.CreateObject(name, parent);
+        layout(go.AddComponent<RectTransform>());
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A rounded button with a caption; bindings are set by the caller.</summary>
+    public static Button Button(GameObject parent, string name, string caption, Color color, Action<RectTransform> layout,
+        float textSize = UiTheme.ButtonTextSize)
+    {
+        var go = parent.Scene.CreateObject(name, parent);
+        layout(go.AddComponent<RectTransform>());
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = UiTheme.Corner;
+        var button = go.AddComponent<Button>();
+        Text(go, "Caption", caption, textSize, UiTheme.Light, r => r.Fill());
+        return button;
+    }
+
+    /// <summary>A button that calls <paramref name="action"/> when clicked, named by its handler.</summary>
+    public static Button ClickButton(GameObject parent, string name, string caption, Color color,
+        Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
+    {
+        var button = Button(parent, name, caption, color, layout, textSize);
+        button.OnClick = new ButtonBinding(handler, action);
+        return button;
+    }
+}
