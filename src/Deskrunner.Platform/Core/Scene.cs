@@ -179,20 +179,30 @@ public sealed class Scene
 
     internal void OnShown(GameObject go)
     {
-        if (_batchDepth > 0) return;
-        // Components that waited for their object to be shown get their created hook now.
+        // Components that waited for their object to be shown get their created hook now (inside a batch: when
+        // the batch ends).
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (!c.Awoken && c.GameObject.IsSelfOrDescendantOf(go)) TryAwake(c);
+            if (c.Awoken || !c.GameObject.IsSelfOrDescendantOf(go)) continue;
+            if (_batchDepth > 0)
+            {
+                if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c);
+            }
+            else TryAwake(c);
         }
     }
 
     private void FlushAwake()
     {
-        // Awake may add components; they join the list and are handled in this same pass.
-        for (var i = 0; i < _pendingAwake.Count; i++) TryAwake(_pendingAwake[i]);
-        _pendingAwake.Clear();
+        // An Awake may build objects itself (Instantiate): that nested batch flushes only its own components,
+        // so the pending list is taken whole before any hook runs.
+        while (_pendingAwake.Count > 0)
+        {
+            var batch = _pendingAwake.ToArray();
+            _pendingAwake.Clear();
+            foreach (var c in batch) TryAwake(c);
+        }
     }
 
     private void TryAwake(Component c)
