@@ -2,5 +2,17 @@ namespace Deskrunner;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return new Launcher(new DeskrunnerGame(), Console.Out, Console.Error).Run(args);
+        }
+        catch (Exception e)
+        {
+            // Progress is not saved here: a run that broke half-way should not overwrite the last good save.
+            Console.Error.WriteLine($"deskrunner: unexpected failure: {e}");
+            return ExitCodes.Failure;
+        }
+    }
 }

@@ -1,0 +1,16 @@
+namespace Deskrunner;
+
+/// <summary>
+/// One parsed script line. <see cref="Name"/> holds the handler, key, axis or file; <see cref="Frames"/> the frames
+/// to run (a <c>wait</c> is stored already converted); <see cref="Value"/> an axis value.
+/// </summary>
+internal sealed record ScriptCommand(ScriptCommandKind Kind, int LineNumber, string Line)
+{
+    public string Name { get; init; } = "";
+    public int? Arg { get; init; }
+    public int Frames { get; init; }
+    public float Value { get; init; }
+
+    /// <summary>The prefix every message about this line starts with.</summary>
+    public string Where => ScriptParser.Where(LineNumber, Line);
+}

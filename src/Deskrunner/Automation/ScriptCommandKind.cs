@@ -1,0 +1,15 @@
+namespace Deskrunner;
+
+/// <summary>The commands an automation script can give.</summary>
+internal enum ScriptCommandKind
+{
+    Frames,
+    Click,
+    Press,
+    Release,
+    Key,
+    Axis,
+    State,
+    Screenshot,
+    Quit,
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using Deskrunner.Platform;
+
+namespace Deskrunner;
+
+/// <summary>
+/// Turns a script's text into commands. The whole text is checked before anything runs, so a typo on the last line
+/// fails the run before the first frame instead of after minutes of play.
+/// </summary>
+internal static class ScriptParser
+{
+    public const string ScreenshotNeedsWindow = "screenshot needs a window (not available with --headless)";
+
+    private const double FramesPerSecond = GameTime.FramesPerSecond;
+
+    private static readonly char[] Blanks = [' ', '\t', '\r'];
+
+    public static string Where(int lineNumber, string line) => $"script line {lineNumber}: {line}";
+
+    public static ScriptParseResult Parse(string text, bool headless)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = StripComment(lines[i]).Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+            var error = TryParseLine(words, line, i + 1, headless, out var command);
+            if (error != null) return new ScriptParseResult([], $"{Where(i + 1, line)}: {error}");
+            commands.Add(command!);
+        }
+        return new ScriptParseResult(commands, null);
+    }
+
+    private static string StripComment(string line)
+    {
+        var hash = line.IndexOf('#');
+        return hash < 0 ? line : line[..hash];
+    }
+
+    private static string? TryParseLine(string[] words, string line, int number, bool headless, out ScriptCommand? command)
+    {
+        command = null;
+        var verb = words[0];
+        var args = words.Length - 1;
+        switch (verb)
+        {
+            case "frames":
+            {
+                if (args != 1) return "expected 'frames N'";
+                if (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                    return $"N must be a whole number of frames (0 or more), got '{words[1]}'";
+                command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = n };
+                return null;
+            }
+            case "wait":
+            {
+                if (args != 1) return "expected 'wait S'";
+                if (!double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) ||
+                    !double.IsFinite(s) || s * FramesPerSecond > int.MaxValue)
+                    return $"S must be a number of seconds (0 or more), got '{words[1]}'";
+                var frames = (int)Math.Round(s * FramesPerSecond, MidpointRounding.AwayFromZero);
+                command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = frames };
+                return null;
+            }
+            case "click":
+            case "press":
+            case "release":
+            {
+                if (args is < 1 or > 2) return $"expected '{verb} HANDLER [ARG]'";
+                int? arg = null;
+                if (args == 2)
+                {
+                    if (!int.TryParse(words[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var a))
+                        return $"ARG must be a whole number, got '{words[2]}'";
+                    arg = a;
+                }
+                var kind = verb switch
+                {
+                    "click" => ScriptCommandKind.Click,
+                    "press" => ScriptCommandKind.Press,
+                    _ => ScriptCommandKind.Release,
+                };
+                command = new ScriptCommand(kind, number, line) { Name = words[1], Arg = arg };
+                return null;
+            }
+            case "key":
+                if (args != 1) return "expected 'key NAME'";
+                command = new ScriptCommand(ScriptCommandKind.Key, number, line) { Name = words[1].ToLowerInvariant() };
+                return null;
+            case "axis":
+            {
+                if (args != 2) return "expected 'axis Horizontal V' or 'axis Vertical V'";
+                if (words[1] is not ("Horizontal" or "Vertical"))
+                    return $"the axis must be Horizontal or Vertical, got '{words[1]}'";
+                if (!float.TryParse(words[2], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint,
+                        CultureInfo.InvariantCulture, out var v) || !(v >= -1f && v <= 1f))
+                    return $"V must be a number from -1 to 1, got '{words[2]}'";
+                command = new ScriptCommand(ScriptCommandKind.Axis, number, line) { Name = words[1], Value = v };
+                return null;
+            }
+            case "state":
+            case "screenshot":
+            {
+                if (args < 1) return $"expected '{verb} FILE'";
+                if (verb == "screenshot" && headless) return ScreenshotNeedsWindow;
+                // A file name may hold spaces: it is the rest of the line.
+                var file = line[verb.Length..].Trim();
+                var kind = verb == "state" ? ScriptCommandKind.State : ScriptCommandKind.Screenshot;
+                command = new ScriptCommand(kind, number, line) { Name = file };
+                return null;
+            }
+            case "quit":
+                if (args != 0) return "'quit' takes no arguments";
+                command = new ScriptCommand(ScriptCommandKind.Quit, number, line);
+                return null;
+            default:
+                return $"unknown command '{verb}' (known: frames, wait, click, press, release, key, axis, state, " +
+                       "screenshot, quit)";
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Deskrunner.Platform;
+
+namespace Deskrunner;
+
+/// <summary>
+/// Carries out parsed script commands on a started host. Buttons are found by the handler they call and pressed
+/// through the engine's pointer, the same path a mouse takes, so a script can only click what a player could: a
+/// button that is hidden, covered or off the screen stops the run with a message instead.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    private readonly IHost _host;
+    private readonly Engine _engine;
+    private readonly Type _constantsType;
+    private bool _quit;
+
+    public ScriptRunner(IHost host, Engine engine, Type constantsType)
+    {
+        _host = host;
+        _engine = engine;
+        _constantsType = constantsType;
+    }
+
+    /// <summary>True once the program should end: a quit command, the game's own quit, or a closed window.</summary>
+    public bool Ended => _quit || _engine.QuitRequested || _host.CloseRequested;
+
+    /// <summary>The line at which the game or the window ended the run before the script did, if it did.</summary>
+    public ScriptCommand? EndedEarlyAt { get; private set; }
+
+    /// <summary>Runs the commands in order; returns null when they ran (or the program was ended), else the failure.</summary>
+    public string? Run(IReadOnlyList<ScriptCommand> commands)
+    {
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (Ended)
+            {
+                if (!_quit) EndedEarlyAt = commands[i];
+                return null;
+            }
+            var error = Execute(commands[i]);
+            if (error != null) return $"{commands[i].Where}: {error}";
+        }
+        return null;
+    }
+
+    private string? Execute(ScriptCommand command)
+    {
+        switch (command.Kind)
+        {
+            case ScriptCommandKind.Frames:
+                RunFrames(command.Frames);
+                return null;
+            case ScriptCommandKind.Click:
+            case ScriptCommandKind.Press:
+            case ScriptCommandKind.Release:
+            {
+                var error = Locate(command, out var centre);
+                if (error != null) return error;
+                if (command.Kind != ScriptCommandKind.Release) _engine.Pointer.Press(centre);
+                if (command.Kind != ScriptCommandKind.Press) _engine.Pointer.Release(centre);
+                RunFrames(1);
+                return null;
+            }
+            case ScriptCommandKind.Key:
+                _engine.Input.PressKey(command.Name);
+                RunFrames(1);
+                return null;
+            case ScriptCommandKind.Axis:
+                _engine.Input.SetAxis(command.Name, command.Value);
+                return null;
+            case ScriptCommandKind.State:
+                try
+                {
+                    StateDump.WriteFile(command.Name, _engine, _constantsType);
+                    return null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    return $"could not write the state to '{command.Name}': {e.Message}";
+                }
+            case ScriptCommandKind.Screenshot:
+                if (!_host.CanScreenshot) return ScriptParser.ScreenshotNeedsWindow;
+                try
+                {
+                    _host.SaveScreenshot(command.Name);
+                    return null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    return $"could not write the screenshot to '{command.Name}': {e.Message}";
+                }
+            case ScriptCommandKind.Quit:
+                _quit = true;
+                return null;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(command), command.Kind, null);
+        }
+    }
+
+    private void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !Ended; i++) _host.RunFrame();
+    }
+
+    /// <summary>The centre of the button the command means, or why a player could not press it now.</summary>
+    private string? Locate(ScriptCommand command, out System.Numerics.Vector2 centre)
+    {
+        centre = default;
+        var scene = _engine.ActiveScene;
+        var ui = scene.Ui;
+        if (_engine.Ads.IsShowingCard) return $"an ad card covers the screen; visible: {Visible(scene)}";
+
+        var button = ui.FindVisibleButton(command.Name, command.Arg);
+        if (button == null) return $"no visible button is bound to it; visible: {Visible(scene)}";
+        var rect = button.GameObject.GetComponent<RectTransform>();
+        if (rect == null) return $"its button '{button.GameObject.Name}' has no rectangle to press";
+
+        centre = rect.CanvasRect.Center;
+        var size = ui.CanvasSize;
+        if (!(centre.X >= 0 && centre.Y >= 0 && centre.X <= size.X && centre.Y <= size.Y))
+            return $"its button's centre ({Format(centre.X)}, {Format(centre.Y)}) is off the screen; " +
+                   $"visible: {Visible(scene)}";
+
+        var (element, hit) = ui.HitTest(centre);
+        if (hit == button) return null;
+        return $"it is covered by {Describe(element, hit)}; visible: {Visible(scene)}";
+    }
+
+    private static string Describe(Component? element, Button? button)
+    {
+        if (button != null)
+            return $"the button '{button.GameObject.Name}' ({button.Primary?.ToString() ?? "no handler"})";
+        return element == null ? "nothing that takes the pointer" : $"'{element.GameObject.Name}' ({element.GetType().Name})";
+    }
+
+    private static string Visible(Scene scene)
+    {
+        var handlers = StateDump.VisibleHandlers(scene);
+        return handlers.Count == 0 ? "none" : string.Join(", ", handlers);
+    }
+
+    private static string Format(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Deskrunner.Platform;
+
+namespace Deskrunner;
+
+/// <summary>
+/// The JSON picture of a running game that scripts and tests check: scene, clock, the game's class-wide values,
+/// every saved value, what the interface shows (texts and buttons in drawing order), the sky and the recent log.
+/// </summary>
+internal static class StateDump
+{
+    public const int LogLines = 50;
+
+    public static void WriteFile(string path, Engine engine, Type constantsType)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
+        {
+            Indented = true,
+            // The dump is read by people as much as by tests: keep apostrophes and accents as they are.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
+        Write(writer, engine, constantsType);
+    }
+
+    public static void Write(Utf8JsonWriter writer, Engine engine, Type constantsType)
+    {
+        var scene = engine.ActiveScene;
+        writer.WriteStartObject();
+        writer.WriteString("scene", scene.Name);
+        writer.WriteNumber("frame", engine.Time.FrameCount);
+        WriteNumber(writer, "timeScale", engine.Time.TimeScale);
+        WriteNumber(writer, "gameTime", engine.Time.GameTimeSeconds);
+
+        writer.WriteStartObject("gameConstants");
+        foreach (var field in PublicStaticFields(constantsType))
+        {
+            writer.WritePropertyName(field.Name);
+            WriteValue(writer, field.GetValue(null));
+        }
+        writer.WriteEndObject();
+
+        writer.WritePropertyName("store");
+        engine.Store.WriteJson(writer);
+
+        writer.WriteStartArray("texts");
+        foreach (var element in scene.Ui.DrawList())
+            if (element is Label label) writer.WriteStringValue(label.Text);
+        writer.WriteEndArray();
+
+        writer.WriteStartArray("buttons");
+        foreach (var handler in VisibleHandlers(scene)) writer.WriteStringValue(handler);
+        writer.WriteEndArray();
+
+        if (scene.Sky is { } sky) writer.WriteString("sky", sky.Name);
+        else writer.WriteNull("sky");
+
+        writer.WriteStartArray("log");
+        var lines = engine.Log.Lines;
+        var skip = Math.Max(0, lines.Count - LogLines);
+        foreach (var line in lines)
+        {
+            if (skip-- > 0) continue;
+            writer.WriteStringValue(line);
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
+    /// <summary>The bindings of the shown buttons, in drawing order ("PlayButton_OnClick", "OnPointerDown 3").</summary>
+    public static List<string> VisibleHandlers(Scene scene)
+    {
+        var buttons = new List<Button>();
+        scene.Ui.VisibleButtons(buttons);
+        var handlers = new List<string>(buttons.Count);
+        foreach (var b in buttons)
+            if (b.Primary is { } binding) handlers.Add(binding.ToString());
+        return handlers;
+    }
+
+    /// <summary>Public static fields in declaration order; constants are not state, so they are left out.</summary>
+    private static IEnumerable<FieldInfo> PublicStaticFields(Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+        Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        foreach (var f in fields)
+            if (!f.IsLiteral) yield return f;
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case bool b:
+                writer.WriteBooleanValue(b);
+                break;
+            case int or long or short or byte or sbyte or ushort or uint:
+                writer.WriteNumberValue(Convert.ToInt64(value));
+                break;
+            case float f:
+                WriteNumberValue(writer, f);
+                break;
+            case double d:
+                WriteNumberValue(writer, d);
+                break;
+            case string s:
+                writer.WriteStringValue(s);
+                break;
+            case Enum e:
+                writer.WriteStringValue(e.ToString());
+                break;
+            case IEnumerable items:
+                writer.WriteStartArray();
+                foreach (var item in items) WriteValue(writer, item);
+                writer.WriteEndArray();
+                break;
+            default:
+                writer.WriteStringValue(value.ToString());
+                break;
+        }
+    }
+
+    private static void WriteNumber(Utf8JsonWriter writer, string name, float value)
+    {
+        writer.WritePropertyName(name);
+        WriteNumberValue(writer, value);
+    }
+
+    private static void WriteNumberValue(Utf8JsonWriter writer, float value)
+    {
+        // JSON has no NaN or infinity; keep them readable rather than failing the dump.
+        if (float.IsFinite(value)) writer.WriteNumberValue(value);
+        else writer.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteNumberValue(Utf8JsonWriter writer, double value)
+    {
+        if (double.IsFinite(value)) writer.WriteNumberValue(value);
+        else writer.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,16 @@
+namespace Deskrunner;
+
+/// <summary>What the process reports to whoever started it (scripts and the end-to-end checks rely on these).</summary>
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+
+    /// <summary>Something broke that no option or script line explains (a scene failed to build, a file could not be written).</summary>
+    public const int Failure = 1;
+
+    /// <summary>The command line is wrong; nothing was run and the saved progress was not touched.</summary>
+    public const int BadOptions = 2;
+
+    /// <summary>A script line is malformed or could not be carried out; the progress of this run was not saved.</summary>
+    public const int ScriptFailed = 3;
+}

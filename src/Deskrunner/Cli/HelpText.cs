@@ -1,0 +1,45 @@
+namespace Deskrunner;
+
+/// <summary>What <c>--help</c> prints: the options, the script commands and the exit codes.</summary>
+internal static class HelpText
+{
+    public const string Text = """
+        Usage: deskrunner [options]
+
+        Options (they can be combined):
+          --headless          no window and no sound; the same game loop, each frame 1/60 s, run as fast as possible
+          --data-dir DIR      folder of the saved progress (progress.json); created if missing
+                              (default: the user's local data folder, Deskrunner)
+          --script FILE       run the commands in FILE, then end the program (see below)
+          --state-out FILE    when the program ends, write the state dump (JSON) to FILE
+          --seed N            seed the game's random source, so that a headless run repeats exactly
+          --start SCENE       begin in that scene (MainMenu, GamePlay) instead of the splash
+          --level N           set the current level (1 to 10) before the first scene
+          --fullscreen        open the window full screen
+          --no-ads            no interstitials and no banner
+          --help              show this text
+
+        Script commands, one a line; '#' starts a comment and blank lines are skipped:
+          frames N                 run N frames (1/60 s each)
+          wait S                   run round(S x 60) frames
+          click HANDLER [ARG]      press and release the pointer at the centre of the visible button bound to
+                                   HANDLER (with that whole-number ARG), then run one frame
+          press HANDLER [ARG]      only the press, then one frame
+          release HANDLER [ARG]    only the release (at that button's centre), then one frame
+          key NAME                 press a key for one frame ('escape' is the back key)
+          axis Horizontal V        hold an on-screen axis at V (-1 to 1) until changed
+          axis Vertical V
+          state FILE               write the state dump to FILE now
+          screenshot FILE          write a PNG of the window (not available with --headless)
+          quit                     end the program as closing the window would
+        HANDLER is the name of the operation the button calls (PlayButton_OnClick, OnPointerDown 3, ...).
+        Relative file names are taken from the current folder. The whole script is checked before it runs.
+        When the script ends, or the game or a quit command ends it, progress is saved and the program exits.
+
+        Exit codes:
+          0  ended normally (progress saved)
+          1  an unexpected failure
+          2  a wrong option; nothing ran and the saved progress was not touched
+          3  a script line is malformed or could not be carried out; this run's progress was not saved
+        """;
+}

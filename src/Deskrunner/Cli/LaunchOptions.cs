@@ -1,0 +1,16 @@
+namespace Deskrunner;
+
+/// <summary>The command line after parsing; null means "not given".</summary>
+internal sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? StateOut { get; init; }
+    public int? Seed { get; init; }
+    public string? StartScene { get; init; }
+    public int? Level { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool NoAds { get; init; }
+    public bool Help { get; init; }
+}

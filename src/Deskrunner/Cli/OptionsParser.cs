@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Deskrunner;
+
+/// <summary>
+/// Reads the command line without touching anything: no file, folder or saved progress is looked at here, so a
+/// wrong option can never cost a player their progress. Whether <c>--start</c> names a real scene is checked by
+/// the launcher, which knows the scenes.
+/// </summary>
+internal static class OptionsParser
+{
+    public const int FirstLevel = 1;
+    public const int LastLevel = 10;
+
+    public static OptionsParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h" or "-?")
+                return OptionsParseResult.Ok(new LaunchOptions { Help = true });
+            if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
+                return OptionsParseResult.Fail($"{arg} is given more than once");
+
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--no-ads":
+                    options = options with { NoAds = true };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, "a folder", out var dir, out var error)) return error;
+                    options = options with { DataDir = dir };
+                    break;
+                case "--script":
+                    if (!TryValue(args, ref i, "a script file", out var script, out error)) return error;
+                    options = options with { ScriptPath = script };
+                    break;
+                case "--state-out":
+                    if (!TryValue(args, ref i, "a file to write the state to", out var stateOut, out error)) return error;
+                    options = options with { StateOut = stateOut };
+                    break;
+                case "--start":
+                    if (!TryValue(args, ref i, "a scene name", out var scene, out error)) return error;
+                    options = options with { StartScene = scene };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, "a whole number", out var seedText, out error)) return error;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return OptionsParseResult.Fail($"--seed must be a whole number, got '{seedText}'");
+                    options = options with { Seed = seed };
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, $"a level number from {FirstLevel} to {LastLevel}", out var levelText, out error))
+                        return error;
+                    if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var level) ||
+                        level < FirstLevel || level > LastLevel)
+                        return OptionsParseResult.Fail(
+                            $"--level must be a whole number from {FirstLevel} to {LastLevel}, got '{levelText}'");
+                    options = options with { Level = level };
+                    break;
+                default:
+                    return OptionsParseResult.Fail(arg.StartsWith('-')
+                        ? $"unknown option '{arg}' (see --help)"
+                        : $"unexpected argument '{arg}' (see --help)");
+            }
+        }
+        return OptionsParseResult.Ok(options);
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, string what, out string value,
+        out OptionsParseResult error)
+    {
+        var option = args[i];
+        // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = OptionsParseResult.Fail($"{option} needs a value ({what})");
+            return false;
+        }
+        value = args[++i];
+        error = null!;
+        return true;
+    }
+}

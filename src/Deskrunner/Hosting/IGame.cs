@@ -1,0 +1,22 @@
+using Deskrunner.Platform;
+
+namespace Deskrunner;
+
+/// <summary>
+/// What the launcher needs from a game: its scenes, the kinds of its saved values, and its class-wide state. The
+/// real game is <see cref="DeskrunnerGame"/>; tests hand in small games of their own.
+/// </summary>
+internal interface IGame
+{
+    /// <summary>Registers every scene by name on <paramref name="engine"/>.</summary>
+    void RegisterScenes(Engine engine);
+
+    /// <summary>The kind a saved key must hold, or null when any kind will do.</summary>
+    StoreValueKind? KindOf(string key);
+
+    /// <summary>The class whose public static fields the state dump lists as "gameConstants".</summary>
+    Type ConstantsType { get; }
+
+    /// <summary>Makes <paramref name="level"/> the current level; called before the first scene is built.</summary>
+    void SetLevel(int level);
+}

@@ -1,0 +1,177 @@
+using System.Runtime.CompilerServices;
+using Deskrunner.Platform;
+
+namespace Deskrunner;
+
+/// <summary>
+/// One run of the program, from the command line to the exit code. Everything that can be wrong with the command
+/// line or the script is found before the data folder is even looked at, so a typo never touches saved progress.
+/// Progress is saved only when the run ends as closing the window would.
+/// </summary>
+internal sealed class Launcher
+{
+    public const string SaveFileName = "progress.json";
+
+    private readonly IGame _game;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+
+    public Launcher(IGame game, TextWriter stdout, TextWriter stderr)
+    {
+        _game = game;
+        _out = stdout;
+        _err = stderr;
+    }
+
+    /// <summary>Where the progress lives when no --data-dir is given.</summary>
+    public static string DefaultDataDir()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return string.IsNullOrEmpty(root) ? "" : Path.Combine(root, "Deskrunner");
+    }
+
+    /// <summary>The engine of the last run, for tests that look inside after it ends.</summary>
+    internal Engine? Engine { get; private set; }
+
+    public int Run(IReadOnlyList<string> args)
+    {
+        var parsed = OptionsParser.Parse(args);
+        if (parsed.Options is not { } options) return Fail(ExitCodes.BadOptions, parsed.Error!);
+        if (options.Help)
+        {
+            _out.WriteLine(HelpText.Text);
+            return ExitCodes.Ok;
+        }
+
+        var startScene = ChooseStartScene(options, out var sceneError);
+        if (startScene == null) return Fail(ExitCodes.BadOptions, sceneError!);
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                          or NotSupportedException)
+            {
+                return Fail(ExitCodes.BadOptions, $"deskrunner: --script file '{scriptPath}' cannot be read: {e.Message}");
+            }
+            var parsedScript = ScriptParser.Parse(text, options.Headless);
+            if (parsedScript.Error != null) return Fail(ExitCodes.ScriptFailed, parsedScript.Error);
+            script = parsedScript.Commands;
+        }
+
+        using var host = CreateHost(options);
+        if (host == null)
+            return Fail(ExitCodes.BadOptions, "deskrunner: this build has no window yet; run it with --headless");
+
+        var dataDir = options.DataDir ?? DefaultDataDir();
+        if (dataDir.Length == 0)
+            return Fail(ExitCodes.BadOptions, "deskrunner: there is no user data folder here; give --data-dir DIR");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                      or NotSupportedException)
+        {
+            return Fail(ExitCodes.BadOptions, $"deskrunner: the data folder '{dataDir}' cannot be created: {e.Message}");
+        }
+
+        var log = new DebugLog { Echo = _err };
+        var services = new EngineServices
+        {
+            Store = PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf),
+            Ads = new OfflineAdProvider(host.IsHeadless, enabled: !options.NoAds),
+            Audio = host.CreateAudioDevice(),
+            Web = new SafeWebOpener(log, host.IsHeadless),
+            Log = log,
+            Random = new GameRandom(options.Seed),
+        };
+        var engine = new Engine(services);
+        Engine = engine;
+        _game.RegisterScenes(engine);
+        if (options.Level is { } level) _game.SetLevel(level);
+        engine.Scenes.LoadNow(startScene);
+        host.Start(engine);
+
+        if (script != null)
+        {
+            var runner = new ScriptRunner(host, engine, _game.ConstantsType);
+            var failure = runner.Run(script);
+            if (failure != null)
+            {
+                // The dump shows what was on screen when the line failed; the progress stays as the game last saved it.
+                TryWriteStateOut(options, engine);
+                return Fail(ExitCodes.ScriptFailed, failure);
+            }
+            if (runner.EndedEarlyAt is { } at)
+                log.Write($"The game ended the run before {at.Where}; the rest of the script was skipped.");
+        }
+        else
+        {
+            RunUntilQuit(host, engine);
+        }
+
+        engine.Store.Save();
+        return TryWriteStateOut(options, engine) ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    /// <summary>The loop of a run without a script: frames until the game quits or the window closes.</summary>
+    internal static void RunUntilQuit(IHost host, Engine engine)
+    {
+        while (!engine.QuitRequested && !host.CloseRequested) host.RunFrame();
+    }
+
+    private string? ChooseStartScene(LaunchOptions options, out string? error)
+    {
+        // A throwaway engine learns the scene names without opening the saved progress.
+        var probe = new Engine(EngineServices.InMemory());
+        _game.RegisterScenes(probe);
+        var scenes = probe.Scenes;
+        error = null;
+        if (options.StartScene is { } wanted)
+        {
+            if (scenes.Exists(wanted)) return wanted;
+            error = $"deskrunner: --start must name a scene ({string.Join(", ", scenes.Names)}), got '{wanted}'";
+            return null;
+        }
+        if (scenes.Exists("Splash")) return "Splash";
+        if (scenes.Exists("MainMenu")) return "MainMenu";
+        error = "deskrunner: the game has no Splash or MainMenu scene to start in; give --start SCENE";
+        return null;
+    }
+
+    private IHost? CreateHost(LaunchOptions options) =>
+        options.Headless ? new HeadlessHost() : CreateWindowedHost(options);
+
+    // The window host slots in here. Kept out of line so that a headless run never compiles a method that names
+    // window types, and so never loads the window library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static IHost? CreateWindowedHost(LaunchOptions options) => null;
+
+    private bool TryWriteStateOut(LaunchOptions options, Engine engine)
+    {
+        if (options.StateOut is not { } path) return true;
+        try
+        {
+            StateDump.WriteFile(path, engine, _game.ConstantsType);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                      or NotSupportedException)
+        {
+            _err.WriteLine($"deskrunner: could not write the state to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    private int Fail(int code, string message)
+    {
+        _err.WriteLine(message);
+        return code;
+    }
+}
