@@ -203,7 +203,8 @@ public static class GamePlayScene
         var (rateUs, rateCard) = Dialog(root, "RateUsDialog", new Vector2(900, 460), shown: false);
         Text(rateCard, "Title", "Enjoying Deskrunner? Rate us!", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
         results.rateUs_Dialog = rateUs;
-        var (revive, reviveCard) = Dialog(root, "ReviveDialog", new Vector2(900, 460), shown: false);
+        // The revive offer comes before the results, so it does not live on the results panel.
+        var (revive, reviveCard) = Dialog(canvas, "ReviveDialog", new Vector2(900, 460), shown: false);
         Text(reviveCard, "Title", "Out of time! Want 60 more seconds?", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
         results.revive_Dialog = revive;
         results.gameOver_Dialog = root;
