@@ -44,8 +44,10 @@ public sealed class Engine
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
-        Scenes.SwitchIfDue();
+        // The clock moves first, so that a scene switched to at the start of this frame (and the routines its
+        // created hooks start) belongs to this frame: a wait of 0 begun there resumes on the next one.
         Time.BeginFrame(realDeltaSeconds);
+        Scenes.SwitchIfDue();
         var scene = Scenes.Active;
 
         scene.RunStarts();

@@ -1,0 +1,373 @@
+using System.Collections;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Platform;
+
+/// <summary>Delayed routines: waits in scaled game time, next-frame resumes, and when routines end.</summary>
+public class RoutineTests
+{
+    private readonly List<string> _log = new();
+
+    private (FrameStepper Stepper, Probe Probe) Setup(Action<Probe>? configure = null)
+    {
+        Probe? p = null;
+        var stepper = new FrameStepper().WithScene("S", s =>
+        {
+            p = s.AddProbe("a", _log);
+            configure?.Invoke(p);
+        }).Load("S");
+        _log.Clear();
+        return (stepper, p!);
+    }
+
+    private static IEnumerator Marker(List<string> log, string name, object? wait)
+    {
+        log.Add(name + ":begin");
+        yield return wait;
+        log.Add(name + ":resumed");
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once()
+    {
+        var (_, p) = Setup();
+        p.StartRoutine(p.NullSteps("r", 3));
+        Assert.Equal(new[] { "a.r:0" }, _log);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_null_or_zero_wait_resumes_on_the_next_frame(float? seconds)
+    {
+        var (stepper, p) = Setup();
+        stepper.Step();
+        object? wait = seconds is { } s ? Wait.Seconds(s) : null;
+        p.OnUpdate = self =>
+        {
+            if (self.Updates == 2) self.StartRoutine(Marker(_log, "r", wait));
+        };
+        stepper.Step(); // frame 2: started in Update; not resumed in the same frame
+        Assert.Equal(new[] { "r:begin" }, _log.Where(l => l.StartsWith("r:")));
+        stepper.Step(); // frame 3
+        Assert.Equal(new[] { "r:begin", "r:resumed" }, _log.Where(l => l.StartsWith("r:")));
+    }
+
+    [Fact]
+    public void A_routine_started_in_LateUpdate_resumes_on_the_next_frame()
+    {
+        var (stepper, p) = Setup();
+        p.OnLateUpdate = self =>
+        {
+            if (self.LateUpdates == 1) self.StartRoutine(Marker(_log, "r", null));
+        };
+        stepper.Step();
+        Assert.DoesNotContain("r:resumed", _log);
+        stepper.Step();
+        Assert.Contains("r:resumed", _log);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(37)]
+    public void A_two_second_wait_resumes_exactly_120_frames_after_it_began(int startFrame)
+    {
+        var (stepper, p) = Setup();
+        var fired = -1L;
+        p.OnUpdate = self =>
+        {
+            if (self.Updates == startFrame) self.StartRoutine(Timer(self, 2f, () => fired = self.Time.FrameCount));
+        };
+        stepper.Step(startFrame);
+        stepper.Step(119);
+        Assert.Equal(-1, fired);
+        stepper.Step();
+        Assert.Equal(startFrame + 120, fired);
+    }
+
+    private static IEnumerator Timer(Component c, float seconds, Action done)
+    {
+        yield return Wait.Seconds(seconds);
+        done();
+    }
+
+    [Fact]
+    public void Chained_waits_add_up_without_drift()
+    {
+        var (stepper, p) = Setup();
+        var fires = new List<long>();
+        p.OnStart = self => self.StartRoutine(Repeat(self, fires));
+        stepper.Step(1 + 60 * 30);
+        // Started on frame 1; every half second (30 frames) after that.
+        Assert.Equal(Enumerable.Range(1, 60).Select(n => 1L + 30 * n), fires);
+    }
+
+    private static IEnumerator Repeat(Component c, List<long> fires)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.5f);
+            fires.Add(c.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void A_wait_started_in_Awake_of_a_scene_that_was_switched_to_counts_from_that_frame()
+    {
+        long fired = -1, nextFrame = -1, awakeFrame = -1;
+        var stepper = new FrameStepper()
+            .WithScene("A", s => s.AddProbe("a", _log))
+            .WithScene("B", s =>
+            {
+                var p = s.AddProbe("b", _log);
+                p.OnAwake = self =>
+                {
+                    awakeFrame = self.Time.FrameCount;
+                    self.StartRoutine(Timer(self, 2f, () => fired = self.Time.FrameCount));
+                    self.StartRoutine(Timer(self, 0f, () => nextFrame = self.Time.FrameCount));
+                };
+            })
+            .Load("A");
+        stepper.Step(10);
+        stepper.Engine.Scenes.Load("B");
+        stepper.Step(); // frame 11: the switch happens at its start
+        Assert.Equal("B", stepper.Scene.Name);
+        Assert.Equal(11, awakeFrame);
+        Assert.Equal(-1, nextFrame); // a wait of 0 never resumes in the frame it began
+        stepper.Step();
+        Assert.Equal(12, nextFrame);
+        stepper.Step(118);
+        Assert.Equal(-1, fired);
+        stepper.Step();
+        Assert.Equal(11 + 120, fired);
+    }
+
+    [Fact]
+    public void A_routine_started_before_the_first_frame_resumes_on_frame_one_and_counts_from_time_zero()
+    {
+        long fired = -1, next = -1;
+        new FrameStepper().WithScene("S", s =>
+        {
+            var p = s.AddProbe("a", _log);
+            p.OnAwake = self =>
+            {
+                self.StartRoutine(Timer(self, 0f, () => next = self.Time.FrameCount));
+                self.StartRoutine(Timer(self, 1f, () => fired = self.Time.FrameCount));
+            };
+        }).Load("S").Step(60);
+        Assert.Equal(1, next);
+        Assert.Equal(60, fired);
+    }
+
+    [Fact]
+    public void Waits_freeze_while_the_time_scale_is_zero()
+    {
+        var (stepper, p) = Setup();
+        var fired = -1L;
+        p.OnStart = self => self.StartRoutine(Timer(self, 1f, () => fired = self.Time.FrameCount));
+        stepper.Step(31); // started on frame 1: half the wait has passed
+        stepper.Engine.Time.TimeScale = 0;
+        stepper.Step(600);
+        Assert.Equal(-1, fired);
+        var nullResumes = 0;
+        // A yield null still resumes every frame while frozen.
+        p.StartRoutine(EveryFrame(() => nullResumes++));
+        stepper.Step(5);
+        Assert.Equal(5, nullResumes);
+        stepper.Engine.Time.TimeScale = 1;
+        stepper.Step(29);
+        Assert.Equal(-1, fired);
+        stepper.Step();
+        Assert.Equal(31 + 600 + 5 + 30, fired);
+    }
+
+    private static IEnumerator EveryFrame(Action tick)
+    {
+        while (true)
+        {
+            yield return null;
+            tick();
+        }
+    }
+
+    [Fact]
+    public void Several_instances_of_one_routine_run_side_by_side_and_resume_in_start_order()
+    {
+        var (stepper, p) = Setup();
+        p.StartRoutine(p.Steps("x", 2, 0.5f));
+        stepper.Step(10);
+        p.StartRoutine(p.Steps("y", 2, 0.5f - 10f / 60));
+        p.StartRoutine(p.Steps("z", 2, 0.5f - 10f / 60));
+        var routines = _log.Where(l => !l.EndsWith("Update") && !l.EndsWith("Late") && !l.EndsWith("Fixed")
+                                       && !l.EndsWith("Start")).ToList();
+        Assert.Equal(new[] { "a.x:0", "a.y:0", "a.z:0" }, routines);
+        Assert.Equal(3, stepper.Scene.Routines.Count);
+        stepper.Step(20); // all three are due on the same frame: in the order they were started
+        routines = _log.Where(l => l.Contains(':')).ToList();
+        Assert.Equal(new[] { "a.x:0", "a.y:0", "a.z:0", "a.x:1", "a.y:1", "a.z:1" }, routines);
+        stepper.Step(30);
+        Assert.Equal(3, _log.Count(l => l.EndsWith(":end")));
+        Assert.Equal(0, stepper.Scene.Routines.Count);
+    }
+
+    [Fact]
+    public void Hiding_the_owner_ends_its_routines_and_showing_it_again_does_not_restart_them()
+    {
+        var (stepper, p) = Setup();
+        var r = p.StartRoutine(p.NullSteps("r", 100));
+        stepper.Step(3);
+        p.GameObject.SetActive(false);
+        Assert.False(r.IsRunning);
+        stepper.Step(3);
+        p.GameObject.SetActive(true);
+        stepper.Step(10);
+        Assert.Equal(new[] { "a.r:0", "a.r:1", "a.r:2", "a.r:3" }, _log.Where(l => l.Contains(':')));
+        Assert.Equal(0, stepper.Scene.Routines.Count);
+    }
+
+    [Fact]
+    public void Hiding_a_parent_ends_the_routines_of_its_childrens_components_only()
+    {
+        var log = new List<string>();
+        Probe? child = null, other = null;
+        GameObject? parent = null;
+        var stepper = new FrameStepper().WithScene("S", s =>
+        {
+            parent = s.CreateObject("parent");
+            child = s.AddProbe("child", log, s.CreateObject("mid", parent));
+            other = s.AddProbe("other", log);
+        }).Load("S");
+        var a = child!.StartRoutine(child.NullSteps("r", 100));
+        var b = other!.StartRoutine(other.NullSteps("r", 100));
+        stepper.Step(2);
+        parent!.SetActive(false);
+        Assert.False(a.IsRunning);
+        Assert.True(b.IsRunning);
+        stepper.Step(2);
+        parent.SetActive(true);
+        stepper.Step(2);
+        Assert.False(a.IsRunning);
+        Assert.Equal(3, log.Count(l => l.StartsWith("child.r:")));
+        Assert.Equal(7, log.Count(l => l.StartsWith("other.r:")));
+    }
+
+    [Fact]
+    public void Hiding_the_owner_during_a_routine_step_ends_it_after_that_step()
+    {
+        var (stepper, p) = Setup();
+        var r = p.StartRoutine(HideSelf(p));
+        stepper.Step(5);
+        Assert.False(r.IsRunning);
+        Assert.Equal(new[] { "hide" }, _log.Where(l => l == "hide" || l == "after"));
+    }
+
+    private IEnumerator HideSelf(Component c)
+    {
+        yield return null;
+        _log.Add("hide");
+        c.GameObject.SetActive(false);
+        yield return null;
+        _log.Add("after");
+    }
+
+    [Fact]
+    public void Disabling_the_component_does_not_end_its_routines()
+    {
+        var (stepper, p) = Setup();
+        var fired = -1L;
+        p.StartRoutine(Timer(p, 1f, () => fired = p.Time.FrameCount));
+        p.Enabled = false;
+        stepper.Step(60);
+        Assert.Equal(60, fired);
+        Assert.Equal(0, p.Updates);
+    }
+
+    [Fact]
+    public void Destroying_the_owner_ends_its_routines_at_the_end_of_the_frame()
+    {
+        var (stepper, p) = Setup();
+        var r = p.StartRoutine(p.NullSteps("r", 100));
+        stepper.Step(2);
+        p.OnUpdate = self => self.GameObject.Scene.Destroy(self.GameObject);
+        stepper.Step(); // destroy takes effect at the end of this frame: its due step still runs
+        Assert.False(r.IsRunning);
+        stepper.Step(5);
+        Assert.Equal(4, _log.Count(l => l.StartsWith("a.r:")));
+        Assert.Equal(0, stepper.Scene.Routines.Count);
+    }
+
+    [Fact]
+    public void Stopping_one_routine_or_all_of_a_component_ends_them()
+    {
+        var (stepper, p) = Setup();
+        var x = p.StartRoutine(p.NullSteps("x", 100));
+        var y = p.StartRoutine(p.NullSteps("y", 100));
+        var z = p.StartRoutine(p.NullSteps("z", 100));
+        p.StopRoutine(x);
+        stepper.Step(2);
+        Assert.False(x.IsRunning);
+        Assert.True(y.IsRunning);
+        p.StopAllRoutines();
+        stepper.Step(2);
+        Assert.False(y.IsRunning);
+        Assert.False(z.IsRunning);
+        Assert.Equal(1, _log.Count(l => l.StartsWith("a.x:")));
+        Assert.Equal(3, _log.Count(l => l.StartsWith("a.y:")));
+    }
+
+    [Fact]
+    public void A_throwing_routine_is_logged_and_stopped_without_breaking_the_frame()
+    {
+        var (stepper, p) = Setup();
+        stepper.Engine.ThrowOnComponentError = false;
+        var bad = p.StartRoutine(Throwing(p));
+        var good = p.StartRoutine(p.NullSteps("good", 10));
+        stepper.Step(3);
+        Assert.False(bad.IsRunning);
+        Assert.True(good.IsRunning);
+        Assert.Equal(3, p.LateUpdates);
+        Assert.Equal(4, _log.Count(l => l.StartsWith("a.good:")));
+        Assert.Single(stepper.Log.Lines, l => l.Contains("Routine of Probe on 'a' failed") && l.Contains("kaput"));
+
+        // A routine that throws on its very first step does not throw out of StartRoutine either.
+        var first = p.StartRoutine(ThrowingAtOnce());
+        Assert.False(first.IsRunning);
+        Assert.Equal(2, stepper.Log.Lines.Count(l => l.Contains("kaput")));
+    }
+
+    private static IEnumerator Throwing(Component c)
+    {
+        yield return null;
+        throw new InvalidOperationException("kaput");
+    }
+
+    private static IEnumerator ThrowingAtOnce()
+    {
+        throw new InvalidOperationException("kaput");
+#pragma warning disable CS0162
+        yield break;
+#pragma warning restore CS0162
+    }
+
+    [Fact]
+    public void A_routine_started_from_a_routine_step_waits_for_a_later_frame()
+    {
+        var (stepper, p) = Setup();
+        p.StartRoutine(Spawner(p));
+        stepper.Step();
+        Assert.Equal(new[] { "spawner", "child:begin" }, _log.Where(l => !l.StartsWith("a.")));
+        stepper.Step();
+        Assert.Equal(new[] { "spawner", "child:begin", "child:resumed" }, _log.Where(l => !l.StartsWith("a.")));
+    }
+
+    private IEnumerator Spawner(Component c)
+    {
+        yield return null;
+        _log.Add("spawner");
+        c.StartRoutine(Marker(_log, "child", null));
+    }
+}
