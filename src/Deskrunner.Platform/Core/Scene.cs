@@ -48,9 +48,17 @@ public sealed class Scene
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(this, name);
+        _roots.Add(go);
         if (parent != null) go.Transform.SetParent(parent.Transform);
-        else _roots.Add(go);
         return go;
+    }
+
+    /// <summary>Keeps <see cref="Roots"/> to the objects without a parent when one is re-parented.</summary>
+    internal void OnReparented(GameObject go)
+    {
+        var isRoot = go.Transform.Parent == null && !go.IsDestroyed;
+        if (!isRoot) _roots.Remove(go);
+        else if (!_roots.Contains(go)) _roots.Add(go);
     }
 
     /// <summary>
@@ -275,8 +283,8 @@ public sealed class Scene
         if (go.IsDestroyed) return;
         Routines.StopAllUnder(go);
         MarkDestroyed(go);
-        if (go.Transform.Parent == null) _roots.Remove(go);
-        else go.Transform.SetParent(null);
+        if (go.Transform.Parent != null) go.Transform.SetParent(null);
+        _roots.Remove(go);
     }
 
     private void MarkDestroyed(GameObject go)
@@ -284,6 +292,8 @@ public sealed class Scene
         go.IsDestroyed = true;
         foreach (var c in go.Components)
         {
+            // A destroyed or discarded object's sound ends with it, as a hidden one's does.
+            if (c is AudioSource source && !c.Destroyed) source.OnHidden();
             c.Destroyed = true;
             if (c is Collider collider) Physics.Unregister(collider);
         }

@@ -45,6 +45,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.Scene.OnReparented(GameObject);
         if (keepWorldPose)
         {
             Position = worldPos;
