@@ -181,12 +181,14 @@ public sealed class Scene
     internal void OnHidden(GameObject go)
     {
         Routines.StopAllUnder(go);
+        Physics.OnShownOrHidden();
         for (var i = 0; i < _components.Count; i++)
             if (_components[i] is AudioSource source && source.GameObject.IsSelfOrDescendantOf(go)) source.OnHidden();
     }
 
     internal void OnShown(GameObject go)
     {
+        Physics.OnShownOrHidden();
         // Components that waited for their object to be shown get their created hook now (inside a batch: when
         // the batch ends).
         for (var i = 0; i < _components.Count; i++)

@@ -1,38 +1,728 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Deskrunner.Platform;
 
 /// <summary>
 /// The physics of one scene: trigger volumes and their contacts, solid colliders and rigidbodies, ray and sphere
-/// casts. Placeholder until the physics library is wired in.
+/// casts. Runs on Jitter2 (deterministic solver, single-threaded, gravity (0, -9.81, 0)).
+/// <para>
+/// Bodies: colliders under a <see cref="Rigidbody"/> (on the same object or a parent) form one body at the
+/// rigidbody's object; any other collider is static on its own object. A kinematic body follows its transform (it
+/// is steered with a velocity towards the transform's pose at the start of each step, so it pushes simulated
+/// bodies; a jump of more than <see cref="KinematicTeleportDistance"/> in one step teleports it); its rotation is
+/// taken over directly. A simulated body (<see cref="Rigidbody.IsKinematic"/> false) is moved by the solver and its
+/// pose and velocities are written back to the transform and the rigidbody after each step; setting the transform
+/// or <see cref="Rigidbody.Velocity"/> from code teleports it or overrides its speed. The kind can be switched at
+/// any time. A simulated body with no taking-part collider, or whose object is hidden, is frozen.
+/// Static colliders moved by code are moved along.
+/// </para>
+/// <para>
+/// Scale: the collider centre is placed by the collider object's full local-to-world matrix (parents and
+/// non-uniform scale included). Sizes use the lossy scale (length of each local axis in world space): a box's size
+/// is scaled per axis, a sphere's radius by the largest axis, a capsule's radius by the larger of X and Z and its
+/// height by Y. Shear is ignored. Changing a scale rebuilds the shape (allocates); moving a centre does not.
+/// </para>
+/// <para>
+/// Triggers never collide. After each step every trigger is tested for overlap with every other collider; a pair
+/// counts only when at least one side has a rigidbody (kinematic counts), never within one body, and a static
+/// trigger against a static collider reports nothing. <c>OnTriggerEnter</c> goes out on the step the overlap
+/// begins, <c>OnTriggerStay</c> on every later step it lasts, <c>OnTriggerExit</c> on the first step it no longer
+/// holds. Colliders that are disabled, on hidden objects or destroyed take part in nothing, so a pair with such a
+/// side reports exit on the next step. Calls go to every active and enabled component of both sides' objects (and
+/// of the object of the side's rigidbody when that is a parent): the trigger's side gets the other collider, the
+/// other side gets the trigger. Hidden or destroyed objects get no calls. Exits of a step are sent before its
+/// enters and stays.
+/// </para>
+/// <para>
+/// Solid contacts: <c>OnCollisionEnter</c> goes to both sides on the step a contact between two shapes begins (at
+/// least one side simulated; kinematic or static against static produces no contact). The <see cref="Collision"/>
+/// carries the other collider, a contact point, the normal pointing from the other side towards the receiver, and
+/// the other side's velocity minus the receiver's.
+/// </para>
+/// <para>
+/// Casts: the direction is normalised and <see cref="RaycastHit.Distance"/> is the distance along it. Casts hit
+/// solid colliders only unless <c>hitTriggers</c> is set; disabled and hidden colliders are never hit; a collider
+/// that already contains the ray origin (or overlaps the sphere at its start) is not hit. Casts see the poses of the
+/// last step (colliders added or changed since are brought in first).
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>A kinematic body whose transform jumped further than this in one step is teleported, not swept.</summary>
+    public const float KinematicTeleportDistance = 5f;
+
+    private static readonly Action<Component, Collider> TriggerEnterHook = static (c, o) => c.OnTriggerEnter(o);
+    private static readonly Action<Component, Collider> TriggerStayHook = static (c, o) => c.OnTriggerStay(o);
+    private static readonly Action<Component, Collider> TriggerExitHook = static (c, o) => c.OnTriggerExit(o);
+    private static readonly Action<Component, Collision> CollisionEnterHook = static (c, o) => c.OnCollisionEnter(o);
+
     private readonly Scene _scene;
-    private readonly List<Collider> _colliders = new();
+    private readonly List<ColliderEntry> _entries = new();
+    private readonly Dictionary<Collider, ColliderEntry> _byCollider = new();
+    private readonly Dictionary<ulong, ColliderEntry> _byShapeId = new();
+    private readonly List<BodyEntry> _bodies = new();
+    private readonly Dictionary<GameObject, BodyEntry> _bodyByOwner = new();
+    private readonly List<ColliderEntry> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
 
-    internal PhysicsWorld(Scene scene) => _scene = scene;
+    private List<TriggerPair> _pairs = new();
+    private HashSet<long> _pairKeys = new();
+    private List<TriggerPair> _previousPairs = new();
+    private HashSet<long> _previousPairKeys = new();
+    private readonly List<TriggerEvent> _triggerEvents = new();
+    private readonly List<ContactEvent> _contactEvents = new();
 
-    internal void Register(Collider collider) => _colliders.Add(collider);
-    internal void Unregister(Collider collider) => _colliders.Remove(collider);
-    internal void OnShapeChanged(Collider collider) { }
-    internal void OnBodyChanged(Rigidbody body) { }
-    internal void Clear() => _colliders.Clear();
+    private readonly DynamicTree.RayCastFilterPre _rayPreSolid;
+    private readonly DynamicTree.RayCastFilterPre _rayPreAll;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPreSolid;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPreAll;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+
+    private World? _world;
+    private int _nextId;
+    private bool _dirty;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _rayPreSolid = static p => AcceptProxy(p, false);
+        _rayPreAll = static p => AcceptProxy(p, true);
+        _rayPost = static r => r.Lambda > 0 || r.Normal.LengthSquared() > 1e-12f;
+        _sweepPreSolid = static p => AcceptProxy(p, false);
+        _sweepPreAll = static p => AcceptProxy(p, true);
+        _sweepPost = static r => r.Lambda > 0;
+    }
+
+    /// <summary>Number of physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Number of Jitter2 bodies (diagnostics and tests).</summary>
+    internal int BodyCount => _bodies.Count;
+
+    internal void Register(Collider collider)
+    {
+        if (_byCollider.ContainsKey(collider)) return;
+        var entry = new ColliderEntry(collider, ++_nextId);
+        _entries.Add(entry);
+        _byCollider.Add(collider, entry);
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!_byCollider.Remove(collider, out var entry)) return;
+        entry.Removed = true;
+        DestroyShape(entry);
+        DetachFromBody(entry);
+        _entries.Remove(entry);
+        _dirty = true;
+    }
+
+    internal void OnShapeChanged(Collider collider) => _dirty = true;
+
+    internal void OnBodyChanged(Rigidbody body) => _dirty = true;
+
+    /// <summary>An object was shown or hidden: casts bring the colliders up to date before they run.</summary>
+    internal void OnShownOrHidden() => _dirty = true;
+
+    internal void Clear()
+    {
+        _world?.Dispose();
+        _world = null;
+        _entries.Clear();
+        _byCollider.Clear();
+        _byShapeId.Clear();
+        _bodies.Clear();
+        _bodyByOwner.Clear();
+        _triggers.Clear();
+        _candidates.Clear();
+        _pairs.Clear();
+        _pairKeys.Clear();
+        _previousPairs.Clear();
+        _previousPairKeys.Clear();
+        _triggerEvents.Clear();
+        _contactEvents.Clear();
+        _dirty = false;
+    }
 
     /// <summary>Runs one physics step and reports its trigger and collision contacts.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        if (_entries.Count == 0 && _pairs.Count == 0 && _bodies.Count == 0) return;
+        StepCount++;
+        var world = EnsureWorld();
+        SyncStructure();
+        SyncBodies(dt, forStep: true);
+        _dirty = false;
+
+        _contactEvents.Clear();
+        world.Step(dt, false);
+
+        WriteBack();
+        FindTriggerPairs();
+        DispatchContacts();
+        DispatchTriggers();
+    }
 
     /// <summary>The first collider a ray from <paramref name="origin"/> along <paramref name="direction"/> meets within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        bool hitTriggers = false)
     {
         hit = default;
-        return false;
+        if (!PrepareCast(direction, maxDistance, out var dir)) return false;
+        var tree = _world!.DynamicTree;
+        var pre = hitTriggers ? _rayPreAll : _rayPreSolid;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(o, d, pre, _rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(o, d, maxDistance, pre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderShape shape || lambda > maxDistance) return false;
+        hit = new RaycastHit(shape.Entry.Collider, origin + dir * lambda, normal.ToV(), lambda);
+        return true;
     }
 
     /// <summary>The first collider a sphere swept along the ray meets within <paramref name="maxDistance"/>.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
     {
         hit = default;
-        return false;
+        if (!(radius > 0)) return Raycast(origin, direction, out hit, maxDistance, hitTriggers);
+        if (!PrepareCast(direction, maxDistance, out var dir)) return false;
+        var tree = _world!.DynamicTree;
+        var pre = hitTriggers ? _sweepPreAll : _sweepPreSolid;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        IDynamicTreeProxy? proxy;
+        JVector pointA, pointB, normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastSphere(radius, o, d, pre, _sweepPost, out proxy, out pointA, out pointB, out normal, out lambda)
+            : tree.SweepCastSphere(radius, o, d, maxDistance, pre, _sweepPost, out proxy, out pointA, out pointB,
+                out normal, out lambda);
+        if (!found || proxy is not ColliderShape shape || lambda > maxDistance) return false;
+        var n = -normal.ToV();
+        if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
+        hit = new RaycastHit(shape.Entry.Collider, pointB.ToV(), n, lambda);
+        return true;
+    }
+
+    // ----------------------------------------------------------------------------------------------------------
+    // Casts
+
+    private bool PrepareCast(Vector3 direction, float maxDistance, out Vector3 dir)
+    {
+        dir = default;
+        if (!(maxDistance > 0)) return false;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || float.IsInfinity(len)) return false;
+        dir = direction / len;
+        if (_dirty)
+        {
+            EnsureWorld();
+            SyncStructure();
+            SyncBodies(0, forStep: false);
+            _dirty = false;
+        }
+        return _world != null;
+    }
+
+    private static bool AcceptProxy(IDynamicTreeProxy proxy, bool hitTriggers)
+    {
+        if (proxy is not ColliderShape shape) return false;
+        var entry = shape.Entry;
+        if (!entry.InWorld || !entry.IsLive) return false;
+        return hitTriggers || !entry.Collider.IsTrigger;
+    }
+
+    // ----------------------------------------------------------------------------------------------------------
+    // Syncing colliders and bodies from the scene
+
+    private World EnsureWorld()
+    {
+        if (_world != null) return _world;
+        var world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+            BroadPhaseFilter = new TriggerBroadPhaseFilter(),
+        };
+        _world = world;
+        return world;
+    }
+
+    private void SyncStructure()
+    {
+        var world = _world!;
+        _triggers.Clear();
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var entry = _entries[i];
+            var collider = entry.Collider;
+            var rb = collider.AttachedRigidbody;
+            var owner = rb?.GameObject ?? collider.GameObject;
+
+            if (entry.Body == null || entry.Body.Owner != owner)
+            {
+                DestroyShape(entry);
+                DetachFromBody(entry);
+                var body = GetOrCreateBody(owner);
+                entry.Body = body;
+                body.Entries.Add(entry);
+            }
+            var be = entry.Body;
+            be.Rb = rb;
+
+            var live = entry.IsLive;
+            var isTrigger = collider.IsTrigger;
+            if (!ComputeDims(collider, out var dims))
+            {
+                DestroyShape(entry);
+                continue;
+            }
+            if (entry.Shape != null && (dims != entry.Dims || isTrigger != entry.IsTrigger)) DestroyShape(entry);
+            entry.IsTrigger = isTrigger;
+            if (!live)
+            {
+                if (entry.InWorld) RemoveShape(entry);
+                continue;
+            }
+
+            ComputeOffset(entry, owner, out var offset, out var turn);
+            if (entry.Shape == null)
+            {
+                var inner = CreateInnerShape(collider, dims);
+                var shape = IsIdentity(turn)
+                    ? new ColliderShape(entry, inner, offset.ToJ())
+                    : new ColliderShape(entry, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
+                entry.Shape = shape;
+                entry.Dims = dims;
+                entry.Offset = offset;
+                entry.Turn = turn;
+                _byShapeId[shape.ShapeId] = entry;
+            }
+            else if (Vector3.DistanceSquared(offset, entry.Offset) > 1e-10f || !SameTurn(turn, entry.Turn))
+            {
+                entry.Shape.Translation = offset.ToJ();
+                if (!SameTurn(turn, entry.Turn)) entry.Shape.Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
+                entry.Offset = offset;
+                entry.Turn = turn;
+                if (entry.InWorld) world.DynamicTree.Update(entry.Shape);
+            }
+
+            if (!entry.InWorld)
+            {
+                be.Body.AddShape(entry.Shape, MassInertiaUpdateMode.Preserve);
+                entry.InWorld = true;
+                be.ShapesInWorld++;
+                be.ShapesChanged = true;
+            }
+            if (isTrigger) _triggers.Add(entry);
+        }
+    }
+
+    private void SyncBodies(float dt, bool forStep)
+    {
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var be = _bodies[i];
+            if (be.Entries.Count == 0)
+            {
+                RemoveBody(be, i);
+                continue;
+            }
+            SyncBody(be, dt, forStep);
+        }
+    }
+
+    private void SyncBody(BodyEntry be, float dt, bool forStep)
+    {
+        var body = be.Body;
+        var rb = be.Rb;
+        var rbLive = rb != null && !rb.Destroyed && rb.GameObject.ActiveInHierarchy;
+        var desired = rb == null ? MotionType.Static
+            : rbLive && !rb.IsKinematic && be.ShapesInWorld > 0 ? MotionType.Dynamic
+            : MotionType.Kinematic;
+        var t = be.Owner.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var teleport = be.Fresh;
+
+        if (be.Motion != desired)
+        {
+            if (be.Motion != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            body.MotionType = desired;
+            if (desired == MotionType.Dynamic)
+            {
+                be.SyncedMass = float.NaN;
+                be.SyncedVelocity = new Vector3(float.NaN);
+                be.SyncedAngularVelocity = new Vector3(float.NaN);
+                teleport = true;
+            }
+            be.Motion = desired;
+            if (desired != MotionType.Static) body.SetActivationState(true);
+        }
+
+        switch (desired)
+        {
+            case MotionType.Static:
+                if (teleport || pos != be.SyncedPosition || rot != be.SyncedRotation) Place(be, pos, rot, true);
+                break;
+
+            case MotionType.Kinematic:
+                if (!rbLive || be.ShapesInWorld == 0)
+                {
+                    // Frozen: nothing of it takes part; it is placed afresh when it comes back.
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    be.Fresh = true;
+                    return;
+                }
+                if (rot != be.SyncedRotation || teleport)
+                {
+                    body.Orientation = rot.ToJ();
+                    be.SyncedRotation = rot;
+                }
+                body.AngularVelocity = JVector.Zero;
+                var delta = pos - body.Position.ToV();
+                if (teleport || !forStep || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+                {
+                    body.Velocity = JVector.Zero;
+                    Place(be, pos, rot, true);
+                }
+                else if (delta.LengthSquared() > 0)
+                {
+                    body.Velocity = (delta / dt).ToJ();
+                    body.SetActivationState(true);
+                }
+                else if (body.Velocity.LengthSquared() > 0)
+                {
+                    body.Velocity = JVector.Zero;
+                }
+                be.SyncedPosition = pos;
+                break;
+
+            case MotionType.Dynamic:
+                var mass = MathF.Max(rb!.Mass, 1e-4f);
+                if (be.ShapesChanged || mass != be.SyncedMass)
+                {
+                    body.SetMassInertia(mass);
+                    be.SyncedMass = mass;
+                    body.SetActivationState(true);
+                }
+                if (body.AffectedByGravity != rb.UseGravity)
+                {
+                    body.AffectedByGravity = rb.UseGravity;
+                    body.SetActivationState(true);
+                }
+                if (teleport || pos != be.SyncedPosition || rot != be.SyncedRotation)
+                {
+                    Place(be, pos, rot, false);
+                    body.SetActivationState(true);
+                }
+                if (rb.Velocity != be.SyncedVelocity)
+                {
+                    body.Velocity = rb.Velocity.ToJ();
+                    be.SyncedVelocity = rb.Velocity;
+                    body.SetActivationState(true);
+                }
+                if (rb.AngularVelocity != be.SyncedAngularVelocity)
+                {
+                    body.AngularVelocity = rb.AngularVelocity.ToJ();
+                    be.SyncedAngularVelocity = rb.AngularVelocity;
+                    body.SetActivationState(true);
+                }
+                break;
+        }
+        be.ShapesChanged = false;
+        be.Fresh = false;
+    }
+
+    private void Place(BodyEntry be, Vector3 pos, Quaternion rot, bool updateTree)
+    {
+        be.Body.Position = pos.ToJ();
+        be.Body.Orientation = rot.ToJ();
+        be.SyncedPosition = pos;
+        be.SyncedRotation = rot;
+        if (!updateTree) return;
+        var tree = _world!.DynamicTree;
+        for (var i = 0; i < be.Entries.Count; i++)
+        {
+            var e = be.Entries[i];
+            if (e.InWorld) tree.Update(e.Shape!);
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var be = _bodies[i];
+            if (be.Motion != MotionType.Dynamic || be.Rb == null) continue;
+            var body = be.Body;
+            var t = be.Owner.Transform;
+            t.Position = body.Position.ToV();
+            t.Rotation = body.Orientation.ToQ();
+            // Keep what reading the transform gives back, so that the next step sees no teleport.
+            be.SyncedPosition = t.Position;
+            be.SyncedRotation = t.Rotation;
+            var v = body.Velocity.ToV();
+            var w = body.AngularVelocity.ToV();
+            be.Rb.Velocity = v;
+            be.Rb.AngularVelocity = w;
+            be.SyncedVelocity = v;
+            be.SyncedAngularVelocity = w;
+        }
+    }
+
+    private BodyEntry GetOrCreateBody(GameObject owner)
+    {
+        if (_bodyByOwner.TryGetValue(owner, out var existing)) return existing;
+        var body = _world!.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var be = new BodyEntry(owner, body);
+        body.Tag = be;
+        body.BeginCollide += arbiter => OnBeginCollide(be, arbiter);
+        _bodies.Add(be);
+        _bodyByOwner.Add(owner, be);
+        return be;
+    }
+
+    private void RemoveBody(BodyEntry be, int index)
+    {
+        _bodies.RemoveAt(index);
+        _bodyByOwner.Remove(be.Owner);
+        _world?.Remove(be.Body);
+    }
+
+    private void DetachFromBody(ColliderEntry entry)
+    {
+        var be = entry.Body;
+        if (be == null) return;
+        be.Entries.Remove(entry);
+        entry.Body = null;
+    }
+
+    private void RemoveShape(ColliderEntry entry)
+    {
+        if (!entry.InWorld) return;
+        var be = entry.Body!;
+        be.Body.RemoveShape(entry.Shape!, MassInertiaUpdateMode.Preserve);
+        entry.InWorld = false;
+        be.ShapesInWorld--;
+        be.ShapesChanged = true;
+    }
+
+    private void DestroyShape(ColliderEntry entry)
+    {
+        if (entry.Shape == null) return;
+        RemoveShape(entry);
+        _byShapeId.Remove(entry.Shape.ShapeId);
+        entry.Shape = null;
+    }
+
+    private static bool ComputeDims(Collider collider, out Vector3 dims)
+    {
+        var m = collider.Transform.LocalToWorld;
+        var sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        var sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        var sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        const float min = 1e-4f;
+        switch (collider)
+        {
+            case BoxCollider box:
+                var s = box.Size;
+                dims = new Vector3(MathF.Max(MathF.Abs(s.X) * sx, min), MathF.Max(MathF.Abs(s.Y) * sy, min),
+                    MathF.Max(MathF.Abs(s.Z) * sz, min));
+                return true;
+            case SphereCollider sphere:
+                dims = new Vector3(MathF.Max(MathF.Abs(sphere.Radius) * MathF.Max(sx, MathF.Max(sy, sz)), min), 0, 0);
+                return true;
+            case CapsuleCollider capsule:
+                var r = MathF.Max(MathF.Abs(capsule.Radius) * MathF.Max(sx, sz), min);
+                var h = MathF.Max(MathF.Abs(capsule.Height) * sy, 2 * r);
+                dims = new Vector3(r, h, 0);
+                return true;
+            default:
+                dims = default;
+                return false;
+        }
+    }
+
+    private static RigidBodyShape CreateInnerShape(Collider collider, Vector3 dims)
+    {
+        switch (collider)
+        {
+            case BoxCollider:
+                return new BoxShape(dims.X, dims.Y, dims.Z);
+            case CapsuleCollider:
+                var length = dims.Y - 2 * dims.X;
+                return length > 1e-4f ? new CapsuleShape(dims.X, length) : new SphereShape(dims.X);
+            default:
+                return new SphereShape(dims.X);
+        }
+    }
+
+    private static void ComputeOffset(ColliderEntry entry, GameObject owner, out Vector3 offset, out Quaternion turn)
+    {
+        var ct = entry.Collider.Transform;
+        var ot = owner.Transform;
+        var centre = Vector3.Transform(entry.Collider.Center, ct.LocalToWorld);
+        var inv = Quaternion.Conjugate(ot.Rotation);
+        offset = Vector3.Transform(centre - ot.Position, inv);
+        turn = ct == ot ? Quaternion.Identity : Quaternion.Normalize(inv * ct.Rotation);
+    }
+
+    private static bool IsIdentity(Quaternion q) => SameTurn(q, Quaternion.Identity);
+
+    private static bool SameTurn(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1 - 1e-7f;
+
+    // ----------------------------------------------------------------------------------------------------------
+    // Contacts
+
+    private void OnBeginCollide(BodyEntry receiver, Arbiter arbiter)
+    {
+        // Raised for both bodies of a pair; keep one.
+        if (arbiter.Body1 != receiver.Body) return;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        ref var data = ref arbiter.Handle.Data;
+        var mask = data.UsageMask;
+        JVector r1, r2, n;
+        if ((mask & ContactData.MaskContact0) != 0) (r1, r2, n) = (data.Contact0.RelativePosition1, data.Contact0.RelativePosition2, data.Contact0.Normal);
+        else if ((mask & ContactData.MaskContact1) != 0) (r1, r2, n) = (data.Contact1.RelativePosition1, data.Contact1.RelativePosition2, data.Contact1.Normal);
+        else if ((mask & ContactData.MaskContact2) != 0) (r1, r2, n) = (data.Contact2.RelativePosition1, data.Contact2.RelativePosition2, data.Contact2.Normal);
+        else if ((mask & ContactData.MaskContact3) != 0) (r1, r2, n) = (data.Contact3.RelativePosition1, data.Contact3.RelativePosition2, data.Contact3.Normal);
+        else
+        {
+            r1 = JVector.Zero;
+            r2 = JVector.Zero;
+            n = b2.Position - b1.Position;
+            if (n.LengthSquared() > 1e-12f) n = JVector.Normalize(n);
+        }
+        var point = ((b1.Position + r1).ToV() + (b2.Position + r2).ToV()) * 0.5f;
+        _contactEvents.Add(new ContactEvent(data.Key.Key1, data.Key.Key2, point, n.ToV(), b1.Velocity.ToV(),
+            b2.Velocity.ToV()));
+    }
+
+    private void DispatchContacts()
+    {
+        for (var i = 0; i < _contactEvents.Count; i++)
+        {
+            var e = _contactEvents[i];
+            if (!_byShapeId.TryGetValue(e.ShapeId1, out var a) || !_byShapeId.TryGetValue(e.ShapeId2, out var b)) continue;
+            if (!a.IsLive || !b.IsLive) continue;
+            Send(a, CollisionEnterHook, new Collision(b.Collider, e.Point, -e.Normal, e.Velocity2 - e.Velocity1));
+            Send(b, CollisionEnterHook, new Collision(a.Collider, e.Point, e.Normal, e.Velocity1 - e.Velocity2));
+        }
+        _contactEvents.Clear();
+    }
+
+    // ----------------------------------------------------------------------------------------------------------
+    // Triggers
+
+    private void FindTriggerPairs()
+    {
+        // The current set becomes the previous one; the new current set is filled afresh.
+        (_previousPairs, _pairs) = (_pairs, _previousPairs);
+        (_previousPairKeys, _pairKeys) = (_pairKeys, _previousPairKeys);
+        _pairs.Clear();
+        _pairKeys.Clear();
+
+        var tree = _world!.DynamicTree;
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            if (!trigger.InWorld) continue;
+            var shapeA = (RigidBodyShape)trigger.Shape!;
+            var bodyA = trigger.Body!;
+            var box = shapeA.WorldBoundingBox;
+            _candidates.Clear();
+            tree.Query(_candidates, in box);
+            for (var j = 0; j < _candidates.Count; j++)
+            {
+                if (_candidates[j] is not ColliderShape candidate || candidate == trigger.Shape) continue;
+                var other = candidate.Entry;
+                var bodyB = other.Body;
+                if (!other.InWorld || bodyB == null || bodyB == bodyA) continue;
+                if (bodyA.Rb == null && bodyB.Rb == null) continue;
+                var key = TriggerPair.MakeKey(trigger.Id, other.Id);
+                if (_pairKeys.Contains(key)) continue;
+                var shapeB = (RigidBodyShape)candidate;
+                var oriA = bodyA.Body.Orientation;
+                var oriB = bodyB.Body.Orientation;
+                var posA = bodyA.Body.Position;
+                var posB = bodyB.Body.Position;
+                if (!NarrowPhase.Overlap(in shapeA, in shapeB, in oriA, in oriB, in posA, in posB)) continue;
+                _pairKeys.Add(key);
+                _pairs.Add(new TriggerPair(trigger, other));
+            }
+        }
+        _candidates.Clear();
+
+        _triggerEvents.Clear();
+        for (var i = 0; i < _previousPairs.Count; i++)
+        {
+            var pair = _previousPairs[i];
+            if (!_pairKeys.Contains(pair.Key)) _triggerEvents.Add(new TriggerEvent(TriggerEventKind.Exit, pair));
+        }
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var pair = _pairs[i];
+            var kind = _previousPairKeys.Contains(pair.Key) ? TriggerEventKind.Stay : TriggerEventKind.Enter;
+            _triggerEvents.Add(new TriggerEvent(kind, pair));
+        }
+    }
+
+    private void DispatchTriggers()
+    {
+        for (var i = 0; i < _triggerEvents.Count; i++)
+        {
+            var e = _triggerEvents[i];
+            var hook = e.Kind switch
+            {
+                TriggerEventKind.Enter => TriggerEnterHook,
+                TriggerEventKind.Stay => TriggerStayHook,
+                _ => TriggerExitHook,
+            };
+            Send(e.Pair.Trigger, hook, e.Pair.Other.Collider);
+            Send(e.Pair.Other, hook, e.Pair.Trigger.Collider);
+        }
+        _triggerEvents.Clear();
+    }
+
+    /// <summary>Calls a contact hook on the collider's object and, when it is a parent, its rigidbody's object.</summary>
+    private void Send<TArg>(ColliderEntry self, Action<Component, TArg> hook, TArg arg)
+    {
+        var go = self.Collider.GameObject;
+        SendTo(go, hook, arg);
+        var owner = self.Body?.Owner;
+        if (owner != null && owner != go) SendTo(owner, hook, arg);
+    }
+
+    private void SendTo<TArg>(GameObject go, Action<Component, TArg> hook, TArg arg)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var components = go.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsActiveAndEnabled) _scene.Engine.Invoke(c, hook, arg);
+        }
     }
 }

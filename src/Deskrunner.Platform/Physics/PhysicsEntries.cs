@@ -1,0 +1,137 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Deskrunner.Platform;
+
+/// <summary>Conversions between the engine's System.Numerics types and Jitter2's.</summary>
+internal static class JitterMath
+{
+    public static JVector ToJ(this Vector3 v) => new(v.X, v.Y, v.Z);
+    public static Vector3 ToV(this JVector v) => new(v.X, v.Y, v.Z);
+    public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    public static Quaternion ToQ(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}
+
+/// <summary>The Jitter2 shape of one collider: the collider's shape, offset (and turned) within its body.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(ColliderEntry entry, RigidBodyShape inner, JVector translation)
+        : base(inner, translation) => Entry = entry;
+
+    public ColliderShape(ColliderEntry entry, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : base(inner, translation, rotation) => Entry = entry;
+
+    public ColliderEntry Entry { get; }
+}
+
+/// <summary>What the physics world keeps about one registered collider.</summary>
+internal sealed class ColliderEntry
+{
+    public ColliderEntry(Collider collider, int id)
+    {
+        Collider = collider;
+        Id = id;
+    }
+
+    public readonly Collider Collider;
+
+    /// <summary>Registration number; orders pairs and reports.</summary>
+    public readonly int Id;
+
+    /// <summary>The body the shape belongs to (the rigidbody's object, or the collider's own object).</summary>
+    public BodyEntry? Body;
+
+    public ColliderShape? Shape;
+
+    /// <summary>True while <see cref="Shape"/> is added to its body (the collider takes part).</summary>
+    public bool InWorld;
+
+    public bool IsTrigger;
+
+    /// <summary>Scaled shape dimensions the current shape was built with (meaning depends on the collider kind).</summary>
+    public Vector3 Dims;
+
+    /// <summary>Offset and turn of the shape within its body, as last applied.</summary>
+    public Vector3 Offset;
+    public Quaternion Turn = Quaternion.Identity;
+
+    public bool Removed;
+
+    /// <summary>True when the collider takes part in physics right now (enabled, shown, not destroyed).</summary>
+    public bool IsLive => !Removed && Collider.Enabled && !Collider.Destroyed && Collider.GameObject.ActiveInHierarchy;
+}
+
+/// <summary>One Jitter2 body: the object that owns it and the colliders whose shapes it carries.</summary>
+internal sealed class BodyEntry
+{
+    public BodyEntry(GameObject owner, RigidBody body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public readonly GameObject Owner;
+    public readonly RigidBody Body;
+    public readonly List<ColliderEntry> Entries = new();
+
+    /// <summary>The rigidbody on <see cref="Owner"/>, as found by the last sync; null for a static body.</summary>
+    public Rigidbody? Rb;
+
+    /// <summary>The kind the body was last given.</summary>
+    public MotionType Motion = MotionType.Static;
+
+    /// <summary>True until the body has been placed once.</summary>
+    public bool Fresh = true;
+
+    /// <summary>Set when shapes were added or removed since the mass was last set.</summary>
+    public bool ShapesChanged;
+
+    public int ShapesInWorld;
+
+    /// <summary>Pose and velocities as last written to (or read from) the transform and rigidbody.</summary>
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation = Quaternion.Identity;
+    public Vector3 SyncedVelocity;
+    public Vector3 SyncedAngularVelocity;
+    public float SyncedMass = float.NaN;
+}
+
+/// <summary>Lets nothing collide with a trigger shape; triggers are found by overlap queries after each step.</summary>
+internal sealed class TriggerBroadPhaseFilter : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is ColliderShape a && a.Entry.IsTrigger) return false;
+        if (proxyB is ColliderShape b && b.Entry.IsTrigger) return false;
+        return true;
+    }
+}
+
+/// <summary>A trigger pair: a trigger and the collider overlapping it (for two triggers, the lower id first).</summary>
+internal readonly record struct TriggerPair(ColliderEntry Trigger, ColliderEntry Other)
+{
+    public long Key => MakeKey(Trigger.Id, Other.Id);
+
+    public static long MakeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+}
+
+internal enum TriggerEventKind
+{
+    Enter,
+    Stay,
+    Exit,
+}
+
+internal readonly record struct TriggerEvent(TriggerEventKind Kind, TriggerPair Pair);
+
+/// <summary>A contact begun during the step, copied out of its arbiter (arbiters are recycled).</summary>
+internal readonly record struct ContactEvent(
+    ulong ShapeId1,
+    ulong ShapeId2,
+    Vector3 Point,
+    Vector3 Normal,
+    Vector3 Velocity1,
+    Vector3 Velocity2);
