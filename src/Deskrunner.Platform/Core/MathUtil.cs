@@ -37,33 +37,48 @@ public static class MathUtil
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
     /// <summary>Euler degrees (pitch X, yaw Y, roll Z), each within 0 to 360, of a rotation.</summary>
-    public static Vector3 ToEulerDegrees(Quaternion q)
+    public static Vector3 ToEulerDegrees(Quaternion rotation)
     {
-        q = Quaternion.Normalize(q);
-        // Inverse of q = Qy * Qx * Qz.
-        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
+        // Inverse of q = Qy * Qx * Qz. With R the rotation matrix (column vectors): sin(pitch) = -R12,
+        // cos(pitch) = |(R10, R11)|, roll = atan2(R10, R11), yaw = atan2(R02, R22). Taking the pitch from both its
+        // sine and its cosine, in double precision, keeps all three angles exact close to the poles, where an
+        // arcsine (and float rounding of R11) loses them.
+        double x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        var n = Math.Sqrt(x * x + y * y + z * z + w * w);
+        if (n < 1e-12) return Vector3.Zero;
+        x /= n;
+        y /= n;
+        z /= n;
+        w /= n;
+        var sinPitch = 2 * (w * x - y * z);
+        var r10 = 2 * (x * y + w * z);
+        var r11 = 1 - 2 * (x * x + z * z);
+        var cosPitch = Math.Sqrt(r10 * r10 + r11 * r11);
+        double pitch, yaw, roll;
+        if (cosPitch < 1e-6)
         {
-            pitch = MathF.CopySign(MathF.PI / 2, sinPitch);
-            yaw = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1 - 2f * (q.Y * q.Y + q.Z * q.Z));
+            // Looking straight up or down: yaw and roll turn about the same axis; put it all in the yaw.
+            pitch = Math.CopySign(Math.PI / 2, sinPitch);
+            yaw = Math.Atan2(-2 * (x * z - w * y), 1 - 2 * (y * y + z * z));
             roll = 0;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1 - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1 - 2f * (q.X * q.X + q.Z * q.Z));
+            pitch = Math.Atan2(sinPitch, cosPitch);
+            yaw = Math.Atan2(2 * (x * z + w * y), 1 - 2 * (x * x + y * y));
+            roll = Math.Atan2(r10, r11);
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        return new Vector3(Wrap360(pitch * (180 / Math.PI)), Wrap360(yaw * (180 / Math.PI)), Wrap360(roll * (180 / Math.PI)));
     }
 
     /// <summary>Spherical interpolation, with <paramref name="t"/> clamped to 0..1.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    private static float Wrap360(float deg)
+    private static float Wrap360(double deg)
     {
-        deg %= 360f;
-        return deg < 0 ? deg + 360f : deg;
+        deg %= 360;
+        if (deg < 0) deg += 360;
+        var f = (float)deg;
+        return f >= 360f ? 0f : f;
     }
 }
