@@ -14,13 +14,16 @@ internal static class OptionsParser
 
     public static OptionsParseResult Parse(IReadOnlyList<string> args)
     {
+        // Asking for help is never an error, whatever else is on the line.
+        foreach (var arg in args)
+            if (arg is "--help" or "-h" or "-?")
+                return OptionsParseResult.Ok(new LaunchOptions { Help = true });
+
         var options = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg is "--help" or "-h" or "-?")
-                return OptionsParseResult.Ok(new LaunchOptions { Help = true });
             if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
                 return OptionsParseResult.Fail($"{arg} is given more than once");
 

@@ -1,0 +1,63 @@
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Executable;
+
+/// <summary>The built executable, run as its own process the way the end-to-end checks run it.</summary>
+public sealed class GameProcessTests : IDisposable
+{
+    // Odd spacing and key order, so that any rewrite of the file would show.
+    private const string EarlierProgress = "{\"steeringmode\":\"wheel\",   \"cash\": 1234 }\n";
+
+    private readonly GameWorkspace _workspace = new();
+
+    public void Dispose() => _workspace.Dispose();
+
+    [Fact]
+    public void ScriptedHeadlessRunPlaysTheRealGameAndDumpsItsStateAtTheEnd()
+    {
+        var probe = new Engine(EngineServices.InMemory());
+        GameSetup.RegisterScenes(probe);
+
+        var run = GameProcess.Run(_workspace, "frames 3\n", "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(GameSetup.FirstScene(probe), run.StateRoot.GetProperty("scene").GetString());
+        Assert.Equal(3, run.StateRoot.GetProperty("frame").GetInt64());
+        Assert.True(run.StateRoot.GetProperty("gameConstants").TryGetProperty("levelNo", out _));
+        Assert.True(File.Exists(_workspace.ProgressPath));
+    }
+
+    [Theory]
+    [InlineData("deskrunner: --level must be a whole number from 1 to 10, got '11'", "--level", "11")]
+    [InlineData("deskrunner: unknown option '--fast' (see --help)", "--fast")]
+    [InlineData("deskrunner: --seed must be a whole number, got 'abc'", "--seed", "abc")]
+    public void WrongOptionExits2AndLeavesTheSavedProgressByteIdentical(string message, params string[] args)
+    {
+        _workspace.WriteProgress(EarlierProgress);
+        var before = _workspace.ReadProgressBytes();
+
+        var run = GameProcess.Run(_workspace, "click PlayButton_OnClick\nframes 60", args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(message, run.StdErr.Trim());
+        Assert.Equal(before, _workspace.ReadProgressBytes());
+        Assert.Null(run.State);
+    }
+
+    [Fact]
+    public void MalformedScriptLineExits3BeforeTheFirstFrameAndLeavesTheSavedProgressByteIdentical()
+    {
+        _workspace.WriteProgress(EarlierProgress);
+        var before = _workspace.ReadProgressBytes();
+
+        var run = GameProcess.Run(_workspace, "frames 10\nclick PlayButton_OnClick\n\nwait a bit\n");
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Equal("script line 4: wait a bit: expected 'wait S'", run.StdErr.Trim());
+        Assert.Equal(before, _workspace.ReadProgressBytes());
+        Assert.Null(run.State);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Text.Json;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Executable;
+
+public sealed class LauncherTests : IDisposable
+{
+    private const string MenuHandlers = "PlayButton_OnClick, SaveButton_OnClick, OnPointerDown 3, NextButton_OnClick, " +
+                                        "QuitButton_OnClick, DimmedButton_OnClick, OffscreenButton_OnClick, " +
+                                        "CoveredButton_OnClick";
+
+    private readonly GameWorkspace _workspace = new();
+
+    public void Dispose() => _workspace.Dispose();
+
+    private Launcher? _launcher;
+    private Engine Engine => _launcher!.Engine!;
+
+    /// <summary>Runs the launcher in this process, headless, the way <see cref="GameProcess"/> runs the executable.</summary>
+    private GameRunResult Run(TestGame game, string? script, params string[] args)
+    {
+        var all = GameProcess.ArgumentsFor(_workspace, script, args);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        _launcher = new Launcher(game, stdout, stderr);
+        var code = _launcher.Run(all);
+        return new GameRunResult(code, stdout.ToString(), stderr.ToString(), GameProcess.ReadState(_workspace));
+    }
+
+    private int SavedCash()
+    {
+        using var progress = JsonDocument.Parse(_workspace.ReadProgressBytes()!);
+        return progress.RootElement.GetProperty("cash").GetInt32();
+    }
+
+    [Fact]
+    public void ClickPressesAndReleasesThePointerAtTheButtonsCentreThenRunsOneFrame()
+    {
+        var game = new TestGame();
+
+        var run = Run(game, "click PlayButton_OnClick");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(["PlayButton_OnClick"], game.Fired);
+        Assert.Equal(TestGame.PlayCentre, Engine.Pointer.Position);
+        Assert.False(Engine.Pointer.IsDown);
+        Assert.Equal(1, Engine.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("press OnPointerDown 3", "OnPointerDown 3")]
+    [InlineData("press OnPointerDown 3\nframes 5\nrelease OnPointerDown 3", "OnPointerDown 3,OnPointerUp 3")]
+    [InlineData("click OnPointerDown 3", "OnPointerDown 3,OnPointerUp 3")]
+    [InlineData("click DimmedButton_OnClick", "")] // a dimmed button ignores the pointer, as it would a player
+    public void PressAndReleaseEachRunOnlyTheirHalfOfAClick(string script, string fired)
+    {
+        var game = new TestGame();
+
+        var run = Run(game, script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(fired, string.Join(",", game.Fired));
+    }
+
+    [Theory]
+    [InlineData("click ResumeButton_OnClick", "no visible button is bound to it")]
+    [InlineData("click HiddenButton_OnClick", "no visible button is bound to it")]
+    [InlineData("press OnPointerDown 4", "no visible button is bound to it")]
+    [InlineData("click CoveredButton_OnClick", "it is covered by 'Curtain' (Image)")]
+    [InlineData("release OffscreenButton_OnClick", "its button's centre (2500, 200) is off the screen")]
+    public void ButtonAPlayerCouldNotPressStopsTheRunNamingTheLineAndTheVisibleHandlers(string line, string problem)
+    {
+        var game = new TestGame();
+
+        var run = Run(game, $"frames 1\n{line}\nclick PlayButton_OnClick");
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Equal($"script line 2: {line}: {problem}; visible: {MenuHandlers}", run.StdErr.Trim());
+        Assert.Empty(game.Fired);
+        Assert.Equal(1, Engine.Time.FrameCount);
+    }
+
+    [Fact]
+    public void FailedRunKeepsOnlyWhatTheGameSavedItselfAndStillDumpsItsState()
+    {
+        _workspace.WriteProgress("""{ "cash": 5 }""");
+
+        var run = Run(new TestGame(),
+            "click PlayButton_OnClick\nclick SaveButton_OnClick\nclick PlayButton_OnClick\nclick Nowhere_OnClick");
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Equal(105, SavedCash());
+        Assert.Equal(205, run.StateRoot.GetProperty("store").GetProperty("cash").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("click PlayButton_OnClick")]
+    [InlineData("click PlayButton_OnClick\nquit\nclick Nowhere_OnClick")]
+    [InlineData("click PlayButton_OnClick\nclick QuitButton_OnClick\nclick Nowhere_OnClick")]
+    public void RunThatEndsNormallySavesProgressAndSkipsWhatFollowsAQuit(string script)
+    {
+        var run = Run(new TestGame(), script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(100, SavedCash());
+    }
+
+    [Fact]
+    public void RunWithoutScriptLastsUntilTheGameQuits()
+    {
+        var run = Run(new TestGame { QuitAtFrame = 90 }, script: null);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(90, run.StateRoot.GetProperty("frame").GetInt64());
+        Assert.NotNull(_workspace.ReadProgressBytes());
+    }
+
+    [Fact]
+    public void StateDumpListsSceneClockGameStateStoreAndWhatTheInterfaceShows()
+    {
+        _workspace.WriteProgress("""{ "steeringmode": "wheel" }""");
+
+        var run = Run(new TestGame(), $"frames 2\nstate {_workspace.PathOf("mid.json")}\nframes 1\nclick PlayButton_OnClick");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var state = run.StateRoot;
+        Assert.Equal(["scene", "frame", "timeScale", "gameTime", "gameConstants", "store", "texts", "buttons", "sky", "log"],
+            state.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("MainMenu", state.GetProperty("scene").GetString());
+        Assert.Equal(4, state.GetProperty("frame").GetInt64());
+        Assert.Equal(1, state.GetProperty("timeScale").GetDouble());
+        Assert.Equal(4 / 60.0, state.GetProperty("gameTime").GetDouble(), 5);
+        Assert.Equal("""{"isGameOver":false,"levelNo":0,"speed":0.25,"playerName":"Ada","scores":[3,4]}""",
+            Compact(state.GetProperty("gameConstants")));
+        Assert.Equal("""{"steeringmode":"wheel","cash":100}""", Compact(state.GetProperty("store")));
+        Assert.Equal("""["Menu","PLAY"]""", Compact(state.GetProperty("texts")));
+        Assert.Equal(MenuHandlers, string.Join(", ", state.GetProperty("buttons").EnumerateArray().Select(b => b.GetString())));
+        Assert.Equal("TestSky", state.GetProperty("sky").GetString());
+        Assert.Equal(JsonValueKind.Array, state.GetProperty("log").ValueKind);
+
+        using var mid = _workspace.ReadJson("mid.json");
+        Assert.Equal(2, mid.RootElement.GetProperty("frame").GetInt64());
+        Assert.Equal("""{"steeringmode":"wheel"}""", Compact(mid.RootElement.GetProperty("store")));
+    }
+
+    [Fact]
+    public void LevelIsSetBeforeTheFirstSceneIsBuilt()
+    {
+        var game = new TestGame();
+
+        var run = Run(game, "frames 1", "--level", "7", "--start", "GamePlay");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(7, game.LevelSeenByGamePlay);
+        Assert.Equal("GamePlay", run.StateRoot.GetProperty("scene").GetString());
+        Assert.Equal("""["Level 7"]""", Compact(run.StateRoot.GetProperty("texts")));
+    }
+
+    [Theory]
+    [InlineData(true, "Splash")]
+    [InlineData(false, "MainMenu")]
+    public void RunStartsAtTheSplashWhenTheGameHasOne(bool withSplash, string scene)
+    {
+        var run = Run(new TestGame { WithSplash = withSplash }, "frames 1");
+
+        Assert.Equal(scene, run.StateRoot.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void KeysLastOneFrameAndAxesHoldUntilChanged()
+    {
+        var game = new TestGame();
+
+        var run = Run(game, "axis Horizontal -0.5\nkey Escape\nframes 3\naxis Vertical 1\nframes 1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(5, game.Watcher!.Frames);
+        Assert.Equal(1, game.Watcher.BackPresses);
+        Assert.Equal(-0.5f, game.Watcher.LastHorizontal);
+        Assert.Equal(1f, game.Watcher.LastVertical);
+    }
+
+    [Fact]
+    public void HeadlessRunIsBuiltFromItsOptions()
+    {
+        var run = Run(new TestGame(), "frames 1", "--no-ads", "--seed", "5");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(_workspace.ProgressPath, Engine.Store.FilePath);
+        Assert.IsType<SilentAudioDevice>(Engine.Audio);
+        Assert.False(((OfflineAdProvider)Engine.Ads).Enabled);
+        Assert.Equal(new GameRandom(5).Value(), Engine.Random.Value());
+    }
+
+    [Theory]
+    [InlineData(2, "deskrunner: --level must be a whole number from 1 to 10, got '11'", "frames 1", "--level", "11")]
+    [InlineData(2, "deskrunner: --start must name a scene (MainMenu, GamePlay), got 'Nowhere'", "frames 1", "--start",
+        "Nowhere")]
+    [InlineData(2, "deskrunner: --script file 'missing.txt' cannot be read:", null, "--script", "missing.txt")]
+    [InlineData(3, "script line 2: frames x: N must be a whole number of frames (0 or more), got 'x'", "quit\nframes x")]
+    [InlineData(3, "script line 1: screenshot a.png: screenshot needs a window (not available with --headless)",
+        "screenshot a.png")]
+    public void CommandLineOrScriptErrorStopsBeforeTheSavedProgressIsOpened(int code, string message, string? script,
+        params string[] args)
+    {
+        // A damaged save would be moved aside the moment the store opened it.
+        _workspace.WriteProgress("{ damaged");
+        var before = _workspace.ReadProgressBytes();
+
+        var run = Run(new TestGame(), script, args);
+
+        Assert.Equal(code, run.ExitCode);
+        Assert.StartsWith(message, run.StdErr);
+        Assert.Single(run.StdErr.TrimEnd().Split('\n'));
+        Assert.Equal(before, _workspace.ReadProgressBytes());
+        Assert.Single(Directory.GetFiles(_workspace.DataDir));
+        Assert.Null(run.State);
+        Assert.Null(_launcher!.Engine);
+    }
+
+    [Fact]
+    public void WrongOptionDoesNotCreateTheDataFolder()
+    {
+        var run = Run(new TestGame(), "frames 1", "--seed", "many");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.False(Directory.Exists(_workspace.DataDir));
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsAndCommandsAndRunsNothing()
+    {
+        var run = Run(new TestGame(), "frames 1", "--help");
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var word in new[] { "--headless", "--data-dir", "--state-out", "--level", "--no-ads", "click HANDLER", "axis Vertical", "quit" })
+            Assert.Contains(word, run.StdOut);
+        Assert.Null(_launcher!.Engine);
+    }
+
+    private static string Compact(JsonElement element) => JsonSerializer.Serialize(element);
+}

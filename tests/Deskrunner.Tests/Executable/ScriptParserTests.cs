@@ -1,0 +1,97 @@
+using Xunit;
+
+namespace Deskrunner.Tests.Executable;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void EveryCommandIsParsedWithItsLineAndArguments()
+    {
+        const string script = """
+            # warm up
+            frames 5   # let the menu settle
+
+            wait 0.5
+            click PlayButton_OnClick
+            press OnPointerDown 3
+            release OnPointerDown 3
+            key Escape
+            axis Horizontal -0.75
+            axis Vertical 1
+            state out/my state.json
+            screenshot shot.png
+            quit
+            """;
+
+        var result = ScriptParser.Parse(script.Replace("\n", "\r\n"), headless: false);
+
+        Assert.Null(result.Error);
+        Assert.Equal(new ScriptCommand[]
+        {
+            new ScriptCommand(ScriptCommandKind.Frames, 2, "frames 5") { Frames = 5 },
+            new ScriptCommand(ScriptCommandKind.Frames, 4, "wait 0.5") { Frames = 30 },
+            new ScriptCommand(ScriptCommandKind.Click, 5, "click PlayButton_OnClick") { Name = "PlayButton_OnClick" },
+            new ScriptCommand(ScriptCommandKind.Press, 6, "press OnPointerDown 3") { Name = "OnPointerDown", Arg = 3 },
+            new ScriptCommand(ScriptCommandKind.Release, 7, "release OnPointerDown 3") { Name = "OnPointerDown", Arg = 3 },
+            new ScriptCommand(ScriptCommandKind.Key, 8, "key Escape") { Name = "escape" },
+            new ScriptCommand(ScriptCommandKind.Axis, 9, "axis Horizontal -0.75") { Name = "Horizontal", Value = -0.75f },
+            new ScriptCommand(ScriptCommandKind.Axis, 10, "axis Vertical 1") { Name = "Vertical", Value = 1f },
+            new ScriptCommand(ScriptCommandKind.State, 11, "state out/my state.json") { Name = "out/my state.json" },
+            new ScriptCommand(ScriptCommandKind.Screenshot, 12, "screenshot shot.png") { Name = "shot.png" },
+            new ScriptCommand(ScriptCommandKind.Quit, 13, "quit"),
+        }, result.Commands);
+    }
+
+    [Theory]
+    [InlineData("wait 0", 0)]
+    [InlineData("wait 1", 60)]
+    [InlineData("wait 0.025", 2)] // 1.5 frames: halves round up
+    [InlineData("wait 0.01", 1)]
+    [InlineData("wait 2.0", 120)]
+    public void WaitRunsTheRoundedNumberOfFrames(string line, int frames)
+    {
+        Assert.Equal(frames, ScriptParser.Parse(line, headless: true).Commands.Single().Frames);
+    }
+
+    [Theory]
+    [InlineData("frames", "frames: expected 'frames N'")]
+    [InlineData("frames 10 20", "frames 10 20: expected 'frames N'")]
+    [InlineData("frames ten", "frames ten: N must be a whole number of frames (0 or more), got 'ten'")]
+    [InlineData("frames -1", "frames -1: N must be a whole number of frames (0 or more), got '-1'")]
+    [InlineData("frames 1.5", "frames 1.5: N must be a whole number of frames (0 or more), got '1.5'")]
+    [InlineData("wait soon", "wait soon: S must be a number of seconds (0 or more), got 'soon'")]
+    [InlineData("wait -2", "wait -2: S must be a number of seconds (0 or more), got '-2'")]
+    [InlineData("wait NaN", "wait NaN: S must be a number of seconds (0 or more), got 'NaN'")]
+    [InlineData("click", "click: expected 'click HANDLER [ARG]'")]
+    [InlineData("press A 1 2", "press A 1 2: expected 'press HANDLER [ARG]'")]
+    [InlineData("release OnPointerDown three", "release OnPointerDown three: ARG must be a whole number, got 'three'")]
+    [InlineData("key", "key: expected 'key NAME'")]
+    [InlineData("key left shift", "key left shift: expected 'key NAME'")]
+    [InlineData("axis Horizontal", "axis Horizontal: expected 'axis Horizontal V' or 'axis Vertical V'")]
+    [InlineData("axis Sideways 0.5", "axis Sideways 0.5: the axis must be Horizontal or Vertical, got 'Sideways'")]
+    [InlineData("axis horizontal 0.5", "axis horizontal 0.5: the axis must be Horizontal or Vertical, got 'horizontal'")]
+    [InlineData("axis Vertical 1.01", "axis Vertical 1.01: V must be a number from -1 to 1, got '1.01'")]
+    [InlineData("axis Vertical -2", "axis Vertical -2: V must be a number from -1 to 1, got '-2'")]
+    [InlineData("axis Vertical NaN", "axis Vertical NaN: V must be a number from -1 to 1, got 'NaN'")]
+    [InlineData("state", "state: expected 'state FILE'")]
+    [InlineData("quit now", "quit now: 'quit' takes no arguments")]
+    [InlineData("Frames 1", "Frames 1: unknown command 'Frames' (known: frames, wait, click, press, release, key, axis, " +
+                            "state, screenshot, quit)")]
+    public void MalformedLineIsReportedWithItsNumberTextAndProblem(string line, string message)
+    {
+        var script = $"# a comment\n\nframes 1\n{line}   # trailing comment\nclick also wrong here 1 2 3\n";
+
+        var result = ScriptParser.Parse(script, headless: false);
+
+        Assert.Empty(result.Commands);
+        Assert.Equal("script line 4: " + message, result.Error);
+    }
+
+    [Fact]
+    public void ScreenshotIsRefusedBeforeTheRunOnlyWhenHeadless()
+    {
+        Assert.Equal("script line 1: screenshot a.png: screenshot needs a window (not available with --headless)",
+            ScriptParser.Parse("screenshot a.png", headless: true).Error);
+        Assert.Null(ScriptParser.Parse("screenshot a.png", headless: false).Error);
+    }
+}

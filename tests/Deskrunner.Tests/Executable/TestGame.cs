@@ -1,0 +1,113 @@
+using System.Numerics;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Tests.Executable;
+
+/// <summary>
+/// A tiny game for the launcher: a menu of buttons laid out at known places (one covered by a curtain, one hidden,
+/// one off the screen), a play scene that shows the level, and an optional splash. Every handler call is noted in
+/// <see cref="Fired"/>.
+/// </summary>
+internal sealed class TestGame : IGame
+{
+    public static readonly Vector2 PlayCentre = new(300, 200);
+
+    public TestGame() => TestConstants.Reset();
+
+    public bool WithSplash { get; init; }
+
+    /// <summary>Frame at which the menu's watcher quits the game; 0 never.</summary>
+    public long QuitAtFrame { get; init; }
+
+    public List<string> Fired { get; } = new();
+    public InputWatcher? Watcher { get; private set; }
+    public int LevelSeenByGamePlay { get; private set; } = -1;
+
+    public Type ConstantsType => typeof(TestConstants);
+
+    public StoreValueKind? KindOf(string key) => key switch
+    {
+        "cash" => StoreValueKind.Integer,
+        "steeringmode" => StoreValueKind.Text,
+        _ => null,
+    };
+
+    public void SetLevel(int level) => TestConstants.levelNo = level;
+
+    public void RegisterScenes(Engine engine)
+    {
+        if (WithSplash) engine.Scenes.Register("Splash", s => Canvas(s).AddComponent<Label>().Text = "splash");
+        engine.Scenes.Register("MainMenu", BuildMenu);
+        engine.Scenes.Register("GamePlay", BuildGamePlay);
+    }
+
+    private void BuildMenu(Scene s)
+    {
+        s.Sky = new Material("TestSky", Color.White);
+        var canvas = Canvas(s);
+        Watcher = canvas.AddComponent<InputWatcher>();
+        Watcher.QuitAtFrame = QuitAtFrame;
+        var store = s.Engine.Store;
+
+        var title = s.CreateObject("Title", canvas);
+        title.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0, 0), new Vector2(600, 80), Vector2.Zero);
+        title.AddComponent<Label>().Text = "Menu";
+
+        var play = AddButton(s, canvas, "Play", PlayCentre, click: "PlayButton_OnClick", action: () =>
+            store.SetInt("cash", store.GetInt("cash") + 100));
+        var playText = s.CreateObject("PlayText", play.GameObject);
+        playText.AddComponent<RectTransform>().Fill();
+        playText.AddComponent<Label>().Text = "PLAY";
+
+        AddButton(s, canvas, "Save", new Vector2(600, 200), click: "SaveButton_OnClick", action: store.Save);
+        var seat = AddButton(s, canvas, "Seat3", new Vector2(900, 200));
+        seat.OnPress = new ButtonBinding("OnPointerDown", 3, () => Fired.Add("OnPointerDown 3"));
+        seat.OnRelease = new ButtonBinding("OnPointerUp", 3, () => Fired.Add("OnPointerUp 3"));
+        AddButton(s, canvas, "Next", new Vector2(300, 500), click: "NextButton_OnClick",
+            action: () => s.Engine.Scenes.Load("GamePlay"));
+        AddButton(s, canvas, "Quit", new Vector2(600, 500), click: "QuitButton_OnClick", action: s.Engine.Quit);
+        AddButton(s, canvas, "Dimmed", new Vector2(900, 500), click: "DimmedButton_OnClick").Interactable = false;
+        AddButton(s, canvas, "Hidden", new Vector2(300, 800), click: "HiddenButton_OnClick").GameObject.SetActive(false);
+        AddButton(s, canvas, "Offscreen", new Vector2(2500, 200), click: "OffscreenButton_OnClick");
+        AddButton(s, canvas, "Covered", new Vector2(1500, 200), click: "CoveredButton_OnClick");
+
+        // Drawn after the covered button, so it lies on top of it.
+        var curtain = s.CreateObject("Curtain", canvas);
+        curtain.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(1400, 100), new Vector2(300, 300),
+            Vector2.Zero);
+        curtain.AddComponent<Image>();
+    }
+
+    private void BuildGamePlay(Scene s)
+    {
+        LevelSeenByGamePlay = TestConstants.levelNo;
+        var canvas = Canvas(s);
+        var label = s.CreateObject("LevelText", canvas);
+        label.AddComponent<RectTransform>().Fill();
+        label.AddComponent<Label>().Text = "Level " + TestConstants.levelNo;
+        AddButton(s, canvas, "Pause", new Vector2(100, 100), click: "PauseButton_OnClick");
+    }
+
+    private static GameObject Canvas(Scene s)
+    {
+        var canvas = s.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    private Button AddButton(Scene s, GameObject canvas, string name, Vector2 centre, string? click = null,
+        Action? action = null)
+    {
+        var go = s.CreateObject(name, canvas);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, centre, new Vector2(200, 100));
+        go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        if (click != null)
+            button.OnClick = new ButtonBinding(click, () =>
+            {
+                Fired.Add(click);
+                action?.Invoke();
+            });
+        return button;
+    }
+}
