@@ -41,5 +41,6 @@ internal static class HelpText
           1  an unexpected failure
           2  a wrong option; nothing ran and the saved progress was not touched
           3  a script line is malformed or could not be carried out; this run's progress was not saved
+             (the --state-out dump is still written when the failure came after the first frame)
         """;
 }
