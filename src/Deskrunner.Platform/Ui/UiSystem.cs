@@ -75,7 +75,13 @@ public sealed class UiSystem
         for (var i = 0; i < queue.Count; i++)
         {
             var e = queue[i];
-            if (blocked) continue;
+            if (blocked)
+            {
+                // The card takes the pointer. A press held from before it still ends, so that every press gets
+                // its release (a held driving button must not stay down), but the card's release clicks nothing.
+                if (e.Kind == PointerEventKind.Release) Release(e.Position, null);
+                continue;
+            }
             var (_, button) = HitTest(e.Position);
             var reachable = button is { Interactable: true, Enabled: true } ? button : null;
             SetHovered(reachable);

@@ -88,6 +88,27 @@ public sealed class FrameStepper
         return Step();
     }
 
+    /// <summary>Presses the pointer at a point in canvas units, then runs one frame.</summary>
+    public FrameStepper PressAt(System.Numerics.Vector2 position)
+    {
+        Engine.Pointer.Press(position);
+        return Step();
+    }
+
+    /// <summary>Moves the pointer to a point in canvas units, then runs one frame.</summary>
+    public FrameStepper MoveTo(System.Numerics.Vector2 position)
+    {
+        Engine.Pointer.MoveTo(position);
+        return Step();
+    }
+
+    /// <summary>Releases the pointer at a point in canvas units, then runs one frame.</summary>
+    public FrameStepper ReleaseAt(System.Numerics.Vector2 position)
+    {
+        Engine.Pointer.Release(position);
+        return Step();
+    }
+
     private System.Numerics.Vector2 Centre(string handler, int? arg) =>
         ButtonFor(handler, arg).GameObject.GetComponent<RectTransform>()!.CanvasRect.Center;
 }

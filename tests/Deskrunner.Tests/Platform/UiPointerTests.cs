@@ -1,0 +1,346 @@
+using System.Numerics;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Platform;
+
+/// <summary>Hit-testing in drawing order and the pointer's press, release and click on buttons.</summary>
+public class UiPointerTests
+{
+    private readonly List<string> _calls = new();
+
+    private static readonly Vector2 Centre = new(960, 540);
+    private static readonly Vector2 Outside = new(100, 100);
+
+    /// <summary>In-memory services with the given ad provider.</summary>
+    internal static EngineServices WithAds(IAdvertising ads)
+    {
+        var mem = EngineServices.InMemory();
+        return new EngineServices
+        {
+            Store = mem.Store, Ads = ads, Audio = mem.Audio, Web = mem.Web, Log = mem.Log, Random = mem.Random,
+        };
+    }
+
+    private FrameStepper Stepper(Action<Scene, GameObject> build, EngineServices? services = null)
+    {
+        return new FrameStepper(services).WithScene("S", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            build(s, canvas);
+        }).Load("S");
+    }
+
+    private Button AddButton(Scene s, GameObject parent, string name, Vector2? at = null, Vector2? size = null)
+    {
+        var go = s.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), (at ?? Centre) - Centre, size ?? new Vector2(300, 100));
+        go.AddComponent<Image>();
+        var b = go.AddComponent<Button>();
+        b.OnPress = new ButtonBinding(name + "_OnPress", () => _calls.Add(name + ".press"));
+        b.OnRelease = new ButtonBinding(name + "_OnRelease", () => _calls.Add(name + ".release"));
+        b.OnClick = new ButtonBinding(name + "_OnClick", () => _calls.Add(name + ".click"));
+        return b;
+    }
+
+    private static Image FullScreenImage(Scene s, GameObject parent, string name)
+    {
+        var go = s.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Fill();
+        return go.AddComponent<Image>();
+    }
+
+    [Fact]
+    public void A_press_and_release_over_a_button_call_press_release_and_click_once_each()
+    {
+        Button? b = null;
+        var stepper = Stepper((s, c) => b = AddButton(s, c, "B"));
+        stepper.PressAt(Centre);
+        Assert.Equal(new[] { "B.press" }, _calls);
+        Assert.True(b!.IsPressed);
+        Assert.Same(b, stepper.Scene.Ui.PressedButton);
+        stepper.Step(5); // holding calls nothing more
+        Assert.Equal(new[] { "B.press" }, _calls);
+        stepper.ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+        Assert.False(b.IsPressed);
+        Assert.Null(stepper.Scene.Ui.PressedButton);
+    }
+
+    [Fact]
+    public void The_release_reaches_the_pressed_button_after_the_pointer_left_it_but_then_there_is_no_click()
+    {
+        var stepper = Stepper((s, c) => AddButton(s, c, "B"));
+        stepper.PressAt(Centre);
+        stepper.MoveTo(Outside);
+        stepper.ReleaseAt(Outside);
+        Assert.Equal(new[] { "B.press", "B.release" }, _calls);
+    }
+
+    [Fact]
+    public void Leaving_and_coming_back_before_the_release_still_clicks()
+    {
+        var stepper = Stepper((s, c) => AddButton(s, c, "B"));
+        stepper.PressAt(Centre);
+        stepper.MoveTo(Outside);
+        stepper.MoveTo(Centre + new Vector2(100, 0));
+        stepper.ReleaseAt(Centre + new Vector2(100, 0));
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
+    [Fact]
+    public void Releasing_over_another_button_releases_the_pressed_one_and_clicks_neither()
+    {
+        var left = new Vector2(500, 540);
+        var right = new Vector2(1400, 540);
+        var stepper = Stepper((s, c) =>
+        {
+            AddButton(s, c, "L", left);
+            AddButton(s, c, "R", right);
+        });
+        stepper.PressAt(left);
+        stepper.ReleaseAt(right);
+        Assert.Equal(new[] { "L.press", "L.release" }, _calls);
+    }
+
+    [Fact]
+    public void A_press_and_release_queued_in_one_frame_are_handled_in_order()
+    {
+        var stepper = Stepper((s, c) => AddButton(s, c, "B"));
+        stepper.Click("B_OnClick");
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+        stepper.Engine.Pointer.Press(Centre);
+        stepper.Engine.Pointer.Release(Centre);
+        stepper.Engine.Pointer.Press(Centre);
+        stepper.Engine.Pointer.Release(Centre);
+        stepper.Step();
+        Assert.Equal(3, _calls.Count(x => x == "B.click"));
+    }
+
+    [Fact]
+    public void A_press_outside_every_button_calls_nothing()
+    {
+        var stepper = Stepper((s, c) => AddButton(s, c, "B"));
+        stepper.PressAt(Outside);
+        stepper.MoveTo(Centre);
+        stepper.ReleaseAt(Centre);
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void A_non_interactable_button_takes_no_press()
+    {
+        Button? b = null;
+        var stepper = Stepper((s, c) => b = AddButton(s, c, "B"));
+        b!.Interactable = false;
+        stepper.PressAt(Centre);
+        stepper.ReleaseAt(Centre);
+        Assert.Empty(_calls);
+        Assert.False(b.IsPressed);
+        b.Interactable = true;
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
+    [Fact]
+    public void Hidden_buttons_and_buttons_under_hidden_parents_take_no_press_and_are_not_listed()
+    {
+        Button? b = null, nested = null;
+        GameObject? group = null;
+        var stepper = Stepper((s, c) =>
+        {
+            b = AddButton(s, c, "B");
+            group = s.CreateObject("group", c);
+            nested = AddButton(s, group, "N", new Vector2(500, 200));
+        });
+        b!.GameObject.SetActive(false);
+        group!.SetActive(false);
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        stepper.PressAt(new Vector2(500, 200)).ReleaseAt(new Vector2(500, 200));
+        Assert.Empty(_calls);
+        Assert.Null(stepper.Scene.Ui.FindVisibleButton("B_OnClick", null));
+        Assert.Null(stepper.Scene.Ui.FindVisibleButton("N_OnClick", null));
+        var visible = new List<Button>();
+        stepper.Scene.Ui.VisibleButtons(visible);
+        Assert.Empty(visible);
+
+        group.SetActive(true);
+        Assert.Same(nested, stepper.ButtonFor("N_OnClick"));
+        stepper.Click("N_OnClick");
+        Assert.Equal(new[] { "N.press", "N.release", "N.click" }, _calls);
+    }
+
+    [Fact]
+    public void A_full_screen_dialog_image_drawn_above_a_button_blocks_it()
+    {
+        Image? dialog = null;
+        var stepper = Stepper((s, c) =>
+        {
+            AddButton(s, c, "B");
+            dialog = FullScreenImage(s, c, "Dialog");
+        });
+        var (element, button) = stepper.Scene.Ui.HitTest(Centre);
+        Assert.Same(dialog, element);
+        Assert.Null(button);
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Empty(_calls);
+
+        dialog!.GameObject.SetActive(false); // the dialog closes: the button is reachable again
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
+    [Fact]
+    public void A_button_inside_the_dialog_takes_the_press_and_the_one_below_does_not()
+    {
+        var stepper = Stepper((s, c) =>
+        {
+            AddButton(s, c, "Below");
+            var dialog = FullScreenImage(s, c, "Dialog");
+            AddButton(s, dialog.GameObject, "Ok");
+        });
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "Ok.press", "Ok.release", "Ok.click" }, _calls);
+    }
+
+    [Fact]
+    public void An_image_drawn_below_the_button_does_not_block_it()
+    {
+        var stepper = Stepper((s, c) =>
+        {
+            FullScreenImage(s, c, "Background");
+            AddButton(s, c, "B");
+        });
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
+    [Fact]
+    public void A_label_or_an_image_that_is_no_raycast_target_drawn_on_top_lets_the_pointer_through()
+    {
+        var stepper = Stepper((s, c) =>
+        {
+            AddButton(s, c, "B");
+            var text = s.CreateObject("Caption", c);
+            text.AddComponent<RectTransform>().Fill();
+            text.AddComponent<Label>().Text = "Hello";
+            FullScreenImage(s, c, "Glow").RaycastTarget = false;
+        });
+        var (element, button) = stepper.Scene.Ui.HitTest(Centre);
+        Assert.IsType<Button>(button);
+        Assert.Equal("B", element!.GameObject.Name);
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
+    [Fact]
+    public void A_label_that_is_a_raycast_target_blocks()
+    {
+        var stepper = Stepper((s, c) =>
+        {
+            AddButton(s, c, "B");
+            var text = s.CreateObject("Caption", c);
+            text.AddComponent<RectTransform>().Fill();
+            text.AddComponent<Label>().RaycastTarget = true;
+        });
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void A_canvas_with_a_higher_sort_order_is_on_top_whatever_the_creation_order()
+    {
+        var stepper = Stepper((s, c) =>
+        {
+            c.GetComponent<Canvas>()!.SortOrder = 10;
+            FullScreenImage(s, c, "Overlay");
+            var lower = s.CreateObject("Lower");
+            lower.AddComponent<Canvas>().SortOrder = 0;
+            AddButton(s, lower, "B");
+        });
+        var list = stepper.Scene.Ui.DrawList().Select(e => e.GameObject.Name).ToList();
+        Assert.True(list.IndexOf("B") < list.IndexOf("Overlay"));
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void The_pointer_is_blocked_while_the_ad_provider_shows_a_card()
+    {
+        var services = WithAds(new OfflineAdProvider(headless: false));
+        var stepper = Stepper((s, c) => AddButton(s, c, "B"), services);
+        var ads = stepper.Ads;
+        ads.LoadInterstitial("menu");
+        ads.ShowInterstitial("menu");
+        Assert.True(ads.IsShowingCard);
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Empty(_calls);
+        ads.CloseCard();
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
+    [Fact]
+    public void A_button_held_when_a_card_covers_it_is_released_without_a_click()
+    {
+        var services = WithAds(new OfflineAdProvider(headless: false));
+        Button? b = null;
+        var stepper = Stepper((s, c) => b = AddButton(s, c, "B"), services);
+        stepper.PressAt(Centre);
+        stepper.Ads.LoadInterstitial("x");
+        stepper.Ads.ShowInterstitial("x");
+        stepper.ReleaseAt(Centre); // the release lands on the card
+        Assert.Equal(new[] { "B.press", "B.release" }, _calls);
+        Assert.False(b!.IsPressed);
+        Assert.Null(stepper.Scene.Ui.PressedButton);
+    }
+
+    [Fact]
+    public void Hover_follows_the_pointer_over_interactable_buttons()
+    {
+        Button? b = null;
+        var stepper = Stepper((s, c) => b = AddButton(s, c, "B"));
+        stepper.MoveTo(Centre);
+        Assert.True(b!.IsHovered);
+        stepper.MoveTo(Outside);
+        Assert.False(b.IsHovered);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_frame_goes_on()
+    {
+        Probe? p = null;
+        var stepper = Stepper((s, c) =>
+        {
+            var b = AddButton(s, c, "B");
+            b.OnClick = new ButtonBinding("Bad", () => throw new InvalidOperationException("nope"));
+            p = s.AddProbe("p", new List<string>());
+        });
+        stepper.Engine.ThrowOnComponentError = false;
+        stepper.Step();
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(3, p!.Updates);
+        Assert.Contains(stepper.Log.Lines, l => l.Contains("Button handler Bad failed") && l.Contains("nope"));
+    }
+
+    [Fact]
+    public void Draw_list_is_canvases_by_sort_order_then_parents_before_children_and_skips_hidden_parts()
+    {
+        var stepper = Stepper((s, c) =>
+        {
+            var panel = FullScreenImage(s, c, "Panel").GameObject;
+            var title = s.CreateObject("Title", panel);
+            title.AddComponent<RectTransform>();
+            title.AddComponent<Label>().Text = "T";
+            var hidden = FullScreenImage(s, c, "Hidden").GameObject;
+            hidden.SetActive(false);
+            AddButton(s, c, "B");
+            var off = FullScreenImage(s, c, "Off");
+            off.Enabled = false;
+        });
+        var names = stepper.Scene.Ui.DrawList().Select(e => $"{e.GameObject.Name}:{e.GetType().Name}").ToList();
+        Assert.Equal(new[] { "Panel:Image", "Title:Label", "B:Image", "B:Button" }, names);
+    }
+}
