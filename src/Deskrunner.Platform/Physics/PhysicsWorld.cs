@@ -290,7 +290,7 @@ public sealed class PhysicsWorld
                 DestroyShape(entry);
                 continue;
             }
-            if (entry.Shape != null && (dims != entry.Dims || isTrigger != entry.IsTrigger)) DestroyShape(entry);
+            if (entry.Shape != null && (!SameDims(dims, entry.Dims) || isTrigger != entry.IsTrigger)) DestroyShape(entry);
             entry.IsTrigger = isTrigger;
             if (!live)
             {
@@ -585,6 +585,14 @@ public sealed class PhysicsWorld
         var inv = Quaternion.Conjugate(ot.Rotation);
         offset = Vector3.Transform(centre - ot.Position, inv);
         turn = ct == ot ? Quaternion.Identity : Quaternion.Normalize(inv * ct.Rotation);
+    }
+
+    /// <summary>Sizes equal up to rounding (a turning body's axis lengths wobble in the last bits).</summary>
+    private static bool SameDims(Vector3 a, Vector3 b)
+    {
+        var d = Vector3.Abs(a - b);
+        var tolerance = 1e-5f * MathF.Max(1f, MathF.Max(a.X, MathF.Max(a.Y, a.Z)));
+        return d.X <= tolerance && d.Y <= tolerance && d.Z <= tolerance;
     }
 
     private static bool IsIdentity(Quaternion q) => SameTurn(q, Quaternion.Identity);
