@@ -12,5 +12,10 @@ internal sealed class DeskrunnerGame : IGame
 
     public Type ConstantsType => typeof(GameConstants);
 
-    public void SetLevel(int level) => GameConstants.levelNo = level;
+    public void PrepareFirstScene(string scene, int? level)
+    {
+        if (level is { } chosen) GameConstants.levelNo = chosen;
+        // The level scene indexes its tables by the level number, so a direct start without --level plays level 1.
+        else if (scene == SceneNames.GamePlay && GameConstants.levelNo is < 1 or > 10) GameConstants.levelNo = 1;
+    }
 }

@@ -17,6 +17,9 @@ internal interface IGame
     /// <summary>The class whose public static fields the state dump lists as "gameConstants".</summary>
     Type ConstantsType { get; }
 
-    /// <summary>Makes <paramref name="level"/> the current level; called before the first scene is built.</summary>
-    void SetLevel(int level);
+    /// <summary>
+    /// Called before the first scene is built: makes <paramref name="level"/> the current level when one was given,
+    /// and otherwise gives a level scene started directly a level it can play.
+    /// </summary>
+    void PrepareFirstScene(string scene, int? level);
 }

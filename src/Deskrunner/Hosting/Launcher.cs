@@ -94,7 +94,7 @@ internal sealed class Launcher
         var engine = new Engine(services);
         Engine = engine;
         _game.RegisterScenes(engine);
-        if (options.Level is { } level) _game.SetLevel(level);
+        _game.PrepareFirstScene(startScene, options.Level);
         engine.Scenes.LoadNow(startScene);
         host.Start(engine);
 

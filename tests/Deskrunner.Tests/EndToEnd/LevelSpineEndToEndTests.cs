@@ -132,4 +132,13 @@ public sealed class LevelSpineEndToEndTests
         using var fresh = JsonDocument.Parse(workspace.ReadProgressBytes()!);
         Assert.False(fresh.RootElement.TryGetProperty("cash", out _));
     }
+
+    [Fact]
+    public void LevelSceneStartedWithoutALevelPlaysLevelOne()
+    {
+        var run = GameProcess.Run("frames 2\nquit\n", "--start", "GamePlay");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(1, Constants(run.StateRoot).GetProperty("levelNo").GetInt32());
+        Assert.DoesNotContain("failed", run.StdErr);
+    }
 }

@@ -32,7 +32,10 @@ internal sealed class TestGame : IGame
         _ => null,
     };
 
-    public void SetLevel(int level) => TestConstants.levelNo = level;
+    public void PrepareFirstScene(string scene, int? level)
+    {
+        if (level is { } chosen) TestConstants.levelNo = chosen;
+    }
 
     public void RegisterScenes(Engine engine)
     {
