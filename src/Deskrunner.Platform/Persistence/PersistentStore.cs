@@ -83,6 +83,14 @@ public sealed class PersistentStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Write($"Could not save progress to {_path}: {e.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The old file is intact either way; a stale temporary file is overwritten by the next save.
+            }
         }
     }
 
@@ -119,9 +127,12 @@ public sealed class PersistentStore
     private string? Parse(byte[] bytes, Func<string, StoreValueKind?>? expectedKind)
     {
         JsonDocument doc;
+        // A text editor may have put a UTF-8 byte order mark in front; it is no damage.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(json);
         }
         catch (JsonException e)
         {
@@ -129,23 +140,36 @@ public sealed class PersistentStore
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "it does not hold a JSON object";
-            foreach (var prop in doc.RootElement.EnumerateObject())
+            try
             {
-                var expected = expectedKind?.Invoke(prop.Name);
-                switch (prop.Value.ValueKind)
-                {
-                    case JsonValueKind.Number when prop.Value.TryGetInt32(out var n):
-                        if (expected == StoreValueKind.Text) return $"\"{prop.Name}\" holds a number where a text belongs";
-                        SetInt(prop.Name, n);
-                        break;
-                    case JsonValueKind.String:
-                        if (expected == StoreValueKind.Integer) return $"\"{prop.Name}\" holds a text where an integer belongs";
-                        SetString(prop.Name, prop.Value.GetString()!);
-                        break;
-                    default:
-                        return $"\"{prop.Name}\" holds neither a whole number nor a text";
-                }
+                return ReadValues(doc.RootElement, expectedKind);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+            {
+                // Texts are decoded only when read: broken UTF-8 or a lone surrogate escape shows up here.
+                return "it holds a text that cannot be decoded (" + e.Message + ")";
+            }
+        }
+    }
+
+    private string? ReadValues(JsonElement root, Func<string, StoreValueKind?>? expectedKind)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "it does not hold a JSON object";
+        foreach (var prop in root.EnumerateObject())
+        {
+            var expected = expectedKind?.Invoke(prop.Name);
+            switch (prop.Value.ValueKind)
+            {
+                case JsonValueKind.Number when prop.Value.TryGetInt32(out var n):
+                    if (expected == StoreValueKind.Text) return $"\"{prop.Name}\" holds a number where a text belongs";
+                    SetInt(prop.Name, n);
+                    break;
+                case JsonValueKind.String:
+                    if (expected == StoreValueKind.Integer) return $"\"{prop.Name}\" holds a text where an integer belongs";
+                    SetString(prop.Name, prop.Value.GetString()!);
+                    break;
+                default:
+                    return $"\"{prop.Name}\" holds neither a whole number nor a text";
             }
         }
         return null;

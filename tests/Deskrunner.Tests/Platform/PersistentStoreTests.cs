@@ -1,0 +1,235 @@
+using System.Text;
+using Deskrunner.Platform;
+using Xunit;
+
+namespace Deskrunner.Tests.Platform;
+
+/// <summary>The persistent store: typed values, atomic saves and what happens to a damaged file.</summary>
+public sealed class PersistentStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "deskrunner-store-" + Guid.NewGuid().ToString("N"));
+    private readonly DebugLog _log = new();
+
+    public PersistentStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string FilePath => Path.Combine(_dir, "progress.json");
+
+    private static StoreValueKind? Kinds(string key) => key switch
+    {
+        "cash" or "level" => StoreValueKind.Integer,
+        "name" => StoreValueKind.Text,
+        _ => null,
+    };
+
+    [Fact]
+    public void Integers_and_texts_keep_their_types_and_missing_keys_give_the_fallback()
+    {
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+        Assert.Equal(0, store.GetInt("cash"));
+        Assert.Equal(250, store.GetInt("cash", 250));
+        Assert.Equal("", store.GetString("name"));
+        Assert.Equal("wheel", store.GetString("name", "wheel"));
+        Assert.False(store.HasKey("cash"));
+
+        store.SetInt("cash", 1000);
+        store.SetString("name", "Ada");
+        store.SetInt("negative", -5);
+        Assert.Equal(1000, store.GetInt("cash"));
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.Equal(-5, store.GetInt("negative"));
+        Assert.Equal(StoreValueKind.Integer, store.KindOf("cash"));
+        Assert.Equal(StoreValueKind.Text, store.KindOf("name"));
+        Assert.Null(store.KindOf("none"));
+        // Asking for the other kind gives the fallback, never a conversion.
+        Assert.Equal("x", store.GetString("cash", "x"));
+        Assert.Equal(7, store.GetInt("name", 7));
+        // Keys are exact text.
+        Assert.False(store.HasKey("Cash"));
+        store.SetString("cash", "now a text");
+        Assert.Equal(StoreValueKind.Text, store.KindOf("cash"));
+        Assert.Equal(3, store.GetInt("cash", 3));
+    }
+
+    [Fact]
+    public void Saved_values_read_back_with_their_types_after_reopening()
+    {
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+        store.SetInt("cash", int.MaxValue);
+        store.SetInt("level", int.MinValue);
+        store.SetString("name", "Zoë \"quoted\" \n line");
+        store.SetString("digits", "123");
+        store.SetInt("other", 42);
+        store.Save();
+        Assert.Equal(1, store.SaveCount);
+
+        var again = PersistentStore.Open(FilePath, _log, Kinds);
+        Assert.Equal(int.MaxValue, again.GetInt("cash"));
+        Assert.Equal(int.MinValue, again.GetInt("level"));
+        Assert.Equal("Zoë \"quoted\" \n line", again.GetString("name"));
+        Assert.Equal(StoreValueKind.Text, again.KindOf("digits"));
+        Assert.Equal("123", again.GetString("digits"));
+        Assert.Equal(42, again.GetInt("other"));
+        Assert.Equal(new[] { "cash", "level", "name", "digits", "other" }, again.Keys);
+        Assert.Null(again.DamagedCopyPath);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_value_written_but_not_saved_is_not_in_the_file()
+    {
+        var store = PersistentStore.Open(FilePath, _log);
+        store.SetInt("cash", 1);
+        store.Save();
+        store.SetInt("cash", 2);
+        store.SetString("unsaved", "x");
+        var reopened = PersistentStore.Open(FilePath, _log);
+        Assert.Equal(1, reopened.GetInt("cash"));
+        Assert.False(reopened.HasKey("unsaved"));
+        Assert.DoesNotContain("unsaved", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Save_replaces_the_file_through_a_temporary_file_and_leaves_none_behind()
+    {
+        var nested = Path.Combine(_dir, "a", "b", "progress.json");
+        var store = PersistentStore.Open(nested, _log);
+        store.SetInt("cash", 5);
+        store.Save(); // creates the folder
+        store.SetInt("cash", 6);
+        store.Save();
+        Assert.Equal(new[] { "progress.json" }, Directory.GetFiles(Path.GetDirectoryName(nested)!).Select(Path.GetFileName));
+        Assert.Equal(6, PersistentStore.Open(nested, _log).GetInt("cash"));
+        Assert.Equal(2, store.SaveCount);
+
+        // The file is only ever replaced whole: a stale temporary file from a crash is simply overwritten.
+        File.WriteAllText(nested + ".tmp", "{ half a fi");
+        store.SetInt("cash", 7);
+        store.Save();
+        Assert.False(File.Exists(nested + ".tmp"));
+        Assert.Equal(7, PersistentStore.Open(nested, _log).GetInt("cash"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_as_usual()
+    {
+        File.WriteAllBytes(FilePath, Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("{\"cash\": 9}")).ToArray());
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+        Assert.Equal(9, store.GetInt("cash"));
+        Assert.Null(store.DamagedCopyPath);
+    }
+
+    [Fact]
+    public void An_in_memory_store_keeps_values_and_writes_nothing()
+    {
+        var store = PersistentStore.InMemory();
+        store.SetInt("cash", 3);
+        store.Save();
+        Assert.Equal(3, store.GetInt("cash"));
+        Assert.Equal(0, store.SaveCount);
+        Assert.Null(store.FilePath);
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "garbage bytes", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x80 } },
+        { "not json", Encoding.UTF8.GetBytes("cash=1000") },
+        { "truncated json", Encoding.UTF8.GetBytes("{\"cash\": 1000, \"name\": \"A") },
+        { "empty file", Array.Empty<byte>() },
+        { "json array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "json number", Encoding.UTF8.GetBytes("12") },
+        { "text where an integer belongs", Encoding.UTF8.GetBytes("{\"cash\": \"1000\"}") },
+        { "number where a text belongs", Encoding.UTF8.GetBytes("{\"name\": 5}") },
+        { "fractional number", Encoding.UTF8.GetBytes("{\"other\": 1.5}") },
+        { "number beyond an int", Encoding.UTF8.GetBytes("{\"cash\": 99999999999}") },
+        { "nested object", Encoding.UTF8.GetBytes("{\"cash\": {\"a\": 1}}") },
+        { "boolean", Encoding.UTF8.GetBytes("{\"flag\": true}") },
+        { "null value", Encoding.UTF8.GetBytes("{\"name\": null}") },
+        { "trailing garbage", Encoding.UTF8.GetBytes("{\"cash\": 1} x") },
+        { "broken text encoding", Encoding.UTF8.GetBytes("{\"name\": \"A").Concat(new byte[] { 0xC3, 0x28 }).Concat(Encoding.UTF8.GetBytes("\"}")).ToArray() },
+        { "broken key encoding", Encoding.UTF8.GetBytes("{\"").Concat(new byte[] { 0xFF }).Concat(Encoding.UTF8.GetBytes("\": 1}")).ToArray() },
+        { "lone surrogate escape", Encoding.UTF8.GetBytes("{\"name\": \"\\uD800\"}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_reported_once_and_the_store_starts_empty(string what, byte[] bytes)
+    {
+        File.WriteAllBytes(FilePath, bytes);
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+
+        Assert.Empty(store.Keys);
+        Assert.Equal(0, store.GetInt("cash"));
+        Assert.NotNull(store.DamagedCopyPath);
+        Assert.True(File.Exists(store.DamagedCopyPath), what);
+        Assert.Equal(bytes, File.ReadAllBytes(store.DamagedCopyPath!));
+        Assert.NotEqual(Path.GetFullPath(FilePath), store.DamagedCopyPath);
+        Assert.Single(_log.Lines);
+        Assert.Contains("damaged", _log.Lines.Single());
+
+        // Playing on and saving writes a fresh file and leaves the kept copy as it was.
+        store.SetInt("cash", 10);
+        store.Save();
+        Assert.Equal(bytes, File.ReadAllBytes(store.DamagedCopyPath!));
+        var reopened = PersistentStore.Open(FilePath, _log, Kinds);
+        Assert.Equal(10, reopened.GetInt("cash"));
+        Assert.Null(reopened.DamagedCopyPath);
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_is_kept_beside_the_first_without_replacing_it()
+    {
+        File.WriteAllText(FilePath, "first");
+        var first = PersistentStore.Open(FilePath, _log).DamagedCopyPath!;
+        File.WriteAllText(FilePath, "second");
+        var second = PersistentStore.Open(FilePath, _log).DamagedCopyPath!;
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first));
+        Assert.Equal("second", File.ReadAllText(second));
+        Assert.Equal(2, _log.Lines.Count);
+    }
+
+    [Fact]
+    public void Without_an_expected_kind_any_integer_or_text_is_accepted()
+    {
+        File.WriteAllText(FilePath, "{\"cash\": \"1000\", \"name\": 5}");
+        var store = PersistentStore.Open(FilePath, _log);
+        Assert.Equal("1000", store.GetString("cash"));
+        Assert.Equal(5, store.GetInt("name"));
+        Assert.Null(store.DamagedCopyPath);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_fresh_install_and_nothing_is_logged()
+    {
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+        Assert.Empty(store.Keys);
+        Assert.Null(store.DamagedCopyPath);
+        Assert.Empty(_log.Lines);
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_and_does_not_throw()
+    {
+        // The store's path is taken by a folder: the rename cannot replace it.
+        Directory.CreateDirectory(FilePath);
+        var store = PersistentStore.Open(FilePath, _log);
+        store.SetInt("cash", 1);
+        store.Save();
+        Assert.Equal(0, store.SaveCount);
+        Assert.Single(_log.Lines, l => l.Contains("Could not save"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+}
