@@ -56,6 +56,8 @@ public sealed class PhysicsWorld
     /// <summary>A kinematic body whose transform jumped further than this in one step is teleported, not swept.</summary>
     public const float KinematicTeleportDistance = 5f;
 
+    private const long WorldMemoryPressure = 2L << 20;
+
     private static readonly Action<Component, Collider> TriggerEnterHook = static (c, o) => c.OnTriggerEnter(o);
     private static readonly Action<Component, Collider> TriggerStayHook = static (c, o) => c.OnTriggerStay(o);
     private static readonly Action<Component, Collider> TriggerExitHook = static (c, o) => c.OnTriggerExit(o);
@@ -131,10 +133,23 @@ public sealed class PhysicsWorld
     /// <summary>An object was shown or hidden: casts bring the colliders up to date before they run.</summary>
     internal void OnShownOrHidden() => _dirty = true;
 
+    /// <summary>
+    /// A Jitter2 world holds about 2 MB of unmanaged memory and has no finalizer of its own; scenes that are never
+    /// discarded (tests, tools) release it here.
+    /// </summary>
+    ~PhysicsWorld() => DisposeWorld();
+
+    private void DisposeWorld()
+    {
+        if (_world == null) return;
+        _world.Dispose();
+        _world = null;
+        GC.RemoveMemoryPressure(WorldMemoryPressure);
+    }
+
     internal void Clear()
     {
-        _world?.Dispose();
-        _world = null;
+        DisposeWorld();
         _entries.Clear();
         _byCollider.Clear();
         _byShapeId.Clear();
@@ -258,6 +273,7 @@ public sealed class PhysicsWorld
             BroadPhaseFilter = new TriggerBroadPhaseFilter(),
         };
         _world = world;
+        GC.AddMemoryPressure(WorldMemoryPressure);
         return world;
     }
 

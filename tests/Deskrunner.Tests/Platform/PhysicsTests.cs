@@ -559,4 +559,91 @@ public class PhysicsTests
         Assert.False(f.Scene.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
         f.StepSeconds(0.5f);
     }
+
+    [Fact]
+    public void Destroying_the_student_inside_sends_exit_to_the_trigger()
+    {
+        var f = Build(s =>
+        {
+            PhysicsBuild.Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+            PhysicsBuild.Student(s, "student", Vector3.Zero);
+        });
+        f.StepSeconds(0.1f);
+        var student = Get(f, "student");
+        var recorder = student.Recorder();
+        f.Scene.Destroy(student);
+        f.StepSeconds(0.2f);
+        Assert.Equal(new[] { "enter:student", "exit:student" }, Get(f, "zone").Recorder().Events);
+        Assert.Equal(new[] { "enter:zone" }, recorder.Events);
+    }
+
+    [Fact]
+    public void A_rigidbody_added_later_makes_a_static_collider_report_against_triggers()
+    {
+        var f = Build(s =>
+        {
+            PhysicsBuild.Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+            PhysicsBuild.Box(s, "crate", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        });
+        f.StepSeconds(0.2f);
+        Assert.Empty(Get(f, "crate").Recorder().Events);
+        Get(f, "crate").AddComponent<Rigidbody>();
+        f.StepSeconds(0.1f);
+        Assert.Equal(new[] { "enter:zone" }, Get(f, "crate").Recorder().Events);
+    }
+
+    [Fact]
+    public void Two_triggers_report_once_when_one_has_a_rigidbody()
+    {
+        var f = Build(s =>
+        {
+            PhysicsBuild.Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+            PhysicsBuild.Box(s, "sensor", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: true)
+                .AddComponent<Rigidbody>();
+        });
+        f.StepSeconds(0.2f);
+        Assert.Equal(new[] { "enter:zone" }, Get(f, "sensor").Recorder().Events);
+        Assert.Equal(new[] { "enter:sensor" }, Get(f, "zone").Recorder().Events);
+        Assert.Equal(Get(f, "sensor").Recorder().Stays, Get(f, "zone").Recorder().Stays);
+    }
+
+    [Fact]
+    public void A_resting_body_falls_when_the_floor_under_it_is_hidden()
+    {
+        var f = Build(s =>
+        {
+            PhysicsBuild.Box(s, "floor", Vector3.Zero, new Vector3(10, 1, 10));
+            PhysicsBuild.Box(s, "ground", new Vector3(0, -5, 0), new Vector3(10, 1, 10));
+            Ball(s, "ball", new Vector3(0, 1, 0));
+        });
+        f.StepSeconds(5f); // long enough to fall asleep
+        Assert.Equal(1f, Get(f, "ball").Transform.Position.Y, 1);
+        Get(f, "floor").SetActive(false);
+        f.StepSeconds(3f);
+        Assert.Equal(-4f, Get(f, "ball").Transform.Position.Y, 1);
+        Assert.Equal(new[] { "collide:floor", "collide:ground" }, Get(f, "ball").Recorder().Events);
+    }
+
+    [Fact]
+    public void The_same_input_gives_the_same_result()
+    {
+        static Vector3[] Run()
+        {
+            var f = Build(s =>
+            {
+                PhysicsBuild.Box(s, "floor", Vector3.Zero, new Vector3(10, 1, 10));
+                for (var i = 0; i < 8; i++)
+                {
+                    var ball = Ball(s, $"ball {i}", new Vector3(0.3f * (i % 3), 2 + 1.1f * i, 0.2f * (i % 2)));
+                    ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0.5f * i, 0, -0.3f * i);
+                }
+            });
+            f.StepSeconds(6f);
+            var result = new Vector3[8];
+            for (var i = 0; i < 8; i++) result[i] = Get(f, $"ball {i}").Transform.Position;
+            return result;
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }
