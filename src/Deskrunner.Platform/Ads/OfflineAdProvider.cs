@@ -17,6 +17,8 @@ public sealed class OfflineAdProvider : IAdvertising
     private readonly bool _headless;
     private readonly HashSet<string> _loadedInterstitials = new(StringComparer.Ordinal);
     private float _rewardedLoadLeft = -1;
+    private bool _reportLoadedAgain;
+    private bool _enabled;
 
     public OfflineAdProvider(bool headless, bool enabled = true)
     {
@@ -24,7 +26,16 @@ public sealed class OfflineAdProvider : IAdvertising
         Enabled = enabled;
     }
 
-    public bool Enabled { get; set; }
+    /// <summary>Interstitials and the banner are shown only while this is set; clearing it takes the banner down.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value) BannerVisible = false;
+        }
+    }
     public bool BannerVisible { get; private set; }
     public AdCard? Card { get; private set; }
     public bool IsShowingCard => Card != null;
@@ -66,6 +77,9 @@ public sealed class OfflineAdProvider : IAdvertising
     public void LoadRewardedVideo()
     {
         History.Add("LoadRewardedVideo");
+        // A video that is already loaded is reported again on the next update, as a network does, so that a
+        // scene that starts later and asks again hears back.
+        if (IsRewardedVideoLoaded) _reportLoadedAgain = true;
         if (IsRewardedVideoLoaded || _rewardedLoadLeft >= 0) return;
         _rewardedLoadLeft = RewardedLoadSeconds;
     }
@@ -84,6 +98,11 @@ public sealed class OfflineAdProvider : IAdvertising
 
     public void Update(float realDeltaSeconds)
     {
+        if (_reportLoadedAgain)
+        {
+            _reportLoadedAgain = false;
+            if (IsRewardedVideoLoaded) RewardedVideoLoaded?.Invoke();
+        }
         if (_rewardedLoadLeft >= 0)
         {
             _rewardedLoadLeft -= realDeltaSeconds;

@@ -1,0 +1,214 @@
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Platform;
+
+/// <summary>The offline stand-in for an ad network.</summary>
+public class OfflineAdProviderTests
+{
+    private static (OfflineAdProvider Ads, List<string> Events) Make(bool headless, bool enabled = true)
+    {
+        var ads = new OfflineAdProvider(headless, enabled);
+        var events = new List<string>();
+        ads.RewardedVideoLoaded += () => events.Add("loaded");
+        ads.RewardGranted += () => events.Add("reward");
+        return (ads, events);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_interstitial_shows_only_after_it_was_loaded_and_showing_uses_it_up(bool headless)
+    {
+        var (ads, _) = Make(headless);
+        ads.ShowInterstitial("menuInterstitial");
+        Assert.Null(ads.Card);
+        Assert.DoesNotContain(ads.History, h => h == "card"); // nothing shown
+
+        ads.LoadInterstitial("gameplayInterstitial");
+        ads.ShowInterstitial("menuInterstitial"); // another placement was loaded
+        Assert.Null(ads.Card);
+
+        ads.LoadInterstitial("menuInterstitial");
+        ads.ShowInterstitial("menuInterstitial");
+        if (headless)
+        {
+            Assert.Null(ads.Card); // closed at once
+        }
+        else
+        {
+            Assert.Equal(AdCardKind.Interstitial, ads.Card!.Kind);
+            Assert.Equal("menuInterstitial", ads.Card.Placement);
+            Assert.True(ads.IsShowingCard);
+            ads.Update(60); // an interstitial waits for the player to close it
+            Assert.True(ads.IsShowingCard);
+            ads.CloseCard();
+            Assert.False(ads.IsShowingCard);
+        }
+
+        ads.ShowInterstitial("menuInterstitial"); // used up
+        Assert.Null(ads.Card);
+        ads.LoadInterstitial("menuInterstitial");
+        ads.LoadInterstitial("menuInterstitial"); // loading twice still gives one show
+        ads.ShowInterstitial("menuInterstitial");
+        ads.CloseCard();
+        ads.ShowInterstitial("menuInterstitial");
+        Assert.Null(ads.Card);
+    }
+
+    [Fact]
+    public void A_shown_card_is_not_replaced_by_another_show()
+    {
+        var (ads, _) = Make(headless: false);
+        ads.LoadInterstitial("a");
+        ads.LoadInterstitial("b");
+        ads.ShowInterstitial("a");
+        ads.ShowInterstitial("b");
+        Assert.Equal("a", ads.Card!.Placement);
+        ads.CloseCard();
+        ads.ShowInterstitial("b"); // b was not used up by the refused show
+        Assert.Equal("b", ads.Card!.Placement);
+    }
+
+    [Fact]
+    public void A_disabled_provider_shows_no_interstitial_and_no_banner()
+    {
+        var (ads, _) = Make(headless: false, enabled: false);
+        ads.LoadInterstitial("menuInterstitial");
+        ads.ShowInterstitial("menuInterstitial");
+        Assert.Null(ads.Card);
+        ads.ShowBanner();
+        Assert.False(ads.BannerVisible);
+        Assert.Equal(new[] { "LoadInterstitial menuInterstitial", "ShowInterstitial menuInterstitial", "ShowBanner" },
+            ads.History);
+    }
+
+    [Fact]
+    public void Turning_the_provider_off_takes_the_banner_down()
+    {
+        var (ads, _) = Make(headless: false);
+        ads.ShowBanner();
+        Assert.True(ads.BannerVisible);
+        ads.Enabled = false;
+        Assert.False(ads.BannerVisible);
+    }
+
+    [Fact]
+    public void The_banner_shows_and_hides()
+    {
+        var (ads, _) = Make(headless: true);
+        ads.ShowBanner();
+        Assert.True(ads.BannerVisible);
+        ads.HideBanner();
+        Assert.False(ads.BannerVisible);
+    }
+
+    [Fact]
+    public void A_rewarded_video_reports_loaded_after_its_load_time_of_updates()
+    {
+        var (ads, events) = Make(headless: true);
+        ads.Update(5);
+        Assert.Empty(events); // nothing was asked for
+        ads.LoadRewardedVideo();
+        Assert.False(ads.IsRewardedVideoLoaded);
+        ads.Update(OfflineAdProvider.RewardedLoadSeconds - 0.01f);
+        Assert.False(ads.IsRewardedVideoLoaded);
+        Assert.Empty(events);
+        ads.Update(0.01f);
+        Assert.True(ads.IsRewardedVideoLoaded);
+        Assert.Equal(new[] { "loaded" }, events);
+        ads.Update(10);
+        Assert.Equal(new[] { "loaded" }, events); // reported once
+    }
+
+    [Fact]
+    public void Asking_again_for_a_loaded_rewarded_video_reports_it_loaded_again()
+    {
+        // A scene that starts later (the main menu on a second visit) asks again and must hear back.
+        var (ads, events) = Make(headless: true);
+        ads.LoadRewardedVideo();
+        ads.Update(1);
+        ads.LoadRewardedVideo();
+        ads.Update(1f / 60);
+        Assert.Equal(new[] { "loaded", "loaded" }, events);
+        Assert.True(ads.IsRewardedVideoLoaded);
+    }
+
+    [Fact]
+    public void Headless_a_rewarded_video_grants_its_reward_at_once_on_show()
+    {
+        var (ads, events) = Make(headless: true);
+        ads.ShowRewardedVideo(); // not loaded: nothing
+        Assert.Empty(events);
+        ads.LoadRewardedVideo();
+        ads.Update(1);
+        ads.ShowRewardedVideo();
+        Assert.Equal(new[] { "loaded", "reward" }, events);
+        Assert.Null(ads.Card);
+        Assert.False(ads.IsRewardedVideoLoaded); // used up
+        ads.ShowRewardedVideo();
+        Assert.Equal(new[] { "loaded", "reward" }, events);
+    }
+
+    [Fact]
+    public void Windowed_a_rewarded_video_is_a_countdown_card_that_grants_the_reward_when_it_ends()
+    {
+        var (ads, events) = Make(headless: false, enabled: false); // rewarded videos stay when ads are off
+        ads.LoadRewardedVideo();
+        ads.Update(1);
+        ads.ShowRewardedVideo();
+        Assert.Equal(AdCardKind.RewardedVideo, ads.Card!.Kind);
+        Assert.Equal(OfflineAdProvider.RewardedVideoSeconds, ads.Card.SecondsLeft);
+        ads.Update(OfflineAdProvider.RewardedVideoSeconds - 0.1f);
+        Assert.True(ads.IsShowingCard);
+        Assert.Equal(new[] { "loaded" }, events);
+        ads.Update(0.1f);
+        Assert.False(ads.IsShowingCard);
+        Assert.Equal(new[] { "loaded", "reward" }, events);
+    }
+
+    [Fact]
+    public void A_rewarded_card_closed_early_grants_nothing()
+    {
+        var (ads, events) = Make(headless: false);
+        ads.LoadRewardedVideo();
+        ads.Update(1);
+        ads.ShowRewardedVideo();
+        ads.Update(1);
+        ads.CloseCard();
+        ads.Update(10);
+        Assert.Equal(new[] { "loaded" }, events);
+    }
+
+    [Fact]
+    public void History_records_every_call_in_order()
+    {
+        var (ads, _) = Make(headless: true);
+        ads.HideBanner();
+        ads.LoadInterstitial("gameplayInterstitial");
+        ads.ShowInterstitial("gameplayInterstitial");
+        ads.ShowBanner();
+        ads.LoadRewardedVideo();
+        ads.ShowRewardedVideo();
+        Assert.Equal(new[]
+        {
+            "HideBanner", "LoadInterstitial gameplayInterstitial", "ShowInterstitial gameplayInterstitial",
+            "ShowBanner", "LoadRewardedVideo", "ShowRewardedVideo",
+        }, ads.History);
+    }
+
+    [Fact]
+    public void The_engine_advances_the_provider_in_real_time_even_while_the_game_is_frozen()
+    {
+        var stepper = new FrameStepper().WithScene("S", _ => { }).Load("S");
+        var loaded = 0;
+        stepper.Ads.RewardedVideoLoaded += () => loaded++;
+        stepper.Engine.Time.TimeScale = 0;
+        stepper.Ads.LoadRewardedVideo();
+        stepper.Step(29);
+        Assert.Equal(0, loaded);
+        stepper.Step(2);
+        Assert.Equal(1, loaded);
+    }
+}
