@@ -141,7 +141,7 @@ public static class GamePlayScene
         Text(card, "Title", "OBJECTIVE", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(1000, 90), new Vector2(0.5f, 0)));
         gamePlay.objective_Text = Text(card, "ObjectiveText", "", 50, UiTheme.Ink,
             r => r.Place(Middle, new Vector2(0, -20), new Vector2(960, 220)));
-        ClickButton(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
+        Confirm(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
             nameof(GamePlayScript.OkObjectiveButton_OnClick), gamePlay.OkObjectiveButton_OnClick);
         gamePlay.objective_UI = root;
     }
@@ -152,7 +152,7 @@ public static class GamePlayScene
         Text(card, "Title", "PAUSED", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(1000, 90), new Vector2(0.5f, 0)));
         gamePlay.pause_Text = Text(card, "ObjectiveText", "", UiTheme.BodySize, UiTheme.Ink,
             r => r.Place(Top, new Vector2(0, 170), new Vector2(960, 160), new Vector2(0.5f, 0)));
-        ClickButton(card, "ResumeButton", "RESUME", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
+        Confirm(card, "ResumeButton", "RESUME", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
             nameof(GamePlayScript.ResumeButton_OnClick), gamePlay.ResumeButton_OnClick);
         ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-250, -50), new Vector2(460, 110), new Vector2(0.5f, 1)),
             nameof(GamePlayScript.RestartButton_OnClick), gamePlay.RestartButton_OnClick);
@@ -178,7 +178,7 @@ public static class GamePlayScene
             var y = 170 + i * 76;
             Text(card, "Line" + (i + 1), lines[i], 38, UiTheme.Ink, r => r.Place(Top, new Vector2(0, y), new Vector2(1200, 70), new Vector2(0.5f, 0)));
         }
-        ClickButton(card, "CloseButton", "GOT IT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
+        Confirm(card, "CloseButton", "GOT IT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
             nameof(GamePlayScript.Guideclose), gamePlay.Guideclose);
         gamePlay.Guide = root;
     }

@@ -25,7 +25,7 @@ public static class MainMenuScene
         Text(canvas, "Title", "DESKRUNNER", 140, UiTheme.Accent, r => r.Place(Top, new Vector2(0, 160), new Vector2(1400, 180), new Vector2(0.5f, 0)));
         Text(canvas, "Tagline", "Copy the answers. Don't get caught.", 52, UiTheme.Light,
             r => r.Place(Top, new Vector2(0, 350), new Vector2(1400, 80), new Vector2(0.5f, 0)));
-        ClickButton(canvas, "PlayButton", "PLAY", UiTheme.Positive, r => r.Place(Middle, new Vector2(0, 160), new Vector2(480, 150)),
+        Confirm(canvas, "PlayButton", "PLAY", UiTheme.Positive, r => r.Place(Middle, new Vector2(0, 160), new Vector2(480, 150)),
             nameof(MainMenuPlaceholderScript.PlayButton_OnClick), menu.PlayButton_OnClick, 64);
         menu.loadingImages = LoadingOverlayPrefab.Build(Canvas(scene, "LoadingCanvas", 100));
     }

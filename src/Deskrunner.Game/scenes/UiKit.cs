@@ -79,6 +79,15 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A clickable button that Space or Enter also presses while it is the topmost one on screen.</summary>
+    public static Button Confirm(GameObject parent, string name, string caption, Color color,
+        Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
+    {
+        var button = ClickButton(parent, name, caption, color, layout, handler, action, textSize);
+        button.IsConfirm = true;
+        return button;
+    }
+
     /// <summary>A button that calls <paramref name="action"/> when clicked, named by its handler.</summary>
     public static Button ClickButton(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)

@@ -36,6 +36,14 @@ public sealed class Scene
     /// <summary>The camera the drawing layer renders from; the first shown camera when unset.</summary>
     public Camera? ActiveCamera { get; set; }
 
+    /// <summary>Opacity (0 to 1) of the full-screen fade drawn over everything; the camera fade sets it.</summary>
+    public float FadeAlpha { get; set; }
+
+    public Color FadeColor { get; set; } = Color.Black;
+
+    /// <summary>Colour of the ambient light that fills the shadows.</summary>
+    public Color AmbientLight { get; set; } = new(0.42f, 0.42f, 0.46f);
+
     /// <summary>Direction the scene's single directional light shines in.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
 

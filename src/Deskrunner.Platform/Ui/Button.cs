@@ -13,6 +13,9 @@ public sealed class Button : Component
     /// <summary>A button that is not interactable is drawn dimmed and takes no presses.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The button that Space or Enter presses when it is the topmost such button on screen.</summary>
+    public bool IsConfirm { get; set; }
+
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
