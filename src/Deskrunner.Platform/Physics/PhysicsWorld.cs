@@ -48,7 +48,9 @@ namespace Deskrunner.Platform;
 /// Casts: the direction is normalised and <see cref="RaycastHit.Distance"/> is the distance along it. Casts hit
 /// solid colliders only unless <c>hitTriggers</c> is set; disabled and hidden colliders are never hit; a collider
 /// that already contains the ray origin (or overlaps the sphere at its start) is not hit. Casts see the poses of the
-/// last step (colliders added or changed since are brought in first).
+/// last step; when colliders were added, resized, re-centred, shown or hidden since, everything is first brought up
+/// to date with the transforms. A collider disabled since is skipped at once; one re-enabled since is hit only from
+/// the next step on.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
