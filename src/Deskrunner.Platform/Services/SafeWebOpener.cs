@@ -25,7 +25,8 @@ public sealed class SafeWebOpener : IWebOpener
         Uri.TryCreate(address, UriKind.Absolute, out var uri) &&
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
         !string.IsNullOrEmpty(uri.Host) &&
-        !address.Any(char.IsControl);
+        // Uri parsing trims and tolerates spaces; an address that the game means to open never holds one.
+        !address.Any(c => char.IsControl(c) || char.IsWhiteSpace(c));
 
     public void Open(string address)
     {
