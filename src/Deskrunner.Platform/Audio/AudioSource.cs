@@ -30,10 +30,11 @@ public sealed class AudioSource : Component
         if (PlayOnAwake) Play();
     }
 
-    /// <summary>Starts the assigned clip from its beginning, restarting it if it already plays.</summary>
+    /// <summary>Starts the assigned clip from its beginning, restarting it if it already plays; nothing while hidden.</summary>
     public void Play()
     {
-        if (Clip == null)
+        // A hidden object's source is silent (and a destroyed one's).
+        if (Clip == null || !GameObject.ActiveInHierarchy)
         {
             _playing = false;
             return;
@@ -53,7 +54,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays <paramref name="clip"/> a single time over whatever the channel plays; the assigned clip stays.</summary>
     public void PlayOneShot(AudioClip? clip)
     {
-        if (clip == null) return;
+        if (clip == null || !GameObject.ActiveInHierarchy) return;
         Engine.Audio.PlayOneShot(this, clip);
     }
 
