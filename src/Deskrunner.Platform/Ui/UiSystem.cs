@@ -166,12 +166,14 @@ public sealed class UiSystem
         _canvases.Insert(at, canvas);
     }
 
-    private void Collect(GameObject go)
+    private void Collect(GameObject go, bool canvasRoot = true)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        // A canvas nested in another is drawn in its own sort order, once, not also as part of its parent.
+        if (!canvasRoot && go.GetComponent<Canvas>() is { Enabled: true }) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Image or Label or Button && comps[i].Enabled) _drawList.Add(comps[i]);
-        for (var i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i));
+        for (var i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), canvasRoot: false);
     }
 }

@@ -343,4 +343,20 @@ public class UiPointerTests
         var names = stepper.Scene.Ui.DrawList().Select(e => $"{e.GameObject.Name}:{e.GetType().Name}").ToList();
         Assert.Equal(new[] { "Panel:Image", "Title:Label", "B:Image", "B:Button" }, names);
     }
+
+    [Fact]
+    public void A_canvas_nested_in_another_is_drawn_once_in_its_own_sort_order()
+    {
+        var stepper = Stepper((s, c) =>
+        {
+            var inner = s.CreateObject("Inner", c);
+            inner.AddComponent<Canvas>().SortOrder = 5;
+            AddButton(s, inner, "B");
+            FullScreenImage(s, c, "OuterImage");
+        });
+        var names = stepper.Scene.Ui.DrawList().Select(e => $"{e.GameObject.Name}:{e.GetType().Name}").ToList();
+        Assert.Equal(new[] { "OuterImage:Image", "B:Image", "B:Button" }, names);
+        stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
 }
