@@ -32,10 +32,13 @@ public sealed class Engine
     /// <summary>Set by <see cref="Quit"/>; the host ends the program after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>When set, an exception in a component hook propagates (tests); otherwise it is logged.</summary>
+    /// <summary>
+    /// When set, an exception in a component hook, delayed routine or button handler propagates (tests); otherwise
+    /// it is logged and counted, and the frame goes on.
+    /// </summary>
     public bool ThrowOnComponentError { get; set; }
 
-    /// <summary>Number of component hooks that threw.</summary>
+    /// <summary>Number of component hooks, delayed routines and button handlers that threw.</summary>
     public int ComponentErrors { get; private set; }
 
     /// <summary>Asks the host to end the program as closing the window would.</summary>
@@ -67,6 +70,13 @@ public sealed class Engine
         scene.RunDestroys();
         Ads.Update(Time.UnscaledDeltaTime);
         Input.EndFrame();
+    }
+
+    /// <summary>Counts and logs a failure of game code that the frame loop caught.</summary>
+    internal void ReportError(string line)
+    {
+        ComponentErrors++;
+        Log.Write(line);
     }
 
     internal void Invoke(Component c, Action<Component> hook)

@@ -81,9 +81,10 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            // One faulty routine must not take the frame loop down with it.
+            // One faulty routine must not take the frame loop down with it (tests ask to see the error instead).
             r.IsRunning = false;
-            _scene.Engine.Log.Write($"Routine of {r.Owner.GetType().Name} on '{r.Owner.GameObject.Name}' failed: {e}");
+            if (_scene.Engine.ThrowOnComponentError) throw;
+            _scene.Engine.ReportError($"Routine of {r.Owner.GetType().Name} on '{r.Owner.GameObject.Name}' failed: {e}");
             return;
         }
         if (!more)

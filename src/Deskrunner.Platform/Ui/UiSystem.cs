@@ -136,7 +136,7 @@ public sealed class UiSystem
         }
         catch (Exception e)
         {
-            _scene.Engine.Log.Write($"Button handler {binding} failed: {e}");
+            _scene.Engine.ReportError($"Button handler {binding} failed: {e}");
         }
     }
 

@@ -337,6 +337,18 @@ public class RoutineTests
         var first = p.StartRoutine(ThrowingAtOnce());
         Assert.False(first.IsRunning);
         Assert.Equal(2, stepper.Log.Lines.Count(l => l.Contains("kaput")));
+        Assert.Equal(2, stepper.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void A_throwing_routine_surfaces_when_component_errors_are_rethrown()
+    {
+        var (stepper, p) = Setup();
+        Assert.True(stepper.Engine.ThrowOnComponentError); // the frame stepper's default
+        var bad = p.StartRoutine(Throwing(p));
+        Assert.Throws<InvalidOperationException>(() => stepper.Step());
+        Assert.False(bad.IsRunning);
+        Assert.Throws<InvalidOperationException>(() => p.StartRoutine(ThrowingAtOnce()));
     }
 
     private static IEnumerator Throwing(Component c)

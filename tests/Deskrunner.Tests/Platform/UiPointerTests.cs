@@ -323,6 +323,7 @@ public class UiPointerTests
         stepper.PressAt(Centre).ReleaseAt(Centre);
         Assert.Equal(3, p!.Updates);
         Assert.Contains(stepper.Log.Lines, l => l.Contains("Button handler Bad failed") && l.Contains("nope"));
+        Assert.Equal(1, stepper.Engine.ComponentErrors);
     }
 
     [Fact]
