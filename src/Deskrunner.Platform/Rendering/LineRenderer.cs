@@ -2,10 +2,20 @@ using System.Numerics;
 
 namespace Deskrunner.Platform;
 
-/// <summary>A line through world-space points (a laser beam, a ray).</summary>
+/// <summary>
+/// A line through points (a laser beam, a ray). The points are in the local coordinates of <see cref="Space"/>,
+/// or in world coordinates when it is null.
+/// </summary>
 public sealed class LineRenderer : Component
 {
     private Vector3[] _positions = new Vector3[2];
+
+    /// <summary>The transform whose local coordinates the points are given in; null for world space.</summary>
+    public Transform? Space { get; set; }
+
+    /// <summary>A point in world space.</summary>
+    public Vector3 WorldPosition(int index) =>
+        Space == null ? _positions[index] : Space.TransformPoint(_positions[index]);
 
     public Color Color { get; set; } = Color.Red;
     public float Width { get; set; } = 0.05f;
