@@ -14,7 +14,7 @@ internal sealed class HeadlessHost : IHost
 
     public bool IsHeadless => true;
 
-    public IAudioDevice CreateAudioDevice() => new SilentAudioDevice();
+    public IAudioDevice CreateAudioDevice(DebugLog log) => new SilentAudioDevice();
 
     public void Start(Engine engine) => _engine = engine;
 

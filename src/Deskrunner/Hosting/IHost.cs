@@ -10,8 +10,8 @@ internal interface IHost : IDisposable
 {
     bool IsHeadless { get; }
 
-    /// <summary>The sound device the engine is built with.</summary>
-    IAudioDevice CreateAudioDevice();
+    /// <summary>The sound device the engine is built with; it reports its troubles to <paramref name="log"/>.</summary>
+    IAudioDevice CreateAudioDevice(DebugLog log);
 
     /// <summary>Called once the engine exists and its first scene is loaded (a window opens here).</summary>
     void Start(Engine engine);

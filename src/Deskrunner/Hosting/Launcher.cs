@@ -64,9 +64,8 @@ internal sealed class Launcher
             script = parsedScript.Commands;
         }
 
-        using var host = CreateHost(options);
-        if (host == null)
-            return Fail(ExitCodes.BadOptions, "deskrunner: this build has no window yet; run it with --headless");
+        using var host = CreateHost(options, out var hostError);
+        if (host == null) return Fail(ExitCodes.Failure, hostError!);
 
         var dataDir = options.DataDir ?? DefaultDataDir();
         if (dataDir.Length == 0)
@@ -86,7 +85,7 @@ internal sealed class Launcher
         {
             Store = PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf),
             Ads = new OfflineAdProvider(host.IsHeadless, enabled: !options.NoAds),
-            Audio = host.CreateAudioDevice(),
+            Audio = host.CreateAudioDevice(log),
             Web = new SafeWebOpener(log, host.IsHeadless),
             Log = log,
             Random = new GameRandom(options.Seed),
@@ -145,13 +144,17 @@ internal sealed class Launcher
         return null;
     }
 
-    private IHost? CreateHost(LaunchOptions options) =>
-        options.Headless ? new HeadlessHost() : CreateWindowedHost(options);
+    private static IHost? CreateHost(LaunchOptions options, out string? error)
+    {
+        error = null;
+        return options.Headless ? new HeadlessHost() : CreateWindowedHost(options, out error);
+    }
 
-    // The window host slots in here. Kept out of line so that a headless run never compiles a method that names
-    // window types, and so never loads the window library.
+    // Kept out of line so that a headless run never compiles a method that names window types, and so never loads
+    // the window library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static IHost? CreateWindowedHost(LaunchOptions options) => null;
+    private static IHost? CreateWindowedHost(LaunchOptions options, out string? error) =>
+        Window.WindowHost.Open(options, out error);
 
     private bool TryWriteStateOut(LaunchOptions options, Engine engine)
     {

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Deskrunner.Window;
+
+/// <summary>
+/// The raw reads the window's input comes from, as they stand this frame. The window library sits behind it in
+/// the game and a fake in tests, so the mapping onto the game is tested without a window.
+/// </summary>
+internal interface IRawInput
+{
+    /// <summary>The mouse in window pixels.</summary>
+    Vector2 MousePosition { get; }
+
+    bool MouseLeftDown { get; }
+
+    int TouchCount { get; }
+
+    /// <summary>A touch point in window pixels.</summary>
+    Vector2 TouchPosition(int index);
+
+    bool IsKeyDown(HostKey key);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Deskrunner.Platform;
+using Raylib_cs;
+
+namespace Deskrunner.Window;
+
+/// <summary>
+/// Runs the game in a real window: real frame times (capped at 60 frames a second), the mouse, touch and keyboard
+/// mapped onto the game's input, drawing and sound. Only <see cref="Launcher"/>'s out-of-line window hook names
+/// this type, so a headless run never loads the window library.
+/// </summary>
+internal sealed class WindowHost : IHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Deskrunner";
+
+    /// <summary>Longest frame the game is told about, so that a stall (a dragged window, a slow disk) is no jump.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly InputMapper _input;
+    private Engine? _engine;
+    private IAudioDevice? _audio;
+
+    private WindowHost()
+    {
+        _input = new InputMapper(new RaylibInput(), AdCardCloseButton);
+    }
+
+    /// <summary>Opens the window, or says in one line why it cannot (and then no window library call was made
+    /// when there is no display at all).</summary>
+    public static IHost? Open(LaunchOptions options, out string? error)
+    {
+        error = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        if (error != null) return null;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "deskrunner: the window could not be opened (no usable display or OpenGL 3.3 driver); " +
+                    "run with --headless";
+            return null;
+        }
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(GameTime.FramesPerSecond);
+        if (options.Fullscreen) GoFullscreen();
+        return new WindowHost();
+    }
+
+    public bool IsHeadless => false;
+
+    public IAudioDevice CreateAudioDevice(DebugLog log) => _audio = new SilentAudioDevice();
+
+    public void Start(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void RunFrame()
+    {
+        var engine = _engine ?? throw new InvalidOperationException("The host has not been started.");
+        var frameSeconds = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        var mapping = CanvasMapping.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
+        _input.Feed(engine, mapping);
+        engine.RunFrame(frameSeconds);
+        // The frame may have switched scenes, and the new one starts at the reference size.
+        engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
+        Raylib.BeginDrawing();
+        Draw(engine);
+        Raylib.EndDrawing();
+    }
+
+    public bool CanScreenshot => true;
+
+    public void SaveScreenshot(string path)
+    {
+        var engine = _engine ?? throw new InvalidOperationException("The host has not been started.");
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder))
+            throw new DirectoryNotFoundException($"the folder '{folder}' does not exist");
+
+        // After a swap the back buffer holds nothing reliable, so the last frame is drawn again and read before
+        // it is shown.
+        Raylib.BeginDrawing();
+        Draw(engine);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+
+        // The library picks the format by the name's ending, so it writes a .png beside the target first.
+        var temporary = full + ".part.png";
+        try
+        {
+            if (!Raylib.ExportImage(image, temporary)) throw new IOException("the image could not be encoded or written");
+            File.Move(temporary, full, overwrite: true);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
+
+    public void Dispose()
+    {
+        (_audio as IDisposable)?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    private static void Draw(Engine engine)
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+    }
+
+    private static UiRect AdCardCloseButton(Vector2 canvasSize) =>
+        new(new Vector2(canvasSize.X - 160, 40), new Vector2(120, 120));
+
+    private static void GoFullscreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+}

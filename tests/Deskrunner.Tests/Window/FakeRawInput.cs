@@ -1,0 +1,26 @@
+using System.Numerics;
+using Deskrunner.Window;
+
+namespace Deskrunner.Tests.Window;
+
+/// <summary>Raw window input set by hand: the state the window library would report for the coming frame.</summary>
+internal sealed class FakeRawInput : IRawInput
+{
+    private readonly HashSet<HostKey> _down = new();
+
+    public Vector2 MousePosition { get; set; }
+    public bool MouseLeftDown { get; set; }
+    public List<Vector2> Touches { get; } = new();
+
+    public int TouchCount => Touches.Count;
+
+    public Vector2 TouchPosition(int index) => Touches[index];
+
+    public bool IsKeyDown(HostKey key) => _down.Contains(key);
+
+    public void Key(HostKey key, bool down)
+    {
+        if (down) _down.Add(key);
+        else _down.Remove(key);
+    }
+}

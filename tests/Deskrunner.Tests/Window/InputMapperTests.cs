@@ -1,0 +1,227 @@
+using System.Numerics;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Platform;
+using Deskrunner.Tests.Support;
+using Deskrunner.Window;
+using Xunit;
+
+namespace Deskrunner.Tests.Window;
+
+/// <summary>
+/// The window's input path without a window: raw mouse, touch and key states go through <see cref="InputMapper"/>
+/// into a running engine, frame by frame, in a 1280 x 720 window.
+/// </summary>
+public sealed class InputMapperTests
+{
+    private static readonly CanvasMapping Window = CanvasMapping.ForWindow(1280, 720);
+    private static readonly UiRect CloseButton = new(new Vector2(1700, 40), new Vector2(160, 160));
+
+    private readonly InputTestScene _scene = new();
+    private readonly FakeRawInput _raw = new();
+    private readonly OfflineAdProvider _ads = new(headless: false);
+    private readonly FrameStepper _stepper;
+    private readonly InputMapper _mapper;
+
+    public InputMapperTests()
+    {
+        _stepper = new FrameStepper(UiPointerTests.WithAds(_ads)).WithScene("S", _scene.Build).Load("S");
+        _mapper = new InputMapper(_raw, _ => CloseButton);
+        Frame();
+    }
+
+    private Engine Engine => _stepper.Engine;
+    private string Fired => string.Join(", ", _scene.Fired);
+
+    private void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _mapper.Feed(Engine, Window);
+            Engine.RunFrame(FrameStepper.FrameSeconds);
+        }
+    }
+
+    private void Mouse(Vector2 canvas, bool down, int frames = 1)
+    {
+        _raw.MousePosition = Window.ToPixels(canvas);
+        _raw.MouseLeftDown = down;
+        Frame(frames);
+    }
+
+    private void Key(HostKey key, bool down, int frames = 1)
+    {
+        _raw.Key(key, down);
+        Frame(frames);
+    }
+
+    private void ShowAdCard()
+    {
+        _ads.LoadInterstitial("test");
+        _ads.ShowInterstitial("test");
+        Assert.True(_ads.IsShowingCard);
+    }
+
+    [Theory]
+    [InlineData(false, "press 2, release 2, click 2")]
+    [InlineData(true, "press 2, release 2")]
+    public void AMouseHoldOnAButtonReportsOnePressAndOneReleaseEvenWhenItLeavesTheButtonFirst(bool leave, string fired)
+    {
+        var seat = InputTestScene.SeatCentre(2);
+        Mouse(seat, down: false);
+        Mouse(seat, down: true, frames: 5);
+        if (leave) Mouse(InputTestScene.Empty, down: true, frames: 5);
+        Mouse(leave ? InputTestScene.Empty : seat, down: false, frames: 3);
+
+        Assert.Equal(fired, Fired);
+        Assert.Equal(PointerOwner.None, _mapper.Owner);
+    }
+
+    [Fact]
+    public void ATouchIsTheSamePointerAndLetsGoWhereTheFingerWasNotWhereTheMouseIs()
+    {
+        Mouse(InputTestScene.Empty, down: false);
+        _raw.Touches.Add(Window.ToPixels(InputTestScene.SeatCentre(4)));
+        Frame(3);
+        Assert.Equal("press 4", Fired);
+
+        _raw.Touches.Clear();
+        Frame(2);
+        Assert.Equal("press 4, release 4, click 4", Fired);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void ADigitKeyHoldsTheSeatButtonOfItsIndexUntilItComesUp(int digit)
+    {
+        var key = HostKey.Digit1 + (digit - 1);
+        var seat = digit - 1;
+        Key(key, down: true, frames: 10);
+        Assert.Equal($"press {seat}", Fired);
+        Assert.Equal(PointerOwner.SeatKey, _mapper.Owner);
+
+        Key(key, down: false, frames: 2);
+        Assert.Equal($"press {seat}, release {seat}, click {seat}", Fired);
+        Assert.Equal(PointerOwner.None, _mapper.Owner);
+    }
+
+    [Fact]
+    public void ADigitKeyDoesNothingWhileNoSeatButtonIsVisible()
+    {
+        _scene.Seats.SetActive(false);
+        Key(HostKey.Digit2, down: true, frames: 3);
+        Key(HostKey.Digit2, down: false);
+
+        Assert.Equal("", Fired);
+        Assert.Equal(PointerOwner.None, _mapper.Owner);
+    }
+
+    [Fact]
+    public void ThePointerHasOneOwnerSoAKeyAndTheMouseNeverCutIntoEachOthersHold()
+    {
+        Mouse(InputTestScene.SeatCentre(0), down: true, frames: 2);
+        Key(HostKey.Digit2, down: true, frames: 2);
+        Key(HostKey.Digit2, down: false);
+        Mouse(InputTestScene.SeatCentre(0), down: false);
+        Assert.Equal("press 0, release 0, click 0", Fired);
+
+        _scene.Fired.Clear();
+        Key(HostKey.Digit4, down: true, frames: 2);
+        Mouse(InputTestScene.SeatCentre(1), down: true, frames: 2);
+        Mouse(InputTestScene.SeatCentre(1), down: false);
+        Assert.Equal("press 3", Fired);
+        Key(HostKey.Digit4, down: false);
+        Assert.Equal("press 3, release 3, click 3", Fired);
+    }
+
+    [Fact]
+    public void EscapeIsTheBackKeyAndClicksPauseOnlyWhileNoDialogCoversIt()
+    {
+        Key(HostKey.Escape, down: true, frames: 3);
+        Assert.Equal(1, _scene.Watcher.BackPresses);
+        Assert.Equal("pause", Fired);
+
+        Key(HostKey.Escape, down: false);
+        _scene.LowerDialog.SetActive(true);
+        Key(HostKey.Escape, down: true);
+        Assert.Equal(2, _scene.Watcher.BackPresses);
+        Assert.Equal("pause", Fired);
+    }
+
+    [Fact]
+    public void EscapeWhileASeatKeyIsHeldReleasesTheSeatWithoutAClickAndPauses()
+    {
+        Key(HostKey.Digit3, down: true, frames: 3);
+        Key(HostKey.Escape, down: true, frames: 2);
+        Key(HostKey.Digit3, down: false, frames: 2);
+
+        Assert.Equal("press 2, release 2, pause", Fired);
+    }
+
+    [Theory]
+    [InlineData(nameof(HostKey.Space))]
+    [InlineData(nameof(HostKey.Enter))]
+    public void AConfirmKeyClicksTheTopmostInteractableUncoveredConfirmButton(string keyName)
+    {
+        var key = Enum.Parse<HostKey>(keyName);
+        Key(key, down: true);
+        Key(key, down: false);
+        Assert.Equal("", Fired);
+
+        _scene.LowerDialog.SetActive(true);
+        Key(key, down: true, frames: 3);
+        Key(key, down: false);
+        Assert.Equal("LowerOk", Fired);
+
+        // The upper dialog's backdrop covers the lower one's button, and its own last button is dimmed.
+        _scene.UpperDialog.SetActive(true);
+        Key(key, down: true);
+        Assert.Equal("LowerOk, UpperOk", Fired);
+    }
+
+    [Fact]
+    public void AnAdCardTakesEveryPressUntilItsCloseButtonOrEscapeClosesIt()
+    {
+        ShowAdCard();
+        Mouse(InputTestScene.SeatCentre(1), down: true);
+        Mouse(InputTestScene.SeatCentre(1), down: false);
+        Key(HostKey.Digit2, down: true);
+        Key(HostKey.Digit2, down: false);
+        Key(HostKey.Space, down: true);
+        Key(HostKey.Space, down: false);
+        Assert.True(_ads.IsShowingCard);
+
+        Mouse(CloseButton.Center, down: true);
+        Assert.True(_ads.IsShowingCard);
+        Mouse(CloseButton.Center, down: false, frames: 2);
+        Assert.False(_ads.IsShowingCard);
+
+        ShowAdCard();
+        Key(HostKey.Escape, down: true, frames: 2);
+        Assert.False(_ads.IsShowingCard);
+        Assert.Equal(0, _scene.Watcher.BackPresses);
+        Assert.Equal("", Fired);
+
+        Mouse(InputTestScene.SeatCentre(1), down: true);
+        Mouse(InputTestScene.SeatCentre(1), down: false);
+        Assert.Equal("press 1, release 1, click 1", Fired);
+    }
+
+    [Fact]
+    public void HoldsBegunBeforeAnAdCardGetTheirReleaseUnderItButNoClick()
+    {
+        Mouse(InputTestScene.SeatCentre(0), down: true, frames: 2);
+        ShowAdCard();
+        Mouse(InputTestScene.SeatCentre(0), down: false, frames: 2);
+        Assert.Equal("press 0, release 0", Fired);
+
+        _ads.CloseCard();
+        _scene.Fired.Clear();
+        Key(HostKey.Digit5, down: true, frames: 2);
+        ShowAdCard();
+        Key(HostKey.Digit5, down: false, frames: 2);
+        Assert.Equal("press 4, release 4", Fired);
+        Assert.Equal(PointerOwner.None, _mapper.Owner);
+    }
+}
