@@ -14,6 +14,7 @@ public sealed class GamePlayScript : Component
     public bool temporaryEditorValue;
     public int levelNo = 1;
     public int carNumber = 1;
+    public Countdown? countDown;
     public GameObject? loadingImages;
     public SoundManagerScript? soundManager_Script;
     public GameOverScript? gameOverScript;

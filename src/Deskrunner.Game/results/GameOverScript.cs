@@ -32,6 +32,7 @@ public sealed class GameOverScript : Component
     public Animator? PlayerAnimator;
     private int currentXP;
     private int currentCash;
+    public Countdown? timer;
 
     /// <summary>The cash this result paid.</summary>
     public int CurrentCash => currentCash;

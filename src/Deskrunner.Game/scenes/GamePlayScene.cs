@@ -17,9 +17,10 @@ public static class GamePlayScene
 
     public static void Build(Scene scene)
     {
+        var level = Math.Clamp(GameConstants.levelNo, 1, LevelCount);
         var look = new ClassroomLook();
         var sounds = SoundManagerPrefab.Build(scene, SoundBank.GamePlayMusic);
-        BuildWorld(scene, look);
+        var camera = BuildWorld(scene, look);
 
         var controllerObject = scene.CreateObject("GamePlayController");
         controllerObject.Tag = "gamePlayScript";
@@ -38,9 +39,11 @@ public static class GamePlayScene
         var levels = scene.CreateObject("Levels");
         for (var i = 1; i <= LevelCount; i++)
         {
-            var level = scene.CreateObject("Level " + i, levels);
-            level.SetActive(false);
-            gamePlay.LevelsObject.Add(level);
+            var levelObject = scene.CreateObject("Level " + i, levels);
+            // Only the level in play is shown, so only its checkpoints stop the teacher.
+            TeacherPrefab.BuildCheckpoints(scene, levelObject, i);
+            levelObject.SetActive(false);
+            gamePlay.LevelsObject.Add(levelObject);
         }
 
         results.gamePlayScript = gamePlay;
@@ -48,6 +51,7 @@ public static class GamePlayScene
 
         var canvas = Canvas(scene, "GamePlayCanvas", 0);
         var hud = BuildHud(canvas, gamePlay);
+        var hudParts = ClassroomHud.Build(hud, gamePlay.ChairButtons!, level);
         results.gamePlay_UI = hud;
         results.driveControls_UI = gamePlay.driveControls_UI;
         BuildObjective(canvas, gamePlay);
@@ -58,15 +62,89 @@ public static class GamePlayScene
         var loading = LoadingOverlayPrefab.Build(Canvas(scene, "LoadingCanvas", 100));
         gamePlay.loadingImages = loading;
         results.loading_Image = loading;
+
+        BuildExam(scene, level, camera, sounds, gamePlay, results, hudParts);
     }
 
-    private static void BuildWorld(Scene scene, ClassroomLook look)
+    private static Camera BuildWorld(Scene scene, ClassroomLook look)
     {
         ClassroomRoomPrefab.Build(scene, look.Building);
         var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0, 6.2f, 6.5f);
-        camera.Transform.LookAt(new Vector3(0, 0.6f, -3.2f));
-        scene.ActiveCamera = camera.AddComponent<Camera>();
+        camera.Transform.Position = ClassroomLayout.CameraPosition;
+        camera.Transform.LookAt(ClassroomLayout.CameraTarget);
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = ClassroomLayout.CameraFieldOfView;
+        scene.ActiveCamera = view;
+        return view;
+    }
+
+    // The exam itself: desks and classmates, the student and her seats, the teacher, the timer.
+    private static void BuildExam(Scene scene, int level, Camera camera, SoundManagerScript sounds, GamePlayScript gamePlay,
+        GameOverScript results, ClassroomHud.Parts hud)
+    {
+        var pupil = 0;
+        DeskPrefab.Build(scene, "OwnDesk", ClassroomLayout.OwnDesk, pupil++, seated: false);
+        for (var i = 0; i < ClassroomLayout.SeatDesks.Length; i++)
+            DeskPrefab.Build(scene, "Desk" + (i + 1), ClassroomLayout.SeatDesks[i], pupil++, seated: true);
+        for (var i = 0; i < ClassroomLayout.OtherDesks.Length; i++)
+            DeskPrefab.Build(scene, "BackDesk" + (i + 1), ClassroomLayout.OtherDesks[i], pupil++, seated: true);
+
+        var ownChair = scene.CreateObject("OwnChairVolume");
+        ownChair.Tag = "ownchair";
+        ownChair.Transform.Position = ClassroomLayout.OwnChair;
+        var ownVolume = ownChair.AddComponent<BoxCollider>();
+        ownVolume.IsTrigger = true;
+        ownVolume.Size = new Vector3(0.3f, 3f, 0.3f);
+        ownVolume.Center = new Vector3(0, 1.5f, 0);
+
+        var studentObject = StudentPrefab.Build(scene);
+        var student = studentObject.AddComponent<PlayerScript>();
+        student.OwnChair = ownChair.Transform;
+        student.soundManager_Script = sounds;
+        student.CheatingBar = hud.CheatingBar;
+        student.gamePlayScript = gamePlay;
+        for (var i = 0; i < PlayerScript.SeatCount; i++)
+        {
+            student.ChairsObjects.Add(CopySpotPrefab.Build(scene, i));
+            student.ChairPaths.Add(new WaypointPath("Seat" + (i + 1), ClassroomLayout.PathTo(i)));
+            var destination = scene.CreateObject("Destination" + (i + 1));
+            destination.Transform.Position = ClassroomLayout.CopySpots[i];
+            destination.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            student.Destinations.Add(destination.Transform);
+            var button = hud.SeatButtons[i];
+            var seat = i;
+            button.OnPress = new ButtonBinding(nameof(PlayerScript.OnPointerDown), seat, () => student.OnPointerDown(seat));
+            button.OnRelease = new ButtonBinding(nameof(PlayerScript.OnPointerUp), student.OnPointerUp);
+            student.ChairButtons.Add(button.GameObject);
+        }
+
+        var teacher = TeacherPrefab.Build(scene, level);
+        teacher.Script.gameOverScript = results;
+        teacher.Script.gamePlayScript = gamePlay;
+        teacher.Script.soundManager_Script = sounds;
+        teacher.Script.playerScript = student;
+        teacher.Script.m_Camera = camera;
+        teacher.Script.laserSightImg = hud.LaserSight;
+        teacher.Controller.gameplayscript = gamePlay;
+        teacher.Controller.hittext = hud.HitText;
+        teacher.LaserDetection.playerScript = student;
+        teacher.LaserDetection.gameOverScript = results;
+        teacher.LaserDetection.soundManagerScript = sounds;
+        teacher.Ray.gameplayscript = gamePlay;
+        teacher.Ray.playerScript = student;
+        teacher.Ray.soundManager_Script = sounds;
+
+        var timer = scene.CreateObject("Countdown").AddComponent<Countdown>();
+        timer.gameOverScript = results;
+        timer.soundManager_Script = sounds;
+        timer.playerScript = student;
+        timer.text = hud.Countdown;
+        gamePlay.countDown = timer;
+        results.timer = timer;
+        results.PlayerAnimator = studentObject.GetComponent<Animator>();
+
+        // Level 1 teaches as it goes: the first hint is up from the start.
+        gamePlay.tutorial1!.SetActive(level == 1);
     }
 
     private static GameObject BuildHud(GameObject canvas, GamePlayScript gamePlay)
@@ -83,14 +161,8 @@ public static class GamePlayScene
         ClickButton(hud, "GuideButton", "?", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-170, 36), new Vector2(110, 110), new Vector2(1, 0)),
             nameof(GamePlayScript.GuideButton), gamePlay.GuideButton, 56);
 
-        // Seat buttons along the bottom edge, in the order of the desks in the room (left to right).
+        // The seat buttons are laid out over their desks with the rest of the exam's interface.
         var seats = Group(hud, "ChairButtons", shown: false);
-        for (var i = 0; i < SeatCount; i++)
-        {
-            var x = (i - (SeatCount - 1) / 2f) * 250;
-            Button(seats, "SeatButton" + (i + 1), "SEAT " + (i + 1), UiTheme.Neutral,
-                r => r.Place(Bottom, new Vector2(x, -40), new Vector2(220, 120), new Vector2(0.5f, 1)), 40);
-        }
         gamePlay.ChairButtons = seats;
 
         gamePlay.tutorial1 = Hint(hud, "Tutorial1", "Hold a SEAT button to sneak over and copy answers!", 0.62f);

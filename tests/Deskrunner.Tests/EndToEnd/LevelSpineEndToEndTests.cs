@@ -27,13 +27,13 @@ public sealed class LevelSpineEndToEndTests
         Assert.Equal("NightSky", objective.GetProperty("sky").GetString());
         Assert.Equal(2, Constants(objective).GetProperty("levelNo").GetInt32());
         Assert.Contains(LevelConstants.levelObjective[1], Strings(objective, "texts"));
-        Assert.DoesNotContain("SEAT 1", Strings(objective, "texts"));
+        Assert.DoesNotContain("OnPointerDown 0", Strings(objective, "buttons"));
 
         var running = workspace.ReadJson("running.json").RootElement;
         Assert.Equal(1, running.GetProperty("timeScale").GetDouble());
         Assert.InRange(running.GetProperty("gameTime").GetDouble(), 0.99, 1.05);
-        Assert.Contains("SEAT 1", Strings(running, "texts"));
-        Assert.Contains("SEAT 6", Strings(running, "texts"));
+        Assert.Contains("OnPointerDown 0", Strings(running, "buttons"));
+        Assert.Contains("OnPointerDown 5", Strings(running, "buttons"));
         Assert.DoesNotContain("OkObjectiveButton_OnClick", Strings(running, "buttons"));
 
         var paused = workspace.ReadJson("paused.json").RootElement;

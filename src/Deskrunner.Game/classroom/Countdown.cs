@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Globalization;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>
+/// The level's timer: counts the level's time down on screen, warns in orange with a beep a second during the
+/// last ten seconds, and at time-out passes the level if the cheating bar reached the level's grade.
+/// </summary>
+public sealed class Countdown : Component
+{
+    /// <summary>The warning colour of the label (255, 111, 0).</summary>
+    public static readonly Color WarningColor = Color.FromBytes(255, 111, 0);
+
+    /// <summary>Countdown of a level scene started without a level.</summary>
+    public const float NoLevelSeconds = 1000f;
+
+    public GameOverScript? gameOverScript;
+    public SoundManagerScript? soundManager_Script;
+    public PlayerScript? playerScript;
+    public float timeLeft = 300;
+    public bool stop = true;
+    private float minutes;
+    private float seconds;
+    public Label? text;
+    private bool timerWarning;
+
+    public float Minutes => minutes;
+    public float Seconds => seconds;
+    public bool IsWarning => timerWarning;
+
+    protected override void Start()
+    {
+        var level = GameConstants.levelNo;
+        startTimer(level <= 0 ? NoLevelSeconds : LevelConstants.levelTime[level - 1]);
+    }
+
+    public void startTimer(float from)
+    {
+        stop = false;
+        timeLeft = from;
+        Update();
+        StartRoutine(updateCoroutine());
+    }
+
+    protected override void Update()
+    {
+        if (GameConstants.isGameOver || GameConstants.isGamePause || !GameConstants.isGameStarted || stop) return;
+        timeLeft -= Time.DeltaTime;
+        minutes = MathF.Floor(timeLeft / 60);
+        seconds = MathF.Min(59, timeLeft % 60);
+
+        if (minutes < 0) TimeUp();
+
+        if (minutes == 0 && seconds < 11 && !timerWarning)
+        {
+            if (text != null) text.Color = WarningColor;
+            SetWarningAnimation(true);
+            timerWarning = true;
+            StartRoutine(TimerWarningSound());
+        }
+        else if (seconds > 11)
+        {
+            SetWarningAnimation(false);
+            timerWarning = false;
+        }
+    }
+
+    private void TimeUp()
+    {
+        stop = true;
+        minutes = 0;
+        seconds = 0;
+        var level = GameConstants.levelNo;
+        var bar = playerScript?.CheatingBar?.FillAmount ?? 0f;
+        // A level scene started without a level has no grade to reach: its time-out is a failure.
+        if (level >= 1 && bar >= LevelConstants.LevelBumps[level - 1])
+        {
+            GameConstants.levelComplete = true;
+            playerScript?.pathMover?.Pause(5);
+            playerScript?.animator?.SetBool("complete", true);
+            soundManager_Script?.PlayAudioClip("complete");
+            StartRoutine(waitforseconds());
+        }
+        else
+        {
+            Time.TimeScale = 0;
+            gameOverScript?.LevelFailed();
+        }
+    }
+
+    private IEnumerator updateCoroutine()
+    {
+        while (!stop)
+        {
+            if (text != null) text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", minutes, seconds);
+            yield return Wait.Seconds(0.2f);
+        }
+    }
+
+    private IEnumerator TimerWarningSound()
+    {
+        if (GameConstants.isGameOver || GameConstants.isGamePause || !timerWarning) yield break;
+        soundManager_Script?.PlayAudioClip("timerWarning");
+        yield return Wait.Seconds(1);
+        StartRoutine(TimerWarningSound());
+    }
+
+    private IEnumerator waitforseconds()
+    {
+        yield return Wait.Seconds(1);
+        Time.TimeScale = 0;
+        gameOverScript?.LevelComplete();
+    }
+
+    // The warning animation sits on the first child of the label's parent.
+    private void SetWarningAnimation(bool on)
+    {
+        var holder = text?.GameObject.Parent;
+        if (holder == null || holder.ChildCount == 0) return;
+        var animation = holder.GetChild(0).GetComponent<Animator>();
+        if (animation == null) return;
+        animation.Enabled = on;
+        if (on) animation.Play("warning");
+    }
+}

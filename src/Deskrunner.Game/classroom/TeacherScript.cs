@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>
+/// The patrolling teacher: stops at checkpoints for a nine-second inspection with the laser shown and the
+/// laser-sight indicator filling, sounds the alarm and shows the warning sign while the student cheats, keeps her
+/// billboard facing the screen, and drives the tutorial hints of level 1.
+/// </summary>
+public sealed class TeacherScript : Component
+{
+    /// <summary>Indicator change per displayed frame, whatever the frame time or time scale.</summary>
+    public const float LaserSightStep = 0.03f;
+
+    public const float InspectionSeconds = 8f;
+    public const float InspectionClosingSeconds = 1f;
+    public const float WarningDelaySeconds = 2f;
+
+    public GameOverScript? gameOverScript;
+    public GamePlayScript? gamePlayScript;
+    public SoundManagerScript? soundManager_Script;
+    public PlayerScript? playerScript;
+    public GameObject? WarningImage;
+    public GameObject? raycastObject;
+    public Transform? image;
+    public Camera? m_Camera;
+    public bool ischeat;
+    private bool laserSight;
+    public Image? laserSightImg;
+    private Animator? animator;
+
+    // Every frame of cheating schedules the sign to come up two seconds later. The due times are kept in a ring
+    // instead of one routine per frame, so a held seat button costs no allocation; the sign shows the same way.
+    private readonly double[] _warningDue = new double[1024];
+    private int _warningHead;
+    private int _warningCount;
+
+    public bool LaserSightOn => laserSight;
+
+    protected override void Start()
+    {
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Update()
+    {
+        if (image != null && m_Camera != null)
+        {
+            var view = m_Camera.Transform;
+            image.LookAt(image.Position + view.Forward, view.Up);
+        }
+        if (GameConstants.isCheating)
+        {
+            soundManager_Script?.PlayAudioClip("Cheating");
+            warningSign();
+        }
+        if (laserSightImg != null) laserSightImg.FillAmount += laserSight ? LaserSightStep : -LaserSightStep;
+    }
+
+    // Runs after the frame's routines, as the scheduled sign routines would.
+    protected override void LateUpdate()
+    {
+        var now = Time.GameTimeExact;
+        while (_warningCount > 0 && _warningDue[_warningHead] <= now + 1e-7)
+        {
+            _warningHead = (_warningHead + 1) % _warningDue.Length;
+            _warningCount--;
+            WarningImage?.SetActive(true);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Engine.Log.Write("Teacher met " + other.GameObject.Tag);
+        if (!ischeat && other.GameObject.Tag == "TeacherCheckPoint") StartRoutine(waitforsecond());
+    }
+
+    /// <summary>Shows the warning sign two seconds of scaled game time from now.</summary>
+    private void warningSign()
+    {
+        var due = Time.GameTimeExact + WarningDelaySeconds;
+        if (_warningCount > 0)
+        {
+            var tail = (_warningHead + _warningCount - 1) % _warningDue.Length;
+            // Frames that do not move game time (a frozen game) schedule the same moment: keep it once.
+            if (_warningDue[tail] >= due - 1e-7) return;
+            if (_warningCount == _warningDue.Length)
+            {
+                _warningDue[tail] = due;
+                return;
+            }
+        }
+        _warningDue[(_warningHead + _warningCount) % _warningDue.Length] = due;
+        _warningCount++;
+    }
+
+    private IEnumerator waitforsecond()
+    {
+        ischeat = true;
+        if (GameConstants.levelNo == 1) gamePlayScript?.tutorial2?.SetActive(true);
+        Mover?.Pause(0);
+        Transform.Rotation = Quaternion.Identity;
+        raycastObject?.SetActive(true);
+        laserSight = true;
+        animator?.SetBool("walk", false);
+        animator?.SetBool("idle", true);
+        yield return Wait.Seconds(InspectionSeconds);
+        laserSight = false;
+        yield return Wait.Seconds(InspectionClosingSeconds);
+        if (!GameConstants.caught)
+        {
+            soundManager_Script?.PlayAudioClip("CheatingStop");
+            raycastObject?.SetActive(false);
+            WarningImage?.SetActive(false);
+            Mover?.Resume();
+            animator?.SetBool("walk", true);
+            animator?.SetBool("idle", false);
+        }
+        var tutorial2 = gamePlayScript?.tutorial2;
+        if (tutorial2 != null && tutorial2.ActiveSelf) tutorial2.SetActive(false);
+        if (GameConstants.levelNo == 1) gamePlayScript?.tutorial1?.SetActive(true);
+        ischeat = false;
+    }
+
+    private PathMover? Mover => GetComponent<PathMover>();
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Deskrunner.Game;
+
+/// <summary>
+/// How each level's teacher patrols: she walks the front of the room between two checkpoints and inspects for nine
+/// seconds at each. Faster walking on later levels leaves shorter windows for copying, while the grade to reach
+/// rises; every level still leaves room to reach it from the nearest desks.
+/// </summary>
+public static class ClassroomLevelDesign
+{
+    /// <summary>Half the distance between the two checkpoints, per level.</summary>
+    private static readonly float[] HalfWidth = { 4.2f, 4.2f, 4.2f, 4.2f, 4.2f, 4.4f, 4.4f, 4.4f, 4.6f, 4.6f };
+
+    /// <summary>Seconds the teacher walks from one checkpoint to the other, per level.</summary>
+    private static readonly float[] WindowSeconds = { 9.5f, 8.6f, 7.8f, 7.2f, 6.8f, 6.5f, 6.2f, 6.0f, 5.8f, 5.6f };
+
+    /// <summary>Seconds of the first walk, before the first inspection.</summary>
+    private static readonly float[] FirstWalkSeconds = { 9.0f, 8.0f, 7.5f, 7.0f, 6.5f, 6.0f, 6.0f, 5.5f, 5.5f, 5.0f };
+
+    public static float Window(int level) => WindowSeconds[Index(level)];
+
+    public static float TeacherSpeed(int level) => 2 * HalfWidth[Index(level)] / WindowSeconds[Index(level)];
+
+    /// <summary>The two checkpoints, left and right, on the teacher's line at the front.</summary>
+    public static Vector3[] Checkpoints(int level)
+    {
+        var w = HalfWidth[Index(level)];
+        return new[] { new Vector3(-w, 0, ClassroomLayout.TeacherLineZ), new Vector3(w, 0, ClassroomLayout.TeacherLineZ) };
+    }
+
+    /// <summary>
+    /// A closed patrol: from a start on the left, across to the right checkpoint, back to the left one and on to
+    /// the start again, looped. The start is placed so that the first walk lasts <see cref="FirstWalkSeconds"/>.
+    /// </summary>
+    public static Vector3[] Patrol(int level)
+    {
+        var i = Index(level);
+        var w = HalfWidth[i];
+        var startX = w - FirstWalkSeconds[i] * TeacherSpeed(level);
+        var z = ClassroomLayout.TeacherLineZ;
+        return new[] { new Vector3(startX, 0, z), new Vector3(w, 0, z), new Vector3(-w, 0, z), new Vector3(startX, 0, z) };
+    }
+
+    private static int Index(int level) => Math.Clamp(level, 1, 10) - 1;
+}
