@@ -1,0 +1,138 @@
+using System.Buffers.Binary;
+using Deskrunner.Platform;
+using Xunit;
+
+namespace Deskrunner.Tests.Audio;
+
+public class SoundSynthTests
+{
+    private const double FullScale = short.MaxValue;
+
+    /// <summary>Every recipe at the length the game's clips use (0.5 s for a recipe no clip uses).</summary>
+    public static TheoryData<SoundKind, float> GameClips()
+    {
+        var data = new TheoryData<SoundKind, float>();
+        var bank = SoundExport.BankClips();
+        foreach (var kind in Enum.GetValues<SoundKind>())
+        {
+            var lengths = bank.Where(c => c.Kind == kind).Select(c => c.LengthSeconds).Distinct().ToList();
+            if (lengths.Count == 0) lengths.Add(0.5f);
+            foreach (var length in lengths) data.Add(kind, length);
+        }
+        return data;
+    }
+
+    public static TheoryData<SoundKind> Loops() =>
+        new(Enum.GetValues<SoundKind>().Where(SoundSynth.IsLoop));
+
+    public static TheoryData<SoundKind> SingleSounds() =>
+        new(Enum.GetValues<SoundKind>().Where(k => !SoundSynth.IsLoop(k)));
+
+    [Theory]
+    [MemberData(nameof(GameClips))]
+    public void Each_recipe_fills_the_clip_length_audibly_without_clipping_and_the_same_every_time(SoundKind kind,
+        float length)
+    {
+        var samples = SoundSynth.Render(kind, length);
+
+        Assert.Equal((int)Math.Round(length * 44100.0), samples.Length);
+        var peak = samples.Max(s => Math.Abs((int)s)) / FullScale;
+        Assert.InRange(peak, 0.2, 0.75); // well audible, and at least 2.5 dB of headroom
+        Assert.True(Rms(samples, 0, samples.Length) > 0.005, $"{kind} is close to silent");
+        Assert.Equal(samples, SoundSynth.Render(kind, length));
+    }
+
+    [Theory]
+    [MemberData(nameof(SingleSounds))]
+    public void A_single_sound_starts_and_ends_in_silence_so_it_does_not_click(SoundKind kind)
+    {
+        var samples = SoundSynth.Render(kind, 0.4f);
+        Assert.Equal(0, samples[0]);
+        Assert.InRange(Math.Abs((int)samples[^1]), 0, 30);
+        Assert.True(Rms(samples, samples.Length - 44, samples.Length) < 0.01, $"{kind} is still sounding at its end");
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_loop_runs_from_its_end_into_its_start_without_a_step(SoundKind kind)
+    {
+        var length = SoundExport.BankClips().First(c => c.Kind == kind).LengthSeconds;
+        var samples = SoundSynth.Render(kind, length);
+
+        // The step across the seam must look like any other step of the waveform around it.
+        var seam = Math.Abs(samples[0] - samples[^1]);
+        var around = 0;
+        for (var i = 1; i < 44; i++)
+        {
+            around = Math.Max(around, Math.Abs(samples[i] - samples[i - 1]));
+            around = Math.Max(around, Math.Abs(samples[^i] - samples[^(i + 1)]));
+        }
+        Assert.True(seam <= around, $"{kind}: a step of {seam} at the seam, at most {around} around it");
+    }
+
+    [Theory]
+    [InlineData(SoundKind.PlayMusic)]
+    [InlineData(SoundKind.MenuMusic)]
+    public void The_music_starts_from_silence_so_its_first_play_does_not_click(SoundKind kind)
+    {
+        var samples = SoundSynth.Render(kind, 8f);
+        Assert.InRange(Math.Abs((int)samples[0]), 0, 30);
+        Assert.InRange(Math.Abs((int)samples[^1]), 0, 30);
+    }
+
+    [Fact]
+    public void The_music_plays_under_the_effects()
+    {
+        var music = Rms(SoundSynth.Render(SoundKind.PlayMusic, 8f));
+        var menu = Rms(SoundSynth.Render(SoundKind.MenuMusic, 8f));
+        var jingle = Rms(SoundSynth.Render(SoundKind.JingleUp, 1.6f));
+        Assert.True(music < jingle && menu < jingle, $"music {music:F3}, menu {menu:F3}, jingle {jingle:F3}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    [MemberData(nameof(SingleSounds))]
+    public void Any_recipe_copes_with_a_clip_too_short_for_its_tune(SoundKind kind)
+    {
+        foreach (var length in new[] { 0f, 0.001f, 0.03f })
+        {
+            var samples = SoundSynth.Render(kind, length);
+            Assert.Equal(SoundSynth.SampleCount(length), samples.Length);
+            Assert.All(samples, s => Assert.InRange(Math.Abs((int)s), 0, (int)(0.75 * FullScale)));
+        }
+    }
+
+    [Fact]
+    public void Every_clip_exports_as_a_wav_file_that_reads_back_as_its_samples()
+    {
+        var keep = Environment.GetEnvironmentVariable(SoundExport.KeepFolderVariable);
+        var folder = string.IsNullOrEmpty(keep)
+            ? Path.Combine(Path.GetTempPath(), "deskrunner-sounds-" + Guid.NewGuid().ToString("N"))
+            : keep;
+        try
+        {
+            var paths = SoundExport.WriteAll(folder);
+            Assert.Equal(SoundExport.BankClips().Count, paths.Count);
+            var horn = File.ReadAllBytes(Path.Combine(folder, "horn.wav"));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(horn, 0, 4));
+            Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(horn.AsSpan(24)));
+            var expected = SoundSynth.Render(SoundKind.Horn, 0.6f);
+            Assert.Equal(expected.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(horn.AsSpan(40)));
+            Assert.Equal(expected[100], BinaryPrimitives.ReadInt16LittleEndian(horn.AsSpan(44 + 200)));
+        }
+        finally
+        {
+            if (string.IsNullOrEmpty(keep) && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Rms(short[] samples) => Rms(samples, 0, samples.Length);
+
+    private static double Rms(short[] samples, int from, int to)
+    {
+        if (to <= from) return 0;
+        var sum = 0.0;
+        for (var i = from; i < to; i++) sum += (double)samples[i] * samples[i];
+        return Math.Sqrt(sum / (to - from)) / FullScale;
+    }
+}
