@@ -1,0 +1,58 @@
+#!/usr/bin/env bash
+# Regenerates the pictures in docs/ by playing the real game in a window on a virtual 1920x1080 X screen.
+# Needs xvfb-run (Debian: apt-get install xvfb xauth libgl1-mesa-dri).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$(pwd)
+
+command -v xvfb-run >/dev/null 2>&1 || { echo "xvfb-run is needed (apt-get install xvfb xauth)" >&2; exit 1; }
+
+dotnet build src/Deskrunner -c Release -v quiet -nologo
+exe="$root/src/Deskrunner/bin/Release/net10.0/Deskrunner.dll"
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# shot NAME SCRIPT [OPTIONS...]: runs SCRIPT (which saves shot.png) in a fresh install and keeps docs/NAME.png.
+shot() {
+  local name=$1 script=$2
+  shift 2
+  local dir="$work/$name"
+  mkdir -p "$dir"
+  printf '%s\n' "$script" >"$dir/script.txt"
+  if ! (cd "$dir" && xvfb-run -a -s "-screen 0 1920x1080x24" \
+        dotnet "$exe" --data-dir "$dir/data" --seed 1 --script script.txt "$@" >out.txt 2>&1); then
+    echo "screenshot '$name' failed:" >&2
+    tail -n 20 "$dir/out.txt" >&2
+    exit 1
+  fi
+  cp "$dir/shot.png" "docs/$name.png"
+  echo "docs/$name.png"
+}
+
+shot objective-day "frames 30
+screenshot shot.png
+quit" --start GamePlay --level 1
+
+shot objective-night "frames 30
+screenshot shot.png
+quit" --start GamePlay --level 2
+
+shot classroom "frames 10
+click OkObjectiveButton_OnClick
+wait 2
+screenshot shot.png
+quit" --start GamePlay --level 1
+
+shot pause "frames 10
+click OkObjectiveButton_OnClick
+wait 1
+click PauseButton_OnClick
+frames 10
+screenshot shot.png
+quit" --start GamePlay --level 3
+
+shot fullscreen-1080p "frames 10
+click OkObjectiveButton_OnClick
+wait 2
+screenshot shot.png
+quit" --start GamePlay --level 2 --fullscreen
