@@ -224,4 +224,23 @@ public sealed class InputMapperTests
         Assert.Equal("press 4, release 4", Fired);
         Assert.Equal(PointerOwner.None, _mapper.Owner);
     }
+
+    [Fact]
+    public void FeedingAFrameAllocatesNothingOnceWarm()
+    {
+        long allocated = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            // The mouse wanders over the seats, pressing and letting go, while no key changes.
+            _raw.MousePosition = Window.ToPixels(InputTestScene.SeatCentre(i / 20 % 6) + new Vector2(i % 7, 0));
+            _raw.MouseLeftDown = i % 20 < 10;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _mapper.Feed(Engine, Window);
+            if (i >= 100) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Engine.RunFrame(FrameStepper.FrameSeconds);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Contains("click 5", Fired);
+    }
 }
