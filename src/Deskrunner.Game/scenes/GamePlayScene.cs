@@ -116,6 +116,8 @@ public static class GamePlayScene
             button.OnPress = new ButtonBinding(nameof(PlayerScript.OnPointerDown), seat, () => student.OnPointerDown(seat));
             button.OnRelease = new ButtonBinding(nameof(PlayerScript.OnPointerUp), student.OnPointerUp);
             student.ChairButtons.Add(button.GameObject);
+            // They come up once the student has sat down: her first contact with her own chair shows them.
+            button.GameObject.SetActive(false);
         }
 
         var teacher = TeacherPrefab.Build(scene, level);

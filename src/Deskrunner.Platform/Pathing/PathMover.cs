@@ -5,11 +5,16 @@ namespace Deskrunner.Platform;
 /// <summary>
 /// Moves its object along a <see cref="WaypointPath"/> at <see cref="Speed"/> units per second of scaled game
 /// time, turning it to face where it goes. It can be started, stopped, paused (for a time or until resumed),
-/// resumed and reversed; <see cref="Reversed"/> is the direction flag, set while it runs towards the first waypoint.
+/// resumed and reversed. <see cref="Reversed"/> is the direction flag: <see cref="Reverse"/> and a ping-pong turn
+/// flip it together with the movement, a start runs backwards from the last waypoint while it is set, and setting
+/// it directly changes only what the next start does. When code moves the object itself, the mover carries on from
+/// the nearest point of the path.
 /// </summary>
 public sealed class PathMover : Component
 {
     private float _distance;
+    private bool _backwards;
+    private Vector3 _placed;
     private bool _moving;
     private bool _paused;
     private double _pauseEndsAt = -1;
@@ -49,11 +54,11 @@ public sealed class PathMover : Component
     public void StartMoving()
     {
         if (Path == null) return;
-        _distance = 0;
-        Reversed = false;
+        _backwards = Reversed;
+        _distance = _backwards ? Path.Length : 0;
         _moving = true;
         _paused = false;
-        Transform.Position = Path.First;
+        Place(Path.PointAt(_distance));
     }
 
     /// <summary>Ends the movement where the object is.</summary>
@@ -77,6 +82,7 @@ public sealed class PathMover : Component
     {
         if (Path == null) return;
         Reversed = !Reversed;
+        _backwards = !_backwards;
         _moving = true;
     }
 
@@ -87,10 +93,17 @@ public sealed class PathMover : Component
 
         var step = Speed * Time.DeltaTime;
         if (step <= 0) return;
-        _distance += Reversed ? -step : step;
+        if (Vector3.DistanceSquared(Transform.Position, _placed) > 1e-8f) _distance = Path.NearestDistance(Transform.Position);
+        _distance += _backwards ? -step : step;
         if (_distance >= Path.Length || _distance <= 0) ReachEnd(Path);
-        Transform.Position = Path.PointAt(_distance);
-        if (FaceMovement) TurnTowards(Path.DirectionAt(_distance) * (Reversed ? -1 : 1));
+        Place(Path.PointAt(_distance));
+        if (FaceMovement && _moving) TurnTowards(Path.DirectionAt(_distance) * (_backwards ? -1 : 1));
+    }
+
+    private void Place(Vector3 position)
+    {
+        Transform.Position = position;
+        _placed = Transform.Position;
     }
 
     private void ReachEnd(WaypointPath path)
@@ -103,6 +116,7 @@ public sealed class PathMover : Component
                 _moving = false;
                 break;
             case PathEndMode.PingPong:
+                _backwards = atLast;
                 Reversed = atLast;
                 break;
             case PathEndMode.Loop:

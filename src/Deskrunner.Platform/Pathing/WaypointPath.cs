@@ -42,6 +42,25 @@ public sealed class WaypointPath
         return d.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(d);
     }
 
+    /// <summary>Distance along the path of the path's point nearest to <paramref name="point"/>.</summary>
+    public float NearestDistance(Vector3 point)
+    {
+        var best = 0f;
+        var bestSq = float.MaxValue;
+        for (var i = 0; i < _points.Length - 1; i++)
+        {
+            var a = _points[i];
+            var ab = _points[i + 1] - a;
+            var lengthSq = ab.LengthSquared();
+            var t = lengthSq <= 0 ? 0 : Math.Clamp(Vector3.Dot(point - a, ab) / lengthSq, 0, 1);
+            var d = Vector3.DistanceSquared(point, a + ab * t);
+            if (d >= bestSq) continue;
+            bestSq = d;
+            best = _cumulative[i] + t * (_cumulative[i + 1] - _cumulative[i]);
+        }
+        return best;
+    }
+
     private (int Segment, float T) Locate(float distance)
     {
         distance = Math.Clamp(distance, 0, Length);

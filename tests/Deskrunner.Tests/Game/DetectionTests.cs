@@ -1,0 +1,131 @@
+using System.Numerics;
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+public sealed class DetectionTests
+{
+    /// <summary>A ray looking down -Z at a pupil tagged "girl" five metres away, with no sweep.</summary>
+    private static (FrameStepper Stepper, RotationAndRayCast Ray, TeacherController Teacher, LineRenderer Beam) RayAtStudent()
+    {
+        GameConstants.ResetForNewRun();
+        RotationAndRayCast ray = null!;
+        TeacherController teacher = null!;
+        var stepper = new FrameStepper().WithScene("t", s =>
+        {
+            var girl = s.CreateObject("girl");
+            girl.Tag = "girl";
+            girl.Transform.Position = new Vector3(0, 0, -5);
+            girl.AddComponent<BoxCollider>();
+            var teacherObject = s.CreateObject("teacher");
+            teacherObject.Transform.Position = new Vector3(20, 0, 0);
+            teacher = teacherObject.AddComponent<TeacherController>();
+            teacherObject.AddComponent<Animator>();
+            var eye = s.CreateObject("eye");
+            eye.AddComponent<LineRenderer>();
+            ray = eye.AddComponent<RotationAndRayCast>();
+            ray.rayCastObject = eye.Transform;
+            ray.rotationAngle_y = 0;
+            ray.teachercontroller = teacher;
+        }).Load("t").Step();
+        return (stepper, ray, teacher, ray.GetComponent<LineRenderer>()!);
+    }
+
+    [Fact]
+    public void RayForgivesThreeSightingsOfACheatingStudentAndEndsTheGameOnTheFourth()
+    {
+        var (stepper, ray, teacher, beam) = RayAtStudent();
+        stepper.Step();
+        Assert.Equal(4.5f, beam.GetPosition(1).Z, 3);
+
+        GameConstants.isCheating = true;
+        for (var sighting = 1; sighting <= 3; sighting++)
+        {
+            stepper.Step();
+            Assert.Equal(sighting, ray.ForgivenSightings);
+            Assert.Equal(RotationAndRayCast.ForgivenBeamLength, beam.GetPosition(1).Z);
+            Assert.False(GameConstants.isGameOver);
+        }
+        stepper.Step();
+        Assert.True(GameConstants.isGameOver);
+        Assert.Equal(4.5f, beam.GetPosition(1).Z, 3);
+        Assert.True(teacher.GetComponent<Animator>()!.GetBool("idle"));
+        Assert.Contains("here", stepper.Log.Lines);
+    }
+
+    [Fact]
+    public void StudentMetWhileNoSeatIsHeldIsNoSighting()
+    {
+        var (stepper, ray, _, _) = RayAtStudent();
+        stepper.Step(10);
+        Assert.Equal(0, ray.ForgivenSightings);
+        Assert.Equal("True", stepper.Log.Lines.Last());
+    }
+
+    [Fact]
+    public void StudentAwayDuringAnInspectionIsCaughtAndFailsThreeSecondsLater()
+    {
+        var room = Classroom.Start(1).PressSeat(3);
+        room.Game.RunUntil(() => GameConstants.caught, 60 * 20);
+
+        Assert.True(room.Teacher.ischeat);
+        Assert.True(room.Student.animator!.GetBool("fail"));
+        Assert.False(room.Student.pathMover!.IsMoving);
+        Assert.False(room.Results.gameOver_Dialog!.ActiveSelf);
+        var frames = room.Game.RunUntil(() => room.Results.gameOver_Dialog!.ActiveSelf, 400);
+
+        Assert.InRange(frames, 179, 181);
+        Assert.Equal(GameOverScript.CaughtTitle, room.Results.gameOverTitle_text!.Text);
+        Assert.Equal(0, room.Game.Engine.Time.TimeScale);
+        Assert.True(GameConstants.levelFailed);
+        Assert.False(room.Laser.ActiveSelf);
+    }
+
+    [Fact]
+    public void SeatedStudentIsNeverCaughtByTheLaser()
+    {
+        var room = Classroom.Start(1);
+        room.Game.RunUntil(() => room.Teacher.ischeat, 60 * 20);
+        room.Game.StepSeconds(10);
+        Assert.False(GameConstants.caught);
+    }
+
+    [Fact]
+    public void CatchAfterThePassDoesNothing()
+    {
+        var room = Classroom.Start(1);
+        GameConstants.levelComplete = true;
+        room.Laser.SetActive(true);
+        room.Game.Find<LaserDetection>().Catch();
+        room.Game.StepSeconds(4);
+        Assert.False(GameConstants.caught);
+        Assert.False(room.Results.gameOver_Dialog!.ActiveSelf);
+    }
+
+    [Fact]
+    public void PassDecidedDuringTheCatchsWaitStillShowsTheResult()
+    {
+        var room = Classroom.Start(1);
+        room.Student.CheatingBar!.FillAmount = 1;
+        room.Timer.startTimer(2.5f);
+        room.Laser.SetActive(true);
+        room.Game.Find<LaserDetection>().Catch();
+
+        room.Game.RunUntil(() => room.Results.gameOver_Dialog!.ActiveSelf, 60 * 6);
+        Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
+    }
+
+    [Fact]
+    public void RaySightingThatEndsTheGameIsReportedAsACatch()
+    {
+        var room = Classroom.Start(1);
+        GameConstants.isGameOver = true;
+        room.Laser.SetActive(true);
+        room.Game.Find<LaserDetection>().Catch();
+        room.Game.RunUntil(() => room.Results.gameOver_Dialog!.ActiveSelf, 60 * 4);
+        Assert.Equal(GameOverScript.CaughtTitle, room.Results.gameOverTitle_text!.Text);
+    }
+}

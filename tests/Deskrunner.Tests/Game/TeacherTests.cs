@@ -1,0 +1,119 @@
+using System.Numerics;
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+public sealed class TeacherTests
+{
+    [Fact]
+    public void InspectionLastsNineSecondsWithTheLaserShownAndTheSightFilling()
+    {
+        var room = Classroom.Start(1);
+        var teacher = room.Teacher;
+        var mover = teacher.GetComponent<PathMover>()!;
+        var sight = teacher.laserSightImg!;
+        room.Game.RunUntil(() => teacher.ischeat, 60 * 20);
+        // The inspection began during the frame just run.
+        var began = room.Game.Engine.Time.FrameCount;
+        void RunToFrame(long frame) => room.Game.Step((int)(began + frame - room.Game.Engine.Time.FrameCount));
+
+        Assert.True(room.Laser.ActiveSelf);
+        Assert.True(mover.IsPaused);
+        Assert.Equal(Quaternion.Identity, teacher.Transform.Rotation);
+        Assert.True(room.GamePlay.tutorial2!.ActiveSelf);
+        Assert.Equal(34, room.Game.RunUntil(() => sight.FillAmount >= 1f, 100) + 1);
+
+        RunToFrame(8 * 60 - 1);
+        Assert.True(teacher.LaserSightOn);
+        RunToFrame(8 * 60);
+        Assert.False(teacher.LaserSightOn);
+        // The eight-second mark passes after this frame's update, so the emptying starts on the next frame.
+        Assert.Equal(34, room.Game.RunUntil(() => sight.FillAmount <= 0f, 100));
+
+        RunToFrame(9 * 60 - 1);
+        Assert.True(room.Laser.ActiveSelf);
+        RunToFrame(9 * 60);
+        Assert.False(room.Laser.ActiveSelf);
+        Assert.False(teacher.ischeat);
+        Assert.False(mover.IsPaused);
+        Assert.Contains("SoundManager: stop", room.Game.Audio.Lines());
+        Assert.False(room.GamePlay.tutorial2.ActiveSelf);
+        Assert.True(room.GamePlay.tutorial1!.ActiveSelf);
+    }
+
+    [Fact]
+    public void CheatingSoundsTheAlarmAndRaisesTheWarningSignTwoSecondsLater()
+    {
+        var room = Classroom.Start(3).PressSeat(3);
+        var sign = room.Teacher.WarningImage!;
+        Assert.Contains("SoundManager: play Cheating", room.Game.Audio.Lines());
+        room.Game.Step(118);
+        Assert.False(sign.ActiveSelf);
+        room.Game.Step(2);
+        Assert.True(sign.ActiveSelf);
+    }
+
+    [Fact]
+    public void OtherLevelsShowNoTutorialHints()
+    {
+        var room = Classroom.Start(2);
+        room.Game.RunUntil(() => room.Teacher.ischeat, 60 * 20);
+        Assert.False(room.GamePlay.tutorial1!.ActiveSelf);
+        Assert.False(room.GamePlay.tutorial2!.ActiveSelf);
+    }
+
+    [Fact]
+    public void OnlyTheFourthCountedBallHitEndsTheGame()
+    {
+        var room = Classroom.Start(1);
+        var alerts = room.Alerts;
+        var ball = room.Game.Scene.Build(s =>
+        {
+            var b = s.CreateObject("Ball");
+            b.Tag = "Ball";
+            return b.AddComponent<SphereCollider>();
+        });
+        var chalk = room.Game.Scene.Build(s => s.CreateObject("Chalk").AddComponent<SphereCollider>());
+        void Hit(Collider c) => ((Component)alerts).OnCollisionEnter(new Collision(c, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+
+        Hit(ball);
+        Hit(ball);
+        Assert.Equal(2, alerts.hit);
+        Assert.Equal("1", alerts.hittext!.Text);
+        Assert.True(alerts.sprite!.ActiveSelf);
+        Hit(ball);
+        Hit(chalk);
+        Assert.Equal(2, alerts.hit);
+        Assert.Contains("Chalk", room.Game.Log.Lines);
+
+        room.Game.StepSeconds(2.05f);
+        Assert.False(alerts.sprite.ActiveSelf);
+        Hit(ball);
+        Assert.False(GameConstants.isGameOver);
+        room.Game.StepSeconds(2.05f);
+        Hit(ball);
+        Assert.Equal(4, alerts.hit);
+        Assert.Equal("3", alerts.hittext.Text);
+        Assert.True(GameConstants.isGameOver);
+        Assert.True(alerts.GetComponent<Animator>()!.GetBool("alert"));
+    }
+
+    [Fact]
+    public void HaltFacesTheClassForFiveSecondsThenRunsOn()
+    {
+        var room = Classroom.Start(1);
+        var mover = room.Alerts.GetComponent<PathMover>()!;
+        room.Game.StepSeconds(1);
+        room.Alerts.stop();
+        Assert.True(mover.IsPaused);
+        Assert.Equal(Quaternion.Identity, room.Alerts.Transform.Rotation);
+        room.Game.Step(299);
+        Assert.True(mover.IsPaused);
+        room.Game.Step(1);
+        Assert.False(mover.IsPaused);
+        Assert.True(room.Alerts.GetComponent<Animator>()!.GetBool("run"));
+    }
+}
