@@ -1,4 +1,4 @@
-namespace Deskrunner;
+namespace Deskrunner.Audio;
 
 /// <summary>
 /// A two-pole filter for shaping noise. Coefficients may be changed every sample for sweeps; the state carries

@@ -1,4 +1,4 @@
-namespace Deskrunner;
+namespace Deskrunner.Audio;
 
 /// <summary>
 /// The recipes of the game's sound effects. Each fills a buffer of the clip's length with samples at about full

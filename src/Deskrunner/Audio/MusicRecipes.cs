@@ -1,4 +1,4 @@
-namespace Deskrunner;
+namespace Deskrunner.Audio;
 
 /// <summary>
 /// The two music loops. Every note, drum hit included, ends with a release that reaches silence by the end of

@@ -1,6 +1,6 @@
 using Deskrunner.Platform;
 
-namespace Deskrunner;
+namespace Deskrunner.Audio;
 
 /// <summary>
 /// Turns a clip's recipe and length into 16-bit mono samples. Pure and deterministic: the same recipe and length

@@ -1,4 +1,4 @@
-namespace Deskrunner;
+namespace Deskrunner.Audio;
 
 /// <summary>
 /// A small seeded noise source (xorshift), so that every noisy sound comes out the same on every run and machine.

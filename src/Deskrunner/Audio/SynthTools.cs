@@ -1,4 +1,4 @@
-namespace Deskrunner;
+namespace Deskrunner.Audio;
 
 /// <summary>Building blocks shared by the sound recipes: pitches, envelopes and additive notes.</summary>
 internal static class SynthTools

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Deskrunner;
+namespace Deskrunner.Audio;
 
 /// <summary>The bytes of a 16-bit mono PCM WAV file: how synthesised clips reach the sound library.</summary>
 internal static class WaveFile

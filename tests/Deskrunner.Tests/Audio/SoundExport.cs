@@ -1,3 +1,4 @@
+using Deskrunner.Audio;
 using Deskrunner.Game;
 using Deskrunner.Platform;
 

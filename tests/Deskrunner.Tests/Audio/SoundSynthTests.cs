@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Deskrunner.Audio;
 using Deskrunner.Platform;
 using Xunit;
 
