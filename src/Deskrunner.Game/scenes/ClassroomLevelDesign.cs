@@ -15,10 +15,20 @@ public static class ClassroomLevelDesign
     /// <summary>Seconds the teacher walks from one checkpoint to the other, per level.</summary>
     private static readonly float[] WindowSeconds = { 9.5f, 8.6f, 7.8f, 7.2f, 6.8f, 6.5f, 6.2f, 6.0f, 5.8f, 5.6f };
 
-    /// <summary>Seconds of the first walk, before the first inspection.</summary>
-    private static readonly float[] FirstWalkSeconds = { 9.0f, 8.0f, 7.5f, 7.0f, 6.5f, 6.0f, 6.0f, 5.5f, 5.5f, 5.0f };
+    /// <summary>How near the teacher's centre comes to a checkpoint's before she is in it (her radius and its half size).</summary>
+    public const float CheckpointReach = 0.35f;
+
+    // The patrol starts a little way right of the left checkpoint, heading right, so it opens with a walk.
+    private const float StartBesideCheckpoint = 0.6f;
 
     public static float Window(int level) => WindowSeconds[Index(level)];
+
+    /// <summary>Seconds from the start of the level to the first inspection.</summary>
+    public static float FirstWalk(int level)
+    {
+        var w = HalfWidth[Index(level)];
+        return (2 * w - StartBesideCheckpoint - CheckpointReach) / TeacherSpeed(level);
+    }
 
     public static float TeacherSpeed(int level) => 2 * HalfWidth[Index(level)] / WindowSeconds[Index(level)];
 
@@ -30,14 +40,13 @@ public static class ClassroomLevelDesign
     }
 
     /// <summary>
-    /// A closed patrol: from a start on the left, across to the right checkpoint, back to the left one and on to
-    /// the start again, looped. The start is placed so that the first walk lasts <see cref="FirstWalkSeconds"/>.
+    /// A closed patrol: from a start beside the left checkpoint, across to the right one, back to the left one and
+    /// on to the start again, looped.
     /// </summary>
     public static Vector3[] Patrol(int level)
     {
-        var i = Index(level);
-        var w = HalfWidth[i];
-        var startX = w - FirstWalkSeconds[i] * TeacherSpeed(level);
+        var w = HalfWidth[Index(level)];
+        var startX = -w + StartBesideCheckpoint;
         var z = ClassroomLayout.TeacherLineZ;
         return new[] { new Vector3(startX, 0, z), new Vector3(w, 0, z), new Vector3(-w, 0, z), new Vector3(startX, 0, z) };
     }
