@@ -26,11 +26,13 @@ internal static class SoundSynth
 
     /// <summary>
     /// The peak level a recipe is scaled to, as a fraction of full scale. Short effects sit near -3 dBFS; sounds
-    /// that go on (horn, alarm, pencil) lower, as they are heard for longer; the music well under the effects.
+    /// that go on (horn, alarm, pencil) lower, as they are heard for longer; the music under the effects as heard.
     /// </summary>
     public static double PeakLevel(SoundKind kind) => kind switch
     {
-        SoundKind.PlayMusic or SoundKind.MenuMusic => 0.40, // -8 dBFS
+        // The level track is played at half volume by its scene, the menu music at full volume.
+        SoundKind.PlayMusic => 0.63,                        // -4 dBFS
+        SoundKind.MenuMusic => 0.40,                        // -8 dBFS
         SoundKind.Horn or SoundKind.Alarm => 0.50,          // -6 dBFS
         SoundKind.Scribble => 0.45,                         // -7 dBFS
         _ => 0.708,                                         // -3 dBFS
@@ -42,7 +44,8 @@ internal static class SoundSynth
     /// </summary>
     public static double RmsCeiling(SoundKind kind) => kind switch
     {
-        SoundKind.PlayMusic or SoundKind.MenuMusic => 0.10, // -20 dBFS
+        SoundKind.PlayMusic => 0.14,                        // -17 dBFS
+        SoundKind.MenuMusic => 0.10,                        // -20 dBFS
         SoundKind.Horn or SoundKind.Alarm => 0.20,          // -14 dBFS
         _ => 0.25,                                          // -12 dBFS
     };

@@ -49,18 +49,56 @@ internal static class SynthTools
     {
         var first = Math.Max(0, (int)Math.Ceiling(start * SoundSynth.SampleRate));
         var last = Math.Min(buffer.Length, (int)Math.Ceiling((start + length) * SoundSynth.SampleRate));
+        // Nothing above the filter's reach of Nyquist.
+        var harmonics = partials.Length;
+        while (harmonics > 0 && hz * harmonics > SoundSynth.SampleRate * 0.45) harmonics--;
+
+        // The music holds thousands of note-samples a second; stepping the oscillator and the decay by
+        // multiplication instead of calling sin and exp for each keeps the first play of a track from stalling
+        // a frame for long.
+        var step = TwoPi * hz / SoundSynth.SampleRate;
+        var stepCos = Math.Cos(step);
+        var stepSin = Math.Sin(step);
+        var cos = 1.0;
+        var sin = 0.0;
         var phase = 0.0;
+        var decay = 1.0;
+        var decayStep = decayTau > 0 ? Math.Exp(-1.0 / (decayTau * SoundSynth.SampleRate)) : 1.0;
         for (var i = first; i < last; i++)
         {
             var t = (double)i / SoundSynth.SampleRate - start;
-            var env = Envelope(t, length, attack, decayTau, sustain, release);
-            var bend = vibratoDepth > 0 ? 1 + vibratoDepth * Ramp((t - attack) / 0.3) * Math.Sin(TwoPi * vibratoHz * t) : 1;
-            phase += TwoPi * hz * bend / SoundSynth.SampleRate;
-            var s = 0.0;
-            for (var k = 0; k < partials.Length; k++)
+            if (vibratoDepth > 0)
             {
-                if (hz * (k + 1) > SoundSynth.SampleRate * 0.45) break;
-                s += partials[k] * Math.Sin(phase * (k + 1));
+                phase += step * (1 + vibratoDepth * Ramp((t - attack) / 0.3) * Math.Sin(TwoPi * vibratoHz * t));
+                cos = Math.Cos(phase);
+                sin = Math.Sin(phase);
+            }
+            else
+            {
+                var nextCos = cos * stepCos - sin * stepSin;
+                sin = sin * stepCos + cos * stepSin;
+                cos = nextCos;
+            }
+
+            var env = attack > 0 && t < attack ? Ramp(t / attack) : 1;
+            if (decayTau > 0)
+            {
+                if (t >= attack) decay *= decayStep;
+                env *= sustain + (1 - sustain) * decay;
+            }
+            var toEnd = length - t;
+            if (release > 0 && toEnd < release) env *= Ramp(toEnd / release);
+
+            // sin((k + 1)x) = 2 cos(x) sin(kx) - sin((k - 1)x)
+            var s = 0.0;
+            var previous = 0.0;
+            var current = sin;
+            for (var k = 0; k < harmonics; k++)
+            {
+                s += partials[k] * current;
+                var next = 2 * cos * current - previous;
+                previous = current;
+                current = next;
             }
             buffer[i] += (float)(level * env * s);
         }

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using Deskrunner.Audio;
+using Deskrunner.Game;
 using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
 using Xunit;
 
 namespace Deskrunner.Tests.Audio;
@@ -82,12 +84,18 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void The_music_plays_under_the_effects()
+    public void The_music_plays_under_the_jingles_at_the_volume_its_scene_gives_it()
     {
-        var music = Rms(SoundSynth.Render(SoundKind.PlayMusic, 8f));
+        var stepper = new FrameStepper()
+            .WithScene("s", s => SoundManagerPrefab.Build(s, SoundBank.GamePlayMusic)).Load("s");
+        var trackVolume = stepper.Object("GamePlayTrack").GetComponent<AudioSource>()!.Volume;
+
+        var track = trackVolume * Rms(SoundSynth.Render(SoundKind.PlayMusic, 8f));
         var menu = Rms(SoundSynth.Render(SoundKind.MenuMusic, 8f));
         var jingle = Rms(SoundSynth.Render(SoundKind.JingleUp, 1.6f));
-        Assert.True(music < jingle && menu < jingle, $"music {music:F3}, menu {menu:F3}, jingle {jingle:F3}");
+        // Under the jingle by 3 dB at least, and the menu and the level music within 6 dB of each other.
+        Assert.True(track < jingle * 0.7 && menu < jingle * 0.7, $"track {track:F3}, menu {menu:F3}, jingle {jingle:F3}");
+        Assert.InRange(track / menu, 0.5, 2.0);
     }
 
     [Theory]
