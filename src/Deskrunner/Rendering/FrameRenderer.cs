@@ -1,0 +1,128 @@
+using System.Numerics;
+using Deskrunner.Platform;
+using Raylib_cs;
+using Color = Deskrunner.Platform.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Deskrunner.Rendering;
+
+/// <summary>
+/// Draws one frame of the engine's active scene into the window: the sky, the 3D world, the interface canvas,
+/// the ad banner, the scene's fade and any ad card on top. Everything is loaded once; a frame allocates nothing.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    private static readonly Color FallbackSky = Color.FromBytes(120, 150, 190);
+
+    private readonly FontLibrary _fonts;
+    private readonly LitShader _shader;
+    private readonly InstancedShader _instancedShader;
+    private readonly MeshLibrary _meshes;
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly AdOverlay _ads;
+    private Scene? _scene;
+    private bool _disposed;
+
+    /// <summary>Loads fonts, the world shader and the meshes; call after the window is open.</summary>
+    public FrameRenderer(string assetsDirectory)
+    {
+        _fonts = new FontLibrary(Path.Combine(assetsDirectory, "fonts"));
+        _shader = new LitShader();
+        _instancedShader = new InstancedShader();
+        _meshes = new MeshLibrary();
+        _textures = new TextureCache();
+        _text = new TextRenderer(_fonts);
+        _world = new WorldRenderer(_shader, _instancedShader, _meshes, _textures);
+        _ui = new UiRenderer(_text, _textures);
+        _ads = new AdOverlay(_text);
+    }
+
+    /// <summary>The ad card's close button in canvas units, for the host's hit test.</summary>
+    public static UiRect AdCardCloseButton(Vector2 canvasSize) => AdOverlay.CloseButton(canvasSize);
+
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var mapping = CanvasMapping.ForWindow(width, height);
+        var scene = engine.ActiveScene;
+        if (scene != _scene)
+        {
+            // A new scene brings its own textures and texts; the old ones would only pile up.
+            _scene = scene;
+            _text.Clear();
+            _textures.Clear();
+        }
+
+        DrawSky(scene.Sky, width, height);
+        _world.Draw(scene, (float)engine.Time.GameTimeExact);
+        if (_world.HasView) DrawSprites(height);
+        _ui.Draw(scene, mapping);
+
+        var ads = engine.Ads as OfflineAdProvider;
+        if (ads is { BannerVisible: true }) _ads.DrawBanner(mapping);
+        var fade = Math.Clamp(scene.FadeAlpha, 0, 1) * scene.FadeColor.A;
+        if (fade > 0) Raylib.DrawRectangle(0, 0, width, height, RenderColors.ToRaylib(scene.FadeColor.WithAlpha(fade)));
+        // The card stays above the fade: it must stay readable and closable whatever the scene does.
+        if (ads?.Card is { } card) _ads.DrawCard(card, mapping);
+    }
+
+    private void DrawSky(Platform.Material? sky, int width, int height)
+    {
+        var color = sky?.Color ?? FallbackSky;
+        Raylib.ClearBackground(RenderColors.ToRaylib(color.WithAlpha(1)));
+        if (sky?.MainTexture is not { } picture) return;
+        var tex = _textures.Get(picture);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (picture.Pattern == TexturePattern.Stars)
+        {
+            // Stars keep their shape: crop the picture to the window's aspect instead of stretching it.
+            var aspect = width / (float)Math.Max(1, height);
+            var w = MathF.Min(tex.Width, tex.Height * aspect);
+            var h = MathF.Min(tex.Height, tex.Width / aspect);
+            src = new Rectangle((tex.Width - w) / 2, 0, w, h);
+        }
+        Raylib.DrawTexturePro(tex, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
+    }
+
+    private void DrawSprites(int height)
+    {
+        var sprites = _world.Sprites;
+        if (sprites.Count == 0) return;
+        var view = _world.View;
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var focal = height / 2f / MathF.Tan(view.FovY * MathF.PI / 360f);
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            var position = sprite.Transform.Position;
+            var depth = Vector3.Dot(position - view.Position, forward);
+            if (depth < 0.05f) continue;
+            var centre = Raylib.GetWorldToScreen(position, view);
+            var radius = sprite.Size / 2 * focal / depth;
+            if (radius < 1) continue;
+            var fill = RenderColors.ToRaylib(sprite.Color);
+            Raylib.DrawCircleV(centre, radius + MathF.Max(1, radius * 0.1f), new RlColor(255, 255, 255, (int)fill.A));
+            Raylib.DrawCircleV(centre, radius, fill);
+            var box = new Rectangle(centre.X - radius, centre.Y - radius, radius * 2, radius * 2);
+            _text.Draw(sprite.Text, _fonts.Get(true, radius * 1.3f), box, TextAlignment.Center, RenderColors.ToRaylib(sprite.TextColor));
+        }
+    }
+
+    /// <summary>Unloads everything in the reverse order of loading.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _instancedShader.Dispose();
+        _shader.Dispose();
+        _fonts.Dispose();
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Deskrunner.Platform;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Deskrunner.Rendering;
+
+/// <summary>
+/// Draws wrapped, aligned text glyph by glyph from cached layouts: a text seen before costs no allocation and no
+/// string marshalling, only one native call per visible glyph.
+/// </summary>
+internal sealed class TextRenderer
+{
+    // Texts that change every second (timers, counters) would otherwise pile up for the life of a scene.
+    private const int MaxCachedLayouts = 1024;
+
+    private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
+
+    public TextRenderer(FontLibrary fonts) => Fonts = fonts;
+
+    public FontLibrary Fonts { get; }
+
+    public void Clear() => _layouts.Clear();
+
+    public TextLayout Layout(string text, FontFace face, float maxWidth)
+    {
+        var key = new LayoutKey(text, face, (int)MathF.Round(maxWidth));
+        if (_layouts.TryGetValue(key, out var layout)) return layout;
+        if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
+        layout = TextLayout.Build(text, face.Metrics, key.Width, face.LineHeight);
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    /// <summary>Draws <paramref name="text"/> wrapped to the rectangle's width, aligned, and centred vertically in it.</summary>
+    public void Draw(string text, FontFace face, Rectangle rect, TextAlignment alignment, RlColor color)
+    {
+        if (text.Length == 0 || color.A == 0) return;
+        var layout = Layout(text, face, rect.Width);
+        var top = MathF.Round(rect.Y + layout.TopY(rect.Height));
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var x = MathF.Round(rect.X + layout.LineX(i, alignment, rect.Width));
+            var y = top + i * layout.LineHeight;
+            var end = line.Start + line.Length;
+            for (var c = line.Start; c < end;)
+            {
+                var (cp, len) = TextLayout.CodepointAt(text, c, end);
+                if (cp != ' ') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, y), face.PixelSize, color);
+                x += face.Metrics.Advance(cp);
+                c += len;
+            }
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using Deskrunner.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Deskrunner.Rendering;
+
+/// <summary>Paints a <see cref="Texture"/>'s pattern into pixels (rows top to bottom), so no image files are needed.</summary>
+internal static class TexturePainter
+{
+    public const int StripeCount = 8;
+    public const int CheckerCells = 2;
+    public const int WindowColumns = 4;
+    public const int WindowRows = 4;
+    public const int StarCount = 320;
+
+    public static (int Width, int Height) SizeOf(TexturePattern pattern) => pattern switch
+    {
+        TexturePattern.Solid => (4, 4),
+        TexturePattern.Stripes => (64, 64),
+        TexturePattern.Checker => (64, 64),
+        TexturePattern.Windows => (256, 256),
+        TexturePattern.Gradient => (4, 256),
+        TexturePattern.Stars => (1024, 512),
+        _ => (4, 4),
+    };
+
+    /// <summary>
+    /// World units one repeat of the pattern covers on a mesh; 0 stretches it once over each face. Boards, tiles and
+    /// facades repeat so that their scale stays the same on big and small objects.
+    /// </summary>
+    public static float TileWorldSize(TexturePattern pattern) => pattern switch
+    {
+        TexturePattern.Stripes => 1.6f,
+        TexturePattern.Checker => 1f,
+        TexturePattern.Windows => 8f,
+        _ => 0f,
+    };
+
+    public static void Paint(Texture texture, Span<RlColor> pixels, int width, int height)
+    {
+        if (pixels.Length < width * height) throw new ArgumentException("The pixel buffer is smaller than the picture.", nameof(pixels));
+        var a = texture.Primary;
+        var b = texture.Secondary;
+        switch (texture.Pattern)
+        {
+            case TexturePattern.Stripes: PaintStripes(pixels, width, height, a, b); break;
+            case TexturePattern.Checker: PaintChecker(pixels, width, height, a, b); break;
+            case TexturePattern.Windows: PaintWindows(pixels, width, height, a, b); break;
+            case TexturePattern.Gradient: PaintGradient(pixels, width, height, a, b); break;
+            case TexturePattern.Stars: PaintStars(pixels, width, height, a, b); break;
+            default: pixels[..(width * height)].Fill(RenderColors.ToRaylib(a)); break;
+        }
+    }
+
+    /// <summary>Whether the window in column <paramref name="col"/> and row <paramref name="row"/> of a facade is lit.</summary>
+    public static bool WindowLit(int col, int row) => Hash(col * 31 + row * 17 + 5) % 5 < 3;
+
+    private static void PaintStripes(Span<RlColor> px, int w, int h, Color a, Color b)
+    {
+        var stripe = Math.Max(1, w / StripeCount);
+        var ca = RenderColors.ToRaylib(a);
+        var cb = RenderColors.ToRaylib(b);
+        // A thin darker seam where two stripes meet reads as the joint between boards.
+        var seam = RenderColors.ToRaylib(RenderColors.Shade(b, 0.8f));
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            px[y * w + x] = x % stripe == 0 ? seam : (x / stripe) % 2 == 0 ? ca : cb;
+    }
+
+    private static void PaintChecker(Span<RlColor> px, int w, int h, Color a, Color b)
+    {
+        var cw = Math.Max(1, w / CheckerCells);
+        var ch = Math.Max(1, h / CheckerCells);
+        var ca = RenderColors.ToRaylib(a);
+        var cb = RenderColors.ToRaylib(b);
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            px[y * w + x] = ((x / cw) + (y / ch)) % 2 == 0 ? ca : cb;
+    }
+
+    private static void PaintWindows(Span<RlColor> px, int w, int h, Color wall, Color glass)
+    {
+        var cellW = w / WindowColumns;
+        var cellH = h / WindowRows;
+        var wallColor = RenderColors.ToRaylib(wall);
+        var frame = RenderColors.ToRaylib(RenderColors.Shade(wall, 0.78f));
+        var sill = RenderColors.ToRaylib(RenderColors.Shade(wall, 0.68f));
+        var lit = RenderColors.ToRaylib(glass);
+        var unlit = RenderColors.ToRaylib(RenderColors.Lerp(RenderColors.Shade(wall, 0.5f), glass, 0.15f));
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var col = x / cellW;
+            var row = y / cellH;
+            var u = x % cellW / (float)cellW;
+            var v = y % cellH / (float)cellH;
+            var c = wallColor;
+            if (u is >= 0.2f and < 0.8f && v is >= 0.18f and < 0.78f)
+            {
+                var inner = u is >= 0.24f and < 0.76f && v is >= 0.22f and < 0.74f;
+                c = inner ? (WindowLit(col, row) ? lit : unlit) : frame;
+            }
+            else if (u is >= 0.16f and < 0.84f && v is >= 0.78f and < 0.84f)
+            {
+                c = sill;
+            }
+            px[y * w + x] = c;
+        }
+    }
+
+    private static void PaintGradient(Span<RlColor> px, int w, int h, Color top, Color bottom)
+    {
+        for (var y = 0; y < h; y++)
+        {
+            var c = RenderColors.ToRaylib(RenderColors.Lerp(top, bottom, h == 1 ? 0 : y / (float)(h - 1)));
+            px.Slice(y * w, w).Fill(c);
+        }
+    }
+
+    private static void PaintStars(Span<RlColor> px, int w, int h, Color night, Color star)
+    {
+        // The sky lightens a little toward the horizon so that the night keeps some depth.
+        var horizon = RenderColors.Lerp(night, star, 0.12f);
+        for (var y = 0; y < h; y++)
+        {
+            var t = y / (float)(h - 1);
+            px.Slice(y * w, w).Fill(RenderColors.ToRaylib(RenderColors.Lerp(night, horizon, t * t)));
+        }
+        var seed = 12345u;
+        for (var i = 0; i < StarCount; i++)
+        {
+            var x = (int)(Next(ref seed) % (uint)w);
+            var y = (int)(Next(ref seed) % (uint)h);
+            var brightness = 0.35f + Next(ref seed) % 1000 / 1000f * 0.65f;
+            var big = Next(ref seed) % 100 < 12;
+            var bg = px[y * w + x];
+            var c = Blend(bg, star, brightness);
+            px[y * w + x] = c;
+            if (!big) continue;
+            var glow = Blend(bg, star, brightness * 0.5f);
+            if (x + 1 < w) px[y * w + x + 1] = glow;
+            if (x > 0) px[y * w + x - 1] = glow;
+            if (y + 1 < h) px[(y + 1) * w + x] = glow;
+            if (y > 0) px[(y - 1) * w + x] = glow;
+        }
+    }
+
+    private static RlColor Blend(RlColor bg, Color fg, float t) => new(
+        (byte)(bg.R + (RenderColors.ToByte(fg.R) - bg.R) * t),
+        (byte)(bg.G + (RenderColors.ToByte(fg.G) - bg.G) * t),
+        (byte)(bg.B + (RenderColors.ToByte(fg.B) - bg.B) * t),
+        (byte)255);
+
+    private static uint Next(ref uint state)
+    {
+        state = state * 1664525u + 1013904223u;
+        return state >> 8;
+    }
+
+    private static int Hash(int v)
+    {
+        var x = (uint)v;
+        x ^= x >> 16;
+        x *= 0x7feb352d;
+        x ^= x >> 15;
+        x *= 0x846ca68b;
+        x ^= x >> 16;
+        return (int)(x & 0x7fffffff);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Deskrunner.Platform;
+using Raylib_cs;
+using Color = Deskrunner.Platform.Color;
+using Image = Deskrunner.Platform.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Deskrunner.Rendering;
+
+/// <summary>
+/// Draws a scene's interface in its drawing order: images (plain, rounded, pictures, partial fills) and labels,
+/// with buttons that brighten under the pointer, darken and shrink when pressed and dim when not interactable.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private const int CornerSegments = 10;
+
+    private readonly TextRenderer _text;
+    private readonly TextureCache _textures;
+    private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
+
+    public UiRenderer(TextRenderer text, TextureCache textures)
+    {
+        _text = text;
+        _textures = textures;
+    }
+
+    public void Draw(Scene scene, CanvasMapping mapping)
+    {
+        var list = scene.Ui.DrawList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var element = list[i];
+            if (element is not (Image or Label)) continue;
+            var rectTransform = element.GameObject.GetComponent<RectTransform>();
+            if (rectTransform == null) continue;
+            var rect = rectTransform.CanvasRect;
+            var button = ButtonOf(element.GameObject, out var own);
+            var state = button != null ? ButtonTint.StateOf(button) : ButtonVisualState.Normal;
+            if (state == ButtonVisualState.Pressed)
+                rect = Shrink(rect, button!.GameObject.GetComponent<RectTransform>()?.CanvasRect ?? rect);
+            var pixels = ToPixels(rect, mapping.Scale);
+            if (element is Image image)
+            {
+                var color = own ? ButtonTint.Fill(image.Color, state) : ButtonTint.Content(image.Color, state);
+                DrawImage(image, pixels, color, mapping.Scale);
+            }
+            else if (element is Label label)
+            {
+                DrawLabel(label, pixels, ButtonTint.Content(label.Color, state), mapping.Scale, button != null);
+            }
+        }
+    }
+
+    /// <summary>Draws rounded or square panels; shared with the ad overlay.</summary>
+    public static void Panel(Rectangle rect, float radiusPixels, RlColor color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
+        if (radiusPixels < 0.5f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        var roundness = MathF.Min(1f, 2 * radiusPixels / MathF.Min(rect.Width, rect.Height));
+        Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
+    }
+
+    public static Rectangle ToPixels(UiRect rect, float scale)
+    {
+        // Edges on whole pixels keep panels and their borders sharp.
+        var x0 = MathF.Round(rect.Min.X * scale);
+        var y0 = MathF.Round(rect.Min.Y * scale);
+        var x1 = MathF.Round(rect.Max.X * scale);
+        var y1 = MathF.Round(rect.Max.Y * scale);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void DrawImage(Image image, Rectangle rect, Color color, float scale)
+    {
+        if (color.A <= 0) return;
+        var rl = RenderColors.ToRaylib(color);
+        var bounds = new UiRect(new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height));
+        if (image.Fill == ImageFill.Radial && image.FillAmount < 1)
+        {
+            DrawRadial(image, bounds, rl);
+            return;
+        }
+        var (visible, uv) = FillGeometry.Linear(bounds, image.Fill, image.FillAmount);
+        if (visible.Size.X <= 0 || visible.Size.Y <= 0) return;
+        var dst = new Rectangle(visible.Min.X, visible.Min.Y, visible.Size.X, visible.Size.Y);
+        if (image.Picture != null)
+        {
+            var tex = _textures.Get(image.Picture);
+            var src = new Rectangle(uv.Min.X * tex.Width, uv.Min.Y * tex.Height, uv.Size.X * tex.Width, uv.Size.Y * tex.Height);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, rl);
+            return;
+        }
+        Panel(dst, image.CornerRadius * scale, rl);
+    }
+
+    private void DrawRadial(Image image, UiRect rect, RlColor color)
+    {
+        var count = FillGeometry.Radial(rect, image.FillAmount, _fan);
+        if (count < 3) return;
+        var texture = image.Picture != null ? _textures.Get(image.Picture).Id : Rlgl.GetTextureIdDefault();
+        // Immediate triangles ignore winding only while culling is off, and the batch must be drawn before it is back on.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 1; i + 1 < count; i++)
+        {
+            Vertex(_fan[0], rect);
+            Vertex(_fan[i], rect);
+            Vertex(_fan[i + 1], rect);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector2 p, UiRect rect)
+    {
+        Rlgl.TexCoord2f((p.X - rect.Min.X) / rect.Size.X, (p.Y - rect.Min.Y) / rect.Size.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawLabel(Label label, Rectangle rect, Color color, float scale, bool onButton)
+    {
+        if (label.Text.Length == 0 || color.A <= 0) return;
+        // Captions and large type read better bold; running text stays regular.
+        var face = _text.Fonts.Get(onButton || label.FontSize >= 56, label.FontSize * scale);
+        _text.Draw(label.Text, face, rect, label.Alignment, RenderColors.ToRaylib(color));
+    }
+
+    /// <summary>The button an element belongs to (itself or the nearest parent below the canvas), if any.</summary>
+    private static Button? ButtonOf(GameObject go, out bool own)
+    {
+        own = false;
+        for (var o = go; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null)
+            {
+                own = o == go;
+                return b;
+            }
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+
+    private static UiRect Shrink(UiRect rect, UiRect around)
+    {
+        var c = around.Center;
+        var min = c + (rect.Min - c) * ButtonTint.PressedScale;
+        return new UiRect(min, rect.Size * ButtonTint.PressedScale);
+    }
+}
