@@ -1,5 +1,6 @@
-using System.Numerics;
+using Deskrunner.Audio;
 using Deskrunner.Platform;
+using Deskrunner.Rendering;
 using Raylib_cs;
 
 namespace Deskrunner.Window;
@@ -20,11 +21,12 @@ internal sealed class WindowHost : IHost
 
     private readonly InputMapper _input;
     private Engine? _engine;
-    private IAudioDevice? _audio;
+    private FrameRenderer? _renderer;
+    private RaylibAudioDevice? _audio;
 
     private WindowHost()
     {
-        _input = new InputMapper(new RaylibInput(), AdCardCloseButton);
+        _input = new InputMapper(new RaylibInput(), FrameRenderer.AdCardCloseButton);
     }
 
     /// <summary>Opens the window, or says in one line why it cannot (and then no window library call was made
@@ -52,11 +54,13 @@ internal sealed class WindowHost : IHost
 
     public bool IsHeadless => false;
 
-    public IAudioDevice CreateAudioDevice(DebugLog log) => _audio = new SilentAudioDevice();
+    /// <summary>Opens the sound device; without one the game runs silent.</summary>
+    public IAudioDevice CreateAudioDevice(DebugLog log) => _audio = RaylibAudioDevice.Open(log);
 
     public void Start(Engine engine)
     {
         _engine = engine;
+        _renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets"));
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -71,6 +75,7 @@ internal sealed class WindowHost : IHost
         engine.RunFrame(frameSeconds);
         // The frame may have switched scenes, and the new one starts at the reference size.
         engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
+        _audio?.Update();
         Raylib.BeginDrawing();
         Draw(engine);
         Raylib.EndDrawing();
@@ -110,17 +115,18 @@ internal sealed class WindowHost : IHost
 
     public void Dispose()
     {
-        (_audio as IDisposable)?.Dispose();
+        _renderer?.Dispose();
+        _renderer = null;
+        _audio?.Dispose();
+        _audio = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
-    private static void Draw(Engine engine)
+    private void Draw(Engine engine)
     {
-        Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+        if (_renderer == null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else _renderer.Draw(engine);
     }
-
-    private static UiRect AdCardCloseButton(Vector2 canvasSize) =>
-        new(new Vector2(canvasSize.X - 160, 40), new Vector2(120, 120));
 
     private static void GoFullscreen()
     {

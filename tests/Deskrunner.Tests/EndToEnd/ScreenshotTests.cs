@@ -1,0 +1,76 @@
+using Deskrunner.Tests.Support;
+using Deskrunner.Tests.Window;
+using Xunit;
+
+namespace Deskrunner.Tests.EndToEnd;
+
+/// <summary>
+/// The real executable in a real window (under a virtual X screen when there is no display): it draws the level,
+/// day and night look different, a full-screen window fills the screen, and the run ends as closing the window
+/// does, with the progress saved and the state dumped.
+/// </summary>
+public sealed class ScreenshotTests
+{
+    private const string ShootAfterAFewFrames = "frames 20\nscreenshot shot.png\nquit\n";
+
+    private const string ShootObjectiveThenLevel =
+        "frames 20\nscreenshot shot.png\nclick OkObjectiveButton_OnClick\nwait 0.5\nscreenshot level.png\nquit\n";
+
+    /// <summary>Runs the script in a window and returns its screenshots: shot.png, then any others it names.</summary>
+    private static PngImage[] Shoot(string script, bool virtualScreen, string[] options, params string[] moreShots)
+    {
+        using var workspace = new GameWorkspace();
+        File.WriteAllText(workspace.PathOf("script.txt"), script);
+        string[] args = ["--data-dir", workspace.DataDir, "--script", "script.txt", "--state-out", "state.json", .. options];
+        var run = GameLaunch.Run(GameLaunch.Windowed(workspace.Root, args, virtualScreen));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(workspace.PathOf("shot.png")), "no screenshot was written\n" + run);
+        Assert.True(File.Exists(workspace.ProgressPath), "the window run did not save the progress\n" + run);
+        using var state = workspace.ReadJson("state.json");
+        Assert.Equal("GamePlay", state.RootElement.GetProperty("scene").GetString());
+        string[] names = ["shot.png", .. moreShots];
+        return names.Select(name => PngImage.Load(workspace.PathOf(name))).ToArray();
+    }
+
+    private static void AssertDrawn(PngImage shot)
+    {
+        // A blank or failed frame is one flat colour; a drawn room, its people and the dialog's text are not.
+        Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: the frame looks blank");
+    }
+
+    /// <summary>
+    /// The strip along the top edge, above the interface: the camera looks over the classroom's walls at the
+    /// buildings and the sky behind them there.
+    /// </summary>
+    private static double SkyBrightness(PngImage shot) => shot.MeanBrightness(0, 0, shot.Width, shot.Height / 36);
+
+    [WindowFact]
+    public void DayAndNightLevelsDrawAt1280x720AndTheNightSkyIsClearlyDarker()
+    {
+        var day = Shoot(ShootObjectiveThenLevel, false, ["--start", "GamePlay", "--level", "1"], "level.png");
+        var night = Shoot(ShootObjectiveThenLevel, false, ["--start", "GamePlay", "--level", "2"], "level.png");
+
+        foreach (var shot in day.Concat(night))
+        {
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+            AssertDrawn(shot);
+        }
+        // Under the objective dialog the dimmed backdrop darkens both, so there it is compared as a ratio.
+        var (dayObjective, nightObjective) = (SkyBrightness(day[0]), SkyBrightness(night[0]));
+        Assert.True(nightObjective < dayObjective * 0.75,
+            $"sky brightness under the objective: by day {dayObjective:0.0}, by night {nightObjective:0.0}");
+        var (dayLevel, nightLevel) = (SkyBrightness(day[1]), SkyBrightness(night[1]));
+        Assert.True(nightLevel < dayLevel - 30,
+            $"sky brightness while playing: by day {dayLevel:0.0}, by night {nightLevel:0.0}");
+    }
+
+    [WindowFact]
+    public void AFullScreenWindowOnA1080pScreenFillsIt()
+    {
+        var shot = Shoot(ShootAfterAFewFrames, true, ["--start", "GamePlay", "--level", "1", "--fullscreen"])[0];
+
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        AssertDrawn(shot);
+    }
+}
