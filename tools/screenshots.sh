@@ -43,13 +43,22 @@ wait 2
 screenshot shot.png
 quit" --start GamePlay --level 1
 
+# Pausing shows an interstitial card first; without ads the dialog itself is in the picture.
 shot pause "frames 10
 click OkObjectiveButton_OnClick
 wait 1
 click PauseButton_OnClick
 frames 10
 screenshot shot.png
-quit" --start GamePlay --level 3
+quit" --start GamePlay --level 3 --no-ads
+
+shot copying "frames 10
+click OkObjectiveButton_OnClick
+wait 1
+press OnPointerDown 1
+wait 1.5
+screenshot shot.png
+quit" --start GamePlay --level 1
 
 shot fullscreen-1080p "frames 10
 click OkObjectiveButton_OnClick
