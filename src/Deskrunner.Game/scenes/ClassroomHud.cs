@@ -7,7 +7,7 @@ namespace Deskrunner.Game;
 /// <summary>The exam's on-screen parts: cheating bar, countdown, the teacher's laser-sight meter and the seat buttons.</summary>
 public static class ClassroomHud
 {
-    private static readonly Color BarBack = Color.FromBytes(30, 34, 52, 220);
+    private static readonly Color BarBack = Color.FromBytes(86, 94, 124, 230);
     private static readonly Color BarFill = Color.FromBytes(90, 200, 110);
     private static readonly Color LaserFill = Color.FromBytes(240, 60, 60);
 
@@ -18,7 +18,7 @@ public static class ClassroomHud
         // Cheating bar across the top, with a tick at the grade this level needs.
         var barPanel = Panel(hud, "CheatingBarPanel", UiTheme.HudBack, r => r.Place(Top, new Vector2(0, 30), new Vector2(760, 110), new Vector2(0.5f, 0)));
         barPanel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
-        Text(barPanel, "Caption", "ANSWERS COPIED", 30, UiTheme.Accent, r => r.Place(Top, new Vector2(0, 8), new Vector2(700, 40), new Vector2(0.5f, 0)));
+        Text(barPanel, "Caption", "ANSWERS COPIED  -  REACH THE MARK", 28, UiTheme.Accent, r => r.Place(Top, new Vector2(0, 10), new Vector2(700, 40), new Vector2(0.5f, 0)));
         var track = Panel(barPanel, "Track", BarBack, r => r.Place(Bottom, new Vector2(0, -16), new Vector2(700, 40), new Vector2(0.5f, 1)));
         track.GetComponent<Image>()!.CornerRadius = 12;
         var fill = Panel(track, "Fill", BarFill, r => r.Fill());
@@ -28,8 +28,7 @@ public static class ClassroomHud
         bar.CornerRadius = 12;
         bar.RaycastTarget = false;
         var goal = LevelConstants.LevelBumps[Math.Clamp(level, 1, 10) - 1];
-        Panel(track, "GoalTick", UiTheme.Accent, r => r.Place(new Vector2(goal, 0.5f), Vector2.Zero, new Vector2(6, 56)));
-        Text(track, "GoalLabel", "GOAL", 22, UiTheme.Accent, r => r.Place(new Vector2(goal, 0), new Vector2(0, -2), new Vector2(90, 30), new Vector2(0.5f, 1)));
+        Panel(track, "GoalTick", UiTheme.Accent, r => r.Place(new Vector2(goal, 0.5f), Vector2.Zero, new Vector2(8, 54)));
 
         // Countdown: the label's parent holds the warning pulse as its first child.
         var timerPanel = Panel(hud, "TimerPanel", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-300, 36), new Vector2(250, 100), new Vector2(1, 0)));
@@ -50,7 +49,6 @@ public static class ClassroomHud
         sight.Fill = ImageFill.Radial;
         sight.FillAmount = 0;
         sight.CornerRadius = 44;
-        Text(ring, "Eye", "◉", 48, UiTheme.Light, r => r.Fill());
         Text(sightPanel, "Caption", "TEACHER\nLOOKING", 26, UiTheme.Light, r => r.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(130, 90), new Vector2(1, 0.5f)));
         var hitText = Text(hud, "TeacherHits", "", 30, UiTheme.Accent, r => r.Place(TopLeft, new Vector2(40, 284), new Vector2(260, 40), Vector2.Zero));
 
@@ -58,12 +56,12 @@ public static class ClassroomHud
         var seats = new List<Button>();
         for (var i = 0; i < PlayerScript.SeatCount; i++)
         {
-            var over = ClassroomLayout.SeatDesks[i] + new Vector3(0, 1.45f, 0);
+            var over = ClassroomLayout.SeatDesks[i] + new Vector3(0, 1.2f, 0);
             var offset = ScreenProjection.CanvasOffset(ClassroomLayout.CameraPosition, ClassroomLayout.CameraTarget,
                 ClassroomLayout.CameraFieldOfView, over);
             var button = Button(seatContainer, "SeatButton" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                UiTheme.Neutral, r => r.Place(Middle, offset, new Vector2(124, 124)), 60);
-            button.GameObject.GetComponent<Image>()!.CornerRadius = 62;
+                UiTheme.Neutral, r => r.Place(Middle, offset, new Vector2(104, 104)), 54);
+            button.GameObject.GetComponent<Image>()!.CornerRadius = 52;
             seats.Add(button);
         }
         return new Parts(bar, countdown, sight, hitText, seats);

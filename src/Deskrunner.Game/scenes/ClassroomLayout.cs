@@ -4,7 +4,8 @@ namespace Deskrunner.Game;
 
 /// <summary>
 /// Where everything stands in the exam room (metres). The blackboard is at the front (+Z); the pupils sit facing
-/// it, so the teacher's identity rotation (forward -Z) faces the class and the camera behind it.
+/// it, so the teacher's identity rotation (forward -Z) faces the class and the camera behind it. The camera looks
+/// towards +Z, so +X is the player's left: seats are numbered left to right as the player sees them.
 /// </summary>
 public static class ClassroomLayout
 {
@@ -24,8 +25,8 @@ public static class ClassroomLayout
     /// <summary>The six classmates' desks, by seat number: front row left to right, then the sides, then behind.</summary>
     public static readonly Vector3[] SeatDesks =
     {
-        new(-3.2f, 0, 3.6f), new(0, 0, 3.6f), new(3.2f, 0, 3.6f),
-        new(-3.2f, 0, 1.0f), new(3.2f, 0, 1.0f), new(0, 0, -1.6f),
+        new(3.2f, 0, 3.6f), new(0, 0, 3.6f), new(-3.2f, 0, 3.6f),
+        new(3.2f, 0, 1.0f), new(-3.2f, 0, 1.0f), new(0, 0, -1.6f),
     };
 
     /// <summary>Desks with pupils who are not on any seat button.</summary>
@@ -34,8 +35,8 @@ public static class ClassroomLayout
     /// <summary>Where the student crouches to copy at each seat: beside the classmate, on the aisle side.</summary>
     public static readonly Vector3[] CopySpots =
     {
-        new(-2.2f, 0, 2.95f), new(0.95f, 0, 2.95f), new(2.2f, 0, 2.95f),
-        new(-2.2f, 0, 0.35f), new(2.2f, 0, 0.35f), new(0.95f, 0, -2.25f),
+        new(2.2f, 0, 2.95f), new(-0.95f, 0, 2.95f), new(-2.2f, 0, 2.95f),
+        new(2.2f, 0, 0.35f), new(-2.2f, 0, 0.35f), new(-0.95f, 0, -2.25f),
     };
 
     // Behind the own chair, in the gap between the middle row's chairs and the back row's desks.
@@ -52,9 +53,8 @@ public static class ClassroomLayout
         var spot = CopySpots[seat];
         return seat switch
         {
-            0 => new[] { OwnChair, OutOfOwnChair, new(-1.6f, 0, BackGapZ), new(-1.6f, 0, FrontGapZ), new(spot.X, 0, FrontGapZ), spot },
-            1 => new[] { OwnChair, OutOfOwnChair, new(1.6f, 0, BackGapZ), new(1.6f, 0, FrontGapZ), new(spot.X, 0, FrontGapZ), spot },
-            2 => new[] { OwnChair, OutOfOwnChair, new(1.6f, 0, BackGapZ), new(1.6f, 0, FrontGapZ), new(spot.X, 0, FrontGapZ), spot },
+            0 => new[] { OwnChair, OutOfOwnChair, new(1.6f, 0, BackGapZ), new(1.6f, 0, FrontGapZ), new(spot.X, 0, FrontGapZ), spot },
+            1 or 2 => new[] { OwnChair, OutOfOwnChair, new(-1.6f, 0, BackGapZ), new(-1.6f, 0, FrontGapZ), new(spot.X, 0, FrontGapZ), spot },
             3 or 4 => new[] { OwnChair, OutOfOwnChair, new(spot.X, 0, BackGapZ), spot },
             _ => new[] { OwnChair, OutOfOwnChair, new(spot.X, 0, BackGapZ), new(spot.X, 0, spot.Z - 0.65f), spot },
         };
@@ -65,5 +65,5 @@ public static class ClassroomLayout
     public const float CameraFieldOfView = 55f;
 
     /// <summary>Three spots the teacher may turn to when alerted: the door, the windows, the back corner.</summary>
-    public static readonly Vector3[] AlertSpots = { new(-6.2f, 1.2f, 5.5f), new(6.2f, 1.5f, 2f), new(-5.5f, 1.2f, -4f) };
+    public static readonly Vector3[] AlertSpots = { new(-6.2f, 1.2f, 5.5f), new(6.2f, 1.5f, 2f), new(5.5f, 1.2f, -4f) };
 }

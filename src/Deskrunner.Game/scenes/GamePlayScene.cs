@@ -167,8 +167,8 @@ public static class GamePlayScene
         var seats = Group(hud, "ChairButtons", shown: false);
         gamePlay.ChairButtons = seats;
 
-        gamePlay.tutorial1 = Hint(hud, "Tutorial1", "Hold a SEAT button to sneak over and copy answers!", 0.62f);
-        gamePlay.tutorial2 = Hint(hud, "Tutorial2", "Let go before the teacher looks with her laser!", 0.5f);
+        gamePlay.tutorial1 = Hint(hud, "Tutorial1", "Hold a numbered button (or keys 1-6) to sneak over and copy!", 0.93f);
+        gamePlay.tutorial2 = Hint(hud, "Tutorial2", "She is looking! Stay in your seat until the laser is gone.", 0.93f);
 
         BuildVehicleControls(hud, gamePlay);
         return hud;
@@ -176,7 +176,7 @@ public static class GamePlayScene
 
     private static GameObject Hint(GameObject parent, string name, string text, float heightFraction)
     {
-        var hint = Panel(parent, name, UiTheme.HudBack, r => r.Place(new Vector2(0.5f, heightFraction), Vector2.Zero, new Vector2(1100, 100)));
+        var hint = Panel(parent, name, UiTheme.HudBack, r => r.Place(new Vector2(0.5f, heightFraction), Vector2.Zero, new Vector2(1240, 90)));
         hint.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
         hint.GetComponent<Image>()!.RaycastTarget = false;
         Text(hint, "Text", text, 40, UiTheme.Accent, r => r.Fill());
