@@ -7,8 +7,10 @@ namespace Deskrunner.Window;
 
 /// <summary>
 /// Runs the game in a real window: real frame times (capped at 60 frames a second), the mouse, touch and keyboard
-/// mapped onto the game's input, drawing and sound. Only <see cref="Launcher"/>'s out-of-line window hook names
-/// this type, so a headless run never loads the window library.
+/// mapped onto the game's input, drawing and sound. A script's frames are 1/60 s each, as in a headless run, however
+/// fast the machine draws, so that a script means the same with and without a window. Only
+/// <see cref="Launcher"/>'s out-of-line window hook names this type, so a headless run never loads the window
+/// library.
 /// </summary>
 internal sealed class WindowHost : IHost
 {
@@ -20,12 +22,14 @@ internal sealed class WindowHost : IHost
     public const float MaxFrameSeconds = 0.1f;
 
     private readonly InputMapper _input;
+    private readonly bool _scripted;
     private Engine? _engine;
     private FrameRenderer? _renderer;
     private RaylibAudioDevice? _audio;
 
-    private WindowHost()
+    private WindowHost(bool scripted)
     {
+        _scripted = scripted;
         _input = new InputMapper(new RaylibInput(), FrameRenderer.AdCardCloseButton);
     }
 
@@ -49,7 +53,7 @@ internal sealed class WindowHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(GameTime.FramesPerSecond);
         if (options.Fullscreen) GoFullscreen();
-        return new WindowHost();
+        return new WindowHost(scripted: options.ScriptPath != null);
     }
 
     public bool IsHeadless => false;
@@ -68,7 +72,9 @@ internal sealed class WindowHost : IHost
     public void RunFrame()
     {
         var engine = _engine ?? throw new InvalidOperationException("The host has not been started.");
-        var frameSeconds = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        var frameSeconds = _scripted
+            ? HeadlessHost.FrameSeconds
+            : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
         var mapping = CanvasMapping.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
         _input.Feed(engine, mapping);
