@@ -10,7 +10,10 @@ internal sealed class FontLibrary : IDisposable
 {
     private readonly byte[] _regular;
     private readonly byte[] _bold;
-    private readonly int[] _codepoints;
+    private readonly List<int> _codepoints;
+    private readonly HashSet<int> _known;
+    private int[] _codepointArray;
+    private bool _reloadDue;
     private readonly Dictionary<int, FontFace> _faces = new();
     private readonly List<FontFace> _loadOrder = new();
 
@@ -19,7 +22,39 @@ internal sealed class FontLibrary : IDisposable
         _regular = File.ReadAllBytes(Path.Combine(fontsDirectory, "DejaVuSans.ttf"));
         _bold = File.ReadAllBytes(Path.Combine(fontsDirectory, "DejaVuSans-Bold.ttf"));
         _codepoints = Codepoints();
+        _known = new HashSet<int>(_codepoints);
+        _codepointArray = _codepoints.ToArray();
     }
+
+    /// <summary>
+    /// Asks for a character the loaded faces lack (a symbol in some label). Faces are rasterised again with it at
+    /// the start of the next frame, so a rare symbol costs one reload instead of a huge atlas from the start.
+    /// </summary>
+    public void Request(int codepoint)
+    {
+        if (codepoint < 32 || !_known.Add(codepoint)) return;
+        _codepoints.Add(codepoint);
+        _reloadDue = true;
+    }
+
+    /// <summary>Reloads the faces when characters were asked for; true when it did, so laid-out texts are stale.</summary>
+    public bool BeginFrame()
+    {
+        if (!_reloadDue) return false;
+        _reloadDue = false;
+        _codepointArray = _codepoints.ToArray();
+        for (var i = 0; i < _loadOrder.Count; i++)
+        {
+            var old = _loadOrder[i];
+            Raylib.UnloadFont(old.Font);
+            var face = Load(old.Bold, old.PixelSize);
+            _loadOrder[i] = face;
+            _faces[Key(old.Bold, old.PixelSize)] = face;
+        }
+        return true;
+    }
+
+    private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
 
     /// <summary>Sizes are rounded to steps that grow with the size, so that a resized window does not load dozens of atlases.</summary>
     public static int Quantize(float pixelSize)
@@ -33,7 +68,7 @@ internal sealed class FontLibrary : IDisposable
     public FontFace Get(bool bold, float pixelSize)
     {
         var size = Quantize(pixelSize);
-        var key = size * 2 + (bold ? 1 : 0);
+        var key = Key(bold, size);
         if (_faces.TryGetValue(key, out var face)) return face;
         face = Load(bold, size);
         _faces[key] = face;
@@ -43,9 +78,10 @@ internal sealed class FontLibrary : IDisposable
 
     private FontFace Load(bool bold, int size)
     {
-        var font = Raylib.LoadFontFromMemory(".ttf", bold ? _bold : _regular, size, _codepoints, _codepoints.Length);
+        var codepoints = _codepointArray;
+        var font = Raylib.LoadFontFromMemory(".ttf", bold ? _bold : _regular, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var metrics = new GlyphMetrics(_codepoints, cp =>
+        var metrics = new GlyphMetrics(codepoints, cp =>
         {
             var glyph = Raylib.GetGlyphInfo(font, cp);
             return glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width;
@@ -53,7 +89,7 @@ internal sealed class FontLibrary : IDisposable
         return new FontFace(font, bold, size, metrics);
     }
 
-    private static int[] Codepoints()
+    private static List<int> Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
@@ -61,7 +97,7 @@ internal sealed class FontLibrary : IDisposable
         // Typographic punctuation, currency and a few symbols the interface may use.
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6, 0x266A });
-        return list.ToArray();
+        return list;
     }
 
     public void Dispose()

@@ -50,6 +50,7 @@ public sealed class FrameRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         var mapping = CanvasMapping.ForWindow(width, height);
         var scene = engine.ActiveScene;
+        if (_fonts.BeginFrame()) _text.Clear();
         if (scene != _scene)
         {
             // A new scene brings its own textures and texts; the old ones would only pile up.

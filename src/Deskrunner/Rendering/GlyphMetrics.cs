@@ -2,11 +2,12 @@ namespace Deskrunner.Rendering;
 
 /// <summary>
 /// Pen advances of one loaded font, read once when it loads, so that laying out text never asks the native
-/// library. Characters the font lacks are measured (and drawn) as '?'.
+/// library. Characters left out when it loaded are measured (and drawn) as '?'.
 /// </summary>
 internal sealed class GlyphMetrics : IGlyphAdvances
 {
     private readonly float[] _latin = new float[256];
+    private readonly bool[] _latinLoaded = new bool[256];
     private readonly Dictionary<int, float> _others = new();
     private readonly float _fallback;
 
@@ -16,11 +17,22 @@ internal sealed class GlyphMetrics : IGlyphAdvances
         {
             var cp = codepoints[i];
             var advance = advanceOf(cp);
-            if (cp < _latin.Length) _latin[cp] = advance;
-            else _others[cp] = advance;
+            if (cp < _latin.Length)
+            {
+                _latin[cp] = advance;
+                _latinLoaded[cp] = true;
+            }
+            else
+            {
+                _others[cp] = advance;
+            }
         }
         _fallback = _latin['?'];
     }
+
+    /// <summary>Whether the character was asked for when the font was rasterised.</summary>
+    public bool Contains(int codepoint) =>
+        codepoint >= 0 && codepoint < _latin.Length ? _latinLoaded[codepoint] : _others.ContainsKey(codepoint);
 
     public float Advance(int codepoint)
     {

@@ -21,11 +21,14 @@ internal sealed class TextLayout
     public float Height => Lines.Length * LineHeight;
 
     /// <summary>Left edge of a line inside a rectangle <paramref name="width"/> wide.</summary>
-    public float LineX(int line, TextAlignment alignment, float width) => alignment switch
+    public float LineX(int line, TextAlignment alignment, float width) => AlignX(alignment, width, Lines[line].Width);
+
+    /// <summary>Left edge of a line <paramref name="lineWidth"/> wide inside a rectangle <paramref name="width"/> wide.</summary>
+    public static float AlignX(TextAlignment alignment, float width, float lineWidth) => alignment switch
     {
         TextAlignment.Left => 0,
-        TextAlignment.Right => width - Lines[line].Width,
-        _ => (width - Lines[line].Width) / 2,
+        TextAlignment.Right => width - lineWidth,
+        _ => (width - lineWidth) / 2,
     };
 
     /// <summary>Top of the first line when the block is centred in a rectangle <paramref name="height"/> tall.</summary>

@@ -36,6 +36,19 @@ internal sealed class TextRenderer
     public void Draw(string text, FontFace face, Rectangle rect, TextAlignment alignment, RlColor color)
     {
         if (text.Length == 0 || color.A == 0) return;
+        // Most labels are one short line; those are measured afresh each frame so that texts which change every
+        // second (timers, counters) need no cached layout.
+        if (text.IndexOf('\n') < 0)
+        {
+            var width = TextLayout.Measure(text, 0, text.Length, face.Metrics);
+            if (width <= rect.Width)
+            {
+                var x = MathF.Round(rect.X + TextLayout.AlignX(alignment, rect.Width, width));
+                var y = MathF.Round(rect.Y + (rect.Height - face.LineHeight) / 2);
+                DrawRun(text, 0, text.Length, face, x, y, color);
+                return;
+            }
+        }
         var layout = Layout(text, face, rect.Width);
         var top = MathF.Round(rect.Y + layout.TopY(rect.Height));
         var lines = layout.Lines;
@@ -43,15 +56,20 @@ internal sealed class TextRenderer
         {
             var line = lines[i];
             var x = MathF.Round(rect.X + layout.LineX(i, alignment, rect.Width));
-            var y = top + i * layout.LineHeight;
-            var end = line.Start + line.Length;
-            for (var c = line.Start; c < end;)
-            {
-                var (cp, len) = TextLayout.CodepointAt(text, c, end);
-                if (cp != ' ') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, y), face.PixelSize, color);
-                x += face.Metrics.Advance(cp);
-                c += len;
-            }
+            DrawRun(text, line.Start, line.Start + line.Length, face, x, top + i * layout.LineHeight, color);
+        }
+    }
+
+    private void DrawRun(string text, int start, int end, FontFace face, float x, float y, RlColor color)
+    {
+        var metrics = face.Metrics;
+        for (var c = start; c < end;)
+        {
+            var (cp, len) = TextLayout.CodepointAt(text, c, end);
+            if (!metrics.Contains(cp)) Fonts.Request(cp);
+            if (cp != ' ') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, y), face.PixelSize, color);
+            x += metrics.Advance(cp);
+            c += len;
         }
     }
 }

@@ -82,7 +82,11 @@ internal sealed class UiRenderer
         var bounds = new UiRect(new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height));
         if (image.Fill == ImageFill.Radial && image.FillAmount < 1)
         {
-            DrawRadial(image, bounds, rl);
+            var radius = image.CornerRadius * scale;
+            var round = image.Picture == null && MathF.Abs(rect.Width - rect.Height) <= 1.5f && radius >= MathF.Min(rect.Width, rect.Height) / 2 - 1.5f;
+            // A round dial empties along its rim; anything else is a pie cut off by its rectangle.
+            if (round) DrawDial(bounds, image.FillAmount, rl);
+            else DrawRadial(image, bounds, rl);
             return;
         }
         var (visible, uv) = FillGeometry.Linear(bounds, image.Fill, image.FillAmount);
@@ -96,6 +100,13 @@ internal sealed class UiRenderer
             return;
         }
         Panel(dst, image.CornerRadius * scale, rl);
+    }
+
+    private static void DrawDial(UiRect rect, float amount, RlColor color)
+    {
+        if (amount <= 0) return;
+        // Raylib's angles run clockwise on screen from the right; the fill starts at the top.
+        Raylib.DrawCircleSector(rect.Center, rect.Size.X / 2, -90, -90 + 360 * amount, 48, color);
     }
 
     private void DrawRadial(Image image, UiRect rect, RlColor color)

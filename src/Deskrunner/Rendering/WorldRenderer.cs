@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Deskrunner.Platform;
 using Raylib_cs;
 using Camera = Deskrunner.Platform.Camera;
@@ -190,8 +189,9 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawCharacter(CharacterModel model, float time)
     {
         var pose = PoseSelector.Select(model.GetComponent<Animator>());
-        // Each character gets its own phase, so that a class does not breathe and walk in step.
-        var phase = (RuntimeHelpers.GetHashCode(model) & 1023) / 97f;
+        // Each character gets its own phase, so that a class does not breathe and walk in step; it comes from the
+        // name so that the same scene looks the same on every run.
+        var phase = (NameHash(model.GameObject.Name) & 1023) / 97f;
         var angles = CharacterRig.Angles(pose, time + phase);
         var count = CharacterRig.Build(angles, model.LongHair, _parts, out _);
         var scale = model.Height / CharacterRig.ModelHeight;
@@ -202,6 +202,13 @@ internal sealed class WorldRenderer : IDisposable
             var c = PartTint(model, part.Color);
             Draw(part.Sphere ? _smallSpheres : _boxes, part.Transform * root, new Vector4(c.R, c.G, c.B, c.A), null, NoRepeat);
         }
+    }
+
+    private static uint NameHash(string name)
+    {
+        var h = 2166136261u;
+        for (var i = 0; i < name.Length; i++) h = (h ^ name[i]) * 16777619u;
+        return h;
     }
 
     private static Color PartTint(CharacterModel model, PartColor part) => part switch
