@@ -16,8 +16,12 @@ public sealed class ScreenshotTests
     private const string ShootObjectiveThenLevel =
         "frames 20\nscreenshot shot.png\nclick OkObjectiveButton_OnClick\nwait 0.5\nscreenshot level.png\nquit\n";
 
-    /// <summary>Runs the script in a window and returns its screenshots: shot.png, then any others it names.</summary>
-    private static PngImage[] Shoot(string script, bool virtualScreen, string[] options, params string[] moreShots)
+    /// <summary>
+    /// Runs the script in a window and returns its screenshots (shot.png, then any others it names) and the game
+    /// time at the end.
+    /// </summary>
+    private static (PngImage[] Shots, double GameTime) Shoot(string script, bool virtualScreen, string[] options,
+        params string[] moreShots)
     {
         using var workspace = new GameWorkspace();
         File.WriteAllText(workspace.PathOf("script.txt"), script);
@@ -30,7 +34,8 @@ public sealed class ScreenshotTests
         using var state = workspace.ReadJson("state.json");
         Assert.Equal("GamePlay", state.RootElement.GetProperty("scene").GetString());
         string[] names = ["shot.png", .. moreShots];
-        return names.Select(name => PngImage.Load(workspace.PathOf(name))).ToArray();
+        return (names.Select(name => PngImage.Load(workspace.PathOf(name))).ToArray(),
+            state.RootElement.GetProperty("gameTime").GetDouble());
     }
 
     private static void AssertDrawn(PngImage shot)
@@ -48,9 +53,11 @@ public sealed class ScreenshotTests
     [WindowFact]
     public void DayAndNightLevelsDrawAt1280x720AndTheNightSkyIsClearlyDarker()
     {
-        var day = Shoot(ShootObjectiveThenLevel, false, ["--start", "GamePlay", "--level", "1"], "level.png");
-        var night = Shoot(ShootObjectiveThenLevel, false, ["--start", "GamePlay", "--level", "2"], "level.png");
+        var (day, dayTime) = Shoot(ShootObjectiveThenLevel, false, ["--start", "GamePlay", "--level", "1"], "level.png");
+        var (night, _) = Shoot(ShootObjectiveThenLevel, false, ["--start", "GamePlay", "--level", "2"], "level.png");
 
+        // Time runs from OK on: "wait 0.5" is half a second of game time, however fast the window drew its frames.
+        Assert.InRange(dayTime, 0.49, 0.53);
         foreach (var shot in day.Concat(night))
         {
             Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -68,7 +75,7 @@ public sealed class ScreenshotTests
     [WindowFact]
     public void AFullScreenWindowOnA1080pScreenFillsIt()
     {
-        var shot = Shoot(ShootAfterAFewFrames, true, ["--start", "GamePlay", "--level", "1", "--fullscreen"])[0];
+        var shot = Shoot(ShootAfterAFewFrames, true, ["--start", "GamePlay", "--level", "1", "--fullscreen"]).Shots[0];
 
         Assert.Equal((1920, 1080), (shot.Width, shot.Height));
         AssertDrawn(shot);
