@@ -60,6 +60,17 @@ wait 1.5
 screenshot shot.png
 quit" --start GamePlay --level 1
 
+# The level 1 path of the end-to-end checks: copy while the teacher walks, back in time, sit out the clock.
+shot results "frames 3
+click OkObjectiveButton_OnClick
+wait 0.5
+press OnPointerDown 3
+wait 6
+release OnPointerUp
+wait 57
+screenshot shot.png
+quit" --start GamePlay --level 1 --no-ads
+
 shot fullscreen-1080p "frames 10
 click OkObjectiveButton_OnClick
 wait 2
