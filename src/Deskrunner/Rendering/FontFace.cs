@@ -18,6 +18,9 @@ internal sealed class FontFace
     public int PixelSize { get; }
     public GlyphMetrics Metrics { get; }
 
+    /// <summary>The library's frame count when the face was last asked for.</summary>
+    public int LastUsed { get; set; }
+
     /// <summary>Distance between baselines; the rasterised size already spans ascender to descender.</summary>
     public float LineHeight => MathF.Ceiling(PixelSize * 1.06f);
 }

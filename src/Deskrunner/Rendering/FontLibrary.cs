@@ -8,12 +8,17 @@ namespace Deskrunner.Rendering;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
+    // A window dragged through many sizes leaves faces behind; past this many, the ones not drawn lately go.
+    private const int MaxFaces = 24;
+    private const int UnusedFramesBeforeUnload = 120;
+
     private readonly byte[] _regular;
     private readonly byte[] _bold;
     private readonly List<int> _codepoints;
     private readonly HashSet<int> _known;
     private int[] _codepointArray;
     private bool _reloadDue;
+    private int _frame;
     private readonly Dictionary<int, FontFace> _faces = new();
     private readonly List<FontFace> _loadOrder = new();
 
@@ -37,21 +42,40 @@ internal sealed class FontLibrary : IDisposable
         _reloadDue = true;
     }
 
-    /// <summary>Reloads the faces when characters were asked for; true when it did, so laid-out texts are stale.</summary>
+    /// <summary>
+    /// Reloads the faces when characters were asked for and unloads faces long unused; true when either happened,
+    /// so laid-out texts are stale. Call before anything is drawn in the frame.
+    /// </summary>
     public bool BeginFrame()
     {
-        if (!_reloadDue) return false;
-        _reloadDue = false;
-        _codepointArray = _codepoints.ToArray();
-        for (var i = 0; i < _loadOrder.Count; i++)
+        _frame++;
+        var changed = false;
+        if (_reloadDue)
         {
-            var old = _loadOrder[i];
-            Raylib.UnloadFont(old.Font);
-            var face = Load(old.Bold, old.PixelSize);
-            _loadOrder[i] = face;
-            _faces[Key(old.Bold, old.PixelSize)] = face;
+            _reloadDue = false;
+            changed = true;
+            _codepointArray = _codepoints.ToArray();
+            for (var i = 0; i < _loadOrder.Count; i++)
+            {
+                var old = _loadOrder[i];
+                Raylib.UnloadFont(old.Font);
+                var face = Load(old.Bold, old.PixelSize);
+                face.LastUsed = old.LastUsed;
+                _loadOrder[i] = face;
+                _faces[Key(old.Bold, old.PixelSize)] = face;
+            }
         }
-        return true;
+        if (_loadOrder.Count <= MaxFaces) return changed;
+        for (var i = _loadOrder.Count - 1; i >= 0; i--)
+        {
+            var face = _loadOrder[i];
+            if (_frame - face.LastUsed < UnusedFramesBeforeUnload) continue;
+            Raylib.UnloadFont(face.Font);
+            _faces.Remove(Key(face.Bold, face.PixelSize));
+            _loadOrder.RemoveAt(i);
+            changed = true;
+        }
+        return changed;
     }
 
     private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
@@ -65,14 +89,26 @@ internal sealed class FontLibrary : IDisposable
         return (int)MathF.Round(s / 4) * 4;
     }
 
+    /// <summary>Sizes for text that scales freely (signs in the world): drawn from the next bigger of few atlases.</summary>
+    public static int Bucket(float pixelSize)
+    {
+        ReadOnlySpan<int> buckets = [16, 24, 32, 48, 64, 96, 128];
+        foreach (var b in buckets)
+            if (pixelSize <= b) return b;
+        return buckets[^1];
+    }
+
     public FontFace Get(bool bold, float pixelSize)
     {
         var size = Quantize(pixelSize);
         var key = Key(bold, size);
-        if (_faces.TryGetValue(key, out var face)) return face;
-        face = Load(bold, size);
-        _faces[key] = face;
-        _loadOrder.Add(face);
+        if (!_faces.TryGetValue(key, out var face))
+        {
+            face = Load(bold, size);
+            _faces[key] = face;
+            _loadOrder.Add(face);
+        }
+        face.LastUsed = _frame;
         return face;
     }
 

@@ -110,7 +110,8 @@ public sealed class FrameRenderer : IDisposable
             Raylib.DrawCircleV(centre, radius + MathF.Max(1, radius * 0.1f), new RlColor(255, 255, 255, (int)fill.A));
             Raylib.DrawCircleV(centre, radius, fill);
             var box = new Rectangle(centre.X - radius, centre.Y - radius, radius * 2, radius * 2);
-            _text.Draw(sprite.Text, _fonts.Get(true, radius * 1.3f), box, TextAlignment.Center, RenderColors.ToRaylib(sprite.TextColor));
+            var size = radius * 1.3f;
+            _text.DrawScaled(sprite.Text, _fonts.Get(true, FontLibrary.Bucket(size)), size, box, RenderColors.ToRaylib(sprite.TextColor));
         }
     }
 

@@ -60,15 +60,30 @@ internal sealed class TextRenderer
         }
     }
 
-    private void DrawRun(string text, int start, int end, FontFace face, float x, float y, RlColor color)
+    /// <summary>
+    /// Draws one line centred in <paramref name="rect"/> at any pixel size, scaling the face's glyphs: for text
+    /// that grows and shrinks continuously, where an atlas per size would be wasteful.
+    /// </summary>
+    public void DrawScaled(string text, FontFace face, float pixelSize, Rectangle rect, RlColor color)
+    {
+        if (text.Length == 0 || color.A == 0) return;
+        var scale = pixelSize / face.PixelSize;
+        var width = TextLayout.Measure(text, 0, text.Length, face.Metrics) * scale;
+        var x = rect.X + (rect.Width - width) / 2;
+        var y = rect.Y + (rect.Height - face.LineHeight * scale) / 2;
+        DrawRun(text, 0, text.Length, face, x, y, color, scale);
+    }
+
+    private void DrawRun(string text, int start, int end, FontFace face, float x, float y, RlColor color, float scale = 1)
     {
         var metrics = face.Metrics;
+        var size = face.PixelSize * scale;
         for (var c = start; c < end;)
         {
             var (cp, len) = TextLayout.CodepointAt(text, c, end);
             if (!metrics.Contains(cp)) Fonts.Request(cp);
-            if (cp != ' ') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, y), face.PixelSize, color);
-            x += metrics.Advance(cp);
+            if (cp != ' ') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, y), size, color);
+            x += metrics.Advance(cp) * scale;
             c += len;
         }
     }

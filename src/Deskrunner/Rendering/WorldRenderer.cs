@@ -37,6 +37,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly InstanceBatch _tori;
 
     private readonly List<MeshRenderer> _translucent = new();
+    private readonly List<MeshRenderer> _textured = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<WorldSprite> _sprites = new();
@@ -80,6 +81,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Draw(Scene scene, float time)
     {
         _translucent.Clear();
+        _textured.Clear();
         _lines.Clear();
         _particles.Clear();
         _sprites.Clear();
@@ -110,6 +112,7 @@ internal sealed class WorldRenderer : IDisposable
             {
                 case MeshRenderer mesh when mesh.IsActiveAndEnabled:
                     if (mesh.Material is { Color.A: < 0.99f }) _translucent.Add(mesh);
+                    else if (mesh.Material?.MainTexture != null) _textured.Add(mesh);
                     else DrawMeshRenderer(mesh);
                     break;
                 case CharacterModel character when character.IsActiveAndEnabled:
@@ -127,7 +130,9 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
 
+        // Furniture and people first: the depth test then spares the big textured floors and facades behind them.
         FlushBatches();
+        for (var i = 0; i < _textured.Count; i++) DrawMeshRenderer(_textured[i]);
 
         Rlgl.DisableDepthMask();
         for (var i = 0; i < _translucent.Count; i++) DrawMeshRenderer(_translucent[i]);
