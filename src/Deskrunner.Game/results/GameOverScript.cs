@@ -108,6 +108,104 @@ public sealed class GameOverScript : Component
         Time.TimeScale = timeScale;
     }
 
+    /// <summary>Plays the next level after the loading pause; the pass already raised the level number.</summary>
+    public void NextButton_OnClick()
+    {
+        Time.TimeScale = 1;
+        Click();
+        GameConstants.ResetAllStatic2();
+        GameConstants.goingToLevelSelection = true;
+        loading_Image?.SetActive(true);
+        StartRoutine(NextDelay(GamePlayScript.SceneChangeDelay));
+    }
+
+    /// <summary>Plays the same level again; after a pass that means stepping the raised level number back.</summary>
+    public void RestartButton_OnClick()
+    {
+        Click();
+        if (GameConstants.levelComplete) GameConstants.levelNo--;
+        GameConstants.ResetAllStatic2();
+        loading_Image?.SetActive(true);
+        StartRoutine(RestartDelay(GamePlayScript.SceneChangeDelay));
+        Time.TimeScale = 1;
+    }
+
+    public void MainMenuButton_OnClick()
+    {
+        Time.TimeScale = 1;
+        Click();
+        GameConstants.ResetAllStatic();
+        GameConstants.goingToLevelSelection = false;
+        loading_Image?.SetActive(true);
+        Engine.Ads.ShowBanner();
+        Engine.Ads.LoadInterstitial(AdPlacements.Menu);
+        StartRoutine(MainMenuDelay(GamePlayScript.SceneChangeDelay));
+    }
+
+    public void RateUs_Yes()
+    {
+        Click();
+        GameUtilities.rateUsLink();
+        rateUs_Dialog?.SetActive(false);
+        Engine.Store.SetInt(ProgressKeys.RateUs, 3);
+    }
+
+    public void RateUs_No()
+    {
+        Click();
+        rateUs_Dialog?.SetActive(false);
+        Engine.Store.SetInt(ProgressKeys.RateUs, 1);
+    }
+
+    /// <summary>Accepts the revive; the level counts on once more time is granted.</summary>
+    public void Revive_Yes()
+    {
+        Click();
+        revive_Dialog?.SetActive(false);
+        Time.TimeScale = 1;
+    }
+
+    public void Revive_No()
+    {
+        Click();
+        Time.TimeScale = 1;
+        GameConstants.timeup = true;
+        revive_Dialog?.SetActive(false);
+        LevelFailed();
+    }
+
+    /// <summary>Sixty more seconds, at most once per level.</summary>
+    public void GetMoreTime()
+    {
+        GameConstants.isGameStarted = true;
+        Time.TimeScale = 1;
+        isloaded = false;
+        timer?.startTimer(60);
+        driveControls_UI?.SetActive(true);
+        Engine.Log.Write(Time.TimeScale.ToString(CultureInfo.InvariantCulture) + "TimeSCale2");
+    }
+
+    private IEnumerator NextDelay(float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
+    }
+
+    private IEnumerator RestartDelay(float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        Time.TimeScale = 1;
+        Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
+    }
+
+    private IEnumerator MainMenuDelay(float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        Engine.Scenes.LoadInBackground(SceneNames.MainMenu);
+    }
+
+    private void Click() => soundManager_Script?.PlayAudioClip("buttonClick");
+
     private void CloseLevel()
     {
         GameConstants.isGameOver = true;

@@ -269,17 +269,29 @@ public static class GamePlayScene
         results.TotalMissionReward_Text = Text(card, "TotalValue", "0", 54, UiTheme.CardEdge,
             r => r.Place(Top, new Vector2(220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
 
-        var next = Button(card, "NextButton", "NEXT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(300, -60), ButtonSize, new Vector2(0.5f, 1)));
-        var restart = Button(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-300, -60), ButtonSize, new Vector2(0.5f, 1)));
+        var next = Confirm(card, "NextButton", "NEXT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(300, -60), ButtonSize, new Vector2(0.5f, 1)),
+            nameof(GameOverScript.NextButton_OnClick), results.NextButton_OnClick);
+        var restart = ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-300, -60), ButtonSize, new Vector2(0.5f, 1)),
+            nameof(GameOverScript.RestartButton_OnClick), results.RestartButton_OnClick);
+        ClickButton(card, "MainMenuButton", "MAIN MENU", UiTheme.Negative, r => r.Place(Bottom, new Vector2(0, -200), new Vector2(360, 90), new Vector2(0.5f, 1)),
+            nameof(GameOverScript.MainMenuButton_OnClick), results.MainMenuButton_OnClick, 36);
         results.next_Button = next.GameObject.GetComponent<RectTransform>();
         results.restart_Button = restart.GameObject.GetComponent<RectTransform>();
 
         var (rateUs, rateCard) = Dialog(root, "RateUsDialog", new Vector2(900, 460), shown: false);
         Text(rateCard, "Title", "Enjoying Deskrunner? Rate us!", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
+        Confirm(rateCard, "YesButton", "RATE", UiTheme.Positive, r => r.Place(Bottom, new Vector2(200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+            nameof(GameOverScript.RateUs_Yes), results.RateUs_Yes);
+        ClickButton(rateCard, "NoButton", "LATER", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+            nameof(GameOverScript.RateUs_No), results.RateUs_No);
         results.rateUs_Dialog = rateUs;
         // The revive offer comes before the results, so it does not live on the results panel.
         var (revive, reviveCard) = Dialog(canvas, "ReviveDialog", new Vector2(900, 460), shown: false);
         Text(reviveCard, "Title", "Out of time! Want 60 more seconds?", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
+        Confirm(reviveCard, "YesButton", "YES", UiTheme.Positive, r => r.Place(Bottom, new Vector2(200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+            nameof(GameOverScript.Revive_Yes), results.Revive_Yes);
+        ClickButton(reviveCard, "NoButton", "NO", UiTheme.Negative, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+            nameof(GameOverScript.Revive_No), results.Revive_No);
         results.revive_Dialog = revive;
         results.gameOver_Dialog = root;
     }

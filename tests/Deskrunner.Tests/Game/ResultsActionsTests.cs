@@ -1,0 +1,104 @@
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+public sealed class ResultsActionsTests
+{
+    private static (FrameStepper Game, GameOverScript Results) Ended(int level, bool passed)
+    {
+        var room = Classroom.Start(level);
+        if (passed)
+        {
+            GameConstants.levelComplete = true;
+            room.Results.LevelComplete();
+        }
+        else room.Results.LevelFailed();
+        room.Game.Engine.Time.TimeScale = 0;
+        room.Game.Step();
+        return (room.Game, room.Results);
+    }
+
+    private static void WaitForLoad(FrameStepper game, string scene)
+    {
+        var old = game.Scene;
+        game.RunUntil(() => game.Scene != old, 2 * 60 + 10);
+        Assert.Equal(scene, game.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(4, true, nameof(GameOverScript.NextButton_OnClick), 5)]
+    [InlineData(4, true, nameof(GameOverScript.RestartButton_OnClick), 4)]
+    [InlineData(4, false, nameof(GameOverScript.RestartButton_OnClick), 4)]
+    [InlineData(10, true, nameof(GameOverScript.RestartButton_OnClick), 10)]
+    public void ResultButtonsLoadTheRightLevelAfterTheLoadingPause(int level, bool passed, string button, int next)
+    {
+        var (game, _) = Ended(level, passed);
+        game.Click(button);
+        Assert.True(game.Object("LoadingOverlay").ActiveInHierarchy);
+        Assert.Equal(1, game.Engine.Time.TimeScale);
+        WaitForLoad(game, SceneNames.GamePlay);
+        Assert.Equal(next, GameConstants.levelNo);
+        Assert.False(GameConstants.isGameOver);
+    }
+
+    [Fact]
+    public void AfterTheLastLevelOnlyRestartAndMainMenuAreOffered()
+    {
+        var (game, _) = Ended(10, passed: true);
+        var buttons = new List<Button>();
+        game.Scene.Ui.VisibleButtons(buttons);
+        var handlers = buttons.Select(b => b.Primary!.Handler).ToList();
+        Assert.DoesNotContain(nameof(GameOverScript.NextButton_OnClick), handlers);
+        Assert.Contains(nameof(GameOverScript.RestartButton_OnClick), handlers);
+        Assert.Contains(nameof(GameOverScript.MainMenuButton_OnClick), handlers);
+    }
+
+    [Fact]
+    public void MainMenuArrivesWithLevelZeroAndCarOne()
+    {
+        var (game, _) = Ended(3, passed: true);
+        GameConstants.carNo = 2;
+        game.Click(nameof(GameOverScript.MainMenuButton_OnClick));
+        WaitForLoad(game, SceneNames.MainMenu);
+        Assert.Equal(0, GameConstants.levelNo);
+        Assert.Equal(1, GameConstants.carNo);
+        Assert.False(GameConstants.goingToLevelSelection);
+    }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 1)]
+    public void RateUsAnswersAreStoredAndCloseTheDialog(bool yes, int stored)
+    {
+        var (game, results) = Ended(1, passed: true);
+        var opener = (SafeWebOpener)game.Engine.Web;
+        results.rateUs_Dialog!.SetActive(true);
+        game.Click(yes ? nameof(GameOverScript.RateUs_Yes) : nameof(GameOverScript.RateUs_No));
+        Assert.Equal(stored, game.Store.GetInt(ProgressKeys.RateUs));
+        Assert.False(results.rateUs_Dialog.ActiveSelf);
+        Assert.Equal(yes ? 1 : 0, opener.Opened.Count);
+    }
+
+    [Fact]
+    public void DecliningTheReviveFailsAsATimeUpAndMoreTimeIsGrantedOnlyOnce()
+    {
+        var room = Classroom.Start(2);
+        room.Results.isloaded = true;
+        room.Results.FailChecker();
+        room.Game.StepSeconds(2.1f);
+        Assert.Equal(0, room.Game.Engine.Time.TimeScale);
+
+        room.Results.Revive_Yes();
+        room.Results.GetMoreTime();
+        Assert.Equal(1, room.Game.Engine.Time.TimeScale);
+        Assert.Equal(60, room.Timer.timeLeft, 1);
+        Assert.False(room.Results.isloaded);
+
+        room.Results.FailChecker();
+        Assert.True(GameConstants.timeup);
+        Assert.Equal(GameOverScript.FailedTitle, room.Results.gameOverTitle_text!.Text);
+    }
+}
