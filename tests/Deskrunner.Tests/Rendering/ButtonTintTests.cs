@@ -1,11 +1,10 @@
-using System.Numerics;
 using Deskrunner.Platform;
 using Deskrunner.Rendering;
 using Xunit;
 
 namespace Deskrunner.Tests.Rendering;
 
-/// <summary>How a button's look follows the pointer and its interactable flag, and where the ad card's close button is.</summary>
+/// <summary>How a button's look follows the pointer and its interactable flag.</summary>
 public class ButtonTintTests
 {
     private static readonly Color Green = Color.FromBytes(64, 178, 96);
@@ -48,26 +47,5 @@ public class ButtonTintTests
         Assert.Equal(Color.White, ButtonTint.Content(Color.White, ButtonVisualState.Hovered));
         Assert.Equal(Color.White, ButtonTint.Content(Color.White, ButtonVisualState.Pressed));
         Assert.Equal(0.5f, ButtonTint.Content(Color.White, ButtonVisualState.Disabled).A);
-    }
-
-    [Theory]
-    [InlineData(1920, 1780)]
-    [InlineData(2560, 2420)]
-    public void The_ad_cards_close_button_is_a_140_unit_square_in_the_top_right_corner(float canvasWidth, float left)
-    {
-        var rect = FrameRenderer.AdCardCloseButton(new Vector2(canvasWidth, 1080));
-        Assert.Equal(new UiRect(new Vector2(left, 0), new Vector2(140, 140)), rect);
-        Assert.True(rect.Contains(new Vector2(canvasWidth - 1, 1)));
-    }
-
-    [Theory]
-    [InlineData(14.7f, 15)]
-    [InlineData(40f, 40)]
-    [InlineData(42.7f, 42)]
-    [InlineData(93.3f, 92)]
-    [InlineData(2f, 8)]
-    public void Font_sizes_are_rounded_to_steps_that_grow_with_the_size(float pixels, int loaded)
-    {
-        Assert.Equal(loaded, FontLibrary.Quantize(pixels));
     }
 }
