@@ -25,6 +25,14 @@ internal static class GameLaunch
         return info;
     }
 
+    /// <summary>A process of the game, not started yet, that opens its window on <paramref name="display"/>.</summary>
+    public static ProcessStartInfo OnDisplay(string workingDirectory, IReadOnlyList<string> args, string display)
+    {
+        var info = WithoutDisplay(workingDirectory, args);
+        info.Environment["DISPLAY"] = display;
+        return info;
+    }
+
     /// <summary>
     /// A window run: under xvfb-run on a 1920 x 1080 screen when <paramref name="virtualScreen"/> is asked for or
     /// there is no display, on the current display otherwise. Fails with the reason when neither is possible.
@@ -77,7 +85,7 @@ internal static class GameLaunch
         UseShellExecute = false,
     };
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
