@@ -5,7 +5,7 @@ namespace Deskrunner.Game;
 
 /// <summary>
 /// The exam room, cut away at the back so the camera looks in: floor, side walls (windows onto the town on the
-/// right), the front wall with the blackboard, and the teacher's desk.
+/// +X side, the player's left), the front wall with the blackboard, and the teacher's desk.
 /// </summary>
 public static class ClassroomRoomPrefab
 {
@@ -36,7 +36,7 @@ public static class ClassroomRoomPrefab
         Shapes.Box(scene, "ChalkLine3", room, new Vector3(-1.5f, 1.6f, ClassroomLayout.FrontZ - 0.07f), new Vector3(1.6f, 0.05f, 0.02f), Chalk);
         Solid(Shapes.Box(scene, "TeacherDesk", room, new Vector3(3.4f, 0.4f, 6.6f), new Vector3(1.8f, 0.8f, 0.8f), Wood));
 
-        // The right wall is low with tall windows, so the town outside shows its day or night look.
+        // The +X wall is low with tall windows, so the town outside shows its day or night look.
         Solid(Shapes.Box(scene, "RightWallLow", room, new Vector3(HalfWidth + 0.1f, 0.5f, 0.5f), new Vector3(0.2f, 1f, 15), Wall));
         Shapes.Box(scene, "RightWallHigh", room, new Vector3(HalfWidth + 0.1f, Height - 0.3f, 0.5f), new Vector3(0.2f, 0.6f, 15), Wall);
         for (var i = 0; i < 5; i++)
