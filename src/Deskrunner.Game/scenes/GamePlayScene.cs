@@ -168,7 +168,7 @@ public static class GamePlayScene
         gamePlay.ChairButtons = seats;
 
         gamePlay.tutorial1 = Hint(hud, "Tutorial1", "Hold a numbered button (or keys 1-6) to sneak over and copy!", 0.93f);
-        gamePlay.tutorial2 = Hint(hud, "Tutorial2", "She is looking! Stay in your seat until the laser is gone.", 0.93f);
+        gamePlay.tutorial2 = Hint(hud, "Tutorial2", "She is looking! Stay in your seat until the laser is gone.", 0.82f);
 
         BuildVehicleControls(hud, gamePlay);
         return hud;

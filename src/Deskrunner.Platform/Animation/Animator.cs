@@ -15,6 +15,9 @@ public sealed class Animator : Component
     /// <summary>Scaled game time at which <see cref="PlayingClip"/> started.</summary>
     public double ClipStartTime { get; private set; }
 
+    /// <summary>Real time at which <see cref="PlayingClip"/> started (interface animations run in real time).</summary>
+    public double ClipStartRealTime { get; private set; }
+
     public void SetBool(string name, bool value) => _bools[name] = value;
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
     public void SetFloat(string name, float value) => _floats[name] = value;
@@ -26,6 +29,7 @@ public sealed class Animator : Component
     {
         PlayingClip = clip;
         ClipStartTime = Time.GameTimeExact;
+        ClipStartRealTime = Time.RealTime;
     }
 
     public void Stop() => PlayingClip = null;

@@ -43,6 +43,14 @@ internal sealed class UiRenderer
             if (element is Image image)
             {
                 var color = own ? ButtonTint.Fill(image.Color, state) : ButtonTint.Content(image.Color, state);
+                if (image.GameObject.GetComponent<Animator>() is { } animation)
+                {
+                    // An animated image shows only while its animation runs, and then pulses.
+                    if (!animation.Enabled || animation.PlayingClip == null) continue;
+                    var beat = UiPulse.At(scene.Engine.Time.RealTime - animation.ClipStartRealTime);
+                    color = color with { A = color.A * beat.Alpha };
+                    pixels = UiPulse.Scale(pixels, beat.Scale);
+                }
                 DrawImage(image, pixels, color, mapping.Scale);
             }
             else if (element is Label label)
