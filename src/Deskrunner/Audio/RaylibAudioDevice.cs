@@ -35,6 +35,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(new RaylibVoiceBackend(), log);
         }
