@@ -36,7 +36,10 @@ public sealed class GamePlayScript : Component
     public GameObject? HitCount_Increament_Parent;
     public Label? currentHit_Text;
     public Label? totalHit_Text;
+    // Counted by the vehicle mode's hits; the classroom only stores its starting value.
+#pragma warning disable CS0649
     private int currentHit_integer;
+#pragma warning restore CS0649
     public Label? currentLevel_Text;
     public GameObject? carSwitchButton;
     public GameObject? robotSwitchButton;

@@ -30,7 +30,10 @@ public sealed class GameOverScript : Component
     public Label? missionReward_Text;
     public Label? TotalMissionReward_Text;
     public Animator? PlayerAnimator;
+    // Part of the results' record; nothing reads it.
+#pragma warning disable CS0169
     private int currentXP;
+#pragma warning restore CS0169
     private int currentCash;
     public Countdown? timer;
 

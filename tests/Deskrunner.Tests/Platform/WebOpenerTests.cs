@@ -88,7 +88,8 @@ public class WebOpenerTests
             File.WriteAllText(script,
                 "#!/bin/sh\nout=\"$(dirname \"$0\")/calls\"\nprintf '%s\\n' \"$#\" >> \"$out.tmp\"\n" +
                 "for a in \"$@\"; do printf '[%s]\\n' \"$a\" >> \"$out.tmp\"; done\nmv \"$out.tmp\" \"$out\"\n");
-            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             _oldPath = Environment.GetEnvironmentVariable("PATH") ?? "";
             Environment.SetEnvironmentVariable("PATH", Dir + Path.PathSeparator + _oldPath);
         }
