@@ -17,7 +17,7 @@ internal static class GameLaunch
     /// <summary>A process of the game that has not been started yet, with DISPLAY and WAYLAND_DISPLAY removed.</summary>
     public static ProcessStartInfo WithoutDisplay(string workingDirectory, IReadOnlyList<string> args)
     {
-        var info = Info(DotnetHost(), workingDirectory);
+        var info = Info(GameProcess.DotnetHost(), workingDirectory);
         info.ArgumentList.Add(GameProcess.ExecutablePath);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
@@ -43,7 +43,7 @@ internal static class GameLaunch
         ProcessStartInfo info;
         if (haveDisplay && !virtualScreen)
         {
-            info = Info(DotnetHost(), workingDirectory);
+            info = Info(GameProcess.DotnetHost(), workingDirectory);
         }
         else
         {
@@ -54,7 +54,7 @@ internal static class GameLaunch
             info.ArgumentList.Add("-a");
             info.ArgumentList.Add("-s");
             info.ArgumentList.Add(ScreenArgs);
-            info.ArgumentList.Add(DotnetHost());
+            info.ArgumentList.Add(GameProcess.DotnetHost());
         }
         info.ArgumentList.Add(GameProcess.ExecutablePath);
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -94,15 +94,5 @@ internal static class GameLaunch
             if (File.Exists(candidate)) return candidate;
         }
         return null;
-    }
-
-    /// <summary>The dotnet host that runs these tests, so the game runs on the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
