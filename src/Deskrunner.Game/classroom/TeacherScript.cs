@@ -53,7 +53,9 @@ public sealed class TeacherScript : Component
         }
         if (GameConstants.isCheating)
         {
-            soundManager_Script?.PlayAudioClip("Cheating");
+            // Asking again every frame would restart the alarm every frame, a buzz instead of a bell: it is asked
+            // for while it is not already ringing.
+            if (!AlarmRinging) soundManager_Script?.PlayAudioClip("Cheating");
             warningSign();
         }
         if (laserSightImg != null) laserSightImg.FillAmount += laserSight ? LaserSightStep : -LaserSightStep;
@@ -125,4 +127,7 @@ public sealed class TeacherScript : Component
     }
 
     private PathMover? Mover => GetComponent<PathMover>();
+
+    private bool AlarmRinging =>
+        soundManager_Script?.audioSource_Component is { IsPlaying: true } main && main.Clip == soundManager_Script.Cheating;
 }

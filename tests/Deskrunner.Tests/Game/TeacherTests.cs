@@ -45,12 +45,12 @@ public sealed class TeacherTests
     }
 
     [Fact]
-    public void CheatingSoundsTheAlarmAndRaisesTheWarningSignTwoSecondsLater()
+    public void CheatingRingsTheAlarmOnceAndRaisesTheWarningSignTwoSecondsLater()
     {
         var room = Classroom.Start(3).PressSeat(3);
         var sign = room.Teacher.WarningImage!;
-        Assert.Contains("SoundManager: play Cheating", room.Game.Audio.Lines());
         room.Game.Step(118);
+        Assert.Single(room.Game.Audio.Lines(), l => l == "SoundManager: play Cheating");
         Assert.False(sign.ActiveSelf);
         room.Game.Step(2);
         Assert.True(sign.ActiveSelf);
