@@ -38,6 +38,7 @@ public sealed class Countdown : Component
 
     public void startTimer(float from)
     {
+        for (var second = 0; second <= (int)MathF.Ceiling(from); second++) LabelText(second / 60, second % 60);
         stop = false;
         timeLeft = from;
         Update();
@@ -94,9 +95,26 @@ public sealed class Countdown : Component
     {
         while (!stop)
         {
-            if (text != null) text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", minutes, seconds);
+            if (text != null) text.Text = LabelText(minutes, seconds);
             yield return Wait.Seconds(0.2f);
         }
+    }
+
+    // "{0:0} : {1:00}" of the minutes and the seconds rounded half up, made once per distinct value: the label
+    // changes five times a second and would otherwise allocate a new text each time.
+    private static readonly Dictionary<int, string> LabelTexts = new();
+
+    internal static string LabelText(float minutes, float seconds)
+    {
+        var m = (int)minutes;
+        var s = (int)MathF.Round(seconds, MidpointRounding.AwayFromZero);
+        var key = m * 100 + s;
+        if (!LabelTexts.TryGetValue(key, out var label))
+        {
+            label = string.Format(CultureInfo.InvariantCulture, "{0:0} : {1:00}", m, s);
+            LabelTexts[key] = label;
+        }
+        return label;
     }
 
     private IEnumerator TimerWarningSound()

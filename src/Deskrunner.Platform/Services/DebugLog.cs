@@ -4,7 +4,7 @@ namespace Deskrunner.Platform;
 public sealed class DebugLog
 {
     private const int Capacity = 2000;
-    private readonly Queue<string> _lines = new();
+    private readonly Queue<string> _lines = new(Capacity);
     private string? _lastEchoed;
     private int _repeats;
 

@@ -110,4 +110,16 @@ public sealed class CountdownTests
         room.Game.Step(120);
         Assert.Equal(left, room.Timer.timeLeft);
     }
+
+    [Theory]
+    [InlineData(1f, 59.4999f)]
+    [InlineData(0f, 9.5f)]
+    [InlineData(0f, 10.49f)]
+    [InlineData(16f, 39.99f)]
+    [InlineData(1f, 0.5f)]
+    public void CachedLabelTextsReadAsTheFormatWould(float minutes, float seconds)
+    {
+        var formatted = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0} : {1:00}", minutes, seconds);
+        Assert.Equal(formatted, Countdown.LabelText(minutes, seconds));
+    }
 }
