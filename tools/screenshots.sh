@@ -76,3 +76,23 @@ click OkObjectiveButton_OnClick
 wait 2
 screenshot shot.png
 quit" --start GamePlay --level 2 --fullscreen
+
+shot inspection "frames 10
+click OkObjectiveButton_OnClick
+wait 9.5
+screenshot shot.png
+quit" --start GamePlay --level 1
+
+shot caught "frames 3
+click OkObjectiveButton_OnClick
+wait 0.5
+press OnPointerDown 3
+wait 9
+screenshot shot.png
+quit" --start GamePlay --level 1
+
+shot countdown-warning "frames 3
+click OkObjectiveButton_OnClick
+wait 51.3
+screenshot shot.png
+quit" --start GamePlay --level 1
