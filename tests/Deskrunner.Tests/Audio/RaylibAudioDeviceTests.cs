@@ -26,7 +26,7 @@ public sealed class RaylibAudioDeviceTests
     private FakeVoice Only(Func<FakeVoice, bool> which) => Assert.Single(_backend.Voices, v => which(v));
 
     [Fact]
-    public void Play_restarts_the_assigned_clip_on_the_same_voice_and_a_new_clip_replaces_it()
+    public void PlayRestartsTheAssignedClipOnTheSameVoiceAndANewClipReplacesIt()
     {
         var main = Source(loop: true);
         _device.Play(main, Music);
@@ -41,7 +41,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Stop_silences_the_assigned_clip_and_the_one_shots_of_that_source_only()
+    public void StopSilencesTheAssignedClipAndTheOneShotsOfThatSourceOnly()
     {
         var main = Source(loop: true);
         var other = Source();
@@ -59,7 +59,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void One_shots_of_the_same_clip_overlap_on_separate_voices_over_the_assigned_clip()
+    public void OneShotsOfTheSameClipOverlapOnSeparateVoicesOverTheAssignedClip()
     {
         var main = Source();
         _device.Play(main, Music);
@@ -74,7 +74,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void A_full_one_shot_pool_takes_a_finished_voice_first_and_otherwise_the_oldest()
+    public void AFullOneShotPoolTakesAFinishedVoiceFirstAndOtherwiseTheOldest()
     {
         var a = Source();
         var b = Source();
@@ -94,7 +94,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void A_looping_clip_that_ended_is_started_again_and_a_single_one_is_let_go()
+    public void ALoopingClipThatEndedIsStartedAgainAndASingleOneIsLetGo()
     {
         var looping = Source(loop: true);
         var once = Source();
@@ -114,7 +114,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Turning_loop_off_while_playing_reaches_the_voice()
+    public void TurningLoopOffWhilePlayingReachesTheVoice()
     {
         var main = Source(loop: true);
         _device.Play(main, Music);
@@ -124,7 +124,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Mute_and_volume_apply_to_what_already_plays_and_to_what_starts_later()
+    public void MuteAndVolumeApplyToWhatAlreadyPlaysAndToWhatStartsLater()
     {
         var main = Source(loop: true);
         main.Volume = 0.5f;
@@ -147,7 +147,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Clips_are_synthesised_on_first_use_once_and_shared_by_clips_of_the_same_recipe()
+    public void ClipsAreSynthesisedOnFirstUseOnceAndSharedByClipsOfTheSameRecipe()
     {
         Assert.Empty(_backend.Clips);
         var main = Source();
@@ -161,7 +161,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Sources_that_fell_silent_are_let_go_and_their_voices_serve_the_next_ones()
+    public void SourcesThatFellSilentAreLetGoAndTheirVoicesServeTheNextOnes()
     {
         // As scene after scene creates its own sources for the same music and effects.
         for (var scene = 0; scene < 5; scene++)
@@ -179,7 +179,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void The_frame_update_allocates_nothing_once_sounds_are_running()
+    public void TheFrameUpdateAllocatesNothingOnceSoundsAreRunning()
     {
         var sources = Enumerable.Range(0, 4).Select(i => Source(loop: i % 2 == 0)).ToList();
         foreach (var source in sources)
@@ -202,7 +202,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Without_a_sound_device_every_call_does_nothing_and_the_log_says_so_once()
+    public void WithoutASoundDeviceEveryCallDoesNothingAndTheLogSaysSoOnce()
     {
         var log = new DebugLog();
         var device = new RaylibAudioDevice(null, log);
@@ -219,7 +219,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Opening_the_machine_sound_device_never_fails_and_reports_a_missing_one_once()
+    public void OpeningTheMachineSoundDeviceNeverFailsAndReportsAMissingOneOnce()
     {
         var log = new DebugLog();
         using (var device = RaylibAudioDevice.Open(log))
@@ -234,7 +234,7 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
-    public void Dispose_releases_the_backend_and_later_calls_do_nothing()
+    public void DisposeReleasesTheBackendAndLaterCallsDoNothing()
     {
         var main = Source();
         _device.Play(main, Music);

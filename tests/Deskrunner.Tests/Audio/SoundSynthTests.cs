@@ -33,7 +33,7 @@ public class SoundSynthTests
 
     [Theory]
     [MemberData(nameof(GameClips))]
-    public void Each_recipe_fills_the_clip_length_audibly_without_clipping_and_the_same_every_time(SoundKind kind,
+    public void EachRecipeFillsTheClipLengthAudiblyWithoutClippingAndTheSameEveryTime(SoundKind kind,
         float length)
     {
         var samples = SoundSynth.Render(kind, length);
@@ -47,7 +47,7 @@ public class SoundSynthTests
 
     [Theory]
     [MemberData(nameof(SingleSounds))]
-    public void A_single_sound_starts_and_ends_in_silence_so_it_does_not_click(SoundKind kind)
+    public void ASingleSoundStartsAndEndsInSilenceSoItDoesNotClick(SoundKind kind)
     {
         var samples = SoundSynth.Render(kind, 0.4f);
         Assert.Equal(0, samples[0]);
@@ -57,7 +57,7 @@ public class SoundSynthTests
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void A_loop_runs_from_its_end_into_its_start_without_a_step(SoundKind kind)
+    public void ALoopRunsFromItsEndIntoItsStartWithoutAStep(SoundKind kind)
     {
         var length = SoundExport.BankClips().First(c => c.Kind == kind).LengthSeconds;
         var samples = SoundSynth.Render(kind, length);
@@ -76,7 +76,7 @@ public class SoundSynthTests
     [Theory]
     [InlineData(SoundKind.PlayMusic)]
     [InlineData(SoundKind.MenuMusic)]
-    public void The_music_starts_from_silence_so_its_first_play_does_not_click(SoundKind kind)
+    public void TheMusicStartsFromSilenceSoItsFirstPlayDoesNotClick(SoundKind kind)
     {
         var samples = SoundSynth.Render(kind, 8f);
         Assert.InRange(Math.Abs((int)samples[0]), 0, 30);
@@ -84,7 +84,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void The_music_plays_under_the_jingles_at_the_volume_its_scene_gives_it()
+    public void TheMusicPlaysUnderTheJinglesAtTheVolumeItsSceneGivesIt()
     {
         var stepper = new FrameStepper()
             .WithScene("s", s => SoundManagerPrefab.Build(s, SoundBank.GamePlayMusic)).Load("s");
@@ -101,7 +101,7 @@ public class SoundSynthTests
     [Theory]
     [MemberData(nameof(Loops))]
     [MemberData(nameof(SingleSounds))]
-    public void Any_recipe_copes_with_a_clip_too_short_for_its_tune(SoundKind kind)
+    public void AnyRecipeCopesWithAClipTooShortForItsTune(SoundKind kind)
     {
         foreach (var length in new[] { 0f, 0.001f, 0.03f })
         {
@@ -112,7 +112,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void Every_clip_exports_as_a_wav_file_that_reads_back_as_its_samples()
+    public void EveryClipExportsAsAWavFileThatReadsBackAsItsSamples()
     {
         var keep = Environment.GetEnvironmentVariable(SoundExport.KeepFolderVariable);
         var folder = string.IsNullOrEmpty(keep)

@@ -24,7 +24,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Play_with_no_clip_plays_nothing()
+    public void PlayWithNoClipPlaysNothing()
     {
         var (stepper, src) = Setup();
         src.Play();
@@ -33,7 +33,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Play_starts_the_assigned_clip_until_it_ends_unless_it_loops()
+    public void PlayStartsTheAssignedClipUntilItEndsUnlessItLoops()
     {
         var (stepper, src) = Setup();
         src.Clip = Horn;
@@ -53,7 +53,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void The_clip_length_counts_in_real_time_so_a_frozen_game_does_not_hold_a_sound()
+    public void TheClipLengthCountsInRealTimeSoAFrozenGameDoesNotHoldASound()
     {
         var (stepper, src) = Setup();
         src.Clip = Horn;
@@ -64,7 +64,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void PlayOneShot_plays_over_the_channel_and_leaves_the_assigned_clip()
+    public void PlayOneShotPlaysOverTheChannelAndLeavesTheAssignedClip()
     {
         var (stepper, src) = Setup();
         src.Clip = Music;
@@ -83,7 +83,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Stop_silences_the_channel()
+    public void StopSilencesTheChannel()
     {
         var (stepper, src) = Setup();
         src.Clip = Music;
@@ -96,7 +96,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Play_on_awake_starts_the_clip_when_the_object_is_created()
+    public void PlayOnAwakeStartsTheClipWhenTheObjectIsCreated()
     {
         var (stepper, src) = Setup(s =>
         {
@@ -108,7 +108,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Hiding_the_object_or_a_parent_stops_a_playing_source()
+    public void HidingTheObjectOrAParentStopsAPlayingSource()
     {
         AudioSource? child = null;
         GameObject? parent = null;
@@ -136,7 +136,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_hidden_objects_source_stays_silent()
+    public void AHiddenObjectsSourceStaysSilent()
     {
         var (stepper, src) = Setup(s => s.Clip = Music);
         src.GameObject.SetActive(false);
@@ -147,7 +147,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Destroying_the_object_stops_its_sound_at_the_end_of_the_frame()
+    public void DestroyingTheObjectStopsItsSoundAtTheEndOfTheFrame()
     {
         var (stepper, src) = Setup(s =>
         {
@@ -162,7 +162,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Mute_and_volume_are_settings_of_the_source()
+    public void MuteAndVolumeAreSettingsOfTheSource()
     {
         var (_, src) = Setup();
         Assert.False(src.Mute);
@@ -174,7 +174,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void The_silent_device_accepts_every_call()
+    public void TheSilentDeviceAcceptsEveryCall()
     {
         var mem = EngineServices.InMemory();
         var services = new EngineServices

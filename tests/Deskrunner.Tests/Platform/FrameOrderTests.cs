@@ -14,7 +14,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Awake_runs_when_the_builder_is_done_so_it_sees_the_fields_the_builder_set()
+    public void AwakeRunsWhenTheBuilderIsDoneSoItSeesTheFieldsTheBuilderSet()
     {
         var log = new List<string>();
         Probe? p = null;
@@ -30,7 +30,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Awakes_follow_creation_order_and_Start_comes_before_the_first_Update()
+    public void AwakesFollowCreationOrderAndStartComesBeforeTheFirstUpdate()
     {
         var log = new List<string>();
         var stepper = One(s =>
@@ -49,7 +49,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void One_frame_runs_physics_steps_then_buttons_then_updates_then_due_routines_then_late_updates()
+    public void OneFrameRunsPhysicsStepsThenButtonsThenUpdatesThenDueRoutinesThenLateUpdates()
     {
         var log = new List<string>();
         var stepper = One(s =>
@@ -73,7 +73,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Several_physics_steps_in_one_frame_each_call_FixedUpdate_before_Update()
+    public void SeveralPhysicsStepsInOneFrameEachCallFixedUpdateBeforeUpdate()
     {
         var log = new List<string>();
         var stepper = One(s => s.AddProbe("a", log));
@@ -84,7 +84,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void An_object_created_during_Update_is_awoken_at_once_and_started_on_the_next_frame()
+    public void AnObjectCreatedDuringUpdateIsAwokenAtOnceAndStartedOnTheNextFrame()
     {
         var log = new List<string>();
         var created = 0;
@@ -107,7 +107,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void An_object_created_during_LateUpdate_or_FixedUpdate_gets_Start_on_the_next_frame_before_its_first_update()
+    public void AnObjectCreatedDuringLateUpdateOrFixedUpdateGetsStartOnTheNextFrameBeforeItsFirstUpdate()
     {
         var log = new List<string>();
         var stepper = One(s =>
@@ -137,7 +137,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_component_added_outside_a_batch_is_awoken_inside_AddComponent()
+    public void AComponentAddedOutsideABatchIsAwokenInsideAddComponent()
     {
         Probe.Ambient = new List<string>();
         var stepper = One(_ => { });
@@ -150,7 +150,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Hidden_objects_and_children_of_hidden_objects_get_no_calls_at_all()
+    public void HiddenObjectsAndChildrenOfHiddenObjectsGetNoCallsAtAll()
     {
         var log = new List<string>();
         Probe? hidden = null, child = null, shown = null;
@@ -172,7 +172,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_component_built_hidden_is_awoken_when_first_shown_and_started_on_the_next_frame()
+    public void AComponentBuiltHiddenIsAwokenWhenFirstShownAndStartedOnTheNextFrame()
     {
         var log = new List<string>();
         Probe? child = null;
@@ -204,7 +204,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void An_object_hidden_inside_a_batch_and_shown_later_gets_Awake_once_on_showing()
+    public void AnObjectHiddenInsideABatchAndShownLaterGetsAwakeOnceOnShowing()
     {
         var stepper = One(_ => { });
         Probe.Ambient = new List<string>();
@@ -227,7 +227,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Hiding_a_running_object_stops_its_calls_and_showing_it_resumes_them_without_a_second_Start()
+    public void HidingARunningObjectStopsItsCallsAndShowingItResumesThemWithoutASecondStart()
     {
         var log = new List<string>();
         Probe? p = null;
@@ -244,7 +244,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_disabled_component_gets_no_frame_calls_while_others_on_its_object_do()
+    public void ADisabledComponentGetsNoFrameCallsWhileOthersOnItsObjectDo()
     {
         var log = new List<string>();
         Probe? a = null, b = null;
@@ -268,7 +268,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_component_disabled_before_its_first_frame_is_started_when_enabled_and_before_its_first_update()
+    public void AComponentDisabledBeforeItsFirstFrameIsStartedWhenEnabledAndBeforeItsFirstUpdate()
     {
         var log = new List<string>();
         Probe? a = null;
@@ -285,7 +285,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void Instantiate_inside_an_Awake_of_a_scene_build_awakes_the_new_object_before_it_returns()
+    public void InstantiateInsideAnAwakeOfASceneBuildAwakesTheNewObjectBeforeItReturns()
     {
         var log = new List<string>();
         One(s =>
@@ -305,7 +305,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_throwing_hook_is_logged_and_the_frame_goes_on_when_errors_are_not_rethrown()
+    public void AThrowingHookIsLoggedAndTheFrameGoesOnWhenErrorsAreNotRethrown()
     {
         var log = new List<string>();
         Probe? bad = null, good = null;

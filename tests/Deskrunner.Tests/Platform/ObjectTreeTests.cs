@@ -13,7 +13,7 @@ public class ObjectTreeTests
     private static FrameStepper Empty() => new FrameStepper().WithScene("S", _ => { }).Load("S");
 
     [Fact]
-    public void Find_by_tag_compares_exact_text_and_sees_only_shown_objects()
+    public void FindByTagComparesExactTextAndSeesOnlyShownObjects()
     {
         var stepper = Empty();
         var s = stepper.Scene;
@@ -46,7 +46,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Find_by_tag_skips_an_object_destroyed_at_the_end_of_the_frame()
+    public void FindByTagSkipsAnObjectDestroyedAtTheEndOfTheFrame()
     {
         var stepper = Empty();
         var go = stepper.Scene.CreateObject("x");
@@ -58,7 +58,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Children_are_kept_by_index_in_the_order_they_were_attached()
+    public void ChildrenAreKeptByIndexInTheOrderTheyWereAttached()
     {
         var s = Empty().Scene;
         var parent = s.CreateObject("parent");
@@ -81,7 +81,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Re_parenting_keeps_the_roots_of_the_scene_right()
+    public void ReParentingKeepsTheRootsOfTheSceneRight()
     {
         var s = Empty().Scene;
         var a = s.CreateObject("a");
@@ -102,7 +102,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Active_in_hierarchy_needs_every_parent_shown()
+    public void ActiveInHierarchyNeedsEveryParentShown()
     {
         var s = Empty().Scene;
         var top = s.CreateObject("top");
@@ -120,7 +120,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Instantiate_places_the_copy_and_calls_its_created_hooks_before_it_returns()
+    public void InstantiatePlacesTheCopyAndCallsItsCreatedHooksBeforeItReturns()
     {
         var stepper = Empty();
         stepper.Step();
@@ -150,7 +150,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Destroy_takes_effect_at_the_end_of_the_frame_for_the_object_and_its_children()
+    public void DestroyTakesEffectAtTheEndOfTheFrameForTheObjectAndItsChildren()
     {
         Probe? victim = null, child = null, killer = null;
         var stepper = new FrameStepper().WithScene("S", s =>
@@ -179,7 +179,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Destroying_a_child_detaches_it_from_its_parent()
+    public void DestroyingAChildDetachesItFromItsParent()
     {
         var stepper = Empty();
         var parent = stepper.Scene.CreateObject("parent");
@@ -193,7 +193,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Destroy_with_a_delay_counts_scaled_game_time()
+    public void DestroyWithADelayCountsScaledGameTime()
     {
         var stepper = Empty();
         var go = stepper.Scene.CreateObject("x");
@@ -217,7 +217,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Destroy_with_no_delay_is_an_end_of_frame_destroy()
+    public void DestroyWithNoDelayIsAnEndOfFrameDestroy()
     {
         var stepper = Empty();
         var go = stepper.Scene.CreateObject("x");
@@ -228,7 +228,7 @@ public class ObjectTreeTests
     }
 
     [Fact]
-    public void Get_component_finds_the_first_of_a_type_on_the_object_or_below()
+    public void GetComponentFindsTheFirstOfATypeOnTheObjectOrBelow()
     {
         var s = Empty().Scene;
         var root = s.CreateObject("root");

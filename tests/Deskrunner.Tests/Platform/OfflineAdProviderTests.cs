@@ -19,7 +19,7 @@ public class OfflineAdProviderTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_interstitial_shows_only_after_it_was_loaded_and_showing_uses_it_up(bool headless)
+    public void AnInterstitialShowsOnlyAfterItWasLoadedAndShowingUsesItUp(bool headless)
     {
         var (ads, _) = Make(headless);
         ads.ShowInterstitial("menuInterstitial");
@@ -58,7 +58,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void A_shown_card_is_not_replaced_by_another_show()
+    public void AShownCardIsNotReplacedByAnotherShow()
     {
         var (ads, _) = Make(headless: false);
         ads.LoadInterstitial("a");
@@ -72,7 +72,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void A_disabled_provider_shows_no_interstitial_and_no_banner()
+    public void ADisabledProviderShowsNoInterstitialAndNoBanner()
     {
         var (ads, _) = Make(headless: false, enabled: false);
         ads.LoadInterstitial("menuInterstitial");
@@ -85,7 +85,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void Turning_the_provider_off_takes_the_banner_down()
+    public void TurningTheProviderOffTakesTheBannerDown()
     {
         var (ads, _) = Make(headless: false);
         ads.ShowBanner();
@@ -95,7 +95,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void The_banner_shows_and_hides()
+    public void TheBannerShowsAndHides()
     {
         var (ads, _) = Make(headless: true);
         ads.ShowBanner();
@@ -105,7 +105,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void A_rewarded_video_reports_loaded_after_its_load_time_of_updates()
+    public void ARewardedVideoReportsLoadedAfterItsLoadTimeOfUpdates()
     {
         var (ads, events) = Make(headless: true);
         ads.Update(5);
@@ -123,7 +123,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void Asking_again_for_a_loaded_rewarded_video_reports_it_loaded_again()
+    public void AskingAgainForALoadedRewardedVideoReportsItLoadedAgain()
     {
         // A scene that starts later (the main menu on a second visit) asks again and must hear back.
         var (ads, events) = Make(headless: true);
@@ -136,7 +136,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void Headless_a_rewarded_video_grants_its_reward_at_once_on_show()
+    public void HeadlessARewardedVideoGrantsItsRewardAtOnceOnShow()
     {
         var (ads, events) = Make(headless: true);
         ads.ShowRewardedVideo(); // not loaded: nothing
@@ -152,7 +152,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void Windowed_a_rewarded_video_is_a_countdown_card_that_grants_the_reward_when_it_ends()
+    public void WindowedARewardedVideoIsACountdownCardThatGrantsTheRewardWhenItEnds()
     {
         var (ads, events) = Make(headless: false, enabled: false); // rewarded videos stay when ads are off
         ads.LoadRewardedVideo();
@@ -169,7 +169,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void A_rewarded_card_closed_early_grants_nothing()
+    public void ARewardedCardClosedEarlyGrantsNothing()
     {
         var (ads, events) = Make(headless: false);
         ads.LoadRewardedVideo();
@@ -182,7 +182,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void History_records_every_call_in_order()
+    public void HistoryRecordsEveryCallInOrder()
     {
         var (ads, _) = Make(headless: true);
         ads.HideBanner();
@@ -199,7 +199,7 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void The_engine_advances_the_provider_in_real_time_even_while_the_game_is_frozen()
+    public void TheEngineAdvancesTheProviderInRealTimeEvenWhileTheGameIsFrozen()
     {
         var stepper = new FrameStepper().WithScene("S", _ => { }).Load("S");
         var loaded = 0;

@@ -33,7 +33,7 @@ public sealed class PersistentStoreTests : IDisposable
     };
 
     [Fact]
-    public void Integers_and_texts_keep_their_types_and_missing_keys_give_the_fallback()
+    public void IntegersAndTextsKeepTheirTypesAndMissingKeysGiveTheFallback()
     {
         var store = PersistentStore.Open(FilePath, _log, Kinds);
         Assert.Equal(0, store.GetInt("cash"));
@@ -62,7 +62,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void Saved_values_read_back_with_their_types_after_reopening()
+    public void SavedValuesReadBackWithTheirTypesAfterReopening()
     {
         var store = PersistentStore.Open(FilePath, _log, Kinds);
         store.SetInt("cash", int.MaxValue);
@@ -86,7 +86,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_value_written_but_not_saved_is_not_in_the_file()
+    public void AValueWrittenButNotSavedIsNotInTheFile()
     {
         var store = PersistentStore.Open(FilePath, _log);
         store.SetInt("cash", 1);
@@ -100,7 +100,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_replaces_the_file_through_a_temporary_file_and_leaves_none_behind()
+    public void SaveReplacesTheFileThroughATemporaryFileAndLeavesNoneBehind()
     {
         var nested = Path.Combine(_dir, "a", "b", "progress.json");
         var store = PersistentStore.Open(nested, _log);
@@ -121,7 +121,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_with_a_byte_order_mark_is_read_as_usual()
+    public void AFileWithAByteOrderMarkIsReadAsUsual()
     {
         File.WriteAllBytes(FilePath, Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("{\"cash\": 9}")).ToArray());
         var store = PersistentStore.Open(FilePath, _log, Kinds);
@@ -130,7 +130,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_in_memory_store_keeps_values_and_writes_nothing()
+    public void AnInMemoryStoreKeepsValuesAndWritesNothing()
     {
         var store = PersistentStore.InMemory();
         store.SetInt("cash", 3);
@@ -163,7 +163,7 @@ public sealed class PersistentStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_kept_aside_reported_once_and_the_store_starts_empty(string what, byte[] bytes)
+    public void ADamagedFileIsKeptAsideReportedOnceAndTheStoreStartsEmpty(string what, byte[] bytes)
     {
         File.WriteAllBytes(FilePath, bytes);
         var store = PersistentStore.Open(FilePath, _log, Kinds);
@@ -188,7 +188,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_damaged_file_is_kept_beside_the_first_without_replacing_it()
+    public void ASecondDamagedFileIsKeptBesideTheFirstWithoutReplacingIt()
     {
         File.WriteAllText(FilePath, "first");
         var first = PersistentStore.Open(FilePath, _log).DamagedCopyPath!;
@@ -201,7 +201,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void Without_an_expected_kind_any_integer_or_text_is_accepted()
+    public void WithoutAnExpectedKindAnyIntegerOrTextIsAccepted()
     {
         File.WriteAllText(FilePath, "{\"cash\": \"1000\", \"name\": 5}");
         var store = PersistentStore.Open(FilePath, _log);
@@ -211,7 +211,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_a_fresh_install_and_nothing_is_logged()
+    public void AMissingFileIsAFreshInstallAndNothingIsLogged()
     {
         var store = PersistentStore.Open(FilePath, _log, Kinds);
         Assert.Empty(store.Keys);
@@ -221,7 +221,7 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_cannot_be_written_is_logged_and_does_not_throw()
+    public void ASaveThatCannotBeWrittenIsLoggedAndDoesNotThrow()
     {
         // The store's path is taken by a folder: the rename cannot replace it.
         Directory.CreateDirectory(FilePath);

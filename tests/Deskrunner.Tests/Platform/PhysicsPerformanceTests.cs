@@ -96,7 +96,7 @@ public class PhysicsPerformanceTests
     }
 
     [Fact]
-    public void Steady_steps_allocate_nothing()
+    public void SteadyStepsAllocateNothing()
     {
         var f = BuildClassroom();
         var physics = f.Scene.Physics;
@@ -126,7 +126,7 @@ public class PhysicsPerformanceTests
     }
 
     [Fact]
-    public void Step_time_for_a_classroom()
+    public void StepTimeForAClassroom()
     {
         var f = BuildClassroom();
         var physics = f.Scene.Physics;

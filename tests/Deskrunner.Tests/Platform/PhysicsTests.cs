@@ -14,7 +14,7 @@ public class PhysicsTests
     // ---------------------------------------------------------------- triggers
 
     [Fact]
-    public void Kinematic_capsule_moved_through_a_static_trigger_enters_and_leaves_exactly_once()
+    public void KinematicCapsuleMovedThroughAStaticTriggerEntersAndLeavesExactlyOnce()
     {
         var f = Build(s =>
         {
@@ -42,7 +42,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Stay_is_reported_on_every_step_after_the_enter_step()
+    public void StayIsReportedOnEveryStepAfterTheEnterStep()
     {
         var f = Build(s =>
         {
@@ -59,7 +59,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Static_trigger_against_static_collider_reports_nothing()
+    public void StaticTriggerAgainstStaticColliderReportsNothing()
     {
         var f = Build(s =>
         {
@@ -75,7 +75,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Trigger_on_a_kinematic_body_reports_against_a_static_solid()
+    public void TriggerOnAKinematicBodyReportsAgainstAStaticSolid()
     {
         var f = Build(s =>
         {
@@ -89,7 +89,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Moving_the_collider_centre_in_scaled_local_units_enters_a_trigger_placed_up_there()
+    public void MovingTheColliderCentreInScaledLocalUnitsEntersATriggerPlacedUpThere()
     {
         // As in the game: the student's object is scaled by 0.1, so her centre (0, 19, 0) is 1.9 m up.
         var f = Build(s =>
@@ -119,7 +119,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Collider_centre_follows_parent_transforms()
+    public void ColliderCentreFollowsParentTransforms()
     {
         var f = Build(s =>
         {
@@ -140,7 +140,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Hiding_the_trigger_object_while_inside_sends_exit_to_the_other_side_only()
+    public void HidingTheTriggerObjectWhileInsideSendsExitToTheOtherSideOnly()
     {
         var f = Build(s =>
         {
@@ -169,7 +169,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Hiding_a_parent_of_the_trigger_also_ends_the_pair()
+    public void HidingAParentOfTheTriggerAlsoEndsThePair()
     {
         var f = Build(s =>
         {
@@ -186,7 +186,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Hiding_the_student_sends_exit_to_the_trigger_only()
+    public void HidingTheStudentSendsExitToTheTriggerOnly()
     {
         var f = Build(s =>
         {
@@ -201,7 +201,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Destroying_the_trigger_object_while_inside_sends_exit_to_the_other_side()
+    public void DestroyingTheTriggerObjectWhileInsideSendsExitToTheOtherSide()
     {
         var f = Build(s =>
         {
@@ -223,7 +223,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Disabling_the_trigger_collider_ends_the_pair_and_enabling_it_starts_a_new_one()
+    public void DisablingTheTriggerColliderEndsThePairAndEnablingItStartsANewOne()
     {
         var f = Build(s =>
         {
@@ -242,7 +242,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Disabled_components_get_no_contact_calls()
+    public void DisabledComponentsGetNoContactCalls()
     {
         var f = Build(s =>
         {
@@ -255,7 +255,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_hook_that_throws_is_logged_and_the_others_still_run()
+    public void AHookThatThrowsIsLoggedAndTheOthersStillRun()
     {
         var f = new FrameStepper().WithScene("t", s =>
         {
@@ -276,7 +276,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Trigger_calls_also_reach_the_rigidbody_object_of_a_child_collider()
+    public void TriggerCallsAlsoReachTheRigidbodyObjectOfAChildCollider()
     {
         var f = Build(s =>
         {
@@ -293,7 +293,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Time_scale_zero_runs_no_steps_and_reports_nothing()
+    public void TimeScaleZeroRunsNoStepsAndReportsNothing()
     {
         var f = Build(s =>
         {
@@ -324,7 +324,7 @@ public class PhysicsTests
     });
 
     [Fact]
-    public void Raycast_hits_the_nearest_solid_and_ignores_triggers_and_hidden_or_disabled_colliders()
+    public void RaycastHitsTheNearestSolidAndIgnoresTriggersAndHiddenOrDisabledColliders()
     {
         var f = CastScene();
         var physics = f.Scene.Physics;
@@ -340,7 +340,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Raycast_respects_max_distance()
+    public void RaycastRespectsMaxDistance()
     {
         var physics = CastScene().Scene.Physics;
         Assert.False(physics.Raycast(Vector3.Zero, Transform.WorldForward, out _, 4f));
@@ -351,7 +351,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Raycast_can_hit_triggers_when_asked()
+    public void RaycastCanHitTriggersWhenAsked()
     {
         var physics = CastScene().Scene.Physics;
         Assert.True(physics.Raycast(Vector3.Zero, Transform.WorldForward, out var hit, hitTriggers: true));
@@ -360,7 +360,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Raycast_sees_objects_hidden_and_shown_at_once()
+    public void RaycastSeesObjectsHiddenAndShownAtOnce()
     {
         var f = CastScene();
         var physics = f.Scene.Physics;
@@ -376,7 +376,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Raycast_ignores_a_collider_that_contains_the_origin()
+    public void RaycastIgnoresAColliderThatContainsTheOrigin()
     {
         var f = CastScene();
         Assert.True(f.Scene.Physics.Raycast(new Vector3(0, 0, -5), Transform.WorldForward, out var hit));
@@ -385,7 +385,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void SphereCast_reports_the_distance_the_sphere_travels()
+    public void SphereCastReportsTheDistanceTheSphereTravels()
     {
         var physics = CastScene().Scene.Physics;
         Assert.True(physics.SphereCast(new Vector3(0.2f, 0, 0), 0.5f, Transform.WorldForward * 3, out var hit));
@@ -413,7 +413,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_simulated_sphere_falls_onto_a_static_box_and_reports_one_collision_enter()
+    public void ASimulatedSphereFallsOntoAStaticBoxAndReportsOneCollisionEnter()
     {
         var f = Build(s =>
         {
@@ -443,7 +443,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Without_gravity_a_simulated_body_keeps_its_velocity()
+    public void WithoutGravityASimulatedBodyKeepsItsVelocity()
     {
         var f = Build(s =>
         {
@@ -458,7 +458,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Kinematic_and_simulated_can_be_switched_at_run_time()
+    public void KinematicAndSimulatedCanBeSwitchedAtRunTime()
     {
         var f = Build(s =>
         {
@@ -490,7 +490,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Teleporting_a_simulated_body_through_its_transform_moves_it()
+    public void TeleportingASimulatedBodyThroughItsTransformMovesIt()
     {
         var f = Build(s =>
         {
@@ -506,7 +506,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_kinematic_body_pushes_a_simulated_one()
+    public void AKinematicBodyPushesASimulatedOne()
     {
         var f = Build(s =>
         {
@@ -526,7 +526,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Mass_is_used_when_bodies_meet()
+    public void MassIsUsedWhenBodiesMeet()
     {
         // A light ball hitting a heavy one barely moves it.
         var f = Build(s =>
@@ -546,7 +546,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Loading_another_scene_discards_the_old_physics()
+    public void LoadingAnotherSceneDiscardsTheOldPhysics()
     {
         var f = new FrameStepper()
             .WithScene("a", s => PhysicsBuild.Box(s, "floor", Vector3.Zero, new Vector3(10, 1, 10)))
@@ -561,7 +561,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Destroying_the_student_inside_sends_exit_to_the_trigger()
+    public void DestroyingTheStudentInsideSendsExitToTheTrigger()
     {
         var f = Build(s =>
         {
@@ -578,7 +578,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_rigidbody_added_later_makes_a_static_collider_report_against_triggers()
+    public void ARigidbodyAddedLaterMakesAStaticColliderReportAgainstTriggers()
     {
         var f = Build(s =>
         {
@@ -593,7 +593,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Two_triggers_report_once_when_one_has_a_rigidbody()
+    public void TwoTriggersReportOnceWhenOneHasARigidbody()
     {
         var f = Build(s =>
         {
@@ -608,7 +608,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void A_resting_body_falls_when_the_floor_under_it_is_hidden()
+    public void ARestingBodyFallsWhenTheFloorUnderItIsHidden()
     {
         var f = Build(s =>
         {
@@ -625,7 +625,7 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void The_same_input_gives_the_same_result()
+    public void TheSameInputGivesTheSameResult()
     {
         static Vector3[] Run()
         {

@@ -30,7 +30,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void The_first_step_runs_at_once()
+    public void TheFirstStepRunsAtOnce()
     {
         var (_, p) = Setup();
         p.StartRoutine(p.NullSteps("r", 3));
@@ -41,7 +41,7 @@ public class RoutineTests
     [InlineData(null)]
     [InlineData(0f)]
     [InlineData(-1f)]
-    public void A_null_or_zero_wait_resumes_on_the_next_frame(float? seconds)
+    public void ANullOrZeroWaitResumesOnTheNextFrame(float? seconds)
     {
         var (stepper, p) = Setup();
         stepper.Step();
@@ -57,7 +57,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_started_in_LateUpdate_resumes_on_the_next_frame()
+    public void ARoutineStartedInLateUpdateResumesOnTheNextFrame()
     {
         var (stepper, p) = Setup();
         p.OnLateUpdate = self =>
@@ -74,7 +74,7 @@ public class RoutineTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(37)]
-    public void A_two_second_wait_resumes_exactly_120_frames_after_it_began(int startFrame)
+    public void ATwoSecondWaitResumesExactly120FramesAfterItBegan(int startFrame)
     {
         var (stepper, p) = Setup();
         var fired = -1L;
@@ -96,7 +96,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Chained_waits_add_up_without_drift()
+    public void ChainedWaitsAddUpWithoutDrift()
     {
         var (stepper, p) = Setup();
         var fires = new List<long>();
@@ -116,7 +116,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_wait_started_in_Awake_of_a_scene_that_was_switched_to_counts_from_that_frame()
+    public void AWaitStartedInAwakeOfASceneThatWasSwitchedToCountsFromThatFrame()
     {
         long fired = -1, nextFrame = -1, awakeFrame = -1;
         var stepper = new FrameStepper()
@@ -147,7 +147,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_started_before_the_first_frame_resumes_on_frame_one_and_counts_from_time_zero()
+    public void ARoutineStartedBeforeTheFirstFrameResumesOnFrameOneAndCountsFromTimeZero()
     {
         long fired = -1, next = -1;
         new FrameStepper().WithScene("S", s =>
@@ -164,7 +164,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Waits_freeze_while_the_time_scale_is_zero()
+    public void WaitsFreezeWhileTheTimeScaleIsZero()
     {
         var (stepper, p) = Setup();
         var fired = -1L;
@@ -195,7 +195,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Several_instances_of_one_routine_run_side_by_side_and_resume_in_start_order()
+    public void SeveralInstancesOfOneRoutineRunSideBySideAndResumeInStartOrder()
     {
         var (stepper, p) = Setup();
         p.StartRoutine(p.Steps("x", 2, 0.5f));
@@ -215,7 +215,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Hiding_the_owner_ends_its_routines_and_showing_it_again_does_not_restart_them()
+    public void HidingTheOwnerEndsItsRoutinesAndShowingItAgainDoesNotRestartThem()
     {
         var (stepper, p) = Setup();
         var r = p.StartRoutine(p.NullSteps("r", 100));
@@ -230,7 +230,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Hiding_a_parent_ends_the_routines_of_its_childrens_components_only()
+    public void HidingAParentEndsTheRoutinesOfItsChildrensComponentsOnly()
     {
         var log = new List<string>();
         Probe? child = null, other = null;
@@ -256,7 +256,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Hiding_the_owner_during_a_routine_step_ends_it_after_that_step()
+    public void HidingTheOwnerDuringARoutineStepEndsItAfterThatStep()
     {
         var (stepper, p) = Setup();
         var r = p.StartRoutine(HideSelf(p));
@@ -275,7 +275,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Disabling_the_component_does_not_end_its_routines()
+    public void DisablingTheComponentDoesNotEndItsRoutines()
     {
         var (stepper, p) = Setup();
         var fired = -1L;
@@ -287,7 +287,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Destroying_the_owner_ends_its_routines_at_the_end_of_the_frame()
+    public void DestroyingTheOwnerEndsItsRoutinesAtTheEndOfTheFrame()
     {
         var (stepper, p) = Setup();
         var r = p.StartRoutine(p.NullSteps("r", 100));
@@ -301,7 +301,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Stopping_one_routine_or_all_of_a_component_ends_them()
+    public void StoppingOneRoutineOrAllOfAComponentEndsThem()
     {
         var (stepper, p) = Setup();
         var x = p.StartRoutine(p.NullSteps("x", 100));
@@ -320,7 +320,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_throwing_routine_is_logged_and_stopped_without_breaking_the_frame()
+    public void AThrowingRoutineIsLoggedAndStoppedWithoutBreakingTheFrame()
     {
         var (stepper, p) = Setup();
         stepper.Engine.ThrowOnComponentError = false;
@@ -341,7 +341,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_throwing_routine_surfaces_when_component_errors_are_rethrown()
+    public void AThrowingRoutineSurfacesWhenComponentErrorsAreRethrown()
     {
         var (stepper, p) = Setup();
         Assert.True(stepper.Engine.ThrowOnComponentError); // the frame stepper's default
@@ -366,7 +366,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_started_from_a_routine_step_waits_for_a_later_frame()
+    public void ARoutineStartedFromARoutineStepWaitsForALaterFrame()
     {
         var (stepper, p) = Setup();
         p.StartRoutine(Spawner(p));

@@ -31,7 +31,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void A_load_asked_for_during_a_frame_switches_at_the_start_of_the_next_frame()
+    public void ALoadAskedForDuringAFrameSwitchesAtTheStartOfTheNextFrame()
     {
         var stepper = Setup();
         stepper.Step();
@@ -50,7 +50,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void A_load_asked_for_between_frames_switches_on_the_next_frame()
+    public void ALoadAskedForBetweenFramesSwitchesOnTheNextFrame()
     {
         var stepper = Setup();
         stepper.Step(3);
@@ -62,7 +62,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void A_background_load_switches_a_frame_or_more_later_and_only_once()
+    public void ABackgroundLoadSwitchesAFrameOrMoreLaterAndOnlyOnce()
     {
         var stepper = Setup();
         stepper.Step();
@@ -81,7 +81,7 @@ public class SceneLoadTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Both_loads_discard_every_object_and_routine_of_the_old_scene(bool background)
+    public void BothLoadsDiscardEveryObjectAndRoutineOfTheOldScene(bool background)
     {
         var stepper = Setup();
         var oldScene = stepper.Scene;
@@ -112,7 +112,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void Class_wide_values_survive_a_load()
+    public void ClassWideValuesSurviveALoad()
     {
         var stepper = Setup();
         _classWide = 0;
@@ -124,7 +124,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void Loading_an_unknown_name_logs_and_changes_nothing()
+    public void LoadingAnUnknownNameLogsAndChangesNothing()
     {
         var stepper = Setup();
         var scene = stepper.Scene;
@@ -140,7 +140,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void Loading_the_same_scene_again_builds_a_fresh_copy()
+    public void LoadingTheSameSceneAgainBuildsAFreshCopy()
     {
         var stepper = Setup();
         var first = _a!;
@@ -154,7 +154,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void Delayed_destroys_of_the_old_scene_do_not_reach_into_the_new_one()
+    public void DelayedDestroysOfTheOldSceneDoNotReachIntoTheNewOne()
     {
         var stepper = Setup();
         stepper.Scene.Destroy(_a!.GameObject, 0.5f);
@@ -165,7 +165,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void A_looping_sound_of_the_old_scene_stops_on_a_load()
+    public void ALoopingSoundOfTheOldSceneStopsOnALoad()
     {
         AudioSource? music = null;
         var stepper = new FrameStepper()

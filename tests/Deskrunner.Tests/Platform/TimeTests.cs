@@ -19,7 +19,7 @@ public class TimeTests
     [InlineData(120, 100)]
     [InlineData(600, 500)]
     [InlineData(6000, 5000)]
-    public void The_physics_steps_fifty_times_per_second_of_game_time_at_sixty_frames_per_second(int frames, int steps)
+    public void ThePhysicsStepsFiftyTimesPerSecondOfGameTimeAtSixtyFramesPerSecond(int frames, int steps)
     {
         var (stepper, p) = Setup();
         stepper.Step(frames);
@@ -31,7 +31,7 @@ public class TimeTests
     [InlineData(0.5f, 25)]
     [InlineData(2f, 100)]
     [InlineData(0.25f, 12)] // 12.5 steps owed after one second: the half step waits
-    public void The_physics_follows_the_time_scale(float scale, int stepsPerSecond)
+    public void ThePhysicsFollowsTheTimeScale(float scale, int stepsPerSecond)
     {
         var (stepper, p) = Setup();
         stepper.Engine.Time.TimeScale = scale;
@@ -40,7 +40,7 @@ public class TimeTests
     }
 
     [Fact]
-    public void Frame_time_is_the_real_frame_time_and_game_time_adds_up()
+    public void FrameTimeIsTheRealFrameTimeAndGameTimeAddsUp()
     {
         var (stepper, _) = Setup();
         var time = stepper.Engine.Time;
@@ -53,7 +53,7 @@ public class TimeTests
     }
 
     [Fact]
-    public void At_time_scale_zero_frame_time_is_zero_game_time_stands_still_and_there_are_no_physics_steps()
+    public void AtTimeScaleZeroFrameTimeIsZeroGameTimeStandsStillAndThereAreNoPhysicsSteps()
     {
         var (stepper, p) = Setup();
         var time = stepper.Engine.Time;
@@ -85,7 +85,7 @@ public class TimeTests
     [InlineData(-0.001f)]
     [InlineData(float.NegativeInfinity)]
     [InlineData(float.NaN)]
-    public void A_negative_or_undefined_time_scale_is_taken_as_zero(float scale)
+    public void ANegativeOrUndefinedTimeScaleIsTakenAsZero(float scale)
     {
         var (stepper, p) = Setup();
         var time = stepper.Engine.Time;
@@ -98,7 +98,7 @@ public class TimeTests
     }
 
     [Fact]
-    public void The_fixed_step_and_frame_rate_are_the_documented_constants()
+    public void TheFixedStepAndFrameRateAreTheDocumentedConstants()
     {
         Assert.Equal(0.02f, GameTime.FixedDeltaTime);
         Assert.Equal(60, GameTime.FramesPerSecond);

@@ -27,7 +27,7 @@ public class TransformTests
         Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad);
 
     [Fact]
-    public void At_identity_right_is_plus_x_up_is_plus_y_and_forward_is_minus_z()
+    public void AtIdentityRightIsPlusXUpIsPlusYAndForwardIsMinusZ()
     {
         var t = NewScene().CreateObject("x").Transform;
         Assert.Equal(Vector3.UnitX, t.Right);
@@ -39,7 +39,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void A_positive_turn_about_up_turns_forward_towards_minus_x()
+    public void APositiveTurnAboutUpTurnsForwardTowardsMinusX()
     {
         var t = NewScene().CreateObject("x").Transform;
         t.Rotation = Axis(Vector3.UnitY, 90);
@@ -49,7 +49,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void World_position_and_rotation_compose_through_parents()
+    public void WorldPositionAndRotationComposeThroughParents()
     {
         var s = NewScene();
         var grand = s.CreateObject("grand");
@@ -70,7 +70,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Setting_world_position_and_rotation_inside_a_parent_gives_them_back()
+    public void SettingWorldPositionAndRotationInsideAParentGivesThemBack()
     {
         var s = NewScene();
         var parent = s.CreateObject("parent");
@@ -87,7 +87,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Re_parenting_keeps_the_world_pose_only_when_asked()
+    public void ReParentingKeepsTheWorldPoseOnlyWhenAsked()
     {
         var s = NewScene();
         var parent = s.CreateObject("parent");
@@ -119,7 +119,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(LookTargets))]
-    public void LookAt_points_forward_at_the_target_and_keeps_right_level(Vector3 from, Vector3 target)
+    public void LookAtPointsForwardAtTheTargetAndKeepsRightLevel(Vector3 from, Vector3 target)
     {
         var t = NewScene().CreateObject("x").Transform;
         t.Position = from;
@@ -137,7 +137,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAt_inside_a_rotated_parent_works_in_world_space()
+    public void LookAtInsideARotatedParentWorksInWorldSpace()
     {
         var s = NewScene();
         var parent = s.CreateObject("parent");
@@ -151,7 +151,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAt_the_own_position_changes_nothing()
+    public void LookAtTheOwnPositionChangesNothing()
     {
         var t = NewScene().CreateObject("x").Transform;
         t.Rotation = Axis(Vector3.UnitY, 30);
@@ -175,7 +175,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(EulerTable))]
-    public void FromEuler_is_yaw_about_y_then_pitch_about_x_then_roll_about_z(float x, float y, float z)
+    public void FromEulerIsYawAboutYThenPitchAboutXThenRollAboutZ(float x, float y, float z)
     {
         // q = Qy * Qx * Qz: roll is applied first, in the object's own frame; yaw last, about world up.
         var expected = Axis(Vector3.UnitY, y) * Axis(Vector3.UnitX, x) * Axis(Vector3.UnitZ, z);
@@ -184,7 +184,7 @@ public class TransformTests
 
     [Theory]
     [MemberData(nameof(EulerTable))]
-    public void ToEuler_gives_angles_that_rebuild_the_same_rotation(float x, float y, float z)
+    public void ToEulerGivesAnglesThatRebuildTheSameRotation(float x, float y, float z)
     {
         var q = MathUtil.FromEulerDegrees(new Vector3(x, y, z));
         var e = MathUtil.ToEulerDegrees(q);
@@ -203,7 +203,7 @@ public class TransformTests
     [InlineData(60, -45, 100)]
     [InlineData(0, 359, 0)]
     [InlineData(45, 0, 0)]
-    public void ToEuler_gives_back_the_same_angles_away_from_the_poles(float x, float y, float z)
+    public void ToEulerGivesBackTheSameAnglesAwayFromThePoles(float x, float y, float z)
     {
         var e = MathUtil.ToEulerDegrees(MathUtil.FromEulerDegrees(new Vector3(x, y, z)));
         static float W(float d) => ((d % 360) + 360) % 360;
@@ -219,7 +219,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Euler_properties_follow_the_same_formulas_in_world_and_local_space()
+    public void EulerPropertiesFollowTheSameFormulasInWorldAndLocalSpace()
     {
         var s = NewScene();
         var parent = s.CreateObject("parent");
@@ -236,7 +236,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Slerp_clamps_its_fraction()
+    public void SlerpClampsItsFraction()
     {
         var a = Quaternion.Identity;
         var b = Axis(Vector3.UnitY, 90);

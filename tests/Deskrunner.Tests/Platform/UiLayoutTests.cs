@@ -17,7 +17,7 @@ public class UiLayoutTests
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void A_default_rectangle_is_100_units_square_centred_on_the_canvas()
+    public void ADefaultRectangleIs100UnitsSquareCentredOnTheCanvas()
     {
         var r = Rect(NewScene(), "r");
         Assert.Equal(new UiRect(new Vector2(910, 490), new Vector2(100, 100)), r.CanvasRect);
@@ -36,7 +36,7 @@ public class UiLayoutTests
 
     [Theory]
     [MemberData(nameof(PlaceTable))]
-    public void A_point_anchor_places_the_pivot_at_the_anchor_plus_the_offset(Vector2 anchor, Vector2 pivot,
+    public void APointAnchorPlacesThePivotAtTheAnchorPlusTheOffset(Vector2 anchor, Vector2 pivot,
         Vector2 offset, Vector2 size, Vector2 corner)
     {
         var r = Rect(NewScene(), "r").Place(anchor, offset, size, pivot);
@@ -46,7 +46,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Stretched_anchors_follow_the_parent_and_size_delta_adds_to_their_extent()
+    public void StretchedAnchorsFollowTheParentAndSizeDeltaAddsToTheirExtent()
     {
         var s = NewScene();
         var full = Rect(s, "full").Fill();
@@ -70,7 +70,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void A_child_lays_out_inside_its_parents_rectangle()
+    public void AChildLaysOutInsideItsParentsRectangle()
     {
         var s = NewScene();
         var panel = Rect(s, "panel").Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 200), Vector2.Zero);
@@ -92,7 +92,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Setting_the_position_moves_the_pivot_there_inside_a_parent()
+    public void SettingThePositionMovesThePivotThereInsideAParent()
     {
         var s = NewScene();
         var panel = Rect(s, "panel").Place(new Vector2(0.25f, 0.25f), new Vector2(17, -3), new Vector2(500, 300));
@@ -116,7 +116,7 @@ public class UiLayoutTests
     [InlineData(float.PositiveInfinity, 1f)]
     [InlineData(float.NegativeInfinity, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void Fill_amount_is_kept_within_zero_and_one(float set, float expected)
+    public void FillAmountIsKeptWithinZeroAndOne(float set, float expected)
     {
         var img = NewScene().CreateObject("i").AddComponent<Image>();
         Assert.Equal(1f, img.FillAmount);
@@ -125,7 +125,7 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Ui_rectangles_contain_their_edges()
+    public void UiRectanglesContainTheirEdges()
     {
         var r = new UiRect(new Vector2(10, 20), new Vector2(30, 40));
         Assert.True(r.Contains(new Vector2(10, 20)));

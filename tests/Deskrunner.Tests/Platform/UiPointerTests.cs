@@ -53,7 +53,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_press_and_release_over_a_button_call_press_release_and_click_once_each()
+    public void APressAndReleaseOverAButtonCallPressReleaseAndClickOnceEach()
     {
         Button? b = null;
         var stepper = Stepper((s, c) => b = AddButton(s, c, "B"));
@@ -70,7 +70,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void The_release_reaches_the_pressed_button_after_the_pointer_left_it_but_then_there_is_no_click()
+    public void TheReleaseReachesThePressedButtonAfterThePointerLeftItButThenThereIsNoClick()
     {
         var stepper = Stepper((s, c) => AddButton(s, c, "B"));
         stepper.PressAt(Centre);
@@ -80,7 +80,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Leaving_and_coming_back_before_the_release_still_clicks()
+    public void LeavingAndComingBackBeforeTheReleaseStillClicks()
     {
         var stepper = Stepper((s, c) => AddButton(s, c, "B"));
         stepper.PressAt(Centre);
@@ -91,7 +91,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Releasing_over_another_button_releases_the_pressed_one_and_clicks_neither()
+    public void ReleasingOverAnotherButtonReleasesThePressedOneAndClicksNeither()
     {
         var left = new Vector2(500, 540);
         var right = new Vector2(1400, 540);
@@ -106,7 +106,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_press_and_release_queued_in_one_frame_are_handled_in_order()
+    public void APressAndReleaseQueuedInOneFrameAreHandledInOrder()
     {
         var stepper = Stepper((s, c) => AddButton(s, c, "B"));
         stepper.Click("B_OnClick");
@@ -120,7 +120,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_press_outside_every_button_calls_nothing()
+    public void APressOutsideEveryButtonCallsNothing()
     {
         var stepper = Stepper((s, c) => AddButton(s, c, "B"));
         stepper.PressAt(Outside);
@@ -130,7 +130,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_non_interactable_button_takes_no_press()
+    public void ANonInteractableButtonTakesNoPress()
     {
         Button? b = null;
         var stepper = Stepper((s, c) => b = AddButton(s, c, "B"));
@@ -145,7 +145,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Hidden_buttons_and_buttons_under_hidden_parents_take_no_press_and_are_not_listed()
+    public void HiddenButtonsAndButtonsUnderHiddenParentsTakeNoPressAndAreNotListed()
     {
         Button? b = null, nested = null;
         GameObject? group = null;
@@ -173,7 +173,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_full_screen_dialog_image_drawn_above_a_button_blocks_it()
+    public void AFullScreenDialogImageDrawnAboveAButtonBlocksIt()
     {
         Image? dialog = null;
         var stepper = Stepper((s, c) =>
@@ -193,7 +193,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_button_inside_the_dialog_takes_the_press_and_the_one_below_does_not()
+    public void AButtonInsideTheDialogTakesThePressAndTheOneBelowDoesNot()
     {
         var stepper = Stepper((s, c) =>
         {
@@ -206,7 +206,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void An_image_drawn_below_the_button_does_not_block_it()
+    public void AnImageDrawnBelowTheButtonDoesNotBlockIt()
     {
         var stepper = Stepper((s, c) =>
         {
@@ -218,7 +218,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_label_or_an_image_that_is_no_raycast_target_drawn_on_top_lets_the_pointer_through()
+    public void ALabelOrAnImageThatIsNoRaycastTargetDrawnOnTopLetsThePointerThrough()
     {
         var stepper = Stepper((s, c) =>
         {
@@ -236,7 +236,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_label_that_is_a_raycast_target_blocks()
+    public void ALabelThatIsARaycastTargetBlocks()
     {
         var stepper = Stepper((s, c) =>
         {
@@ -250,7 +250,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_canvas_with_a_higher_sort_order_is_on_top_whatever_the_creation_order()
+    public void ACanvasWithAHigherSortOrderIsOnTopWhateverTheCreationOrder()
     {
         var stepper = Stepper((s, c) =>
         {
@@ -267,7 +267,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void The_pointer_is_blocked_while_the_ad_provider_shows_a_card()
+    public void ThePointerIsBlockedWhileTheAdProviderShowsACard()
     {
         var services = WithAds(new OfflineAdProvider(headless: false));
         var stepper = Stepper((s, c) => AddButton(s, c, "B"), services);
@@ -283,7 +283,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_button_held_when_a_card_covers_it_is_released_without_a_click()
+    public void AButtonHeldWhenACardCoversItIsReleasedWithoutAClick()
     {
         var services = WithAds(new OfflineAdProvider(headless: false));
         Button? b = null;
@@ -298,7 +298,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Hover_follows_the_pointer_over_interactable_buttons()
+    public void HoverFollowsThePointerOverInteractableButtons()
     {
         Button? b = null;
         var stepper = Stepper((s, c) => b = AddButton(s, c, "B"));
@@ -309,7 +309,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_throwing_handler_is_logged_and_the_frame_goes_on()
+    public void AThrowingHandlerIsLoggedAndTheFrameGoesOn()
     {
         Probe? p = null;
         var stepper = Stepper((s, c) =>
@@ -327,7 +327,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Draw_list_is_canvases_by_sort_order_then_parents_before_children_and_skips_hidden_parts()
+    public void DrawListIsCanvasesBySortOrderThenParentsBeforeChildrenAndSkipsHiddenParts()
     {
         var stepper = Stepper((s, c) =>
         {
@@ -346,7 +346,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void A_canvas_nested_in_another_is_drawn_once_in_its_own_sort_order()
+    public void ACanvasNestedInAnotherIsDrawnOnceInItsOwnSortOrder()
     {
         var stepper = Stepper((s, c) =>
         {

@@ -13,7 +13,7 @@ public class WebOpenerTests
     [InlineData("https://play.google.com/store/apps/details?id=com.example.game&hl=en")]
     [InlineData("HTTPS://EXAMPLE.COM/Path")]
     [InlineData("https://example.com:8443/a%20b#frag")]
-    public void Http_and_https_addresses_are_accepted(string address)
+    public void HttpAndHttpsAddressesAreAccepted(string address)
     {
         var log = new DebugLog();
         var opener = new SafeWebOpener(log, headless: true);
@@ -51,7 +51,7 @@ public class WebOpenerTests
     [InlineData("http:")]
     [InlineData("--help")]
     [InlineData("-a https://example.com")]
-    public void Anything_else_is_refused_and_logged(string address)
+    public void AnythingElseIsRefusedAndLogged(string address)
     {
         var log = new DebugLog();
         var opener = new SafeWebOpener(log, headless: true);
@@ -62,7 +62,7 @@ public class WebOpenerTests
     }
 
     [Fact]
-    public void A_null_address_is_refused_and_logged()
+    public void ANullAddressIsRefusedAndLogged()
     {
         var log = new DebugLog();
         var opener = new SafeWebOpener(log, headless: true);
@@ -111,7 +111,7 @@ public class WebOpenerTests
     }
 
     [Fact]
-    public void Headless_never_starts_a_process()
+    public void HeadlessNeverStartsAProcess()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var fake = new FakeOpener();
@@ -123,7 +123,7 @@ public class WebOpenerTests
     }
 
     [Fact]
-    public void Windowed_the_address_is_handed_to_the_desktop_opener_as_one_argument()
+    public void WindowedTheAddressIsHandedToTheDesktopOpenerAsOneArgument()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var fake = new FakeOpener();

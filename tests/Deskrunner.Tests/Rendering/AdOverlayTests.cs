@@ -11,7 +11,7 @@ public class AdOverlayTests
     [Theory]
     [InlineData(1920, 1780)]
     [InlineData(2560, 2420)]
-    public void The_ad_cards_close_button_is_a_140_unit_square_in_the_top_right_corner(float canvasWidth, float left)
+    public void TheAdCardsCloseButtonIsA140UnitSquareInTheTopRightCorner(float canvasWidth, float left)
     {
         var rect = FrameRenderer.AdCardCloseButton(new Vector2(canvasWidth, 1080));
         Assert.Equal(new UiRect(new Vector2(left, 0), new Vector2(140, 140)), rect);
@@ -19,7 +19,7 @@ public class AdOverlayTests
     }
 
     [Fact]
-    public void The_banner_is_a_90_unit_strip_along_the_bottom_of_the_canvas()
+    public void TheBannerIsA90UnitStripAlongTheBottomOfTheCanvas()
     {
         Assert.Equal(new UiRect(new Vector2(0, 990), new Vector2(2400, 90)), AdOverlay.Banner(new Vector2(2400, 1080)));
     }

@@ -21,7 +21,7 @@ public class ButtonTintTests
 
     [Theory]
     [MemberData(nameof(StateTable))]
-    public void A_disabled_button_looks_disabled_whatever_the_pointer_does_and_a_press_outweighs_a_hover(
+    public void ADisabledButtonLooksDisabledWhateverThePointerDoesAndAPressOutweighsAHover(
         bool interactable, bool hovered, bool pressed, string expected)
     {
         var button = new Button { Interactable = interactable, IsHovered = hovered, IsPressed = pressed };
@@ -29,7 +29,7 @@ public class ButtonTintTests
     }
 
     [Fact]
-    public void Hover_brightens_press_darkens_and_disabled_greys_out_the_fill()
+    public void HoverBrightensPressDarkensAndDisabledGreysOutTheFill()
     {
         var luma = RenderColors.Luma(Green);
         Assert.Equal(Green, ButtonTint.Fill(Green, ButtonVisualState.Normal));
@@ -42,7 +42,7 @@ public class ButtonTintTests
     }
 
     [Fact]
-    public void Captions_change_only_when_their_button_is_disabled()
+    public void CaptionsChangeOnlyWhenTheirButtonIsDisabled()
     {
         Assert.Equal(Color.White, ButtonTint.Content(Color.White, ButtonVisualState.Hovered));
         Assert.Equal(Color.White, ButtonTint.Content(Color.White, ButtonVisualState.Pressed));

@@ -23,7 +23,7 @@ public class CharacterRigTests
 
     [Theory]
     [MemberData(nameof(AllPoses))]
-    public void The_lower_foot_stands_on_the_ground_in_every_pose_but_a_hop(string poseName)
+    public void TheLowerFootStandsOnTheGroundInEveryPoseButAHop(string poseName)
     {
         var pose = Enum.Parse<CharacterPose>(poseName);
         foreach (var t in new[] { 0f, 0.13f, 0.31f, 0.5f })
@@ -37,7 +37,7 @@ public class CharacterRigTests
     }
 
     [Fact]
-    public void A_seated_character_has_its_thighs_forward_and_its_hips_at_chair_height()
+    public void ASeatedCharacterHasItsThighsForwardAndItsHipsAtChairHeight()
     {
         var j = Pose(CharacterPose.Sit);
         Assert.InRange(j.Hip.Y, 0.4f, 0.55f);
@@ -47,7 +47,7 @@ public class CharacterRigTests
     }
 
     [Fact]
-    public void Standing_up_puts_the_hips_between_seated_and_standing_height()
+    public void StandingUpPutsTheHipsBetweenSeatedAndStandingHeight()
     {
         var seated = Pose(CharacterPose.Sit).Hip.Y;
         var standing = Pose(CharacterPose.Idle).Hip.Y;
@@ -55,7 +55,7 @@ public class CharacterRigTests
     }
 
     [Fact]
-    public void Cheering_raises_both_hands_above_the_head_and_failing_brings_them_to_a_lowered_head()
+    public void CheeringRaisesBothHandsAboveTheHeadAndFailingBringsThemToALoweredHead()
     {
         var cheer = Pose(CharacterPose.Complete);
         Assert.True(cheer.LeftHand.Y > cheer.Head.Y + 0.2f && cheer.RightHand.Y > cheer.Head.Y + 0.2f);
@@ -69,7 +69,7 @@ public class CharacterRigTests
     }
 
     [Fact]
-    public void An_alert_character_points_ahead_with_one_arm()
+    public void AnAlertCharacterPointsAheadWithOneArm()
     {
         var j = Pose(CharacterPose.Alert);
         Assert.True(j.RightHand.Z < -0.45f, $"right hand {j.RightHand} is out in front");
@@ -79,7 +79,7 @@ public class CharacterRigTests
     [Theory]
     [InlineData(nameof(CharacterPose.Walk))]
     [InlineData(nameof(CharacterPose.Run))]
-    public void Striding_swings_the_legs_in_turn_as_time_passes(string poseName)
+    public void StridingSwingsTheLegsInTurnAsTimePasses(string poseName)
     {
         var pose = Enum.Parse<CharacterPose>(poseName);
         var hertz = pose == CharacterPose.Run ? 2.8f : 1.7f;
@@ -90,7 +90,7 @@ public class CharacterRigTests
     }
 
     [Fact]
-    public void Long_hair_adds_a_hair_part_at_the_back_of_the_head()
+    public void LongHairAddsAHairPartAtTheBackOfTheHead()
     {
         var parts = new CharacterPart[CharacterRig.MaxParts];
         var angles = CharacterRig.Angles(CharacterPose.Idle, 0);

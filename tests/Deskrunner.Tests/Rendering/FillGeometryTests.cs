@@ -22,7 +22,7 @@ public class FillGeometryTests
 
     [Theory]
     [MemberData(nameof(LinearTable))]
-    public void Horizontal_fills_keep_the_left_part_and_vertical_fills_the_bottom_part(ImageFill fill, float amount, UiRect rect, UiRect uv)
+    public void HorizontalFillsKeepTheLeftPartAndVerticalFillsTheBottomPart(ImageFill fill, float amount, UiRect rect, UiRect uv)
     {
         var (visible, coords) = FillGeometry.Linear(Square, fill, amount);
         Assert.Equal(rect, visible);
@@ -40,14 +40,14 @@ public class FillGeometryTests
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void An_empty_radial_fill_has_no_outline()
+    public void AnEmptyRadialFillHasNoOutline()
     {
         Assert.Empty(Radial(Square, 0));
         Assert.Empty(Radial(new UiRect(Vector2.Zero, Vector2.Zero), 0.5f));
     }
 
     [Fact]
-    public void A_quarter_radial_fill_runs_clockwise_from_the_top_to_the_right_edge()
+    public void AQuarterRadialFillRunsClockwiseFromTheTopToTheRightEdge()
     {
         var p = Radial(Square, 0.25f);
         Assert.Equal(4, p.Length);
@@ -58,7 +58,7 @@ public class FillGeometryTests
     }
 
     [Fact]
-    public void A_full_radial_fill_passes_every_corner_in_clockwise_order_and_closes_at_the_top()
+    public void AFullRadialFillPassesEveryCornerInClockwiseOrderAndClosesAtTheTop()
     {
         var p = Radial(Square, 1);
         Assert.Equal(FillGeometry.MaxRadialPoints, p.Length);
@@ -70,7 +70,7 @@ public class FillGeometryTests
     }
 
     [Fact]
-    public void On_a_wide_rectangle_the_fill_edge_meets_the_border_where_its_ray_leaves_the_rectangle()
+    public void OnAWideRectangleTheFillEdgeMeetsTheBorderWhereItsRayLeavesTheRectangle()
     {
         var wide = new UiRect(Vector2.Zero, new Vector2(200, 100));
         // 54 degrees clockwise from up: still on the top edge of a 2:1 rectangle (its corner is at 63.4 degrees).

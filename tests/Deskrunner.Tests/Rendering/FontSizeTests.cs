@@ -12,7 +12,7 @@ public class FontSizeTests
     [InlineData(42.7f, 42)]
     [InlineData(93.3f, 92)]
     [InlineData(2f, 8)]
-    public void Label_sizes_are_rounded_to_steps_that_grow_with_the_size(float pixels, int loaded)
+    public void LabelSizesAreRoundedToStepsThatGrowWithTheSize(float pixels, int loaded)
     {
         Assert.Equal(loaded, FontLibrary.Quantize(pixels));
     }
@@ -23,7 +23,7 @@ public class FontSizeTests
     [InlineData(16.5f, 24)]
     [InlineData(70f, 96)]
     [InlineData(400f, 128)]
-    public void Freely_scaling_text_is_drawn_from_the_next_bigger_of_a_few_atlases(float pixels, int bucket)
+    public void FreelyScalingTextIsDrawnFromTheNextBiggerOfAFewAtlases(float pixels, int bucket)
     {
         Assert.Equal(bucket, FontLibrary.Bucket(pixels));
     }

@@ -25,7 +25,7 @@ public class PoseSelectorTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void The_most_telling_flag_wins(string[] flags, string expected)
+    public void TheMostTellingFlagWins(string[] flags, string expected)
     {
         var animator = new Animator();
         foreach (var flag in flags) animator.SetBool(flag, true);
@@ -33,7 +33,7 @@ public class PoseSelectorTests
     }
 
     [Fact]
-    public void A_flag_set_back_to_false_no_longer_counts_and_no_animator_means_idle()
+    public void AFlagSetBackToFalseNoLongerCountsAndNoAnimatorMeansIdle()
     {
         var animator = new Animator();
         animator.SetBool("run", true);
@@ -44,7 +44,7 @@ public class PoseSelectorTests
     }
 
     [Fact]
-    public void A_writing_amount_above_zero_makes_a_seated_character_copy()
+    public void AWritingAmountAboveZeroMakesASeatedCharacterCopy()
     {
         var animator = new Animator();
         animator.SetBool("sit", true);

@@ -32,13 +32,13 @@ public class TextLayoutTests
 
     [Theory]
     [MemberData(nameof(WrapTable))]
-    public void Text_breaks_at_spaces_then_inside_over_long_words_and_always_at_line_feeds(string text, float width, string[] expected)
+    public void TextBreaksAtSpacesThenInsideOverLongWordsAndAlwaysAtLineFeeds(string text, float width, string[] expected)
     {
         Assert.Equal(expected, Lines(text, width));
     }
 
     [Fact]
-    public void No_line_is_wider_than_the_rectangle_unless_it_is_a_single_character()
+    public void NoLineIsWiderThanTheRectangleUnlessItIsASingleCharacter()
     {
         const string text = "Hold a SEAT button to sneak over and copy answers! Let go before the teacher looks.";
         foreach (var width in new[] { 5f, 25f, 60f, 133f, 400f })
@@ -52,7 +52,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Line_widths_leave_out_trailing_spaces_and_a_surrogate_pair_is_one_character()
+    public void LineWidthsLeaveOutTrailingSpacesAndASurrogatePairIsOneCharacter()
     {
         var layout = TextLayout.Build("ab   ", new FixedAdvances(), 100, 12);
         Assert.Equal(20, layout.Lines[0].Width);
@@ -66,14 +66,14 @@ public class TextLayoutTests
     [InlineData(TextAlignment.Left, 0)]
     [InlineData(TextAlignment.Center, 35)]
     [InlineData(TextAlignment.Right, 70)]
-    public void Lines_align_inside_the_rectangle(TextAlignment alignment, float expectedX)
+    public void LinesAlignInsideTheRectangle(TextAlignment alignment, float expectedX)
     {
         var layout = TextLayout.Build("abc", new FixedAdvances(), 100, 12);
         Assert.Equal(expectedX, layout.LineX(0, alignment, 100));
     }
 
     [Fact]
-    public void The_block_of_lines_is_centred_vertically()
+    public void TheBlockOfLinesIsCentredVertically()
     {
         var layout = TextLayout.Build("aaa bbb", new FixedAdvances(), 40, 12);
         Assert.Equal(2, layout.Lines.Length);
@@ -84,7 +84,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Characters_missing_from_the_font_are_measured_as_the_question_mark()
+    public void CharactersMissingFromTheFontAreMeasuredAsTheQuestionMark()
     {
         var metrics = new GlyphMetrics(new[] { (int)'?', 'a', 0x2014 }, cp => cp == '?' ? 7 : cp == 'a' ? 5 : 9);
         Assert.True(metrics.Contains('a'));

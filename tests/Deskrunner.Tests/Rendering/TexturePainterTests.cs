@@ -23,7 +23,7 @@ public class TexturePainterTests
         p.R == RenderColors.ToByte(c.R) && p.G == RenderColors.ToByte(c.G) && p.B == RenderColors.ToByte(c.B);
 
     [Fact]
-    public void A_gradient_runs_from_the_primary_colour_at_the_top_to_the_secondary_at_the_bottom()
+    public void AGradientRunsFromThePrimaryColourAtTheTopToTheSecondaryAtTheBottom()
     {
         var (px, w, h) = Paint(TexturePattern.Gradient, Red, Blue);
         Assert.True(Same(px[0], Red));
@@ -34,7 +34,7 @@ public class TexturePainterTests
     }
 
     [Fact]
-    public void Stripes_alternate_the_two_colours_and_checker_cells_alternate_both_ways()
+    public void StripesAlternateTheTwoColoursAndCheckerCellsAlternateBothWays()
     {
         var (s, sw, _) = Paint(TexturePattern.Stripes, Red, Blue);
         var stripe = sw / TexturePainter.StripeCount;
@@ -51,7 +51,7 @@ public class TexturePainterTests
     }
 
     [Fact]
-    public void A_facade_is_wall_coloured_with_a_grid_of_windows_some_lit_in_the_secondary_colour_and_some_dark()
+    public void AFacadeIsWallColouredWithAGridOfWindowsSomeLitInTheSecondaryColourAndSomeDark()
     {
         var wall = Color.FromBytes(40, 44, 64);
         var light = Color.FromBytes(255, 214, 110);
@@ -79,7 +79,7 @@ public class TexturePainterTests
     }
 
     [Fact]
-    public void Stars_are_bright_dots_on_a_dark_sky()
+    public void StarsAreBrightDotsOnADarkSky()
     {
         var night = Color.FromBytes(10, 12, 34);
         var (px, _, _) = Paint(TexturePattern.Stars, night, Color.White);
@@ -89,7 +89,7 @@ public class TexturePainterTests
     }
 
     [Fact]
-    public void A_solid_texture_is_one_colour_and_a_short_buffer_is_refused()
+    public void ASolidTextureIsOneColourAndAShortBufferIsRefused()
     {
         var (px, _, _) = Paint(TexturePattern.Solid, Blue, Red);
         Assert.All(px, p => Assert.True(Same(p, Blue)));
