@@ -55,7 +55,9 @@ public static class DeskPrefab
             model.Height = 1.5f + (pupil % 3) * 0.05f;
             model.LongHair = pupil % 2 == 1;
             model.Hair = pupil % 3 == 0 ? Color.FromBytes(30, 24, 20) : Color.FromBytes(120, 80, 40);
-            pupilObject.AddComponent<Animator>().SetBool("sit", true);
+            var pupilAnimator = pupilObject.AddComponent<Animator>();
+            pupilAnimator.SetBool("sit", true);
+            pupilAnimator.SetBool("writing", true);
         }
         return desk;
     }

@@ -39,6 +39,8 @@ public static class StudentPrefab
         model.Legs = Color.FromBytes(40, 50, 110);
         model.Hair = Color.FromBytes(60, 36, 24);
         model.LongHair = true;
+        // Standing still only happens at a classmate's desk, where she crouches to copy.
+        model.CopiesWhenIdle = true;
         return student;
     }
 }

@@ -17,4 +17,7 @@ public sealed class CharacterModel : Component
 
     /// <summary>Long hair, a skirt or the like: small touches that tell characters apart.</summary>
     public bool LongHair { get; set; }
+
+    /// <summary>When no other flag is set, the character crouches writing (the student copying at a desk).</summary>
+    public bool CopiesWhenIdle { get; set; }
 }

@@ -8,12 +8,13 @@ namespace Deskrunner.Rendering;
 /// </summary>
 internal static class PoseSelector
 {
-    public static CharacterPose Select(Animator? animator)
+    public static CharacterPose Select(Animator? animator, bool copiesWhenIdle = false)
     {
         if (animator == null) return CharacterPose.Idle;
-        return Select(animator.GetBool("fail"), animator.GetBool("complete"), animator.GetBool("alert"),
+        var pose = Select(animator.GetBool("fail"), animator.GetBool("complete"), animator.GetBool("alert"),
             animator.GetBool("run"), animator.GetBool("walk"), animator.GetBool("sit"), animator.GetBool("standup"),
             animator.GetBool("copying") || animator.GetBool("writing") || animator.GetFloat("writing") > 0);
+        return pose == CharacterPose.Idle && copiesWhenIdle ? CharacterPose.Copying : pose;
     }
 
     public static CharacterPose Select(bool fail, bool complete, bool alert, bool run, bool walk, bool sit,

@@ -193,7 +193,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawCharacter(CharacterModel model, float time)
     {
-        var pose = PoseSelector.Select(model.GetComponent<Animator>());
+        var pose = PoseSelector.Select(model.GetComponent<Animator>(), model.CopiesWhenIdle);
         // Each character gets its own phase, so that a class does not breathe and walk in step; it comes from the
         // name so that the same scene looks the same on every run.
         var phase = (NameHash(model.GameObject.Name) & 1023) / 97f;

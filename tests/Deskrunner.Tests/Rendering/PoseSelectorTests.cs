@@ -51,4 +51,17 @@ public class PoseSelectorTests
         animator.SetFloat("writing", 0.4f);
         Assert.Equal(CharacterPose.Copying, PoseSelector.Select(animator));
     }
+
+    [Theory]
+    [InlineData(new[] { "idle" }, "Copying")]
+    [InlineData(new string[0], "Copying")]
+    [InlineData(new[] { "run" }, "Run")]
+    [InlineData(new[] { "sit" }, "Sit")]
+    [InlineData(new[] { "fail", "idle" }, "Fail")]
+    public void ACharacterThatCopiesWhenIdleCrouchesOnlyWhenNothingElseIsSet(string[] flags, string expected)
+    {
+        var animator = new Animator();
+        foreach (var flag in flags) animator.SetBool(flag, true);
+        Assert.Equal(Enum.Parse<CharacterPose>(expected), PoseSelector.Select(animator, copiesWhenIdle: true));
+    }
 }
