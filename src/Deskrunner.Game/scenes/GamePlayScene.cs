@@ -278,21 +278,13 @@ public static class GamePlayScene
         results.next_Button = next.GameObject.GetComponent<RectTransform>();
         results.restart_Button = restart.GameObject.GetComponent<RectTransform>();
 
-        var (rateUs, rateCard) = Dialog(root, "RateUsDialog", new Vector2(900, 460), shown: false);
-        Text(rateCard, "Title", "Enjoying Deskrunner? Rate us!", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
-        Confirm(rateCard, "YesButton", "RATE", UiTheme.Positive, r => r.Place(Bottom, new Vector2(200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
-            nameof(GameOverScript.RateUs_Yes), results.RateUs_Yes);
-        ClickButton(rateCard, "NoButton", "LATER", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
-            nameof(GameOverScript.RateUs_No), results.RateUs_No);
-        results.rateUs_Dialog = rateUs;
+        results.rateUs_Dialog = Question(root, "RateUsDialog", "Enjoying Deskrunner? Rate us!",
+            ("RATE", nameof(GameOverScript.RateUs_Yes), results.RateUs_Yes),
+            ("LATER", nameof(GameOverScript.RateUs_No), results.RateUs_No), UiTheme.Neutral);
         // The revive offer comes before the results, so it does not live on the results panel.
-        var (revive, reviveCard) = Dialog(canvas, "ReviveDialog", new Vector2(900, 460), shown: false);
-        Text(reviveCard, "Title", "Out of time! Want 60 more seconds?", 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
-        Confirm(reviveCard, "YesButton", "YES", UiTheme.Positive, r => r.Place(Bottom, new Vector2(200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
-            nameof(GameOverScript.Revive_Yes), results.Revive_Yes);
-        ClickButton(reviveCard, "NoButton", "NO", UiTheme.Negative, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
-            nameof(GameOverScript.Revive_No), results.Revive_No);
-        results.revive_Dialog = revive;
+        results.revive_Dialog = Question(canvas, "ReviveDialog", "Out of time! Want 60 more seconds?",
+            ("YES", nameof(GameOverScript.Revive_Yes), results.Revive_Yes),
+            ("NO", nameof(GameOverScript.Revive_No), results.Revive_No), UiTheme.Negative);
         results.gameOver_Dialog = root;
     }
 }

@@ -79,6 +79,19 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A small hidden dialog asking one question, with a confirming answer and a declining one.</summary>
+    public static GameObject Question(GameObject parent, string name, string question,
+        (string Caption, string Handler, Action Action) yes, (string Caption, string Handler, Action Action) no, Color noColor)
+    {
+        var (root, card) = Dialog(parent, name, new Vector2(900, 460), shown: false);
+        Text(card, "Title", question, 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
+        Confirm(card, "YesButton", yes.Caption, UiTheme.Positive, r => r.Place(Bottom, new Vector2(200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+            yes.Handler, yes.Action);
+        ClickButton(card, "NoButton", no.Caption, noColor, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+            no.Handler, no.Action);
+        return root;
+    }
+
     /// <summary>A clickable button that Space or Enter also presses while it is the topmost one on screen.</summary>
     public static Button Confirm(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
