@@ -165,17 +165,9 @@ public sealed class GamePlayScript : Component
         Time.TimeScale = 1;
     }
 
-    private IEnumerator RestartDelay(float delayTime)
-    {
-        yield return Wait.Seconds(delayTime);
-        Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
-    }
+    private IEnumerator RestartDelay(float delayTime) => SceneChange.LoadAfter(this, delayTime, SceneNames.GamePlay);
 
-    private IEnumerator MainMenuDelay(float delayTime)
-    {
-        yield return Wait.Seconds(delayTime);
-        Engine.Scenes.LoadInBackground(SceneNames.MainMenu);
-    }
+    private IEnumerator MainMenuDelay(float delayTime) => SceneChange.LoadAfter(this, delayTime, SceneNames.MainMenu);
 
     private void Click() => soundManager_Script?.PlayAudioClip("buttonClick");
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Deskrunner.Platform;
 
 namespace Deskrunner.Game;
@@ -18,12 +17,6 @@ public sealed class MainMenuPlaceholderScript : Component
         GameConstants.levelNo = 1;
         Time.TimeScale = 1;
         loadingImages?.SetActive(true);
-        StartRoutine(PlayDelay(GamePlayScript.SceneChangeDelay));
-    }
-
-    private IEnumerator PlayDelay(float delayTime)
-    {
-        yield return Wait.Seconds(delayTime);
-        Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
+        StartRoutine(SceneChange.LoadAfter(this, GamePlayScript.SceneChangeDelay, SceneNames.GamePlay));
     }
 }

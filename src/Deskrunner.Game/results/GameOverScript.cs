@@ -188,24 +188,12 @@ public sealed class GameOverScript : Component
         Engine.Log.Write(Time.TimeScale.ToString(CultureInfo.InvariantCulture) + "TimeSCale2");
     }
 
-    private IEnumerator NextDelay(float delayTime)
-    {
-        yield return Wait.Seconds(delayTime);
-        Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
-    }
+    private IEnumerator NextDelay(float delayTime) => SceneChange.LoadAfter(this, delayTime, SceneNames.GamePlay);
 
-    private IEnumerator RestartDelay(float delayTime)
-    {
-        yield return Wait.Seconds(delayTime);
-        Time.TimeScale = 1;
-        Engine.Scenes.LoadInBackground(SceneNames.GamePlay);
-    }
+    private IEnumerator RestartDelay(float delayTime) =>
+        SceneChange.LoadAfter(this, delayTime, SceneNames.GamePlay, runTime: true);
 
-    private IEnumerator MainMenuDelay(float delayTime)
-    {
-        yield return Wait.Seconds(delayTime);
-        Engine.Scenes.LoadInBackground(SceneNames.MainMenu);
-    }
+    private IEnumerator MainMenuDelay(float delayTime) => SceneChange.LoadAfter(this, delayTime, SceneNames.MainMenu);
 
     private void Click() => soundManager_Script?.PlayAudioClip("buttonClick");
 
