@@ -77,7 +77,7 @@ wait 2
 screenshot shot.png
 quit" --start GamePlay --level 2 --fullscreen
 
-shot inspection "frames 10
+shot teacher-laser "frames 10
 click OkObjectiveButton_OnClick
 wait 9.5
 screenshot shot.png
