@@ -51,28 +51,19 @@ internal sealed class InstancedShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambient;
+    private readonly LightUniforms _light;
 
     public InstancedShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _light = new LightUniforms(Shader);
         // The instanced draw feeds its matrices to the attribute registered in the model-matrix slot.
         SetLocation(Shader, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(Shader, "instanceTransform"));
     }
 
     public Shader Shader { get; }
 
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
-    {
-        Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-    }
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient) => _light.Set(direction, color, ambient);
 
     /// <summary>Packs an opaque colour into a world matrix (System.Numerics layout) for <see cref="Shader"/>.</summary>
     public static Matrix4x4 Pack(in Matrix4x4 world, Vector3 color)

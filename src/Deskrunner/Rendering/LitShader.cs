@@ -56,9 +56,7 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _tint;
     private readonly int _uvRepeat;
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambient;
+    private readonly LightUniforms _light;
     private readonly int _unlit;
 
     public LitShader()
@@ -66,20 +64,13 @@ internal sealed class LitShader : IDisposable
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         _tint = Raylib.GetShaderLocation(Shader, "tint");
         _uvRepeat = Raylib.GetShaderLocation(Shader, "uvRepeat");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _light = new LightUniforms(Shader);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
     public Shader Shader { get; }
 
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
-    {
-        Raylib.SetShaderValue(Shader, _lightDir, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-    }
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient) => _light.Set(direction, color, ambient);
 
     public void SetSurface(Vector4 tint, Vector3 uvRepeat, bool unlit)
     {
