@@ -73,10 +73,13 @@ public sealed class Countdown : Component
         stop = true;
         minutes = 0;
         seconds = 0;
+        // A level on its way out (or already decided) takes no more results; the label just stops.
+        if (gameOverScript is { CanEnd: false }) return;
         var level = GameConstants.levelNo;
         var bar = playerScript?.CheatingBar?.FillAmount ?? 0f;
-        // A level scene started without a level has no grade to reach: its time-out is a failure.
-        if (level >= 1 && bar >= LevelConstants.LevelBumps[level - 1])
+        // A caught student fails whatever her bar shows. A level scene started without a level has no grade to
+        // reach: its time-out is a failure too.
+        if (!GameConstants.caught && level >= 1 && bar >= LevelConstants.LevelBumps[level - 1])
         {
             GameConstants.levelComplete = true;
             playerScript?.pathMover?.Pause(5);
@@ -86,8 +89,7 @@ public sealed class Countdown : Component
         }
         else
         {
-            Time.TimeScale = 0;
-            gameOverScript?.LevelFailed();
+            gameOverScript?.EndLevel(passed: false);
         }
     }
 
@@ -128,8 +130,7 @@ public sealed class Countdown : Component
     private IEnumerator waitforseconds()
     {
         yield return Wait.Seconds(1);
-        Time.TimeScale = 0;
-        gameOverScript?.LevelComplete();
+        gameOverScript?.EndLevel(passed: true);
     }
 
     // The warning animation sits on the first child of the label's parent.

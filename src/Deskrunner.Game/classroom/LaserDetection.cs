@@ -15,6 +15,12 @@ public sealed class LaserDetection : Component
     public GameOverScript? gameOverScript;
     public SoundManagerScript? soundManagerScript;
 
+    /// <summary>Shown the moment she is caught, so the player knows at once; the result follows later.</summary>
+    public GameObject? caughtSign;
+
+    /// <summary>False once the level is passed, has its result or is leaving: then nothing is a catch.</summary>
+    public bool CanCatch => !GameConstants.levelComplete && gameOverScript is not { CanEnd: false };
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != "girl") return;
@@ -24,8 +30,9 @@ public sealed class LaserDetection : Component
     /// <summary>Catches the student, unless the level has already been passed.</summary>
     public void Catch()
     {
-        if (GameConstants.levelComplete) return;
+        if (!CanCatch) return;
         GameConstants.caught = true;
+        caughtSign?.SetActive(true);
         soundManagerScript?.PlayAudioClip("Laser");
         StartRoutine(triggerWait());
     }
@@ -35,11 +42,10 @@ public sealed class LaserDetection : Component
         playerScript?.pathMover?.Stop();
         playerScript?.animator?.SetBool("fail", true);
         yield return Wait.Seconds(ReportDelaySeconds);
-        // A pass decided during the wait has its own report pending; freezing now would leave no result at all.
-        if (GameConstants.levelComplete) yield break;
-        Time.TimeScale = 0;
+        // The countdown may have ended the level meanwhile, or the player left it: then this catch reports nothing.
+        if (!CanCatch) yield break;
         GameConstants.levelFailed = true;
-        gameOverScript?.LevelFailed();
+        gameOverScript?.EndLevel(passed: false);
         GameObject.SetActive(false);
     }
 }

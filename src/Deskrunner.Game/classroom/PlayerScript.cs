@@ -11,6 +11,7 @@ namespace Deskrunner.Game;
 /// </summary>
 public sealed class PlayerScript : Component
 {
+    /// <summary>Seats the student can copy from, one button each.</summary>
     public const int SeatCount = 6;
 
     /// <summary>Bar growth per displayed frame, whatever the frame time or time scale.</summary>
@@ -45,8 +46,12 @@ public sealed class PlayerScript : Component
 
     protected override void Update()
     {
-        if (isCheating && CheatingBar != null) CheatingBar.FillAmount += BarGrowthPerFrame;
+        if (isCheating && LevelRuns && CheatingBar != null) CheatingBar.FillAmount += BarGrowthPerFrame;
     }
+
+    // The bar grows per displayed frame, but only while the level is being played: copying behind a pause,
+    // the guide, a result or a catch would be a free pass.
+    private bool LevelRuns => Time.TimeScale > 0 && !GameConstants.isGameOver && !GameConstants.caught;
 
     public void OnPointerDown(int ChairNum)
     {

@@ -63,6 +63,9 @@ public sealed class RotationAndRayCast : Component
 
         if (i == 3)
         {
+            // Past the mark and passed, or on the way out: a late sighting must not end a level whose end is
+            // already on its way.
+            if (laserDetection is { CanCatch: false }) return;
             Engine.Log.Write("here");
             var firstTime = !GameConstants.isGameOver;
             GameConstants.isGameOver = true;

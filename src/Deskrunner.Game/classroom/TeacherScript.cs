@@ -101,7 +101,12 @@ public sealed class TeacherScript : Component
     private IEnumerator waitforsecond()
     {
         ischeat = true;
-        if (GameConstants.levelNo == 1) gamePlayScript?.tutorial2?.SetActive(true);
+        if (GameConstants.levelNo == 1)
+        {
+            // "Stay in your seat" and "hold a button to copy" must never be up together.
+            gamePlayScript?.tutorial1?.SetActive(false);
+            gamePlayScript?.tutorial2?.SetActive(true);
+        }
         Mover?.Pause(0);
         Transform.Rotation = Quaternion.Identity;
         raycastObject?.SetActive(true);

@@ -6,7 +6,9 @@ namespace Deskrunner.Game;
 
 /// <summary>
 /// Ends a level and shows its result: closes the level, books the reward and the unlock into the saved
-/// progress, and shows an interstitial. Every way a level can end reports here.
+/// progress, and shows an interstitial. Every way a level can end reports here, and the level's one rule of
+/// ending lives here too: a level shows exactly one result, and once it has begun to leave for another scene,
+/// nothing of it freezes time, books, fails or shows a result any more (<see cref="CanEnd"/>).
 /// </summary>
 public sealed class GameOverScript : Component
 {
@@ -37,13 +39,43 @@ public sealed class GameOverScript : Component
     private int currentCash;
     public Countdown? timer;
 
+    private bool _resultShown;
+
     /// <summary>The cash this result paid.</summary>
     public int CurrentCash => currentCash;
+
+    /// <summary>
+    /// False once nothing may end the level any more: its result is shown, or it is leaving for another scene.
+    /// Whatever decides a level's end (a time-out, a catch, a hit count, a crash) asks this before it changes the
+    /// time scale or the game's flags, so that a result routine still pending when the player leaves cannot
+    /// freeze the loading pause or book a result into the next level.
+    /// </summary>
+    public bool CanEnd => !_resultShown && !GameObject.Scene.IsLeaving;
+
+    /// <summary>True once the level's result panel has been shown.</summary>
+    public bool HasResult => _resultShown;
+
+    /// <summary>
+    /// Freezes time and reports the result, as the classroom ends its levels; does nothing (and leaves time
+    /// running) when the report would be refused, so that time is never frozen without a result to show.
+    /// </summary>
+    public void EndLevel(bool passed)
+    {
+        if (!Accepts(passed)) return;
+        Time.TimeScale = 0;
+        if (passed) LevelComplete();
+        else LevelFailed();
+    }
+
+    // A pass is refused once the level is over, a failure once it is passed; neither once the level has its
+    // result or is leaving.
+    private bool Accepts(bool passed) =>
+        CanEnd && (passed ? !GameConstants.isGameOver : !GameConstants.levelComplete);
 
     /// <summary>Reports the level as passed; does nothing once the level is over.</summary>
     public void LevelComplete()
     {
-        if (GameConstants.isGameOver) return;
+        if (!Accepts(passed: true)) return;
         soundManager_Script?.PlayAudioClip("levelComplete");
         CloseLevel();
         SetTitle(PassedTitle);
@@ -56,7 +88,7 @@ public sealed class GameOverScript : Component
         if (store.GetInt(ProgressKeys.UnlockLevel) < GameConstants.levelNo)
             store.SetInt(ProgressKeys.UnlockLevel, GameConstants.levelNo);
 
-        if (GameConstants.levelNo > 10)
+        if (GameConstants.levelNo > LevelConstants.LevelCount)
         {
             next_Button?.GameObject.SetActive(false);
             MoveRestartIntoNextPlace();
@@ -69,7 +101,7 @@ public sealed class GameOverScript : Component
     /// <summary>Reports the level as failed; a level already decided as passed cannot fail.</summary>
     public void LevelFailed()
     {
-        if (GameConstants.levelComplete) return;
+        if (!Accepts(passed: false)) return;
         soundManager_Script?.PlayAudioClip("levelFailed");
         CloseLevel();
         next_Button?.GameObject.SetActive(false);
@@ -108,6 +140,7 @@ public sealed class GameOverScript : Component
     public IEnumerator TimeScaleDelay(int timeScale)
     {
         yield return Wait.Seconds(2);
+        if (GameObject.Scene.IsLeaving) yield break;
         Time.TimeScale = timeScale;
     }
 
@@ -199,6 +232,7 @@ public sealed class GameOverScript : Component
 
     private void CloseLevel()
     {
+        _resultShown = true;
         GameConstants.isGameOver = true;
         GameConstants.isGameStarted = false;
         driveControls_UI?.SetActive(false);
@@ -216,7 +250,9 @@ public sealed class GameOverScript : Component
     {
         if (missionReward_Text != null) missionReward_Text.Text = currentCash.ToString(CultureInfo.InvariantCulture);
         var store = Engine.Store;
-        store.SetInt(ProgressKeys.Cash, store.GetInt(ProgressKeys.Cash) + currentCash);
+        // A saved total near the largest integer must not wrap round to a debt.
+        var total = (long)store.GetInt(ProgressKeys.Cash) + currentCash;
+        store.SetInt(ProgressKeys.Cash, (int)Math.Min(total, int.MaxValue));
         if (TotalMissionReward_Text != null)
             TotalMissionReward_Text.Text = store.GetInt(ProgressKeys.Cash).ToString(CultureInfo.InvariantCulture);
     }

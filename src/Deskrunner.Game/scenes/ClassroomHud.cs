@@ -11,7 +11,8 @@ public static class ClassroomHud
     private static readonly Color BarFill = Color.FromBytes(90, 200, 110);
     private static readonly Color LaserFill = Color.FromBytes(240, 60, 60);
 
-    public sealed record Parts(Image CheatingBar, Label Countdown, Image LaserSight, Label HitText, List<Button> SeatButtons);
+    public sealed record Parts(Image CheatingBar, Label Countdown, Image LaserSight, Label HitText, List<Button> SeatButtons,
+        GameObject CaughtSign);
 
     public static Parts Build(GameObject hud, GameObject seatContainer, int level)
     {
@@ -27,7 +28,7 @@ public static class ClassroomHud
         bar.FillAmount = 0;
         bar.CornerRadius = 12;
         bar.RaycastTarget = false;
-        var goal = LevelConstants.LevelBumps[Math.Clamp(level, 1, 10) - 1];
+        var goal = LevelConstants.LevelBumps[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
         Panel(track, "GoalTick", UiTheme.Accent, r => r.Place(new Vector2(goal, 0.5f), Vector2.Zero, new Vector2(8, 54)));
 
         // Countdown: the label's parent holds the warning pulse as its first child.
@@ -64,6 +65,13 @@ public static class ClassroomHud
             button.GameObject.GetComponent<Image>()!.CornerRadius = 52;
             seats.Add(button);
         }
-        return new Parts(bar, countdown, sight, hitText, seats);
+        // Up from the moment of a catch until the result replaces the interface, three seconds later.
+        var caught = Panel(hud, "CaughtSign", UiTheme.Negative, r => r.Place(Middle, new Vector2(0, -40), new Vector2(640, 170)));
+        caught.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        caught.GetComponent<Image>()!.RaycastTarget = false;
+        Text(caught, "Text", "Caught!", 110, UiTheme.Light, r => r.Fill());
+        caught.SetActive(false);
+
+        return new Parts(bar, countdown, sight, hitText, seats, caught);
     }
 }

@@ -51,5 +51,5 @@ public static class ClassroomLevelDesign
         return new[] { new Vector3(startX, 0, z), new Vector3(w, 0, z), new Vector3(-w, 0, z), new Vector3(startX, 0, z) };
     }
 
-    private static int Index(int level) => Math.Clamp(level, 1, 10) - 1;
+    private static int Index(int level) => Math.Clamp(level, 1, LevelConstants.LevelCount) - 1;
 }

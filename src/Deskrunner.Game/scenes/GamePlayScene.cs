@@ -10,14 +10,14 @@ namespace Deskrunner.Game;
 /// </summary>
 public static class GamePlayScene
 {
-    public const int LevelCount = 10;
-    public const int SeatCount = 6;
+    private static readonly Vector2 ButtonSize = new(340, 110);
 
-    private static readonly Vector2 ButtonSize = new(360, 110);
+    // Distance between the centres of neighbouring buttons on the results panel's row.
+    private const float ResultsRowStep = 380;
 
     public static void Build(Scene scene)
     {
-        var level = Math.Clamp(GameConstants.levelNo, 1, LevelCount);
+        var level = Math.Clamp(GameConstants.levelNo, 1, LevelConstants.LevelCount);
         var look = new ClassroomLook();
         var sounds = SoundManagerPrefab.Build(scene, SoundBank.GamePlayMusic);
         var camera = BuildWorld(scene, look);
@@ -37,7 +37,7 @@ public static class GamePlayScene
         gamePlay.dayBuldingTexture = look.DayBuilding;
         gamePlay.nightBuldingTexture = look.NightBuilding;
         var levels = scene.CreateObject("Levels");
-        for (var i = 1; i <= LevelCount; i++)
+        for (var i = 1; i <= LevelConstants.LevelCount; i++)
         {
             var levelObject = scene.CreateObject("Level " + i, levels);
             // Only the level in play is shown, so only its checkpoints stop the teacher.
@@ -115,6 +115,8 @@ public static class GamePlayScene
             var seat = i;
             button.OnPress = new ButtonBinding(nameof(PlayerScript.OnPointerDown), seat, () => student.OnPointerDown(seat));
             button.OnRelease = new ButtonBinding(nameof(PlayerScript.OnPointerUp), student.OnPointerUp);
+            // The digit on the key is the number on the button.
+            button.Keys = [KeyNames.Digit(seat + 1)];
             student.ChairButtons.Add(button.GameObject);
             // They come up once the student has sat down: her first contact with her own chair shows them.
             button.GameObject.SetActive(false);
@@ -132,6 +134,7 @@ public static class GamePlayScene
         teacher.LaserDetection.playerScript = student;
         teacher.LaserDetection.gameOverScript = results;
         teacher.LaserDetection.soundManagerScript = sounds;
+        teacher.LaserDetection.caughtSign = hud.CaughtSign;
         teacher.Ray.gameplayscript = gamePlay;
         teacher.Ray.playerScript = student;
         teacher.Ray.soundManager_Script = sounds;
@@ -158,8 +161,9 @@ public static class GamePlayScene
         Text(badge, "LevelCaption", "LEVEL", 34, UiTheme.Accent, r => r.Stretch(Vector2.Zero, new Vector2(0.55f, 1)));
         gamePlay.currentLevel_Text = Text(badge, "LevelNumber", "1", 56, UiTheme.Light, r => r.Stretch(new Vector2(0.55f, 0), Vector2.One));
 
+        // Escape, the back key, pauses while nothing covers the button.
         ClickButton(hud, "PauseButton", "II", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 36), new Vector2(110, 110), new Vector2(1, 0)),
-            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52);
+            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52).Keys = [KeyNames.Escape];
         ClickButton(hud, "GuideButton", "?", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-170, 36), new Vector2(110, 110), new Vector2(1, 0)),
             nameof(GamePlayScript.GuideButton), gamePlay.GuideButton, 56);
 
@@ -269,12 +273,14 @@ public static class GamePlayScene
         results.TotalMissionReward_Text = Text(card, "TotalValue", "0", 54, UiTheme.CardEdge,
             r => r.Place(Top, new Vector2(220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
 
-        var next = Confirm(card, "NextButton", "NEXT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(300, -60), ButtonSize, new Vector2(0.5f, 1)),
+        // One row: main menu, restart, next. When Next is hidden, restart takes its place and the two buttons left
+        // stand at both ends of the row, mirrored about the middle.
+        var next = Confirm(card, "NextButton", "NEXT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(ResultsRowStep, -70), ButtonSize, new Vector2(0.5f, 1)),
             nameof(GameOverScript.NextButton_OnClick), results.NextButton_OnClick);
-        var restart = ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-300, -60), ButtonSize, new Vector2(0.5f, 1)),
+        var restart = ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(0, -70), ButtonSize, new Vector2(0.5f, 1)),
             nameof(GameOverScript.RestartButton_OnClick), results.RestartButton_OnClick);
-        ClickButton(card, "MainMenuButton", "MAIN MENU", UiTheme.Negative, r => r.Place(Bottom, new Vector2(0, -200), new Vector2(360, 90), new Vector2(0.5f, 1)),
-            nameof(GameOverScript.MainMenuButton_OnClick), results.MainMenuButton_OnClick, 36);
+        ClickButton(card, "MainMenuButton", "MAIN MENU", UiTheme.Negative, r => r.Place(Bottom, new Vector2(-ResultsRowStep, -70), ButtonSize, new Vector2(0.5f, 1)),
+            nameof(GameOverScript.MainMenuButton_OnClick), results.MainMenuButton_OnClick, 40);
         results.next_Button = next.GameObject.GetComponent<RectTransform>();
         results.restart_Button = restart.GameObject.GetComponent<RectTransform>();
 

@@ -92,12 +92,15 @@ public static class UiKit
         return root;
     }
 
+    /// <summary>The keys of a dialog's confirming button: the topmost one on screen takes them.</summary>
+    public static readonly string[] ConfirmKeys = [KeyNames.Space, KeyNames.Enter];
+
     /// <summary>A clickable button that Space or Enter also presses while it is the topmost one on screen.</summary>
     public static Button Confirm(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
     {
         var button = ClickButton(parent, name, caption, color, layout, handler, action, textSize);
-        button.IsConfirm = true;
+        button.Keys = ConfirmKeys;
         return button;
     }
 

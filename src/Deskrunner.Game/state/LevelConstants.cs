@@ -3,6 +3,9 @@ namespace Deskrunner.Game;
 /// <summary>The fixed per-level tables, read with the level number minus 1.</summary>
 public static class LevelConstants
 {
+    /// <summary>Number of levels; every table but the two unused ones has one entry per level.</summary>
+    public const int LevelCount = 10;
+
     public static readonly string[] levelObjective =
     {
         "Get 'B' Grade To Qualify For The Next Test",

@@ -2,8 +2,8 @@ namespace Deskrunner.Platform;
 
 /// <summary>
 /// Runs the frame loop over the active scene and holds the platform services. One frame, in order: a due scene
-/// switch; first-frame calls; the physics steps the scaled time owes (each with its contact calls); pointer and
-/// button handlers; frame updates; due delayed routines; after-update calls; due destroys.
+/// switch; first-frame calls; the physics steps the scaled time owes (each with its contact calls); pointer, key
+/// and button handlers; frame updates; due delayed routines; after-update calls; due destroys.
 /// </summary>
 public sealed class Engine
 {
@@ -47,10 +47,12 @@ public sealed class Engine
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
-        // The clock moves first, so that a scene switched to at the start of this frame (and the routines its
-        // created hooks start) belongs to this frame: a wait of 0 begun there resumes on the next one.
+        // The frame is counted before a due scene switch, so that the new scene (and the routines its created
+        // hooks start) belongs to this frame: a wait of 0 begun there resumes on the next one. The scaled clock
+        // moves after it, at the time scale the new scene set for itself.
         Time.BeginFrame(realDeltaSeconds);
         Scenes.SwitchIfDue();
+        Time.Advance();
         var scene = Scenes.Active;
 
         scene.RunStarts();
@@ -63,7 +65,7 @@ public sealed class Engine
             scene.Physics.Step(GameTime.FixedDeltaTime);
         }
 
-        scene.Ui.ProcessPointer(Pointer);
+        scene.Ui.ProcessInput(Pointer, Input);
         scene.RunUpdates();
         scene.Routines.RunDue();
         scene.RunLateUpdates();

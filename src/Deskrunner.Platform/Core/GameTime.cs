@@ -39,12 +39,21 @@ public sealed class GameTime
     /// <summary>Number of the current frame; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Starts a frame: counts it and takes its real duration; the scaled clock moves in <see cref="Advance"/>.</summary>
     internal void BeginFrame(float realDelta)
     {
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
-        GameTimeExact += (double)realDelta * _timeScale;
         RealTime += realDelta;
+    }
+
+    /// <summary>
+    /// Moves the scaled clock by this frame's real duration times the time scale as it stands now: after a scene
+    /// switch, so that a scene's first frame runs at the time scale its own created hooks set.
+    /// </summary>
+    internal void Advance()
+    {
+        DeltaTime = UnscaledDeltaTime * _timeScale;
+        GameTimeExact += (double)UnscaledDeltaTime * _timeScale;
     }
 }

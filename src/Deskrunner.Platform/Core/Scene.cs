@@ -49,6 +49,15 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// True once the game has begun to leave this scene for another (its loading pause is running). A scene is
+    /// never un-left: the load that follows discards it.
+    /// </summary>
+    public bool IsLeaving { get; private set; }
+
+    /// <summary>Marks the scene as being left; see <see cref="IsLeaving"/>.</summary>
+    public void BeginLeaving() => IsLeaving = true;
+
     /// <summary>Every live component, in creation order.</summary>
     internal IReadOnlyList<Component> Components => _components;
 

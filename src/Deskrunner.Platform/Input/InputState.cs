@@ -1,29 +1,53 @@
 namespace Deskrunner.Platform;
 
 /// <summary>
-/// Named input actions for the game: keys pressed this frame (by name, e.g. "escape" for the device's back key)
-/// and the on-screen axes "Horizontal" and "Vertical". The host maps real keys to these names.
+/// Named input for the game: keys going down and coming up (by <see cref="KeyNames"/> name; "escape" is the
+/// device's back key) and the on-screen axes "Horizontal" and "Vertical". The host maps real keys to these names;
+/// the interface presses the buttons that name a key when it goes down (see <see cref="UiSystem"/>).
 /// </summary>
 public sealed class InputState
 {
     /// <summary>The name of the device's back key.</summary>
-    public const string BackKey = "escape";
+    public const string BackKey = KeyNames.Escape;
 
-    private readonly HashSet<string> _pressed = new(StringComparer.Ordinal);
+    private readonly List<KeyEvent> _queue = new();
+    private readonly HashSet<string> _wentDown = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
 
-    /// <summary>Reports a key press for the coming frame.</summary>
-    public void PressKey(string name) => _pressed.Add(name);
+    /// <summary>Reports a key going down, for the coming frame. A key already held does not go down again.</summary>
+    public void KeyDown(string name)
+    {
+        if (!_held.Add(name)) return;
+        _wentDown.Add(name);
+        _queue.Add(new KeyEvent(name, true));
+    }
 
-    public bool WasPressed(string name) => _pressed.Contains(name);
+    /// <summary>Reports a held key coming up, for the coming frame.</summary>
+    public void KeyUp(string name)
+    {
+        if (!_held.Remove(name)) return;
+        _queue.Add(new KeyEvent(name, false));
+    }
 
-    /// <summary>True on the frame the back key was pressed.</summary>
-    public bool BackPressed => _pressed.Contains(BackKey);
+    /// <summary>True on the frame the key went down.</summary>
+    public bool WasPressed(string name) => _wentDown.Contains(name);
+
+    public bool IsHeld(string name) => _held.Contains(name);
+
+    /// <summary>True on the frame the back key went down.</summary>
+    public bool BackPressed => _wentDown.Contains(BackKey);
 
     /// <summary>Holds an axis at a value from -1 to 1 until changed.</summary>
     public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
 
-    internal void EndFrame() => _pressed.Clear();
+    internal List<KeyEvent> Queue => _queue;
+
+    internal void EndFrame()
+    {
+        _wentDown.Clear();
+        _queue.Clear();
+    }
 }

@@ -13,8 +13,11 @@ public sealed class Button : Component
     /// <summary>A button that is not interactable is drawn dimmed and takes no presses.</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The button that Space or Enter presses when it is the topmost such button on screen.</summary>
-    public bool IsConfirm { get; set; }
+    /// <summary>
+    /// Names of the keys (<see cref="KeyNames"/>) that press this button while it is the topmost reachable
+    /// button naming them: a key going down presses it, coming up releases it.
+    /// </summary>
+    public IReadOnlyList<string> Keys { get; set; } = [];
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }

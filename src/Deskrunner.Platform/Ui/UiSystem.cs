@@ -4,7 +4,9 @@ namespace Deskrunner.Platform;
 
 /// <summary>
 /// The interface of one scene: what is drawn in which order, which button lies under the pointer, and the
-/// pointer's press, hold and release on buttons. Later in the drawing order means on top.
+/// pointer's and the keys' press, hold and release on buttons. Later in the drawing order means on top. A button
+/// names its keys in the scene data (<see cref="Button.Keys"/>); a key going down presses the topmost reachable
+/// button that names it through the same press and release a pointer makes.
 /// </summary>
 public sealed class UiSystem
 {
@@ -12,6 +14,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _drawList = new();
     private Button? _pressed;
+    private string? _heldByKey;
     private Button? _hovered;
 
     internal UiSystem(Scene scene) => _scene = scene;
@@ -19,8 +22,11 @@ public sealed class UiSystem
     /// <summary>Size of every canvas in canvas units; the host sets it from the window.</summary>
     public Vector2 CanvasSize { get; set; } = Canvas.ReferenceResolution;
 
-    /// <summary>The button held by the pointer, if any.</summary>
+    /// <summary>The button held down (by the pointer or a key), if any.</summary>
     public Button? PressedButton => _pressed;
+
+    /// <summary>The key that holds <see cref="PressedButton"/> down, or null when the pointer does (or nothing).</summary>
+    public string? HeldByKey => _heldByKey;
 
     /// <summary>
     /// Every shown image, label and button, in drawing order: canvases by sort order, each canvas's objects
@@ -68,10 +74,50 @@ public sealed class UiSystem
         return null;
     }
 
-    internal void ProcessPointer(PointerInput pointer)
+    /// <summary>
+    /// Why a player could not press <paramref name="button"/> now, or null when a press at its centre would reach
+    /// it: shown, on the screen, with nothing on top and no ad card over the game (a dimmed button is reached, and
+    /// ignores the press). The window's keys, scripts and tests all go through this one check.
+    /// </summary>
+    public string? WhyNotReachable(Button button)
     {
-        var queue = pointer.Queue;
+        if (_scene.Engine.Ads.IsShowingCard) return "an ad card covers the screen";
+        var name = button.GameObject.Name;
+        if (!button.IsActiveAndEnabled) return $"its button '{name}' is not shown";
+        var rect = button.GameObject.GetComponent<RectTransform>();
+        if (rect == null) return $"its button '{name}' has no rectangle to press";
+        var centre = rect.CanvasRect.Center;
+        if (!(centre.X >= 0 && centre.Y >= 0 && centre.X <= CanvasSize.X && centre.Y <= CanvasSize.Y))
+            return $"its button's centre ({Format(centre.X)}, {Format(centre.Y)}) is off the screen";
+        var (element, hit) = HitTest(centre);
+        return hit == button ? null : $"it is covered by {Describe(element, hit)}";
+    }
+
+    /// <summary>The topmost reachable, interactable button that names <paramref name="key"/>, or null.</summary>
+    public Button? ButtonForKey(string key)
+    {
+        var list = DrawList();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not Button { Enabled: true, Interactable: true } b || !Names(b, key)) continue;
+            // The reachability check rebuilds the same draw list in place, so the index stays good.
+            if (WhyNotReachable(b) == null) return b;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The frame's pointer and key events, in that order. A key going down clicks a button that acts on a click
+    /// (pause, a dialog's confirm) at once, as a keyboard shortcut does; a button that acts while held (a seat) is
+    /// held while its key is down. The game has one pointer: a hold belongs to whoever made it (the pointer or one
+    /// key) until that one lets go, and nobody else can press meanwhile, except that a key's click first lets go
+    /// of whatever is held, as a finger moving over to it would. The release of a hold arrives wherever it
+    /// happens; its click only when the button is still under the pointer, or for a key, still reachable.
+    /// </summary>
+    internal void ProcessInput(PointerInput pointer, InputState input)
+    {
         var blocked = _scene.Engine.Ads.IsShowingCard;
+        var queue = pointer.Queue;
         for (var i = 0; i < queue.Count; i++)
         {
             var e = queue[i];
@@ -79,7 +125,7 @@ public sealed class UiSystem
             {
                 // The card takes the pointer. A press held from before it still ends, so that every press gets
                 // its release (a held driving button must not stay down), but the card's release clicks nothing.
-                if (e.Kind == PointerEventKind.Release) Release(e.Position, null);
+                if (e.Kind == PointerEventKind.Release && _heldByKey == null) Release(null);
                 continue;
             }
             var (_, button) = HitTest(e.Position);
@@ -88,31 +134,75 @@ public sealed class UiSystem
             switch (e.Kind)
             {
                 case PointerEventKind.Press:
-                    if (_pressed != null) Release(e.Position, reachable);
-                    if (reachable == null) break;
-                    _pressed = reachable;
-                    reachable.IsPressed = true;
-                    Fire(reachable.OnPress);
+                    if (_heldByKey != null) break;
+                    if (_pressed != null) Release(reachable);
+                    if (reachable != null) Press(reachable, null);
                     break;
                 case PointerEventKind.Release:
-                    Release(e.Position, reachable);
+                    if (_heldByKey == null) Release(reachable);
                     break;
             }
         }
         queue.Clear();
+
+        var keys = input.Queue;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            var e = keys[i];
+            if (!e.Down)
+            {
+                if (_heldByKey == e.Name) Release(WhyNotReachable(_pressed!) == null ? _pressed : null);
+                continue;
+            }
+            if (blocked || ButtonForKey(e.Name) is not { } target) continue;
+            var clicks = target.OnPress == null && target.OnRelease == null;
+            if (_pressed != null)
+            {
+                if (!clicks) continue;
+                Release(null);
+            }
+            Press(target, e.Name);
+            if (clicks) Release(target);
+        }
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
     }
 
-    private void Release(Vector2 position, Button? under)
+    private void Press(Button button, string? key)
+    {
+        _pressed = button;
+        _heldByKey = key;
+        button.IsPressed = true;
+        Fire(button.OnPress);
+    }
+
+    // Ends the held press; it clicks when the press ends over the button that took it.
+    private void Release(Button? under)
     {
         var pressed = _pressed;
         if (pressed == null) return;
         _pressed = null;
+        _heldByKey = null;
         pressed.IsPressed = false;
-        // The release belongs to the button that took the press, even when the pointer has left it.
         Fire(pressed.OnRelease);
         if (under == pressed && pressed.IsActiveAndEnabled) Fire(pressed.OnClick);
     }
+
+    private static bool Names(Button button, string key)
+    {
+        var keys = button.Keys;
+        for (var i = 0; i < keys.Count; i++)
+            if (keys[i] == key) return true;
+        return false;
+    }
+
+    private static string Describe(Component? element, Button? button)
+    {
+        if (button != null)
+            return $"the button '{button.GameObject.Name}' ({button.Primary?.ToString() ?? "no handler"})";
+        return element == null ? "nothing that takes the pointer" : $"'{element.GameObject.Name}' ({element.GetType().Name})";
+    }
+
+    private static string Format(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 
     private void SetHovered(Button? button)
     {

@@ -8,6 +8,8 @@ internal enum ScriptCommandKind
     Press,
     Release,
     Key,
+    KeyDown,
+    KeyUp,
     Axis,
     State,
     Screenshot,

@@ -86,9 +86,22 @@ internal static class ScriptParser
                 return null;
             }
             case "key":
-                if (args != 1) return "expected 'key NAME'";
-                command = new ScriptCommand(ScriptCommandKind.Key, number, line) { Name = words[1].ToLowerInvariant() };
+            case "keydown":
+            case "keyup":
+            {
+                if (args != 1) return $"expected '{verb} NAME'";
+                var name = words[1].ToLowerInvariant();
+                if (!KeyNames.IsKnown(name))
+                    return $"unknown key '{words[1]}' (known: {string.Join(", ", KeyNames.All)})";
+                var kind = verb switch
+                {
+                    "key" => ScriptCommandKind.Key,
+                    "keydown" => ScriptCommandKind.KeyDown,
+                    _ => ScriptCommandKind.KeyUp,
+                };
+                command = new ScriptCommand(kind, number, line) { Name = name };
                 return null;
+            }
             case "axis":
             {
                 if (args != 2) return "expected 'axis Horizontal V' or 'axis Vertical V'";
@@ -116,8 +129,8 @@ internal static class ScriptParser
                 command = new ScriptCommand(ScriptCommandKind.Quit, number, line);
                 return null;
             default:
-                return $"unknown command '{verb}' (known: frames, wait, click, press, release, key, axis, state, " +
-                       "screenshot, quit)";
+                return $"unknown command '{verb}' (known: frames, wait, click, press, release, key, keydown, keyup, " +
+                       "axis, state, screenshot, quit)";
         }
     }
 }

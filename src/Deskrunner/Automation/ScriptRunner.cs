@@ -63,7 +63,16 @@ internal sealed class ScriptRunner
                 return null;
             }
             case ScriptCommandKind.Key:
-                _engine.Input.PressKey(command.Name);
+                _engine.Input.KeyDown(command.Name);
+                _engine.Input.KeyUp(command.Name);
+                RunFrames(1);
+                return null;
+            case ScriptCommandKind.KeyDown:
+                _engine.Input.KeyDown(command.Name);
+                RunFrames(1);
+                return null;
+            case ScriptCommandKind.KeyUp:
+                _engine.Input.KeyUp(command.Name);
                 RunFrames(1);
                 return null;
             case ScriptCommandKind.Axis:
@@ -108,30 +117,11 @@ internal sealed class ScriptRunner
     {
         centre = default;
         var scene = _engine.ActiveScene;
-        var ui = scene.Ui;
-        if (_engine.Ads.IsShowingCard) return $"an ad card covers the screen; visible: {Visible(scene)}";
-
-        var button = ui.FindVisibleButton(command.Name, command.Arg);
-        if (button == null) return $"no visible button is bound to it; visible: {Visible(scene)}";
-        var rect = button.GameObject.GetComponent<RectTransform>();
-        if (rect == null) return $"its button '{button.GameObject.Name}' has no rectangle to press";
-
-        centre = rect.CanvasRect.Center;
-        var size = ui.CanvasSize;
-        if (!(centre.X >= 0 && centre.Y >= 0 && centre.X <= size.X && centre.Y <= size.Y))
-            return $"its button's centre ({Format(centre.X)}, {Format(centre.Y)}) is off the screen; " +
-                   $"visible: {Visible(scene)}";
-
-        var (element, hit) = ui.HitTest(centre);
-        if (hit == button) return null;
-        return $"it is covered by {Describe(element, hit)}; visible: {Visible(scene)}";
-    }
-
-    private static string Describe(Component? element, Button? button)
-    {
-        if (button != null)
-            return $"the button '{button.GameObject.Name}' ({button.Primary?.ToString() ?? "no handler"})";
-        return element == null ? "nothing that takes the pointer" : $"'{element.GameObject.Name}' ({element.GetType().Name})";
+        var button = scene.Ui.FindVisibleButton(command.Name, command.Arg);
+        var why = button == null ? "no visible button is bound to it" : scene.Ui.WhyNotReachable(button);
+        if (why != null) return $"{why}; visible: {Visible(scene)}";
+        centre = button!.GameObject.GetComponent<RectTransform>()!.CanvasRect.Center;
+        return null;
     }
 
     private static string Visible(Scene scene)
@@ -140,5 +130,4 @@ internal sealed class ScriptRunner
         return handlers.Count == 0 ? "none" : string.Join(", ", handlers);
     }
 
-    private static string Format(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
 }

@@ -16,6 +16,6 @@ internal sealed class DeskrunnerGame : IGame
     {
         if (level is { } chosen) GameConstants.levelNo = chosen;
         // The level scene indexes its tables by the level number, so a direct start without --level plays level 1.
-        else if (scene == SceneNames.GamePlay && GameConstants.levelNo is < 1 or > 10) GameConstants.levelNo = 1;
+        else if (scene == SceneNames.GamePlay && (GameConstants.levelNo < 1 || GameConstants.levelNo > LevelConstants.LevelCount)) GameConstants.levelNo = 1;
     }
 }

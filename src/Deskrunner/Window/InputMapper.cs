@@ -4,30 +4,23 @@ using Deskrunner.Platform;
 namespace Deskrunner.Window;
 
 /// <summary>
-/// Turns the window's raw input into the game's, once per frame before the engine runs it. Mouse and touch are one
-/// pointer in canvas units; digits 1-6 hold the seat buttons; Escape is the back key and also pauses a level;
-/// Space or Enter presses the topmost dialog's confirm button; while an ad card is up, only its close button (or
-/// Escape) does anything. The game's pointer has one owner at a time (the mouse or one held digit), so that every
-/// press the game sees gets exactly one release, whichever source let go.
+/// Turns the window's raw input into the game's, once per frame before the engine runs it: mouse and touch are one
+/// pointer in canvas units, and physical keys become key names (<see cref="KeyNames"/>) going down and coming up.
+/// Which button a key presses is scene data, handled by the interface like a script's or a test's key. Only the
+/// ad card is the window's own: while it is up, the mouse and Escape go to its close button and nothing new
+/// reaches the game, though holds begun before it still get their releases.
 /// </summary>
 internal sealed class InputMapper
 {
-    public const string SeatHandler = "OnPointerDown";
-    public const string PauseHandler = "PauseButton_OnClick";
-    public const int SeatKeys = 6;
-
-    private const int KeyCount = (int)HostKey.Enter + 1;
+    private static readonly string[] Names = BuildNames();
 
     private readonly IRawInput _raw;
     private readonly Func<Vector2, UiRect> _adCloseButton;
-    private readonly bool[] _keyDown = new bool[KeyCount];
-    private readonly bool[] _keyWasDown = new bool[KeyCount];
-    private readonly List<Button> _buttons = new();
+    private readonly bool[] _keyDown = new bool[Names.Length];
+    private readonly bool[] _keyWasDown = new bool[Names.Length];
     private bool _pointerWasDown;
+    private bool _pressSent;
     private Vector2? _lastSent;
-    private PointerOwner _owner;
-    private int _heldSeat = -1;
-    private Vector2 _heldAt;
     private bool _closeArmed;
     private bool _touching;
     private Vector2 _lastTouch;
@@ -40,8 +33,8 @@ internal sealed class InputMapper
         _adCloseButton = adCloseButton;
     }
 
-    /// <summary>Who holds the pointer down now.</summary>
-    public PointerOwner Owner => _owner;
+    /// <summary>The game's name of each key the window reads, by <see cref="HostKey"/>.</summary>
+    public static string NameOf(HostKey key) => Names[(int)key];
 
     /// <summary>Reads this frame's input and queues what it means on <paramref name="engine"/>.</summary>
     public void Feed(Engine engine, CanvasMapping mapping)
@@ -51,101 +44,55 @@ internal sealed class InputMapper
         var pressed = down && !_pointerWasDown;
         var released = !down && _pointerWasDown;
         _pointerWasDown = down;
-        for (var k = 0; k < KeyCount; k++)
+        for (var k = 0; k < Names.Length; k++)
         {
             _keyWasDown[k] = _keyDown[k];
             _keyDown[k] = _raw.IsKeyDown((HostKey)k);
         }
 
-        if (engine.Ads.IsShowingCard)
-        {
-            FeedUnderCard(engine, mapping.CanvasSize, position, pressed, released);
-            return;
-        }
-        _closeArmed = false;
-
         var pointer = engine.Pointer;
-        if (_lastSent != position)
+        var input = engine.Input;
+        var underCard = engine.Ads.IsShowingCard;
+        if (underCard) FeedCard(engine, mapping.CanvasSize, position, pressed, released);
+        else _closeArmed = false;
+
+        if (!underCard && _lastSent != position)
         {
             pointer.MoveTo(position);
             _lastSent = position;
         }
-        if (pressed && _owner == PointerOwner.None)
+        // Hovering starts afresh once the card is gone.
+        if (underCard) _lastSent = null;
+        if (pressed && !underCard)
         {
             pointer.Press(position);
-            _owner = PointerOwner.Pointer;
+            _pressSent = true;
         }
-        // A press that another owner shadowed has no release to give.
-        if (released && _owner == PointerOwner.Pointer)
+        // A press the card took has no release to give the game.
+        if (released && _pressSent)
         {
             pointer.Release(position);
-            _owner = PointerOwner.None;
+            _pressSent = false;
         }
 
-        var ui = engine.ActiveScene.Ui;
-        var synthetic = false;
-        for (var seat = 0; seat < SeatKeys; seat++)
+        for (var k = 0; k < Names.Length; k++)
         {
-            var key = HostKey.Digit1 + seat;
-            if (Pressed(key) && _owner == PointerOwner.None)
-            {
-                synthetic |= HoldSeat(engine, ui, seat);
-            }
-            else if (Released(key) && _owner == PointerOwner.SeatKey && _heldSeat == seat)
-            {
-                pointer.Release(_heldAt);
-                _owner = PointerOwner.None;
-                synthetic = true;
-            }
-        }
-
-        if (Pressed(HostKey.Escape))
-        {
-            engine.Input.PressKey(InputState.BackKey);
-            // A dialog's backdrop covers the pause button, so "uncovered" also means no dialog is up.
-            if (Uncovered(ui, ui.FindVisibleButton(PauseHandler, null)) is { } pause)
-            {
-                Click(engine, pause);
-                synthetic = true;
-            }
-        }
-        if ((Pressed(HostKey.Space) || Pressed(HostKey.Enter)) && TopmostConfirm(ui) is { } confirm)
-        {
-            Click(engine, confirm);
-            synthetic = true;
-        }
-
-        // Key presses move the game's pointer to their button; put it back under the mouse for hovering.
-        if (synthetic)
-        {
-            pointer.MoveTo(position);
-            _lastSent = position;
+            if (_keyDown[k] && !_keyWasDown[k] && !underCard) input.KeyDown(Names[k]);
+            else if (!_keyDown[k] && _keyWasDown[k]) input.KeyUp(Names[k]);
         }
     }
 
-    private void FeedUnderCard(Engine engine, Vector2 canvasSize, Vector2 position, bool pressed, bool released)
+    private void FeedCard(Engine engine, Vector2 canvasSize, Vector2 position, bool pressed, bool released)
     {
-        // The card takes every new press; only presses that began before it still get their releases.
         var close = _adCloseButton(canvasSize);
         if (pressed) _closeArmed = close.Contains(position);
         if (released)
         {
             if (_closeArmed && close.Contains(position)) CloseCard(engine);
             _closeArmed = false;
-            if (_owner == PointerOwner.Pointer)
-            {
-                engine.Pointer.Release(position);
-                _owner = PointerOwner.None;
-            }
         }
-        if (_owner == PointerOwner.SeatKey && Released(HostKey.Digit1 + _heldSeat))
-        {
-            engine.Pointer.Release(_heldAt);
-            _owner = PointerOwner.None;
-        }
-        if (Pressed(HostKey.Escape)) CloseCard(engine);
-        // Hovering starts afresh once the card is gone.
-        _lastSent = null;
+        var escape = (int)HostKey.Escape;
+        if (_keyDown[escape] && !_keyWasDown[escape]) CloseCard(engine);
     }
 
     private static void CloseCard(Engine engine)
@@ -172,55 +119,13 @@ internal sealed class InputMapper
         return _raw.MouseLeftDown;
     }
 
-    private bool Pressed(HostKey key) => _keyDown[(int)key] && !_keyWasDown[(int)key];
-
-    private bool Released(HostKey key) => !_keyDown[(int)key] && _keyWasDown[(int)key];
-
-    private bool HoldSeat(Engine engine, UiSystem ui, int seat)
+    private static string[] BuildNames()
     {
-        if (Uncovered(ui, ui.FindVisibleButton(SeatHandler, seat)) is not { } button) return false;
-        _heldAt = CentreOf(button);
-        _heldSeat = seat;
-        _owner = PointerOwner.SeatKey;
-        engine.Pointer.Press(_heldAt);
-        return true;
+        var names = new string[(int)HostKey.Enter + 1];
+        for (var d = 0; d <= 9; d++) names[(int)HostKey.Digit0 + d] = KeyNames.Digit(d);
+        names[(int)HostKey.Escape] = KeyNames.Escape;
+        names[(int)HostKey.Space] = KeyNames.Space;
+        names[(int)HostKey.Enter] = KeyNames.Enter;
+        return names;
     }
-
-    /// <summary>
-    /// A press and release at the button's centre. Whatever held the pointer lets go first, over the clicked
-    /// button, as a finger moving there would: its release arrives, its click does not.
-    /// </summary>
-    private void Click(Engine engine, Button button)
-    {
-        var pointer = engine.Pointer;
-        var centre = CentreOf(button);
-        if (_owner != PointerOwner.None) pointer.Release(centre);
-        _owner = PointerOwner.None;
-        pointer.Press(centre);
-        pointer.Release(centre);
-    }
-
-    private Button? TopmostConfirm(UiSystem ui)
-    {
-        ui.VisibleButtons(_buttons);
-        for (var i = _buttons.Count - 1; i >= 0; i--)
-        {
-            var b = _buttons[i];
-            if (b.IsConfirm && b.Interactable && Uncovered(ui, b) != null) return b;
-        }
-        return null;
-    }
-
-    /// <summary>The button when a press at its centre would reach it (on screen, interactable, nothing on top).</summary>
-    private static Button? Uncovered(UiSystem ui, Button? button)
-    {
-        if (button is not { Interactable: true } || button.GameObject.GetComponent<RectTransform>() == null) return null;
-        var centre = CentreOf(button);
-        var size = ui.CanvasSize;
-        if (!(centre.X >= 0 && centre.Y >= 0 && centre.X <= size.X && centre.Y <= size.Y)) return null;
-        return ui.HitTest(centre).Button == button ? button : null;
-    }
-
-    private static Vector2 CentreOf(Button button) =>
-        button.GameObject.GetComponent<RectTransform>()!.CanvasRect.Center;
 }

@@ -16,12 +16,7 @@ internal sealed class RaylibInput : IRawInput
 
     public bool IsKeyDown(HostKey key) => key switch
     {
-        HostKey.Digit1 => Down(KeyboardKey.One, KeyboardKey.Kp1),
-        HostKey.Digit2 => Down(KeyboardKey.Two, KeyboardKey.Kp2),
-        HostKey.Digit3 => Down(KeyboardKey.Three, KeyboardKey.Kp3),
-        HostKey.Digit4 => Down(KeyboardKey.Four, KeyboardKey.Kp4),
-        HostKey.Digit5 => Down(KeyboardKey.Five, KeyboardKey.Kp5),
-        HostKey.Digit6 => Down(KeyboardKey.Six, KeyboardKey.Kp6),
+        >= HostKey.Digit0 and <= HostKey.Digit9 => Down(KeyboardKey.Zero + (key - HostKey.Digit0), KeyboardKey.Kp0 + (key - HostKey.Digit0)),
         HostKey.Escape => Raylib.IsKeyDown(KeyboardKey.Escape),
         HostKey.Space => Raylib.IsKeyDown(KeyboardKey.Space),
         HostKey.Enter => Down(KeyboardKey.Enter, KeyboardKey.KpEnter),

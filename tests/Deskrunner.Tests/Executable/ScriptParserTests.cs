@@ -75,7 +75,9 @@ public class ScriptParserTests
     [InlineData("axis Vertical NaN", "axis Vertical NaN: V must be a number from -1 to 1, got 'NaN'")]
     [InlineData("state", "state: expected 'state FILE'")]
     [InlineData("quit now", "quit now: 'quit' takes no arguments")]
-    [InlineData("Frames 1", "Frames 1: unknown command 'Frames' (known: frames, wait, click, press, release, key, axis, " +
+    [InlineData("key banana", "key banana: unknown key 'banana' (known: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, escape, space, enter)")]
+    [InlineData("keyup", "keyup: expected 'keyup NAME'")]
+    [InlineData("Frames 1", "Frames 1: unknown command 'Frames' (known: frames, wait, click, press, release, key, keydown, keyup, axis, " +
                             "state, screenshot, quit)")]
     public void MalformedLineIsReportedWithItsNumberTextAndProblem(string line, string message)
     {

@@ -106,16 +106,28 @@ public sealed class DetectionTests
     }
 
     [Fact]
-    public void PassDecidedDuringTheCatchsWaitStillShowsTheResult()
+    public void CaughtInTheLastSecondOfLevelTenPastTheMarkEndsCaughtAndUnpaid()
     {
-        var room = Classroom.Start(1);
+        var services = EngineServices.InMemory();
+        services.Store.SetInt(ProgressKeys.Cash, 700);
+        services.Store.SetInt(ProgressKeys.UnlockLevel, 10);
+        var room = Classroom.Start(10, services);
         room.Student.CheatingBar!.FillAmount = 1;
-        room.Timer.startTimer(2.5f);
+        room.Timer.startTimer(0.5f);
         room.Laser.SetActive(true);
         room.Game.Find<LaserDetection>().Catch();
 
-        room.Game.RunUntil(() => room.Results.gameOver_Dialog!.ActiveSelf, 60 * 6);
-        Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
+        room.Game.RunUntil(() => room.Results.HasResult, 60);
+        Assert.Equal(GameOverScript.CaughtTitle, room.Results.gameOverTitle_text!.Text);
+        Assert.Equal(0, room.Game.Engine.Time.TimeScale);
+        // The catch's own report, three seconds on, finds the level already ended: one result, nothing paid.
+        room.Game.Engine.Time.TimeScale = 1;
+        room.Game.StepSeconds(4);
+        Assert.Equal(GameOverScript.CaughtTitle, room.Results.gameOverTitle_text!.Text);
+        Assert.Equal(700, room.Game.Store.GetInt(ProgressKeys.Cash));
+        Assert.Equal(10, room.Game.Store.GetInt(ProgressKeys.UnlockLevel));
+        Assert.Equal(10, GameConstants.levelNo);
+        Assert.Single(room.Game.Audio.Lines(), l => l == "ResultChannel: play levelFailed");
     }
 
     [Fact]

@@ -124,21 +124,23 @@ public sealed class GameOverScriptTests
     }
 
     [Fact]
-    public void PassReportAfterAFailureHasNoEffectButASecondFailureRepeats()
+    public void AReportAfterTheResultHasNoEffectWhateverItsKind()
     {
         var (game, results) = Level(1, cash: 100);
         results.LevelFailed();
         game.Audio.Clear();
+        game.Ads.History.Clear();
 
         GameConstants.levelComplete = true;
         results.LevelComplete();
-        Assert.Empty(game.Audio.Lines());
-        Assert.Equal(100, game.Store.GetInt(ProgressKeys.Cash));
-        Assert.Equal(1, GameConstants.levelNo);
-
         GameConstants.levelComplete = false;
         results.LevelFailed();
-        Assert.Contains("ResultChannel: play levelFailed", game.Audio.Lines());
+
+        Assert.Empty(game.Audio.Lines());
+        Assert.Empty(game.Ads.History);
+        Assert.Equal(100, game.Store.GetInt(ProgressKeys.Cash));
+        Assert.Equal(1, GameConstants.levelNo);
+        Assert.Equal(GameOverScript.FailedTitle, results.gameOverTitle_text!.Text);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed class GamePlayScriptTests
         Assert.Equal("3", gamePlay.currentLevel_Text!.Text);
         Assert.Equal("50", gamePlay.totalHit_Text!.Text);
         Assert.Equal(0, game.Store.GetInt(ProgressKeys.CurrentHit, -1));
-        for (var i = 0; i < GamePlayScene.LevelCount; i++)
+        for (var i = 0; i < LevelConstants.LevelCount; i++)
             Assert.Equal(i == 2, gamePlay.LevelsObject[i].ActiveSelf);
         Assert.Equal(new[] { "HideBanner", "LoadInterstitial gameplayInterstitial" }, game.Ads.History);
     }

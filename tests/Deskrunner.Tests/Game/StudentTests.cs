@@ -36,7 +36,7 @@ public sealed class StudentTests
     }
 
     [Fact]
-    public void CheatingBarGrowsByTheSameAmountEveryDisplayedFrameEvenWhileFrozen()
+    public void CheatingBarGrowsByTheSameAmountEveryDisplayedFrameOnlyWhileTheLevelRuns()
     {
         var room = Classroom.Start(1).PressSeat(4);
         room.RunUntilCopying();
@@ -44,9 +44,14 @@ public sealed class StudentTests
         room.Game.Step(10);
         Assert.Equal(before + 10 * PlayerScript.BarGrowthPerFrame, room.Bar, 4);
 
-        room.Game.Engine.Time.TimeScale = 0;
-        room.Game.Step(50);
-        Assert.Equal(before + 60 * PlayerScript.BarGrowthPerFrame, room.Bar, 4);
+        // Paused at the desk for ten seconds: copying behind the pause dialog would be a free pass.
+        room.Game.Click(nameof(GamePlayScript.PauseButton_OnClick));
+        var paused = room.Bar;
+        room.Game.StepSeconds(10);
+        Assert.Equal(paused, room.Bar);
+        room.Game.Click(nameof(GamePlayScript.ResumeButton_OnClick));
+        room.Game.Step(10);
+        Assert.True(room.Bar > paused);
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AWaitStartedInAwakeOfASceneThatWasSwitchedToCountsFromThatFrame()
+    public void AWaitStartedInAwakeOfASceneThatWasSwitchedToCountsThatFrameAsTheFirstSceneCountsFrameOne()
     {
         long fired = -1, nextFrame = -1, awakeFrame = -1;
         var stepper = new FrameStepper()
@@ -140,10 +140,11 @@ public class RoutineTests
         Assert.Equal(-1, nextFrame); // a wait of 0 never resumes in the frame it began
         stepper.Step();
         Assert.Equal(12, nextFrame);
-        stepper.Step(118);
+        // The scaled clock moves after the switch, so frame 11's own time counts: 120 frames are 11 to 130.
+        stepper.Step(117);
         Assert.Equal(-1, fired);
         stepper.Step();
-        Assert.Equal(11 + 120, fired);
+        Assert.Equal(11 + 119, fired);
     }
 
     [Fact]

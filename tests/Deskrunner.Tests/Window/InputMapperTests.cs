@@ -73,7 +73,7 @@ public sealed class InputMapperTests
         Mouse(leave ? InputTestScene.Empty : seat, down: false, frames: 3);
 
         Assert.Equal(fired, Fired);
-        Assert.Equal(PointerOwner.None, _mapper.Owner);
+        Assert.Null(Engine.ActiveScene.Ui.PressedButton);
     }
 
     [Fact]
@@ -99,11 +99,11 @@ public sealed class InputMapperTests
         var seat = digit - 1;
         Key(key, down: true, frames: 10);
         Assert.Equal($"press {seat}", Fired);
-        Assert.Equal(PointerOwner.SeatKey, _mapper.Owner);
+        Assert.Equal(KeyNames.Digit(digit), Engine.ActiveScene.Ui.HeldByKey);
 
         Key(key, down: false, frames: 2);
         Assert.Equal($"press {seat}, release {seat}, click {seat}", Fired);
-        Assert.Equal(PointerOwner.None, _mapper.Owner);
+        Assert.Null(Engine.ActiveScene.Ui.PressedButton);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class InputMapperTests
         Key(HostKey.Digit2, down: false);
 
         Assert.Equal("", Fired);
-        Assert.Equal(PointerOwner.None, _mapper.Owner);
+        Assert.Null(Engine.ActiveScene.Ui.PressedButton);
     }
 
     [Fact]
@@ -222,7 +222,7 @@ public sealed class InputMapperTests
         ShowAdCard();
         Key(HostKey.Digit5, down: false, frames: 2);
         Assert.Equal("press 4, release 4", Fired);
-        Assert.Equal(PointerOwner.None, _mapper.Owner);
+        Assert.Null(Engine.ActiveScene.Ui.PressedButton);
     }
 
     [Fact]

@@ -1,0 +1,4 @@
+namespace Deskrunner.Platform;
+
+/// <summary>A key going down or coming up, by its name (<see cref="KeyNames"/>).</summary>
+public readonly record struct KeyEvent(string Name, bool Down);

@@ -1,0 +1,24 @@
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// The names of the keys the game knows. Buttons name their keys with these in the scene data; the window maps
+/// physical keys onto them, and scripts and tests use them as they are.
+/// </summary>
+public static class KeyNames
+{
+    /// <summary>The device's back key.</summary>
+    public const string Escape = "escape";
+
+    public const string Space = "space";
+    public const string Enter = "enter";
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>Every key name the game knows, digits first.</summary>
+    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter];
+
+    /// <summary>The name of digit key <paramref name="digit"/> (0 to 9), e.g. "4".</summary>
+    public static string Digit(int digit) => Digits[digit];
+
+    public static bool IsKnown(string name) => All.Contains(name);
+}
