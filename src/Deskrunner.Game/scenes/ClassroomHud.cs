@@ -14,7 +14,7 @@ public static class ClassroomHud
     public sealed record Parts(Image CheatingBar, Label Countdown, Image LaserSight, Label HitText, List<Button> SeatButtons,
         GameObject CaughtSign);
 
-    public static Parts Build(GameObject hud, GameObject seatContainer, int level)
+    public static Parts Build(GameObject hud, GameObject seatContainer, Camera camera, int level)
     {
         // Cheating bar across the top, with a tick at the grade this level needs.
         var barPanel = Panel(hud, "CheatingBarPanel", UiTheme.HudBack, r => r.Place(Top, new Vector2(0, 30), new Vector2(760, 110), new Vector2(0.5f, 0)));
@@ -58,8 +58,9 @@ public static class ClassroomHud
         for (var i = 0; i < PlayerScript.SeatCount; i++)
         {
             var over = ClassroomLayout.SeatDesks[i] + new Vector3(0, 1.2f, 0);
-            var offset = ScreenProjection.CanvasOffset(ClassroomLayout.CameraPosition, ClassroomLayout.CameraTarget,
-                ClassroomLayout.CameraFieldOfView, over);
+            // The canvas is always 1080 units tall, so the offset from its centre holds for any window width.
+            var onCanvas = camera.WorldToScreen(over, Platform.Canvas.ReferenceResolution);
+            var offset = new Vector2(onCanvas.X, onCanvas.Y) - Platform.Canvas.ReferenceResolution / 2;
             var button = Button(seatContainer, "SeatButton" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 UiTheme.Neutral, r => r.Place(Middle, offset, new Vector2(104, 104)), 54);
             button.GameObject.GetComponent<Image>()!.CornerRadius = 52;

@@ -51,7 +51,7 @@ public static class GamePlayScene
 
         var canvas = Canvas(scene, "GamePlayCanvas", 0);
         var hud = BuildHud(canvas, gamePlay);
-        var hudParts = ClassroomHud.Build(hud, gamePlay.ChairButtons!, level);
+        var hudParts = ClassroomHud.Build(hud, gamePlay.ChairButtons!, camera, level);
         results.gamePlay_UI = hud;
         results.driveControls_UI = gamePlay.driveControls_UI;
         BuildObjective(canvas, gamePlay);

@@ -12,14 +12,14 @@ internal sealed class ScriptRunner
 {
     private readonly IHost _host;
     private readonly Engine _engine;
-    private readonly Type _constantsType;
+    private readonly IGame _game;
     private bool _quit;
 
-    public ScriptRunner(IHost host, Engine engine, Type constantsType)
+    public ScriptRunner(IHost host, Engine engine, IGame game)
     {
         _host = host;
         _engine = engine;
-        _constantsType = constantsType;
+        _game = game;
     }
 
     /// <summary>True once the program should end: a quit command, the game's own quit, or a closed window.</summary>
@@ -81,7 +81,7 @@ internal sealed class ScriptRunner
             case ScriptCommandKind.State:
                 try
                 {
-                    StateDump.WriteFile(command.Name, _engine, _constantsType);
+                    StateDump.WriteFile(command.Name, _engine, _game);
                     return null;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

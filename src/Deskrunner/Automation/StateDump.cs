@@ -8,13 +8,14 @@ namespace Deskrunner;
 
 /// <summary>
 /// The JSON picture of a running game that scripts and tests check: scene, clock, the game's class-wide values,
-/// every saved value, what the interface shows (texts and buttons in drawing order), the sky and the recent log.
+/// every saved value, what the interface shows (texts, buttons and their captions in drawing order), the size of
+/// the scene, what a player sees of the level, the sky and the recent log.
 /// </summary>
 internal static class StateDump
 {
     public const int LogLines = 50;
 
-    public static void WriteFile(string path, Engine engine, Type constantsType)
+    public static void WriteFile(string path, Engine engine, IGame game)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -26,10 +27,10 @@ internal static class StateDump
             // The dump is read by people as much as by tests: keep apostrophes and accents as they are.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         });
-        Write(writer, engine, constantsType);
+        Write(writer, engine, game);
     }
 
-    public static void Write(Utf8JsonWriter writer, Engine engine, Type constantsType)
+    public static void Write(Utf8JsonWriter writer, Engine engine, IGame game)
     {
         var scene = engine.ActiveScene;
         writer.WriteStartObject();
@@ -39,7 +40,7 @@ internal static class StateDump
         WriteNumber(writer, "gameTime", engine.Time.GameTimeSeconds);
 
         writer.WriteStartObject("gameConstants");
-        foreach (var field in PublicStaticFields(constantsType))
+        foreach (var field in PublicStaticFields(game.ConstantsType))
         {
             writer.WritePropertyName(field.Name);
             WriteValue(writer, field.GetValue(null));
@@ -54,9 +55,30 @@ internal static class StateDump
             if (element is Label label) writer.WriteStringValue(label.Text);
         writer.WriteEndArray();
 
+        var buttons = new List<Button>();
+        scene.Ui.VisibleButtons(buttons);
         writer.WriteStartArray("buttons");
-        foreach (var handler in VisibleHandlers(scene)) writer.WriteStringValue(handler);
+        foreach (var b in buttons)
+            if (b.Primary is { } binding) writer.WriteStringValue(binding.ToString());
         writer.WriteEndArray();
+
+        writer.WriteStartObject("labels");
+        foreach (var b in buttons)
+            if (b.Primary is { } binding && CaptionOf(b.GameObject) is { } caption) writer.WriteString(binding.ToString(), caption);
+        writer.WriteEndObject();
+
+        var objects = 0;
+        scene.Walk(_ => objects++);
+        writer.WriteNumber("objects", objects);
+        writer.WriteNumber("routines", scene.Routines.Count);
+
+        writer.WriteStartObject("level");
+        foreach (var (name, value) in game.DescribeLevel(scene))
+        {
+            writer.WritePropertyName(name);
+            WriteValue(writer, value);
+        }
+        writer.WriteEndObject();
 
         if (scene.Sky is { } sky) writer.WriteString("sky", sky.Name);
         else writer.WriteNull("sky");
@@ -82,6 +104,15 @@ internal static class StateDump
         foreach (var b in buttons)
             if (b.Primary is { } binding) handlers.Add(binding.ToString());
         return handlers;
+    }
+
+    /// <summary>The text of the first label on the button or below it: what the player reads on it.</summary>
+    private static string? CaptionOf(GameObject go)
+    {
+        if (go.GetComponent<Label>() is { } own) return own.Text;
+        for (var i = 0; i < go.ChildCount; i++)
+            if (CaptionOf(go.GetChild(i)) is { } text) return text;
+        return null;
     }
 
     /// <summary>Public static fields in declaration order; constants are not state, so they are left out.</summary>

@@ -12,6 +12,8 @@ internal sealed class DeskrunnerGame : IGame
 
     public Type ConstantsType => typeof(GameConstants);
 
+    public IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene) => LevelReport.Of(scene);
+
     public void PrepareFirstScene(string scene, int? level)
     {
         if (level is { } chosen) GameConstants.levelNo = chosen;

@@ -17,6 +17,9 @@ internal interface IGame
     /// <summary>The class whose public static fields the state dump lists as "gameConstants".</summary>
     Type ConstantsType { get; }
 
+    /// <summary>What a player sees of the level in <paramref name="scene"/>, for the state dump's "level".</summary>
+    IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene);
+
     /// <summary>
     /// Called before the first scene is built: makes <paramref name="level"/> the current level when one was given,
     /// and otherwise gives a level scene started directly a level it can play.

@@ -99,7 +99,7 @@ internal sealed class Launcher
 
         if (script != null)
         {
-            var runner = new ScriptRunner(host, engine, _game.ConstantsType);
+            var runner = new ScriptRunner(host, engine, _game);
             var failure = runner.Run(script);
             if (failure != null)
             {
@@ -161,7 +161,7 @@ internal sealed class Launcher
         if (options.StateOut is not { } path) return true;
         try
         {
-            StateDump.WriteFile(path, engine, _game.ConstantsType);
+            StateDump.WriteFile(path, engine, _game);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException

@@ -61,7 +61,7 @@ public sealed class FrameRenderer : IDisposable
 
         DrawSky(scene.Sky, width, height);
         _world.Draw(scene, (float)engine.Time.GameTimeExact);
-        if (_world.HasView) DrawSprites(height);
+        DrawSprites(width, height);
         _ui.Draw(scene, mapping);
 
         var ads = engine.Ads as OfflineAdProvider;
@@ -90,21 +90,19 @@ public sealed class FrameRenderer : IDisposable
         Raylib.DrawTexturePro(tex, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
     }
 
-    private void DrawSprites(int height)
+    private void DrawSprites(int width, int height)
     {
         var sprites = _world.Sprites;
-        if (sprites.Count == 0) return;
-        var view = _world.View;
-        var forward = Vector3.Normalize(view.Target - view.Position);
-        var focal = height / 2f / MathF.Tan(view.FovY * MathF.PI / 360f);
+        if (sprites.Count == 0 || _world.ViewCamera is not { } camera) return;
+        var screen = new Vector2(width, height);
         for (var i = 0; i < sprites.Count; i++)
         {
             var sprite = sprites[i];
-            var position = sprite.Transform.Position;
-            var depth = Vector3.Dot(position - view.Position, forward);
+            var onScreen = camera.WorldToScreen(sprite.Transform.Position, screen);
+            var depth = onScreen.Z;
             if (depth < 0.05f) continue;
-            var centre = Raylib.GetWorldToScreen(position, view);
-            var radius = sprite.Size / 2 * focal / depth;
+            var centre = new Vector2(onScreen.X, onScreen.Y);
+            var radius = sprite.Size / 2 * camera.UnitsPerWorldUnit(depth, height);
             if (radius < 1) continue;
             var fill = RenderColors.ToRaylib(sprite.Color);
             Raylib.DrawCircleV(centre, radius + MathF.Max(1, radius * 0.1f), new RlColor(255, 255, 255, (int)fill.A));

@@ -70,10 +70,8 @@ internal sealed class WorldRenderer : IDisposable
         FillEffectTables();
     }
 
-    /// <summary>The camera of the last frame drawn, for placing screen-facing signs.</summary>
-    public Camera3D View { get; private set; }
-
-    public bool HasView { get; private set; }
+    /// <summary>The camera of the last frame drawn, for placing screen-facing signs; null when nothing was drawn.</summary>
+    public Camera? ViewCamera { get; private set; }
 
     /// <summary>The signs that face the screen, collected while drawing the world; drawn over it by the caller.</summary>
     public IReadOnlyList<WorldSprite> Sprites => _sprites;
@@ -86,12 +84,12 @@ internal sealed class WorldRenderer : IDisposable
         _particles.Clear();
         _sprites.Clear();
         var camera = PickCamera(scene);
-        HasView = camera != null;
+        ViewCamera = camera;
         if (camera == null) return;
 
         var t = camera.Transform;
         var position = t.Position;
-        View = new Camera3D
+        var view = new Camera3D
         {
             Position = position,
             Target = position + t.Forward,
@@ -100,7 +98,7 @@ internal sealed class WorldRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Raylib.BeginMode3D(View);
+        Raylib.BeginMode3D(view);
         var ambient = new Vector3(scene.AmbientLight.R, scene.AmbientLight.G, scene.AmbientLight.B);
         _shader.SetLight(scene.LightDirection, LightColor, ambient);
         _instancedShader.SetLight(scene.LightDirection, LightColor, ambient);

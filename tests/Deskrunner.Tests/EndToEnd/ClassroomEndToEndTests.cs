@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Deskrunner.Game;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -8,11 +7,6 @@ namespace Deskrunner.Tests.EndToEnd;
 /// <summary>Level 1 played through the real executable headless.</summary>
 public sealed class ClassroomEndToEndTests
 {
-    private static List<string> Texts(JsonElement root) =>
-        root.GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
-
-    private static bool Flag(JsonElement root, string name) => root.GetProperty("gameConstants").GetProperty(name).GetBoolean();
-
     [Fact]
     public void PlayerWhoNeverCopiesFailsAtTimeOut()
     {
@@ -20,11 +14,11 @@ public sealed class ClassroomEndToEndTests
         var run = E2eScript.Run(workspace, "level1_never_copies");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var end = workspace.ReadJson("end.json").RootElement;
-        Assert.Contains(GameOverScript.FailedTitle, Texts(end));
-        Assert.False(Flag(end, "caught"));
-        Assert.Equal(0, end.GetProperty("timeScale").GetDouble());
-        Assert.Equal(0, end.GetProperty("store").GetProperty("cash").GetInt32());
+        var end = workspace.ReadState("end.json");
+        Assert.Contains(GameOverScript.FailedTitle, end.Texts);
+        Assert.False(end.Flag("caught"));
+        Assert.Equal(0, end.TimeScale);
+        Assert.Equal(0, end.StoredInt("cash"));
     }
 
     [Fact]
@@ -34,17 +28,18 @@ public sealed class ClassroomEndToEndTests
         var run = E2eScript.Run(workspace, "level1_copies_and_passes");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var back = workspace.ReadJson("back_in_seat.json").RootElement;
-        Assert.False(Flag(back, "isCheating"));
-        Assert.Contains("OnPointerDown 0", back.GetProperty("buttons").EnumerateArray().Select(e => e.GetString()));
+        var back = workspace.ReadState("back_in_seat.json");
+        Assert.False(back.Flag("isCheating"));
+        Assert.Equal("seated", back.Student);
+        Assert.Contains("OnPointerDown 0", back.Buttons);
 
-        var end = workspace.ReadJson("end.json").RootElement;
-        Assert.Contains(GameOverScript.PassedTitle, Texts(end));
-        Assert.Contains("500", Texts(end));
-        Assert.Equal(500, end.GetProperty("store").GetProperty("cash").GetInt32());
-        Assert.Equal(2, end.GetProperty("store").GetProperty("unlocklevel").GetInt32());
-        Assert.Equal(2, end.GetProperty("gameConstants").GetProperty("levelNo").GetInt32());
-        using var saved = JsonDocument.Parse(workspace.ReadProgressBytes()!);
+        var end = workspace.ReadState("end.json");
+        Assert.Contains(GameOverScript.PassedTitle, end.Texts);
+        Assert.Contains("500", end.Texts);
+        Assert.Equal(500, end.StoredInt("cash"));
+        Assert.Equal(2, end.StoredInt("unlocklevel"));
+        Assert.Equal(2, end.LevelNo);
+        using var saved = System.Text.Json.JsonDocument.Parse(workspace.ReadProgressBytes()!);
         Assert.Equal(500, saved.RootElement.GetProperty("cash").GetInt32());
     }
 
@@ -55,15 +50,45 @@ public sealed class ClassroomEndToEndTests
         var run = E2eScript.Run(workspace, "level1_caught");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var caught = workspace.ReadJson("caught.json").RootElement;
-        Assert.True(Flag(caught, "caught"));
-        Assert.DoesNotContain(GameOverScript.CaughtTitle, Texts(caught));
+        var caught = workspace.ReadState("caught.json");
+        Assert.True(caught.Flag("caught"));
+        Assert.Contains("Caught!", caught.Texts);
+        Assert.Equal("inspecting", caught.Teacher);
+        Assert.DoesNotContain(GameOverScript.CaughtTitle, caught.Texts);
 
-        var end = workspace.ReadJson("end.json").RootElement;
-        Assert.Contains(GameOverScript.CaughtTitle, Texts(end));
-        Assert.True(Flag(end, "levelFailed"));
-        Assert.Equal(0, end.GetProperty("timeScale").GetDouble());
+        var end = workspace.ReadState("end.json");
+        Assert.Contains(GameOverScript.CaughtTitle, end.Texts);
+        Assert.DoesNotContain("Caught!", end.Texts);
+        Assert.True(end.Flag("levelFailed"));
+        Assert.Equal(0, end.TimeScale);
+        Assert.Equal(caught.CheatingBar, end.CheatingBar);
         // The catch came with the inspection (about 8.6 s in), the result three seconds after it.
-        Assert.InRange(end.GetProperty("gameTime").GetDouble(), 11.3, 12.2);
+        Assert.InRange(end.GameTime, 11.3, 12.2);
+    }
+
+    [Fact]
+    public void TheKeyboardPlaysTheLevelThroughTheButtonsOwnKeys()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "keys_pause_and_hold");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var holding = workspace.ReadState("holding.json");
+        Assert.Equal(1, holding.TimeScale);
+        Assert.Equal("copying", holding.Student);
+        Assert.True(holding.CheatingBar > 0);
+        Assert.Equal("4", holding.Labels["OnPointerDown 3"]);
+        Assert.DoesNotContain("OnPointerDown 2", holding.Buttons);
+
+        var released = workspace.ReadState("released.json");
+        Assert.Equal("returning", released.Student);
+
+        var paused = workspace.ReadState("paused.json");
+        Assert.Equal(0, paused.TimeScale);
+        Assert.Equal("RESUME", paused.Labels["ResumeButton_OnClick"]);
+
+        var resumed = workspace.ReadState("resumed.json");
+        Assert.Equal(1, resumed.TimeScale);
+        Assert.DoesNotContain("ResumeButton_OnClick", resumed.Buttons);
     }
 }

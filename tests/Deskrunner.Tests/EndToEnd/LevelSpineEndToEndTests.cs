@@ -8,11 +8,6 @@ namespace Deskrunner.Tests.EndToEnd;
 /// <summary>Whole paths of the game, run through the real executable headless.</summary>
 public sealed class LevelSpineEndToEndTests
 {
-    private static List<string> Strings(JsonElement root, string property) =>
-        root.GetProperty(property).EnumerateArray().Select(e => e.GetString()!).ToList();
-
-    private static JsonElement Constants(JsonElement root) => root.GetProperty("gameConstants");
-
     [Fact]
     public void ObjectiveFreezesTimeOverTheNightLookUntilOkAndPauseFreezesItAgain()
     {
@@ -20,32 +15,35 @@ public sealed class LevelSpineEndToEndTests
         var run = E2eScript.Run(workspace, "objective_and_pause");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var objective = workspace.ReadJson("objective.json").RootElement;
-        Assert.Equal("GamePlay", objective.GetProperty("scene").GetString());
-        Assert.Equal(0, objective.GetProperty("timeScale").GetDouble());
-        Assert.Equal(0, objective.GetProperty("gameTime").GetDouble());
-        Assert.Equal("NightSky", objective.GetProperty("sky").GetString());
-        Assert.Equal(2, Constants(objective).GetProperty("levelNo").GetInt32());
-        Assert.Contains(LevelConstants.levelObjective[1], Strings(objective, "texts"));
-        Assert.DoesNotContain("OnPointerDown 0", Strings(objective, "buttons"));
+        var objective = workspace.ReadState("objective.json");
+        Assert.Equal("GamePlay", objective.Scene);
+        Assert.Equal(0, objective.TimeScale);
+        Assert.Equal(0, objective.GameTime);
+        Assert.Equal("NightSky", objective.Sky);
+        Assert.Equal(2, objective.LevelNo);
+        Assert.Contains(LevelConstants.levelObjective[1], objective.Texts);
+        Assert.Contains("1 : 00", objective.Texts);
+        Assert.DoesNotContain("OnPointerDown 0", objective.Buttons);
+        Assert.Equal("seated", objective.Student);
 
-        var running = workspace.ReadJson("running.json").RootElement;
-        Assert.Equal(1, running.GetProperty("timeScale").GetDouble());
-        Assert.InRange(running.GetProperty("gameTime").GetDouble(), 0.99, 1.05);
-        Assert.Contains("OnPointerDown 0", Strings(running, "buttons"));
-        Assert.Contains("OnPointerDown 5", Strings(running, "buttons"));
-        Assert.DoesNotContain("OkObjectiveButton_OnClick", Strings(running, "buttons"));
+        var running = workspace.ReadState("running.json");
+        Assert.Equal(1, running.TimeScale);
+        Assert.InRange(running.GameTime, 0.99, 1.05);
+        Assert.Contains("OnPointerDown 0", running.Buttons);
+        Assert.Contains("OnPointerDown 5", running.Buttons);
+        Assert.Equal("6", running.Labels["OnPointerDown 5"]);
+        Assert.DoesNotContain("OkObjectiveButton_OnClick", running.Buttons);
+        Assert.Equal("walking", running.Teacher);
 
-        var paused = workspace.ReadJson("paused.json").RootElement;
-        Assert.Equal(0, paused.GetProperty("timeScale").GetDouble());
-        Assert.Contains("ResumeButton_OnClick", Strings(paused, "buttons"));
+        var paused = workspace.ReadState("paused.json");
+        Assert.Equal(0, paused.TimeScale);
+        Assert.Contains("ResumeButton_OnClick", paused.Buttons);
         // Only the frame of the click itself ran; the 30 frames after it stood still.
-        var advanced = paused.GetProperty("gameTime").GetDouble() - running.GetProperty("gameTime").GetDouble();
-        Assert.InRange(advanced, 0, 1.5 / 60);
+        Assert.InRange(paused.GameTime - running.GameTime, 0, 1.5 / 60);
 
-        var resumed = workspace.ReadJson("resumed.json").RootElement;
-        Assert.Equal(1, resumed.GetProperty("timeScale").GetDouble());
-        Assert.DoesNotContain("ResumeButton_OnClick", Strings(resumed, "buttons"));
+        var resumed = workspace.ReadState("resumed.json");
+        Assert.Equal(1, resumed.TimeScale);
+        Assert.DoesNotContain("ResumeButton_OnClick", resumed.Buttons);
     }
 
     [Fact]
@@ -55,19 +53,21 @@ public sealed class LevelSpineEndToEndTests
         var run = E2eScript.Run(workspace, "restart_level");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var loading = workspace.ReadJson("loading.json").RootElement;
-        Assert.Contains("Loading...", Strings(loading, "texts"));
-        Assert.Equal(1, loading.GetProperty("timeScale").GetDouble());
-        var stillLoading = workspace.ReadJson("still_loading.json").RootElement;
-        Assert.Contains("Loading...", Strings(stillLoading, "texts"));
-        Assert.Contains("ResumeButton_OnClick", Strings(stillLoading, "buttons"));
+        var loading = workspace.ReadState("loading.json");
+        Assert.Contains("Loading...", loading.Texts);
+        Assert.Equal(1, loading.TimeScale);
+        var stillLoading = workspace.ReadState("still_loading.json");
+        Assert.Contains("Loading...", stillLoading.Texts);
+        Assert.Contains("ResumeButton_OnClick", stillLoading.Buttons);
 
-        var reloaded = workspace.ReadJson("reloaded.json").RootElement;
-        Assert.Equal("GamePlay", reloaded.GetProperty("scene").GetString());
-        Assert.Equal(3, Constants(reloaded).GetProperty("levelNo").GetInt32());
-        Assert.Equal(0, reloaded.GetProperty("timeScale").GetDouble());
-        Assert.Contains(LevelConstants.levelObjective[2], Strings(reloaded, "texts"));
-        Assert.Equal("DaySky", reloaded.GetProperty("sky").GetString());
+        var reloaded = workspace.ReadState("reloaded.json");
+        Assert.Equal("GamePlay", reloaded.Scene);
+        Assert.Equal(3, reloaded.LevelNo);
+        Assert.Equal(0, reloaded.TimeScale);
+        Assert.Contains(LevelConstants.levelObjective[2], reloaded.Texts);
+        // The new scene's first frame already ran frozen: the clock shows the level's whole minute.
+        Assert.Contains("1 : 00", reloaded.Texts);
+        Assert.Equal("DaySky", reloaded.Sky);
     }
 
     [Fact]
@@ -77,16 +77,17 @@ public sealed class LevelSpineEndToEndTests
         var run = E2eScript.Run(workspace, "back_to_main_menu");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var menu = workspace.ReadJson("menu.json").RootElement;
-        Assert.Equal("MainMenu", menu.GetProperty("scene").GetString());
-        Assert.Equal(0, Constants(menu).GetProperty("levelNo").GetInt32());
-        Assert.Equal(1, Constants(menu).GetProperty("carNo").GetInt32());
-        Assert.False(Constants(menu).GetProperty("goingToLevelSelection").GetBoolean());
+        var menu = workspace.ReadState("menu.json");
+        Assert.Equal("MainMenu", menu.Scene);
+        Assert.Equal(0, menu.LevelNo);
+        Assert.Equal(1, menu.Constant("carNo").GetInt32());
+        Assert.False(menu.Flag("goingToLevelSelection"));
 
-        var level1 = workspace.ReadJson("level1.json").RootElement;
-        Assert.Equal("GamePlay", level1.GetProperty("scene").GetString());
-        Assert.Equal(1, Constants(level1).GetProperty("levelNo").GetInt32());
-        Assert.Equal("DaySky", level1.GetProperty("sky").GetString());
+        var level1 = workspace.ReadState("level1.json");
+        Assert.Equal("GamePlay", level1.Scene);
+        Assert.Equal(1, level1.LevelNo);
+        Assert.Equal("DaySky", level1.Sky);
+        Assert.Contains("1 : 00", level1.Texts);
     }
 
     [Fact]
@@ -97,20 +98,21 @@ public sealed class LevelSpineEndToEndTests
         var run = GameProcess.Run(workspace, "frames 2\nquit\n", "--start", "GamePlay", "--level", "1");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var root = run.StateRoot;
-        var flags = Constants(root).EnumerateObject().Select(p => p.Name).ToList();
+        var dump = run.Dump;
         var expected = typeof(GameConstants).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .Select(f => f.Name).ToList();
-        Assert.Equal(expected, flags);
-        Assert.Equal(14, flags.Count);
+        Assert.Equal(expected, dump.ConstantNames);
+        Assert.Equal(14, dump.ConstantNames.Count);
 
-        var store = root.GetProperty("store");
-        Assert.Equal(1500, store.GetProperty("cash").GetInt32());
-        Assert.Equal("wheel", store.GetProperty("steeringmode").GetString());
-        Assert.Equal(1, store.GetProperty("car0").GetInt32());
-        Assert.Equal(0, store.GetProperty("currentHit").GetInt32());
-        foreach (var field in new[] { "scene", "frame", "timeScale", "gameTime", "texts", "buttons" })
-            Assert.True(root.TryGetProperty(field, out _), field);
+        Assert.Equal(1500, dump.StoredInt("cash"));
+        Assert.Equal("wheel", dump.StoredText("steeringmode"));
+        Assert.Equal(1, dump.StoredInt("car0"));
+        Assert.Equal(0, dump.StoredInt("currentHit"));
+        Assert.Equal("OK", dump.Labels["OkObjectiveButton_OnClick"]);
+        Assert.Equal(0, dump.CheatingBar);
+        Assert.True(dump.Objects > 100);
+        foreach (var field in new[] { "scene", "frame", "timeScale", "gameTime", "texts", "buttons", "labels", "objects", "routines", "level" })
+            Assert.True(dump.Raw.TryGetProperty(field, out _), field);
     }
 
     [Theory]
@@ -138,7 +140,7 @@ public sealed class LevelSpineEndToEndTests
     {
         var run = GameProcess.Run("frames 2\nquit\n", "--start", "GamePlay");
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal(1, Constants(run.StateRoot).GetProperty("levelNo").GetInt32());
+        Assert.Equal(1, run.Dump.LevelNo);
         Assert.DoesNotContain("failed", run.StdErr);
     }
 }

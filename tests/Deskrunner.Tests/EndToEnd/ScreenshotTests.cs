@@ -31,11 +31,10 @@ public sealed class ScreenshotTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(workspace.PathOf("shot.png")), "no screenshot was written\n" + run);
         Assert.True(File.Exists(workspace.ProgressPath), "the window run did not save the progress\n" + run);
-        using var state = workspace.ReadJson("state.json");
-        Assert.Equal("GamePlay", state.RootElement.GetProperty("scene").GetString());
+        var state = workspace.ReadState("state.json");
+        Assert.Equal("GamePlay", state.Scene);
         string[] names = ["shot.png", .. moreShots];
-        return (names.Select(name => PngImage.Load(workspace.PathOf(name))).ToArray(),
-            state.RootElement.GetProperty("gameTime").GetDouble());
+        return (names.Select(name => PngImage.Load(workspace.PathOf(name))).ToArray(), state.GameTime);
     }
 
     private static void AssertDrawn(PngImage shot)

@@ -24,9 +24,9 @@ public sealed class GameProcessTests : IDisposable
         var run = GameProcess.Run(_workspace, "frames 3\n", "--seed", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal(GameSetup.FirstScene(probe), run.StateRoot.GetProperty("scene").GetString());
-        Assert.Equal(3, run.StateRoot.GetProperty("frame").GetInt64());
-        Assert.True(run.StateRoot.GetProperty("gameConstants").TryGetProperty("levelNo", out _));
+        Assert.Equal(GameSetup.FirstScene(probe), run.Dump.Scene);
+        Assert.Equal(3, run.Dump.Frame);
+        Assert.Contains("levelNo", run.Dump.ConstantNames);
         Assert.True(File.Exists(_workspace.ProgressPath));
     }
 

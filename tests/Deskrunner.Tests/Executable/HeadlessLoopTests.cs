@@ -14,7 +14,7 @@ public class HeadlessLoopTests
         engine.Scenes.LoadNow("MainMenu");
         var host = new HeadlessHost();
         host.Start(engine);
-        var runner = new ScriptRunner(host, engine, game.ConstantsType);
+        var runner = new ScriptRunner(host, engine, game);
         var frames = new[] { new ScriptCommand(ScriptCommandKind.Frames, 1, "frames 600") { Frames = 600 } };
         for (var i = 0; i < 60; i++) host.RunFrame();
 

@@ -126,7 +126,8 @@ public sealed class LauncherTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var state = run.StateRoot;
-        Assert.Equal(["scene", "frame", "timeScale", "gameTime", "gameConstants", "store", "texts", "buttons", "sky", "log"],
+        Assert.Equal(["scene", "frame", "timeScale", "gameTime", "gameConstants", "store", "texts", "buttons", "labels",
+                "objects", "routines", "level", "sky", "log"],
             state.EnumerateObject().Select(p => p.Name));
         Assert.Equal("MainMenu", state.GetProperty("scene").GetString());
         Assert.Equal(4, state.GetProperty("frame").GetInt64());
@@ -137,6 +138,8 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("""{"steeringmode":"wheel","cash":100}""", Compact(state.GetProperty("store")));
         Assert.Equal("""["Menu","PLAY"]""", Compact(state.GetProperty("texts")));
         Assert.Equal(MenuHandlers, string.Join(", ", state.GetProperty("buttons").EnumerateArray().Select(b => b.GetString())));
+        Assert.Equal("""{"PlayButton_OnClick":"PLAY"}""", Compact(state.GetProperty("labels")));
+        Assert.Equal("""{"watched":true}""", Compact(state.GetProperty("level")));
         Assert.Equal("TestSky", state.GetProperty("sky").GetString());
         Assert.Equal(JsonValueKind.Array, state.GetProperty("log").ValueKind);
 

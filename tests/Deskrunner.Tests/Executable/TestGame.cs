@@ -25,6 +25,9 @@ internal sealed class TestGame : IGame
 
     public Type ConstantsType => typeof(TestConstants);
 
+    public IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene) =>
+        new Dictionary<string, object?> { ["watched"] = Watcher != null };
+
     public StoreValueKind? KindOf(string key) => key switch
     {
         "cash" => StoreValueKind.Integer,

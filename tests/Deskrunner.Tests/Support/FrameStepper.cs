@@ -4,7 +4,8 @@ namespace Deskrunner.Tests.Support;
 
 /// <summary>
 /// Drives an engine headless with exact control of time: each frame is 1/60 s of real time, as in a headless run.
-/// The pointer helpers press a button's centre through the same pointer path the mouse uses.
+/// The pointer helpers press a button's centre through the same pointer path the mouse uses; the key helpers go
+/// through the same key rule the window's keys do.
 /// </summary>
 public sealed class FrameStepper
 {
@@ -85,6 +86,28 @@ public sealed class FrameStepper
     public FrameStepper Release()
     {
         Engine.Pointer.Release(Engine.Pointer.Position);
+        return Step();
+    }
+
+    /// <summary>One press and release of a key, through the same key rule the window uses, then one frame.</summary>
+    public FrameStepper Key(string name)
+    {
+        Engine.Input.KeyDown(name);
+        Engine.Input.KeyUp(name);
+        return Step();
+    }
+
+    /// <summary>A key going down (held until <see cref="KeyUp"/>), then one frame.</summary>
+    public FrameStepper KeyDown(string name)
+    {
+        Engine.Input.KeyDown(name);
+        return Step();
+    }
+
+    /// <summary>A held key coming up, then one frame.</summary>
+    public FrameStepper KeyUp(string name)
+    {
+        Engine.Input.KeyUp(name);
         return Step();
     }
 

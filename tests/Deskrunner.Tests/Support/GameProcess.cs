@@ -10,7 +10,7 @@ namespace Deskrunner.Tests.Support;
 /// <code>
 /// var run = GameProcess.Run("click PlayButton_OnClick\nwait 2", "--seed", "1");
 /// Assert.Equal(0, run.ExitCode);
-/// Assert.Equal("GamePlay", run.StateRoot.GetProperty("scene").GetString());
+/// Assert.Equal("GamePlay", run.Dump.Scene);
 /// </code>
 /// Use a <see cref="GameWorkspace"/> to keep the saved progress between runs or to look at it afterwards.
 /// </summary>

@@ -24,5 +24,8 @@ public sealed class GameRunResult
     public JsonElement StateRoot =>
         State?.RootElement ?? throw new InvalidOperationException($"The run wrote no state dump.\n{this}");
 
+    /// <summary>The dump the run wrote when it ended, read into plain values.</summary>
+    public GameState Dump => GameState.From(StateRoot);
+
     public override string ToString() => $"exit code {ExitCode}\nstderr:\n{StdErr}\nstdout:\n{StdOut}";
 }

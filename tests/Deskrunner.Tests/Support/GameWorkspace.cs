@@ -31,6 +31,9 @@ public sealed class GameWorkspace : IDisposable
     /// <summary>The saved progress file's bytes, or null when there is none.</summary>
     public byte[]? ReadProgressBytes() => File.Exists(ProgressPath) ? File.ReadAllBytes(ProgressPath) : null;
 
+    /// <summary>A state dump a script wrote into the workspace (<c>state NAME</c>).</summary>
+    public GameState ReadState(string name) => GameState.Load(PathOf(name));
+
     /// <summary>A JSON file of the workspace (a state dump written by a script, or progress.json).</summary>
     public JsonDocument ReadJson(string path) => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Root, path)));
 

@@ -12,7 +12,19 @@ internal static class GameLaunch
     public const string SkipVariable = "DESKRUNNER_SKIP_WINDOW_TESTS";
     public const string ScreenArgs = "-screen 0 1920x1080x24";
 
+    /// <summary>Set to "1" where skipping a window check would hide a failure (CI).</summary>
+    public const string RequireVariable = "DESKRUNNER_REQUIRE_WINDOW_TESTS";
+
     public static bool SkipWindowTests => Environment.GetEnvironmentVariable(SkipVariable) == "1";
+
+    public static bool RequireWindowTests => Environment.GetEnvironmentVariable(RequireVariable) == "1";
+
+    /// <summary>What the window checks lack here ("Xvfb", "xvfb-run"), or null when a virtual screen can be made.</summary>
+    public static string? MissingVirtualScreen()
+    {
+        if (FindOnPath("Xvfb") == null) return "Xvfb";
+        return FindOnPath("xvfb-run") == null ? "xvfb-run" : null;
+    }
 
     /// <summary>A process of the game that has not been started yet, with DISPLAY and WAYLAND_DISPLAY removed.</summary>
     public static ProcessStartInfo WithoutDisplay(string workingDirectory, IReadOnlyList<string> args)

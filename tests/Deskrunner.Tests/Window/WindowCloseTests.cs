@@ -33,9 +33,9 @@ public sealed class WindowCloseTests
 
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stderr.Result}");
         Assert.True(File.Exists(workspace.ProgressPath), "closing the window did not save the progress");
-        using var state = workspace.ReadJson("state.json");
-        Assert.Equal("GamePlay", state.RootElement.GetProperty("scene").GetString());
-        Assert.Equal(2, state.RootElement.GetProperty("gameConstants").GetProperty("levelNo").GetInt32());
-        Assert.True(state.RootElement.GetProperty("frame").GetInt64() > 0);
+        var state = workspace.ReadState("state.json");
+        Assert.Equal("GamePlay", state.Scene);
+        Assert.Equal(2, state.LevelNo);
+        Assert.True(state.Frame > 0);
     }
 }

@@ -23,9 +23,9 @@ public sealed class WindowlessRunTests : IDisposable
         ]));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        using var state = _workspace.ReadJson("state.json");
-        Assert.Equal("GamePlay", state.RootElement.GetProperty("scene").GetString());
-        Assert.Equal(1, state.RootElement.GetProperty("timeScale").GetSingle());
+        var state = _workspace.ReadState("state.json");
+        Assert.Equal("GamePlay", state.Scene);
+        Assert.Equal(1, state.TimeScale);
         Assert.True(File.Exists(_workspace.ProgressPath));
     }
 
