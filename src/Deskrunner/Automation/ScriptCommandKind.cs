@@ -7,6 +7,7 @@ internal enum ScriptCommandKind
     Click,
     Press,
     Release,
+    ReleaseHere,
     Key,
     KeyDown,
     KeyUp,

@@ -64,6 +64,9 @@ internal static class ScriptParser
                 command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = frames };
                 return null;
             }
+            case "release" when args == 0:
+                command = new ScriptCommand(ScriptCommandKind.ReleaseHere, number, line);
+                return null;
             case "click":
             case "press":
             case "release":

@@ -44,7 +44,8 @@ internal sealed class ScriptRunner
         return null;
     }
 
-    private string? Execute(ScriptCommand command)
+    /// <summary>Carries out one command; returns null when it ran, else why a player could not do it now.</summary>
+    internal string? Execute(ScriptCommand command)
     {
         switch (command.Kind)
         {
@@ -62,6 +63,10 @@ internal sealed class ScriptRunner
                 RunFrames(1);
                 return null;
             }
+            case ScriptCommandKind.ReleaseHere:
+                _engine.Pointer.Release(_engine.Pointer.Position);
+                RunFrames(1);
+                return null;
             case ScriptCommandKind.Key:
                 _engine.Input.KeyDown(command.Name);
                 _engine.Input.KeyUp(command.Name);

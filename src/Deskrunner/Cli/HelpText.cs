@@ -26,7 +26,11 @@ internal static class HelpText
                                    HANDLER (with that whole-number ARG), then run one frame
           press HANDLER [ARG]      only the press, then one frame
           release HANDLER [ARG]    only the release (at that button's centre), then one frame
-          key NAME                 press a key for one frame ('escape' is the back key)
+          release                  let go of the pointer where it is, then one frame
+          key NAME                 press and release a key, then one frame ('escape' is the back key)
+          keydown NAME             a key going down and staying held, then one frame
+          keyup NAME               a held key coming up, then one frame
+                                   (keys: 0 to 9, escape, space, enter; a button names the keys that press it)
           axis Horizontal V        hold an on-screen axis at V (-1 to 1) until changed
           axis Vertical V
           state FILE               write the state dump to FILE now
