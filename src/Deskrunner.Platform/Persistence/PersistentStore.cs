@@ -68,11 +68,13 @@ public sealed class PersistentStore
     {
         if (_path == null || _saveDisabled) return;
         var temp = _path + ".tmp";
+        var created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = SafeFiles.CreateNew(temp))
             {
+                created = true;
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     WriteJson(writer);
                 stream.Flush(flushToDisk: true);
@@ -83,13 +85,14 @@ public sealed class PersistentStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Write($"Could not save progress to {_path}: {e.Message}");
+            if (!created) return;
             try
             {
                 File.Delete(temp);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                // The old file is intact either way; a stale temporary file is overwritten by the next save.
+                // The old file is intact either way; the next save removes a stale temporary file first.
             }
         }
     }

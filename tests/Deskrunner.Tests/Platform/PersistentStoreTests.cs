@@ -232,4 +232,41 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Single(_log.Lines, l => l.Contains("Could not save"));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkPlantedAtTheTemporaryNameIsRemovedAndNeverWrittenThrough(bool dangling)
+    {
+        var target = Path.Combine(_dir, "elsewhere.txt");
+        if (!dangling) File.WriteAllText(target, "the player's own file");
+        File.CreateSymbolicLink(FilePath + ".tmp", target);
+
+        var store = PersistentStore.Open(FilePath, _log);
+        store.SetInt("cash", 8);
+        store.Save();
+
+        Assert.Equal(1, store.SaveCount);
+        Assert.Equal(8, PersistentStore.Open(FilePath, _log).GetInt("cash"));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        if (dangling) Assert.Equal(["progress.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        else Assert.Equal("the player's own file", File.ReadAllText(target));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void ASaveWhoseTemporaryFileCannotBeCreatedIsSkippedAndTheOldFileStays()
+    {
+        var store = PersistentStore.Open(FilePath, _log);
+        store.SetInt("cash", 1);
+        store.Save();
+        Directory.CreateDirectory(Path.Combine(FilePath + ".tmp", "inside"));
+
+        store.SetInt("cash", 2);
+        store.Save();
+
+        Assert.Equal(1, store.SaveCount);
+        Assert.Single(_log.Lines, l => l.Contains("Could not save"));
+        Assert.Equal(1, PersistentStore.Open(FilePath, _log).GetInt("cash"));
+    }
 }
