@@ -12,6 +12,9 @@ internal sealed class Launcher
 {
     public const string SaveFileName = "progress.json";
 
+    /// <summary>The largest script file a run reads; hand-written scripts are a few hundred bytes.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     private readonly IGame _game;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -52,7 +55,11 @@ internal sealed class Launcher
             string text;
             try
             {
-                text = File.ReadAllText(scriptPath);
+                if (ReadScript(scriptPath) is not { } read)
+                    return Fail(ExitCodes.BadOptions,
+                        $"deskrunner: --script file '{scriptPath}' is larger than {MaxScriptBytes / 1024 / 1024} MiB, " +
+                        "the most a script may hold");
+                text = read;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                           or NotSupportedException)
@@ -117,6 +124,17 @@ internal sealed class Launcher
 
         engine.Store.Save();
         return TryWriteStateOut(options, engine) ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    /// <summary>The script's text, or null when the file is beyond <see cref="MaxScriptBytes"/>.</summary>
+    private static string? ReadScript(string path)
+    {
+        var bytes = SafeFiles.ReadAtMost(path, MaxScriptBytes);
+        if (bytes == null) return null;
+        // Decoded as reading the whole file as text would: UTF-8 unless a byte order mark says otherwise.
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8,
+            detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>The loop of a run without a script: frames until the game quits or the window closes.</summary>

@@ -220,6 +220,26 @@ public sealed class LauncherTests : IDisposable
         Assert.Null(_launcher!.Engine);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 2)]
+    public void ScriptBeyondTheSizeLimitIsRefusedBeforeTheSavedProgressIsOpened(int overLimit, int code)
+    {
+        _workspace.WriteProgress("{ damaged");
+        var path = _workspace.PathOf("big.script");
+        const string head = "frames 1\n#";
+        File.WriteAllText(path, head + new string('x', Launcher.MaxScriptBytes + overLimit - head.Length));
+
+        var run = Run(new TestGame(), null, "--script", path);
+
+        Assert.Equal(code, run.ExitCode);
+        if (code == 0) return;
+        Assert.Equal($"deskrunner: --script file '{path}' is larger than 4 MiB, the most a script may hold",
+            run.StdErr.Trim());
+        Assert.Equal("{ damaged", File.ReadAllText(_workspace.ProgressPath));
+        Assert.Null(_launcher!.Engine);
+    }
+
     [Fact]
     public void WrongOptionDoesNotCreateTheDataFolder()
     {
