@@ -82,6 +82,24 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(1, Engine.Time.FrameCount);
     }
 
+    [Theory]
+    [InlineData("click \u001b[31mRed", @"script line 2: click \x1b[31mRed: no visible button is bound to it; visible: ")]
+    [InlineData("state {file}/\u001b[2J.json", @": could not write the state to '{file}/\x1b[2J.json'")]
+    public void FailureOfALineWhileRunningQuotesItWithoutControlCharacters(string line, string quoted)
+    {
+        // A path under a plain file cannot be written.
+        var file = _workspace.PathOf("plain");
+        File.WriteAllText(file, "");
+        line = line.Replace("{file}", file);
+        quoted = quoted.Replace("{file}", file);
+
+        var run = Run(new TestGame(), $"frames 1\n{line}");
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains(quoted, run.StdErr);
+        Assert.DoesNotContain('\u001b', run.StdErr);
+    }
+
     [Fact]
     public void FailedRunKeepsOnlyWhatTheGameSavedItselfAndStillDumpsItsState()
     {
