@@ -29,7 +29,9 @@ internal sealed class Launcher
     /// <summary>Where the progress lives when no --data-dir is given.</summary>
     public static string DefaultDataDir()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // Verifying would give "" for a fresh account whose local data folder does not exist yet; the run creates it.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.DoNotVerify);
         return string.IsNullOrEmpty(root) ? "" : Path.Combine(root, "Deskrunner");
     }
 

@@ -31,6 +31,27 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, ".local/share/Deskrunner")]
+    [InlineData("data-home", "data-home/Deskrunner")]
+    public void FreshAccountGetsItsDataFolderCreatedAndTheRunSavesThere(string? dataHome, string dataDir)
+    {
+        // Only on systems whose local data folder follows HOME and XDG_DATA_HOME.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var home = _workspace.PathOf("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(_workspace.PathOf("script.txt"), "frames 2\n");
+
+        var run = GameProcess.RunRaw(_workspace.Root, new Dictionary<string, string?>
+        {
+            ["HOME"] = home,
+            ["XDG_DATA_HOME"] = dataHome == null ? null : Path.Combine(home, dataHome),
+        }, "--headless", "--script", "script.txt");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(Path.Combine(home, dataDir, "progress.json")), run.ToString());
+    }
+
+    [Theory]
     [InlineData("deskrunner: --level must be a whole number from 1 to 10, got '11'", "--level", "11")]
     [InlineData("deskrunner: unknown option '--fast' (see --help)", "--fast")]
     [InlineData("deskrunner: --seed must be a whole number, got 'abc'", "--seed", "abc")]
