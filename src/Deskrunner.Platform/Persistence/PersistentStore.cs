@@ -91,7 +91,7 @@ public sealed class PersistentStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Write($"Could not save progress to {_path}: {e.Message}");
+            _log?.WriteProblem($"Could not save progress to {_path}: {e.Message}");
             if (!created) return;
             try
             {
@@ -207,13 +207,13 @@ public sealed class PersistentStore
         {
             File.Move(_path!, aside);
             DamagedCopyPath = aside;
-            _log?.Write($"Saved progress in {_path} was damaged: {problem}. Kept it as {aside} and started fresh.");
+            _log?.WriteProblem($"Saved progress in {_path} was damaged: {problem}. Kept it as {aside} and started fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Never write over a file that could not be kept aside.
             _saveDisabled = true;
-            _log?.Write($"Saved progress in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
+            _log?.WriteProblem($"Saved progress in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
                         "this run starts fresh and will not save.");
         }
     }

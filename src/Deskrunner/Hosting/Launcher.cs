@@ -12,6 +12,9 @@ internal sealed class Launcher
 {
     public const string SaveFileName = "progress.json";
 
+    /// <summary>The debug log of the latest run, beside the saved progress.</summary>
+    public const string LogFileName = "deskrunner.log";
+
     /// <summary>The largest script file a run reads; hand-written scripts are a few hundred bytes.</summary>
     public const int MaxScriptBytes = 4 * 1024 * 1024;
 
@@ -89,7 +92,26 @@ internal sealed class Launcher
             return Fail(ExitCodes.BadOptions, $"deskrunner: the data folder '{dataDir}' cannot be created: {e.Message}");
         }
 
-        var log = new DebugLog { Echo = _err };
+        var log = new DebugLog { Echo = options.Verbose ? _err : null, Problems = _err };
+        var logFile = OpenLogFile(dataDir);
+        log.LogFile = logFile;
+        try
+        {
+            return Play(options, host, dataDir, startScene, script, log);
+        }
+        finally
+        {
+            // However the run ends, a failure included, the log on disk is complete.
+            log.Flush();
+            logFile?.Dispose();
+            if (logFile?.Failure is { } failure)
+                _err.WriteLine($"deskrunner: the log file '{logFile.FilePath}' stopped early: {failure}");
+        }
+    }
+
+    private int Play(LaunchOptions options, IHost host, string dataDir, string startScene,
+        IReadOnlyList<ScriptCommand>? script, DebugLog log)
+    {
         var services = new EngineServices
         {
             Store = PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf),
@@ -126,6 +148,22 @@ internal sealed class Launcher
 
         engine.Store.Save();
         return TryWriteStateOut(options, engine) ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    /// <summary>The log file of this run in the data folder, or null (said once) when it cannot be made.</summary>
+    private DebugLogFile? OpenLogFile(string dataDir)
+    {
+        var path = Path.Combine(dataDir, LogFileName);
+        try
+        {
+            return DebugLogFile.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"deskrunner: the log file '{path}' cannot be written ({e.Message}); " +
+                           "this run keeps its log in memory only");
+            return null;
+        }
     }
 
     /// <summary>The script's text, or null when the file is beyond <see cref="MaxScriptBytes"/>.</summary>

@@ -259,6 +259,21 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void RunWhoseLogFileCannotBeMadeStillPlaysAndSaysSoOnce()
+    {
+        // A folder that holds something cannot be replaced by the log file.
+        Directory.CreateDirectory(Path.Combine(_workspace.DataDir, Launcher.LogFileName, "inside"));
+
+        var run = Run(new TestGame(), "click PlayButton_OnClick\nclick PlayButton_OnClick");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith($"deskrunner: the log file '{Path.Combine(_workspace.DataDir, Launcher.LogFileName)}' cannot " +
+                          "be written", run.StdErr);
+        Assert.Single(run.StdErr.TrimEnd().Split('\n'));
+        Assert.Equal(200, SavedCash());
+    }
+
+    [Fact]
     public void WrongOptionDoesNotCreateTheDataFolder()
     {
         var run = Run(new TestGame(), "frames 1", "--seed", "many");
@@ -273,7 +288,7 @@ public sealed class LauncherTests : IDisposable
         var run = Run(new TestGame(), "frames 1", "--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var word in new[] { "--headless", "--data-dir", "--state-out", "--level", "--no-ads", "click HANDLER", "axis Vertical", "quit" })
+        foreach (var word in new[] { "--headless", "--data-dir", "--state-out", "--level", "--no-ads", "--verbose", "click HANDLER", "axis Vertical", "quit" })
             Assert.Contains(word, run.StdOut);
         Assert.Null(_launcher!.Engine);
     }
