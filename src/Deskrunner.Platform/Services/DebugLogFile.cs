@@ -52,6 +52,7 @@ public sealed class DebugLogFile : IDisposable
         return new DebugLogFile(path, new StreamWriter(stream, new UTF8Encoding(false)), limitBytes);
     }
 
+    /// <summary>Adds one line, unless the file has reached its limit or stopped on a failed write.</summary>
     public void WriteLine(string line)
     {
         if (_stopped) return;
@@ -74,6 +75,7 @@ public sealed class DebugLogFile : IDisposable
         }
     }
 
+    /// <summary>Puts every line written so far on disk.</summary>
     public void Flush()
     {
         try
