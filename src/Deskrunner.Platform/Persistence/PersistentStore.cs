@@ -4,11 +4,18 @@ namespace Deskrunner.Platform;
 
 /// <summary>
 /// Integer and text values by exact key, kept in one JSON file. Writes stay in memory until <see cref="Save"/>,
-/// which writes a temporary file and renames it over the old one, so a crash never leaves half a file. A damaged
-/// or unreadable file is moved aside, reported once in the log, and the store starts empty as on a fresh install.
+/// which writes a temporary file and renames it over the old one, so a crash never leaves half a file. A damaged,
+/// unreadable or oversized file, or one that is no regular file, is moved aside, reported once in the log, and the
+/// store starts empty as on a fresh install.
 /// </summary>
 public sealed class PersistentStore
 {
+    /// <summary>
+    /// The largest file the store reads. The game's own saves are a few hundred bytes; anything beyond this is
+    /// treated as damaged rather than read into memory.
+    /// </summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog? _log;
@@ -68,11 +75,13 @@ public sealed class PersistentStore
     {
         if (_path == null || _saveDisabled) return;
         var temp = _path + ".tmp";
+        var created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = SafeFiles.CreateNew(temp))
             {
+                created = true;
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     WriteJson(writer);
                 stream.Flush(flushToDisk: true);
@@ -82,14 +91,15 @@ public sealed class PersistentStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Write($"Could not save progress to {_path}: {e.Message}");
+            _log?.WriteProblem($"Could not save progress to {_path}: {e.Message}");
+            if (!created) return;
             try
             {
                 File.Delete(temp);
             }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
-                // The old file is intact either way; a stale temporary file is overwritten by the next save.
+                // The old file is intact either way; the next save removes a stale temporary file first.
             }
         }
     }
@@ -109,19 +119,32 @@ public sealed class PersistentStore
     private void Load(Func<string, StoreValueKind?>? expectedKind)
     {
         if (_path == null || !File.Exists(_path)) return;
-        string? problem;
-        try
-        {
-            var bytes = File.ReadAllBytes(_path);
-            problem = Parse(bytes, expectedKind);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it could not be read (" + e.Message + ")";
-        }
+        var problem = Read(out var bytes) ?? Parse(bytes!, expectedKind);
         if (problem == null) return;
         _values.Clear();
         KeepAside(problem);
+    }
+
+    private string? Read(out byte[]? bytes)
+    {
+        bytes = null;
+        try
+        {
+            // Opening a named pipe waits for a writer, for ever if none comes, and a device may never end. Each
+            // reports a size of 0, as does an empty file, which holds no progress either; so nothing of size 0 is
+            // opened. Such a file is kept aside like a damaged one instead of stopping the start: moving it harms
+            // nothing, and the player gets a game rather than an error about a file they may never have made.
+            var target = File.ResolveLinkTarget(_path!, returnFinalTarget: true) as FileInfo ?? new FileInfo(_path!);
+            var length = target.Length;
+            if (length == 0) return "it is empty or not a regular file";
+            if (length > MaxFileBytes) return $"it is larger than {MaxFileBytes / 1024 / 1024} MiB";
+            bytes = SafeFiles.ReadAtMost(_path!, MaxFileBytes);
+            return bytes == null ? $"it is larger than {MaxFileBytes / 1024 / 1024} MiB" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be read (" + e.Message + ")";
+        }
     }
 
     private string? Parse(byte[] bytes, Func<string, StoreValueKind?>? expectedKind)
@@ -184,13 +207,13 @@ public sealed class PersistentStore
         {
             File.Move(_path!, aside);
             DamagedCopyPath = aside;
-            _log?.Write($"Saved progress in {_path} was damaged: {problem}. Kept it as {aside} and started fresh.");
+            _log?.WriteProblem($"Saved progress in {_path} was damaged: {problem}. Kept it as {aside} and started fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Never write over a file that could not be kept aside.
             _saveDisabled = true;
-            _log?.Write($"Saved progress in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
+            _log?.WriteProblem($"Saved progress in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
                         "this run starts fresh and will not save.");
         }
     }

@@ -15,7 +15,34 @@ internal static class ScriptParser
 
     private static readonly char[] Blanks = [' ', '\t', '\r'];
 
-    public static string Where(int lineNumber, string line) => $"script line {lineNumber}: {line}";
+    /// <summary>The longest piece of a script line quoted in a message; the rest is left out.</summary>
+    public const int QuotedLength = 80;
+
+    public static string Where(int lineNumber, string line) => $"script line {lineNumber}: {Quote(line, QuotedLength)}";
+
+    /// <summary>
+    /// Script text as it may appear in a message: control characters written out (<c>\x1b</c>, <c>\t</c>), so that
+    /// a script cannot move the cursor or recolour the terminal it reports to, and cut after
+    /// <paramref name="maxLength"/> characters with an ellipsis.
+    /// </summary>
+    public static string Quote(string text, int maxLength = int.MaxValue)
+    {
+        var quoted = new System.Text.StringBuilder(Math.Min(text.Length, maxLength) + 1);
+        foreach (var c in text)
+        {
+            if (quoted.Length >= maxLength)
+            {
+                // Never leave half a surrogate pair behind.
+                if (char.IsHighSurrogate(quoted[^1])) quoted.Length--;
+                return quoted.Append('…').ToString();
+            }
+            if (c == '\t') quoted.Append(@"\t");
+            else if (c == '\r') quoted.Append(@"\r");
+            else if (char.IsControl(c)) quoted.Append(@"\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+            else quoted.Append(c);
+        }
+        return quoted.ToString();
+    }
 
     public static ScriptParseResult Parse(string text, bool headless)
     {
@@ -27,7 +54,7 @@ internal static class ScriptParser
             if (line.Length == 0) continue;
             var words = line.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
             var error = TryParseLine(words, line, i + 1, headless, out var command);
-            if (error != null) return new ScriptParseResult([], $"{Where(i + 1, line)}: {error}");
+            if (error != null) return new ScriptParseResult([], $"{Where(i + 1, line)}: {Quote(error)}");
             commands.Add(command!);
         }
         return new ScriptParseResult(commands, null);

@@ -39,7 +39,7 @@ internal sealed class ScriptRunner
                 return null;
             }
             var error = Execute(commands[i]);
-            if (error != null) return $"{commands[i].Where}: {error}";
+            if (error != null) return $"{commands[i].Where}: {ScriptParser.Quote(error)}";
         }
         return null;
     }

@@ -17,6 +17,8 @@ internal static class HelpText
           --level N           set the current level (1 to 10) before the first scene
           --fullscreen        open the window full screen
           --no-ads            no interstitials and no banner
+          --verbose           also show the game's debug log on standard error (it always goes to
+                              deskrunner.log in the data folder; the previous run's is kept as deskrunner.log.1)
           --help              show this text
 
         Script commands, one a line; '#' starts a comment and blank lines are skipped:

@@ -12,5 +12,6 @@ internal sealed record LaunchOptions
     public int? Level { get; init; }
     public bool Fullscreen { get; init; }
     public bool NoAds { get; init; }
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 }

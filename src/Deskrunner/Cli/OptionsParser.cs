@@ -38,6 +38,9 @@ internal static class OptionsParser
                 case "--no-ads":
                     options = options with { NoAds = true };
                     break;
+                case "--verbose":
+                    options = options with { Verbose = true };
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, "a folder", out var dir, out var error)) return error;
                     options = options with { DataDir = dir };

@@ -12,6 +12,12 @@ internal sealed class Launcher
 {
     public const string SaveFileName = "progress.json";
 
+    /// <summary>The debug log of the latest run, beside the saved progress.</summary>
+    public const string LogFileName = "deskrunner.log";
+
+    /// <summary>The largest script file a run reads; hand-written scripts are a few hundred bytes.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     private readonly IGame _game;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -26,7 +32,9 @@ internal sealed class Launcher
     /// <summary>Where the progress lives when no --data-dir is given.</summary>
     public static string DefaultDataDir()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // Verifying would give "" for a fresh account whose local data folder does not exist yet; the run creates it.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+            Environment.SpecialFolderOption.DoNotVerify);
         return string.IsNullOrEmpty(root) ? "" : Path.Combine(root, "Deskrunner");
     }
 
@@ -52,7 +60,11 @@ internal sealed class Launcher
             string text;
             try
             {
-                text = File.ReadAllText(scriptPath);
+                if (ReadScript(scriptPath) is not { } read)
+                    return Fail(ExitCodes.BadOptions,
+                        $"deskrunner: --script file '{scriptPath}' is larger than {MaxScriptBytes / 1024 / 1024} MiB, " +
+                        "the most a script may hold");
+                text = read;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                           or NotSupportedException)
@@ -80,7 +92,26 @@ internal sealed class Launcher
             return Fail(ExitCodes.BadOptions, $"deskrunner: the data folder '{dataDir}' cannot be created: {e.Message}");
         }
 
-        var log = new DebugLog { Echo = _err };
+        var log = new DebugLog { Echo = options.Verbose ? _err : null, Problems = _err };
+        var logFile = OpenLogFile(dataDir);
+        log.LogFile = logFile;
+        try
+        {
+            return Play(options, host, dataDir, startScene, script, log);
+        }
+        finally
+        {
+            // However the run ends, a failure included, the log on disk is complete.
+            log.Flush();
+            logFile?.Dispose();
+            if (logFile?.Failure is { } failure)
+                _err.WriteLine($"deskrunner: the log file '{logFile.FilePath}' stopped early: {failure}");
+        }
+    }
+
+    private int Play(LaunchOptions options, IHost host, string dataDir, string startScene,
+        IReadOnlyList<ScriptCommand>? script, DebugLog log)
+    {
         var services = new EngineServices
         {
             Store = PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf),
@@ -117,6 +148,33 @@ internal sealed class Launcher
 
         engine.Store.Save();
         return TryWriteStateOut(options, engine) ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    /// <summary>The log file of this run in the data folder, or null (said once) when it cannot be made.</summary>
+    private DebugLogFile? OpenLogFile(string dataDir)
+    {
+        var path = Path.Combine(dataDir, LogFileName);
+        try
+        {
+            return DebugLogFile.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine($"deskrunner: the log file '{path}' cannot be written ({e.Message}); " +
+                           "this run keeps its log in memory only");
+            return null;
+        }
+    }
+
+    /// <summary>The script's text, or null when the file is beyond <see cref="MaxScriptBytes"/>.</summary>
+    private static string? ReadScript(string path)
+    {
+        var bytes = SafeFiles.ReadAtMost(path, MaxScriptBytes);
+        if (bytes == null) return null;
+        // Decoded as reading the whole file as text would: UTF-8 unless a byte order mark says otherwise.
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8,
+            detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>The loop of a run without a script: frames until the game quits or the window closes.</summary>

@@ -31,6 +31,47 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, ".local/share/Deskrunner")]
+    [InlineData("data-home", "data-home/Deskrunner")]
+    public void FreshAccountGetsItsDataFolderCreatedAndTheRunSavesThere(string? dataHome, string dataDir)
+    {
+        // Only on systems whose local data folder follows HOME and XDG_DATA_HOME.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var home = _workspace.PathOf("home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(_workspace.PathOf("script.txt"), "frames 2\n");
+
+        var run = GameProcess.RunRaw(_workspace.Root, new Dictionary<string, string?>
+        {
+            ["HOME"] = home,
+            ["XDG_DATA_HOME"] = dataHome == null ? null : Path.Combine(home, dataHome),
+        }, "--headless", "--script", "script.txt");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(Path.Combine(home, dataDir, "progress.json")), run.ToString());
+    }
+
+    [Theory]
+    [InlineData(false, "", 0)]
+    [InlineData(true, "", 0)]
+    [InlineData(false, "click Nowhere_OnClick", 3)] // the log is complete on disk when a line fails, too
+    public void HeadlessRunWritesTheGamesLogToItsFileAndOnStandardErrorOnlyWhenVerbose(bool verbose, string lastLine,
+        int code)
+    {
+        string[] args = ["--start", "GamePlay", "--level", "1", .. verbose ? new[] { "--verbose" } : []];
+
+        var run = GameProcess.Run(_workspace, $"frames 30\nclick OkObjectiveButton_OnClick\nwait 3\n{lastLine}", args);
+
+        Assert.True(run.ExitCode == code, run.ToString());
+        var logged = File.ReadAllLines(Path.Combine(_workspace.DataDir, "deskrunner.log"));
+        Assert.Contains("Objective had closed", logged);
+        var stderr = run.StdErr.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        if (verbose) Assert.Equal(logged, stderr);
+        else if (code == 0) Assert.Empty(stderr);
+        else Assert.StartsWith("script line 4: click Nowhere_OnClick: no visible button", Assert.Single(stderr));
+    }
+
+    [Theory]
     [InlineData("deskrunner: --level must be a whole number from 1 to 10, got '11'", "--level", "11")]
     [InlineData("deskrunner: unknown option '--fast' (see --help)", "--fast")]
     [InlineData("deskrunner: --seed must be a whole number, got 'abc'", "--seed", "abc")]

@@ -82,6 +82,24 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(1, Engine.Time.FrameCount);
     }
 
+    [Theory]
+    [InlineData("click \u001b[31mRed", @"script line 2: click \x1b[31mRed: no visible button is bound to it; visible: ")]
+    [InlineData("state {file}/\u001b[2J.json", @": could not write the state to '{file}/\x1b[2J.json'")]
+    public void FailureOfALineWhileRunningQuotesItWithoutControlCharacters(string line, string quoted)
+    {
+        // A path under a plain file cannot be written.
+        var file = _workspace.PathOf("plain");
+        File.WriteAllText(file, "");
+        line = line.Replace("{file}", file);
+        quoted = quoted.Replace("{file}", file);
+
+        var run = Run(new TestGame(), $"frames 1\n{line}");
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains(quoted, run.StdErr);
+        Assert.DoesNotContain('\u001b', run.StdErr);
+    }
+
     [Fact]
     public void FailedRunKeepsOnlyWhatTheGameSavedItselfAndStillDumpsItsState()
     {
@@ -223,6 +241,41 @@ public sealed class LauncherTests : IDisposable
         Assert.Null(_launcher!.Engine);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 2)]
+    public void ScriptBeyondTheSizeLimitIsRefusedBeforeTheSavedProgressIsOpened(int overLimit, int code)
+    {
+        _workspace.WriteProgress("{ damaged");
+        var path = _workspace.PathOf("big.script");
+        const string head = "frames 1\n#";
+        File.WriteAllText(path, head + new string('x', Launcher.MaxScriptBytes + overLimit - head.Length));
+
+        var run = Run(new TestGame(), null, "--script", path);
+
+        Assert.Equal(code, run.ExitCode);
+        if (code == 0) return;
+        Assert.Equal($"deskrunner: --script file '{path}' is larger than 4 MiB, the most a script may hold",
+            run.StdErr.Trim());
+        Assert.Equal("{ damaged", File.ReadAllText(_workspace.ProgressPath));
+        Assert.Null(_launcher!.Engine);
+    }
+
+    [Fact]
+    public void RunWhoseLogFileCannotBeMadeStillPlaysAndSaysSoOnce()
+    {
+        // A folder that holds something cannot be replaced by the log file.
+        Directory.CreateDirectory(Path.Combine(_workspace.DataDir, Launcher.LogFileName, "inside"));
+
+        var run = Run(new TestGame(), "click PlayButton_OnClick\nclick PlayButton_OnClick");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith($"deskrunner: the log file '{Path.Combine(_workspace.DataDir, Launcher.LogFileName)}' cannot " +
+                          "be written", run.StdErr);
+        Assert.Single(run.StdErr.TrimEnd().Split('\n'));
+        Assert.Equal(200, SavedCash());
+    }
+
     [Fact]
     public void WrongOptionDoesNotCreateTheDataFolder()
     {
@@ -238,7 +291,7 @@ public sealed class LauncherTests : IDisposable
         var run = Run(new TestGame(), "frames 1", "--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (var word in new[] { "--headless", "--data-dir", "--state-out", "--level", "--no-ads", "click HANDLER", "axis Vertical", "quit" })
+        foreach (var word in new[] { "--headless", "--data-dir", "--state-out", "--level", "--no-ads", "--verbose", "click HANDLER", "axis Vertical", "quit" })
             Assert.Contains(word, run.StdOut);
         Assert.Null(_launcher!.Engine);
     }

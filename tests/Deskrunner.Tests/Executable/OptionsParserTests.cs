@@ -24,12 +24,12 @@ public class OptionsParserTests
     public void EveryOptionIsReadTogether()
     {
         var options = Parse("--headless --data-dir d --script s.txt --state-out o.json --seed -42 --start GamePlay " +
-                            "--level 10 --fullscreen --no-ads");
+                            "--level 10 --fullscreen --no-ads --verbose");
 
         Assert.Equal(new LaunchOptions
         {
             Headless = true, DataDir = "d", ScriptPath = "s.txt", StateOut = "o.json", Seed = -42,
-            StartScene = "GamePlay", Level = 10, Fullscreen = true, NoAds = true,
+            StartScene = "GamePlay", Level = 10, Fullscreen = true, NoAds = true, Verbose = true,
         }, options);
     }
 

@@ -89,6 +89,26 @@ public class ScriptParserTests
         Assert.Equal("script line 4: " + message, result.Error);
     }
 
+    [Theory]
+    [InlineData("frames \u001b[2J", @"frames \x1b[2J: N must be a whole number of frames (0 or more), got '\x1b[2J'")]
+    [InlineData("frames \u009b31m", @"frames \x9b31m: N must be a whole number of frames (0 or more), got '\x9b31m'")]
+    [InlineData("click A\tB\u0007 C D", @"click A\tB\x07 C D: expected 'click HANDLER [ARG]'")]
+    public void QuotedLineCannotSteerTheTerminal(string line, string message)
+    {
+        Assert.Equal("script line 1: " + message, ScriptParser.Parse(line, headless: true).Error);
+    }
+
+    [Theory]
+    [InlineData("", "A", 74)]
+    [InlineData("x", "😀", 36)] // the 80th character is the first half of a pair: the cut leaves the pair out whole
+    public void QuotedLongLineIsCutShortWithAnEllipsis(string start, string repeated, int kept)
+    {
+        var line = "click " + start + string.Concat(Enumerable.Repeat(repeated, 100)) + " 1 2";
+        var shown = "click " + start + string.Concat(Enumerable.Repeat(repeated, kept)) + "…";
+
+        Assert.Equal($"script line 1: {shown}: expected 'click HANDLER [ARG]'", ScriptParser.Parse(line, true).Error);
+    }
+
     [Fact]
     public void ScreenshotIsRefusedBeforeTheRunOnlyWhenHeadless()
     {

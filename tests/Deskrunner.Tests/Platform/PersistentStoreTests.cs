@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Deskrunner.Platform;
 using Xunit;
@@ -232,4 +233,107 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Single(_log.Lines, l => l.Contains("Could not save"));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkPlantedAtTheTemporaryNameIsRemovedAndNeverWrittenThrough(bool dangling)
+    {
+        var target = Path.Combine(_dir, "elsewhere.txt");
+        if (!dangling) File.WriteAllText(target, "the player's own file");
+        File.CreateSymbolicLink(FilePath + ".tmp", target);
+
+        var store = PersistentStore.Open(FilePath, _log);
+        store.SetInt("cash", 8);
+        store.Save();
+
+        Assert.Equal(1, store.SaveCount);
+        Assert.Equal(8, PersistentStore.Open(FilePath, _log).GetInt("cash"));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        if (dangling) Assert.Equal(["progress.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        else Assert.Equal("the player's own file", File.ReadAllText(target));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void ASaveWhoseTemporaryFileCannotBeCreatedIsSkippedAndTheOldFileStays()
+    {
+        var store = PersistentStore.Open(FilePath, _log);
+        store.SetInt("cash", 1);
+        store.Save();
+        Directory.CreateDirectory(Path.Combine(FilePath + ".tmp", "inside"));
+
+        store.SetInt("cash", 2);
+        store.Save();
+
+        Assert.Equal(1, store.SaveCount);
+        Assert.Single(_log.Lines, l => l.Contains("Could not save"));
+        Assert.Equal(1, PersistentStore.Open(FilePath, _log).GetInt("cash"));
+    }
+
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to a named pipe")]
+    [InlineData("a link to an endless device")]
+    public async Task AProgressFileThatIsNotARegularFileIsKeptAsideWithoutWaitingOnIt(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var pipe = what == "a named pipe" ? FilePath : Path.Combine(_dir, "pipe");
+        if (what != "a link to an endless device") Assert.Equal(0, mkfifo(pipe, 0b110_000_000));
+        if (what == "a link to a named pipe") File.CreateSymbolicLink(FilePath, pipe);
+        if (what == "a link to an endless device") File.CreateSymbolicLink(FilePath, "/dev/zero");
+
+        var opening = Task.Run(() => PersistentStore.Open(FilePath, _log, Kinds));
+        if (await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) != opening)
+        {
+            // A writer lets a reader stuck on the pipe go, so the test host is not left with a blocked thread.
+            if (File.Exists(pipe)) await using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail($"opening {what} did not return");
+        }
+        var store = await opening;
+
+        Assert.Empty(store.Keys);
+        Assert.NotNull(store.DamagedCopyPath);
+        Assert.False(Path.Exists(FilePath));
+        Assert.Contains("not a regular file", _log.Lines.Single());
+        store.SetInt("cash", 3);
+        store.Save();
+        Assert.Equal(3, PersistentStore.Open(FilePath, _log).GetInt("cash"));
+    }
+
+    [Fact]
+    public void ALinkToARegularFileIsReadAsTheFileItself()
+    {
+        var real = Path.Combine(_dir, "real.json");
+        File.WriteAllText(real, "{\"cash\": 4}");
+        File.CreateSymbolicLink(FilePath, real);
+
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+
+        Assert.Equal(4, store.GetInt("cash"));
+        Assert.Null(store.DamagedCopyPath);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void AFileBeyondTheSizeLimitIsKeptAsideUnread(int overLimit, bool read)
+    {
+        var head = Encoding.UTF8.GetBytes("{\"name\": \"");
+        var tail = Encoding.UTF8.GetBytes("\"}");
+        var padding = PersistentStore.MaxFileBytes + overLimit - head.Length - tail.Length;
+        var bytes = head.Concat(Enumerable.Repeat((byte)'a', padding)).Concat(tail).ToArray();
+        File.WriteAllBytes(FilePath, bytes);
+
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+
+        Assert.Equal(read ? padding : 0, store.GetString("name").Length);
+        Assert.Equal(read, store.DamagedCopyPath == null);
+        if (read) return;
+        Assert.Contains("larger than 1 MiB", _log.Lines.Single());
+        Assert.Equal(bytes, File.ReadAllBytes(store.DamagedCopyPath!));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
 }

@@ -71,9 +71,17 @@ public static class GameProcess
     private static string StatePath(GameWorkspace workspace) => workspace.PathOf("state.json");
 
     /// <summary>Runs the executable with exactly <paramref name="args"/>, nothing added.</summary>
-    public static GameRunResult RunRaw(string workingDirectory, params string[] args)
+    public static GameRunResult RunRaw(string workingDirectory, params string[] args) =>
+        RunRaw(workingDirectory, new Dictionary<string, string?>(), args);
+
+    /// <summary>
+    /// Runs the executable with exactly <paramref name="args"/> and these changes to the environment (a null value
+    /// removes that variable).
+    /// </summary>
+    public static GameRunResult RunRaw(string workingDirectory, IReadOnlyDictionary<string, string?> environment,
+        params string[] args)
     {
-        var (code, stdout, stderr) = Start(workingDirectory, args);
+        var (code, stdout, stderr) = Start(workingDirectory, args, environment);
         return new GameRunResult(code, stdout, stderr, null);
     }
 
@@ -84,7 +92,8 @@ public static class GameProcess
         if (value != null) into.Add(value);
     }
 
-    private static (int Code, string StdOut, string StdErr) Start(string workingDirectory, IReadOnlyList<string> args)
+    private static (int Code, string StdOut, string StdErr) Start(string workingDirectory, IReadOnlyList<string> args,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         if (!File.Exists(ExecutablePath))
             throw new FileNotFoundException("The game executable is not beside the test assembly.", ExecutablePath);
@@ -95,6 +104,9 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
         info.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) info.ArgumentList.Add(a);
 

@@ -1,0 +1,54 @@
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// File access for files that someone else may have tampered with: a name taken over by a symbolic link, or a file
+/// far larger than anything the game writes.
+/// </summary>
+internal static class SafeFiles
+{
+    /// <summary>
+    /// Creates <paramref name="path"/> as a new, empty file for writing. Whatever stood at that name goes first (a
+    /// link is removed, never followed), so a link planted there cannot make the game write over its target.
+    /// Throws <see cref="IOException"/> when the name still cannot be created new.
+    /// </summary>
+    public static FileStream CreateNew(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder, or something we may not remove: creating new below fails and says so.
+        }
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    /// <summary>
+    /// The bytes of <paramref name="path"/>, or null when it holds more than <paramref name="limit"/> bytes. Never
+    /// holds more than the limit in memory, whatever the file claims its size to be.
+    /// </summary>
+    public static byte[]? ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1,
+            FileOptions.SequentialScan);
+        // One byte past the limit tells an oversized file from one that is exactly at it.
+        var hint = stream.CanSeek ? Math.Min(stream.Length, limit) + 1 : 4096;
+        var buffer = new byte[Math.Min(hint, limit + 1L)];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (total > limit) return null;
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, limit + 1L));
+            }
+            var read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0) break;
+            total += read;
+        }
+        if (total > limit) return null;
+        Array.Resize(ref buffer, total);
+        return buffer;
+    }
+}

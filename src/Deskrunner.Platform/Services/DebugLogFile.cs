@@ -1,0 +1,109 @@
+using System.Text;
+
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// The debug log's copy on disk. Each run replaces it, keeping the previous run's as <c>NAME.1</c>. It stops at a
+/// size limit with one last line saying so, so that a chatty run cannot fill the disk. Lines are buffered:
+/// <see cref="Flush"/> or <see cref="Dispose"/> makes them complete on disk. A write that fails stops the file and
+/// never reaches the game.
+/// </summary>
+public sealed class DebugLogFile : IDisposable
+{
+    /// <summary>How large the file may grow before it stops taking lines.</summary>
+    public const long DefaultLimitBytes = 4 * 1024 * 1024;
+
+    private const long MiB = 1024 * 1024;
+
+    private readonly StreamWriter _writer;
+    private readonly long _limit;
+    private long _written;
+    private bool _stopped;
+
+    private DebugLogFile(string path, StreamWriter writer, long limit)
+    {
+        FilePath = path;
+        _writer = writer;
+        _limit = limit;
+    }
+
+    /// <summary>Where the file is.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Why the file stopped taking lines before it was closed (a write failed), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>
+    /// Starts a new file at <paramref name="path"/>. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot be created.
+    /// </summary>
+    public static DebugLogFile Create(string path, long limitBytes = DefaultLimitBytes)
+    {
+        try
+        {
+            // A rename moves a link planted at the name, never what it points to.
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No previous log, or one that cannot be kept: it is only there for convenience.
+        }
+        var stream = SafeFiles.CreateNew(path);
+        return new DebugLogFile(path, new StreamWriter(stream, new UTF8Encoding(false)), limitBytes);
+    }
+
+    /// <summary>Adds one line, unless the file has reached its limit or stopped on a failed write.</summary>
+    public void WriteLine(string line)
+    {
+        if (_stopped) return;
+        var bytes = Encoding.UTF8.GetByteCount(line) + _writer.NewLine.Length;
+        try
+        {
+            if (_written + bytes > _limit)
+            {
+                _stopped = true;
+                var limit = _limit % MiB == 0 ? $"{_limit / MiB} MiB" : $"{_limit} bytes";
+                _writer.WriteLine($"(the log stops here: it reached its limit of {limit})");
+                return;
+            }
+            _writer.WriteLine(line);
+            _written += bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop(e);
+        }
+    }
+
+    /// <summary>Puts every line written so far on disk.</summary>
+    public void Flush()
+    {
+        try
+        {
+            _writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop(e);
+        }
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure ??= e.Message;
+        }
+    }
+
+    private void Stop(Exception e)
+    {
+        _stopped = true;
+        Failure ??= e.Message;
+    }
+}
