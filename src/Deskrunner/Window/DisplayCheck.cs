@@ -17,35 +17,56 @@ internal static class DisplayCheck
         "deskrunner: the window needs an X display, and this Wayland session offers none (DISPLAY is not set; " +
         "is XWayland running?); run with --headless";
 
-    /// <summary>Why no window can open here, or null when there is a display to try.</summary>
-    public static string? Problem(Func<string, string?> environment)
+    /// <summary>Why no window can open here, or null when there is a display to try. Then <paramref name="held"/>
+    /// is the check's own connection to that display (null where none was made), to be disposed only once the
+    /// window library has opened its own.</summary>
+    /// <remarks>An X server that loses its last client resets itself and refuses connections meanwhile; under a
+    /// virtual X server with nothing else on it, closing this connection first made the window library's connection
+    /// fail or hang now and then, and that library crashes instead of reporting a failure.</remarks>
+    public static string? Problem(Func<string, string?> environment, out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ? NoDisplayMessage : WaylandOnlyMessage;
-        return CanOpenX11(display, out var why) ? null : $"deskrunner: the display '{display}' cannot be opened ({why}); run with --headless";
+        var why = OpenX11(display, out var connection);
+        if (why != null) return $"deskrunner: the display '{display}' cannot be opened ({why}); run with --headless";
+        held = connection;
+        return null;
     }
 
-    private static bool CanOpenX11(string display, out string why)
+    private static string? OpenX11(string display, out X11Connection? connection)
     {
+        connection = null;
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            var handle = XOpenDisplay(display);
+            if (handle == IntPtr.Zero) return "no X server answers there";
+            var opened = new X11Connection(handle);
+            if (XQueryExtension(handle, "GLX", out _, out _, out _) == 0)
             {
-                why = "no X server answers there";
-                return false;
+                opened.Dispose();
+                return "its X server has no OpenGL (GLX) support";
             }
-            var hasGlx = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
-            XCloseDisplay(connection);
-            why = hasGlx ? "" : "its X server has no OpenGL (GLX) support";
-            return hasGlx;
+            connection = opened;
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            why = "the X11 client library libX11.so.6 is not installed";
-            return false;
+            return "the X11 client library libX11.so.6 is not installed";
+        }
+    }
+
+    private sealed class X11Connection(IntPtr handle) : IDisposable
+    {
+        private IntPtr _handle = handle;
+
+        public void Dispose()
+        {
+            if (_handle == IntPtr.Zero) return;
+            XCloseDisplay(_handle);
+            _handle = IntPtr.Zero;
         }
     }
 

@@ -37,13 +37,19 @@ internal sealed class WindowHost : IHost
     /// when there is no display at all).</summary>
     public static IHost? Open(LaunchOptions options, out string? error)
     {
-        error = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        error = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out var checkedDisplay);
         if (error != null) return null;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: it doubles the frame time on software OpenGL, and the flat low-poly look does without it.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // The check's connection stays open until the window has its own, so the X server is never left without
+        // a client (and resetting) just as the window library connects.
+        using (checkedDisplay)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // No multisampling: it doubles the frame time on software OpenGL, and the flat low-poly look does
+            // without it.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             error = "deskrunner: the window could not be opened (no usable display or OpenGL 3.3 driver); " +

@@ -79,9 +79,10 @@ public sealed class WindowlessRunTests : IDisposable
             "DISPLAY" => display,
             "WAYLAND_DISPLAY" => wayland,
             _ => null,
-        });
+        }, out var held);
 
         Assert.Equal(message, problem);
+        Assert.Null(held);
     }
 
     private static string ReadMaps(string path)

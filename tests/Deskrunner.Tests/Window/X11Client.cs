@@ -4,7 +4,7 @@ namespace Deskrunner.Tests.Window;
 
 /// <summary>
 /// Just enough of libX11 to do what a window manager's close button does: ask a top-level window, found by its
-/// title, to close (the WM_DELETE_WINDOW protocol).
+/// title, to close (the WM_DELETE_WINDOW protocol); and to tell whether the server has reset.
 /// </summary>
 internal static class X11Client
 {
@@ -54,6 +54,26 @@ internal static class X11Client
         {
             XCloseDisplay(connection);
         }
+    }
+
+    /// <summary>Leaves a mark on the X server that lasts until the server resets (an atom, which a reset forgets).</summary>
+    public static void Mark(string display, string name)
+    {
+        var connection = XOpenDisplay(display);
+        if (connection == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display '{display}'");
+        XInternAtom(connection, name, 0);
+        XCloseDisplay(connection);
+    }
+
+    /// <summary>Whether the mark is still there, or null when the server refuses the connection (as while it
+    /// resets).</summary>
+    public static bool? HasMark(string display, string name)
+    {
+        var connection = XOpenDisplay(display);
+        if (connection == IntPtr.Zero) return null;
+        var found = XInternAtom(connection, name, 1) != 0;
+        XCloseDisplay(connection);
+        return found;
     }
 
     [DllImport(Library)]
