@@ -9,6 +9,9 @@ public static class GameSetup
     public static string FirstScene(Engine engine) =>
         engine.Scenes.Exists(SceneNames.Splash) ? SceneNames.Splash : SceneNames.MainMenu;
 
+    /// <summary>Puts the game's class-wide state back as at program start, for another run in the same process.</summary>
+    public static void ResetForNewRun() => GameConstants.ResetForNewRun();
+
     public static void RegisterScenes(Engine engine)
     {
         GameUtilities.Opener = engine.Web;

@@ -13,4 +13,7 @@ internal static class ExitCodes
 
     /// <summary>A script line is malformed or could not be carried out; the progress of this run was not saved.</summary>
     public const int ScriptFailed = 3;
+
+    /// <summary>The monkey player found a fault; its seed and the script that replays it were printed.</summary>
+    public const int MonkeyFault = 4;
 }

@@ -19,6 +19,11 @@ internal static class HelpText
           --no-ads            no interstitials and no banner
           --verbose           also show the game's debug log on standard error (it always goes to
                               deskrunner.log in the data folder; the previous run's is kept as deskrunner.log.1)
+          --monkey FIRST[-LAST]
+                              instead of a player, the seeded monkey plays headless, one seed after another, each
+                              from a fresh install in memory, checking after every frame that nothing broke; a fault
+                              stops it and prints its seed and the script that replays it (monkey-SEED.script)
+          --minutes M         simulated minutes per monkey seed (default 3)
           --help              show this text
 
         Script commands, one a line; '#' starts a comment and blank lines are skipped:
@@ -48,5 +53,6 @@ internal static class HelpText
           2  a wrong option; nothing ran and the saved progress was not touched
           3  a script line is malformed or could not be carried out; this run's progress was not saved
              (the --state-out dump is still written when the failure came after the first frame)
+          4  the monkey found a fault
         """;
 }

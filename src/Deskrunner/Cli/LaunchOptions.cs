@@ -14,4 +14,7 @@ internal sealed record LaunchOptions
     public bool NoAds { get; init; }
     public bool Verbose { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The seeded monkey player's seeds and minutes, when it is asked to play instead of a player.</summary>
+    public Monkey.MonkeyOptions? Monkey { get; init; }
 }

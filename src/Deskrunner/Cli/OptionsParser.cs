@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deskrunner.Monkey;
 
 namespace Deskrunner;
 
@@ -10,7 +11,10 @@ namespace Deskrunner;
 internal static class OptionsParser
 {
     public const int FirstLevel = 1;
-    public const int LastLevel = 10;
+    public const int LastLevel = Game.LevelConstants.LevelCount;
+
+    /// <summary>Longest span a monkey seed may be given, in simulated minutes: a week.</summary>
+    public const double MaxMonkeyMinutes = 7 * 24 * 60;
 
     public static OptionsParseResult Parse(IReadOnlyList<string> args)
     {
@@ -20,6 +24,7 @@ internal static class OptionsParser
                 return OptionsParseResult.Ok(new LaunchOptions { Help = true });
 
         var options = new LaunchOptions();
+        double? minutesGiven = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -72,13 +77,50 @@ internal static class OptionsParser
                             $"--level must be a whole number from {FirstLevel} to {LastLevel}, got '{levelText}'");
                     options = options with { Level = level };
                     break;
+                case "--monkey":
+                {
+                    if (!TryValue(args, ref i, "a seed or a range of seeds, FIRST-LAST", out var seedsText, out error))
+                        return error;
+                    if (!TryParseSeeds(seedsText, out var first, out var last))
+                        return OptionsParseResult.Fail(
+                            $"--monkey must be a seed or a range of seeds FIRST-LAST (0 or more, FIRST not above LAST), got '{seedsText}'");
+                    options = options with { Monkey = new MonkeyOptions(first, last, options.Monkey?.Minutes ?? MonkeyOptions.DefaultMinutes) };
+                    break;
+                }
+                case "--minutes":
+                {
+                    if (!TryValue(args, ref i, "simulated minutes per monkey seed", out var minutesText, out error)) return error;
+                    if (!double.TryParse(minutesText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) ||
+                        !(minutes > 0 && minutes <= MaxMonkeyMinutes))
+                        return OptionsParseResult.Fail(
+                            $"--minutes must be a number of minutes above 0 and at most {MaxMonkeyMinutes}, got '{minutesText}'");
+                    minutesGiven = minutes;
+                    break;
+                }
                 default:
                     return OptionsParseResult.Fail(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
                         : $"unexpected argument '{arg}' (see --help)");
             }
         }
+        if (minutesGiven is { } m)
+        {
+            if (options.Monkey is not { } monkey) return OptionsParseResult.Fail("--minutes goes with --monkey");
+            options = options with { Monkey = monkey with { Minutes = m } };
+        }
+        if (options.Monkey != null && options.ScriptPath != null)
+            return OptionsParseResult.Fail("--monkey plays by itself; it does not take a --script");
         return OptionsParseResult.Ok(options);
+    }
+
+    private static bool TryParseSeeds(string text, out int first, out int last)
+    {
+        var dash = text.IndexOf('-');
+        var firstText = dash < 0 ? text : text[..dash];
+        var lastText = dash < 0 ? text : text[(dash + 1)..];
+        last = 0;
+        return int.TryParse(firstText, NumberStyles.None, CultureInfo.InvariantCulture, out first) &&
+               int.TryParse(lastText, NumberStyles.None, CultureInfo.InvariantCulture, out last) && first <= last;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string what, out string value,

@@ -14,6 +14,25 @@ internal sealed class DeskrunnerGame : IGame
 
     public IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene) => LevelReport.Of(scene);
 
+    public void ResetForNewRun() => GameSetup.ResetForNewRun();
+
+    public string? RuleBroken(Engine engine)
+    {
+        var scene = engine.ActiveScene;
+        var level = GameConstants.levelNo;
+        // The level tables are read with the level number while a level is played; a pass raises it (to 11 after
+        // the last level) and the way to the main menu sets it to 0 while the scene leaves.
+        var highest = GameConstants.levelComplete ? LevelConstants.LevelCount + 1 : LevelConstants.LevelCount;
+        if (scene.Name == SceneNames.GamePlay && !scene.IsLeaving && (level < 1 || level > highest))
+            return $"level number {level} while a level is played";
+        if (GameConstants.caught && GameConstants.levelComplete) return "a caught student passed the level";
+        var store = engine.Store;
+        if (store.GetInt(ProgressKeys.Cash) < 0) return $"cash is {store.GetInt(ProgressKeys.Cash)}";
+        var unlocked = store.GetInt(ProgressKeys.UnlockLevel, 1);
+        if (unlocked < 1 || unlocked > LevelConstants.LevelCount + 1) return $"unlocklevel is {unlocked}";
+        return null;
+    }
+
     public void PrepareFirstScene(string scene, int? level)
     {
         if (level is { } chosen) GameConstants.levelNo = chosen;

@@ -17,6 +17,12 @@ internal interface IGame
     /// <summary>The class whose public static fields the state dump lists as "gameConstants".</summary>
     Type ConstantsType { get; }
 
+    /// <summary>Puts the game's class-wide state back as at program start, for another run in the same process.</summary>
+    void ResetForNewRun();
+
+    /// <summary>Which of the game's own rules the running game breaks now (a value out of its range), or null.</summary>
+    string? RuleBroken(Engine engine);
+
     /// <summary>What a player sees of the level in <paramref name="scene"/>, for the state dump's "level".</summary>
     IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene);
 

@@ -53,6 +53,9 @@ internal sealed class Launcher
 
         var startScene = ChooseStartScene(options, out var sceneError);
         if (startScene == null) return Fail(ExitCodes.BadOptions, sceneError!);
+        // The monkey plays in memory, a fresh install per seed: it never touches the saved progress.
+        if (options.Monkey is { } monkey)
+            return new Monkey.MonkeyRun(_game, _out, _err).Run(monkey, options, SceneNames());
 
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -121,12 +124,8 @@ internal sealed class Launcher
             Log = log,
             Random = new GameRandom(options.Seed),
         };
-        var engine = new Engine(services);
+        var engine = StartEngine(_game, host, services, startScene, options.Level);
         Engine = engine;
-        _game.RegisterScenes(engine);
-        _game.PrepareFirstScene(startScene, options.Level);
-        engine.Scenes.LoadNow(startScene);
-        host.Start(engine);
 
         if (script != null)
         {
@@ -177,18 +176,36 @@ internal sealed class Launcher
         return reader.ReadToEnd();
     }
 
+    /// <summary>An engine with the game's scenes, its first scene loaded, started on <paramref name="host"/>.</summary>
+    internal static Engine StartEngine(IGame game, IHost host, EngineServices services, string scene, int? level)
+    {
+        var engine = new Engine(services);
+        game.RegisterScenes(engine);
+        game.PrepareFirstScene(scene, level);
+        engine.Scenes.LoadNow(scene);
+        host.Start(engine);
+        return engine;
+    }
+
     /// <summary>The loop of a run without a script: frames until the game quits or the window closes.</summary>
     internal static void RunUntilQuit(IHost host, Engine engine)
     {
         while (!engine.QuitRequested && !host.CloseRequested) host.RunFrame();
     }
 
-    private string? ChooseStartScene(LaunchOptions options, out string? error)
+    // A throwaway engine learns the scene names without opening the saved progress.
+    private SceneManager ProbeScenes()
     {
-        // A throwaway engine learns the scene names without opening the saved progress.
         var probe = new Engine(EngineServices.InMemory());
         _game.RegisterScenes(probe);
-        var scenes = probe.Scenes;
+        return probe.Scenes;
+    }
+
+    private List<string> SceneNames() => ProbeScenes().Names.ToList();
+
+    private string? ChooseStartScene(LaunchOptions options, out string? error)
+    {
+        var scenes = ProbeScenes();
         error = null;
         if (options.StartScene is { } wanted)
         {

@@ -5,12 +5,22 @@ namespace Deskrunner.Monkey;
 
 /// <summary>
 /// A player who presses whatever is on screen, at random but from a seed: clicks, holds of a button with the
-/// pointer or with one of its keys, taps of any key, and idle stretches short and long. It acts only through script
-/// commands, so everything it did can be written out as a script that replays it exactly.
+/// pointer or with one of its keys, taps of any key, and idle stretches short and long. Some seeds play with a
+/// purpose besides: as soon as the teacher walks on after looking round, they hold a seat for a few seconds, so
+/// that levels get passed and the paths after a pass are roamed too. It acts only through script commands, so
+/// everything it did can be written out as a script that replays it exactly.
 /// </summary>
 internal sealed class MonkeyPlayer
 {
     private readonly Random _random;
+    private readonly Func<Scene, IReadOnlyDictionary<string, object?>> _describe;
+    private readonly bool _careful;
+    private string? _teacherWas;
+    private bool _tripDue;
+    private double _walkingSince = -1;
+    private double _walkingFor = -1;
+    private bool _onTrip;
+    private Scene? _scene;
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _reachable = new();
     private readonly List<string> _keysOnScreen = new();
@@ -18,7 +28,15 @@ internal sealed class MonkeyPlayer
     private string? _heldKey;
     private long _keyUpAt = -1;
 
-    public MonkeyPlayer(int seed) => _random = new Random(seed);
+    public MonkeyPlayer(int seed, Func<Scene, IReadOnlyDictionary<string, object?>> describeLevel)
+    {
+        _random = new Random(seed);
+        _describe = describeLevel;
+        _careful = _random.Next(100) < 40;
+    }
+
+    /// <summary>True for a seed that also copies while the teacher walks.</summary>
+    public bool IsCareful => _careful;
 
     /// <summary>The next command for the game as it stands at <paramref name="frame"/>.</summary>
     public ScriptCommand Next(Engine engine, long frame)
@@ -27,6 +45,7 @@ internal sealed class MonkeyPlayer
         if (_pointerReleaseAt >= 0 && frame >= _pointerReleaseAt)
         {
             _pointerReleaseAt = -1;
+            _onTrip = false;
             return Line("release");
         }
         if (_heldKey != null && frame >= _keyUpAt)
@@ -38,6 +57,10 @@ internal sealed class MonkeyPlayer
 
         var ui = engine.ActiveScene.Ui;
         CollectReachable(ui);
+        if (_careful && CarefulTrip(engine) is { } trip) return trip;
+        // On a trip it keeps still until the seat is let go; while the teacher walks or looks, it only watches.
+        if (_onTrip) return Line("frames " + Math.Min(30, _pointerReleaseAt - frame).ToString(CultureInfo.InvariantCulture));
+        if (_careful && _teacherWas != null && engine.Time.TimeScale > 0) return Line("frames " + _random.Next(1, 31).ToString(CultureInfo.InvariantCulture));
         var roll = _random.Next(100);
         if (roll < 30 && _reachable.Count > 0) return Line("click " + Handler(Pick(_reachable)));
         if (roll < 45 && _reachable.Count > 0 && _pointerReleaseAt < 0)
@@ -55,6 +78,43 @@ internal sealed class MonkeyPlayer
         if (roll < 90) return Line("frames " + _random.Next(1, 91).ToString(CultureInfo.InvariantCulture));
         // A long stretch of doing nothing: the level must end by itself, and nothing may pile up meanwhile.
         return Line("wait " + _random.Next(5, 61).ToString(CultureInfo.InvariantCulture));
+    }
+
+    // A seat held from the moment the teacher walks on after an inspection (or first appears walking) until a
+    // little before she will look round again, as a player learns her rhythm from watching her: the first trip,
+    // before there is a rhythm to go by, is a short one.
+    private ScriptCommand? CarefulTrip(Engine engine)
+    {
+        if (engine.ActiveScene != _scene)
+        {
+            // A new level is a new teacher, watched afresh.
+            _scene = engine.ActiveScene;
+            _teacherWas = null;
+            _walkingSince = -1;
+        }
+        // Her rhythm is in game time: a paused game or the objective dialog does not move her.
+        var now = engine.Time.GameTimeExact;
+        var teacher = _describe(engine.ActiveScene).TryGetValue("teacher", out var t) ? t as string : null;
+        if (teacher != _teacherWas)
+        {
+            if (teacher == "walking")
+            {
+                _tripDue = true;
+                _walkingSince = now;
+            }
+            else if (teacher == "inspecting" && _walkingSince >= 0) _walkingFor = now - _walkingSince;
+            _teacherWas = teacher;
+        }
+        if (!_tripDue || teacher != "walking" || _pointerReleaseAt >= 0 || engine.Time.TimeScale == 0) return null;
+        var seats = _reachable.FindAll(b => b.OnPress != null);
+        if (seats.Count == 0) return null;
+        _tripDue = false;
+        _onTrip = true;
+        // Back in the seat, the release's short delay and the run home included, before she looks round.
+        var margin = 2.5 + _random.NextDouble() * 0.5;
+        var hold = _walkingFor > 0 ? _walkingFor - (now - _walkingSince) - margin : 2.5;
+        _pointerReleaseAt = engine.Time.FrameCount + (long)(Math.Max(1, hold) * GameTime.FramesPerSecond);
+        return Line("press " + Handler(Pick(seats)));
     }
 
     // Holds from a tap to ten seconds, most of them short.

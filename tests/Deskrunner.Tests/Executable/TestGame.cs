@@ -16,6 +16,9 @@ internal sealed class TestGame : IGame
 
     public bool WithSplash { get; init; }
 
+    /// <summary>What the play scene's pause button does wrong: "freeze" (time stops, nothing left to press) or "throw".</summary>
+    public string? PauseFault { get; init; }
+
     /// <summary>Frame at which the menu's watcher quits the game; 0 never.</summary>
     public long QuitAtFrame { get; init; }
 
@@ -24,6 +27,10 @@ internal sealed class TestGame : IGame
     public int LevelSeenByGamePlay { get; private set; } = -1;
 
     public Type ConstantsType => typeof(TestConstants);
+
+    public void ResetForNewRun() => TestConstants.Reset();
+
+    public string? RuleBroken(Engine engine) => TestConstants.levelNo < 0 ? "negative level" : null;
 
     public IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene) =>
         new Dictionary<string, object?> { ["watched"] = Watcher != null };
@@ -91,7 +98,17 @@ internal sealed class TestGame : IGame
         var label = s.CreateObject("LevelText", canvas);
         label.AddComponent<RectTransform>().Fill();
         label.AddComponent<Label>().Text = "Level " + TestConstants.levelNo;
-        AddButton(s, canvas, "Pause", new Vector2(100, 100), click: "PauseButton_OnClick");
+        GameObject? pause = null;
+        pause = AddButton(s, canvas, "Pause", new Vector2(100, 100), click: "PauseButton_OnClick", action: PauseFault switch
+        {
+            "freeze" => () =>
+            {
+                s.Engine.Time.TimeScale = 0;
+                pause!.SetActive(false);
+            },
+            "throw" => () => throw new InvalidOperationException("pause broke"),
+            _ => null,
+        }).GameObject;
     }
 
     private static GameObject Canvas(Scene s)
