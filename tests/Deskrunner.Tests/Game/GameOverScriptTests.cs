@@ -144,6 +144,16 @@ public sealed class GameOverScriptTests
     }
 
     [Fact]
+    public void ARewardOnTopOfTheLargestCashKeepsTheLargestCash()
+    {
+        var (game, results) = Level(10, cash: int.MaxValue - 100);
+        GameConstants.levelComplete = true;
+        results.LevelComplete();
+        Assert.Equal(int.MaxValue, game.Store.GetInt(ProgressKeys.Cash));
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), results.TotalMissionReward_Text!.Text);
+    }
+
+    [Fact]
     public void PassAfterARecordedTimeUpIsTitledTimesUp()
     {
         var (_, results) = Level(1);

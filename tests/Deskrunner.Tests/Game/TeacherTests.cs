@@ -57,6 +57,23 @@ public sealed class TeacherTests
     }
 
     [Fact]
+    public void LevelOnesTwoHintsAreNeverUpTogether()
+    {
+        // A player who never copies: the first hint stays up until the first inspection replaces it.
+        var room = Classroom.Start(1);
+        var (copy, stay) = (room.GamePlay.tutorial1!, room.GamePlay.tutorial2!);
+        var seen = new HashSet<string>();
+        while (!room.Results.HasResult)
+        {
+            Assert.False(copy.ActiveInHierarchy && stay.ActiveInHierarchy, $"both hints at frame {room.Game.Engine.Time.FrameCount}");
+            if (copy.ActiveInHierarchy) seen.Add("copy");
+            if (stay.ActiveInHierarchy) seen.Add("stay");
+            room.Game.Step();
+        }
+        Assert.Equal(["copy", "stay"], seen.Order());
+    }
+
+    [Fact]
     public void OtherLevelsShowNoTutorialHints()
     {
         var room = Classroom.Start(2);
