@@ -91,6 +91,15 @@ wait 9
 screenshot shot.png
 quit" --start GamePlay --level 1
 
+# Three seconds after the catch: the caught title, and without Next the two buttons left stand at both ends.
+shot results-caught "frames 3
+click OkObjectiveButton_OnClick
+wait 0.5
+press OnPointerDown 3
+wait 12.5
+screenshot shot.png
+quit" --start GamePlay --level 1 --no-ads
+
 shot countdown-warning "frames 3
 click OkObjectiveButton_OnClick
 wait 51.3
