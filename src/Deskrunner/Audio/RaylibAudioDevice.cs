@@ -36,7 +36,10 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         try
         {
             AlsaMessages.Silence();
+            // Without a sound card the library warns on standard error; the game says it once in its own log.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(new RaylibVoiceBackend(), log);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
