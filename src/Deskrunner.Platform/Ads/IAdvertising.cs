@@ -21,6 +21,9 @@ public interface IAdvertising
     /// <summary>Raised when a rewarded video was watched to its end.</summary>
     event Action? RewardGranted;
 
+    /// <summary>Raised when a rewarded video asked for could not be shown, or was closed before its end: no reward.</summary>
+    event Action? RewardedVideoFailed;
+
     /// <summary>True while a full-screen card covers the game and takes the pointer.</summary>
     bool IsShowingCard { get; }
 

@@ -46,6 +46,7 @@ public sealed class OfflineAdProvider : IAdvertising
 
     public event Action? RewardedVideoLoaded;
     public event Action? RewardGranted;
+    public event Action? RewardedVideoFailed;
 
     public void LoadInterstitial(string placement)
     {
@@ -87,14 +88,23 @@ public sealed class OfflineAdProvider : IAdvertising
     public void ShowRewardedVideo()
     {
         History.Add("ShowRewardedVideo");
-        if (!IsRewardedVideoLoaded || Card != null) return;
+        if (!IsRewardedVideoLoaded || Card != null)
+        {
+            RewardedVideoFailed?.Invoke();
+            return;
+        }
         IsRewardedVideoLoaded = false;
         Card = new AdCard(AdCardKind.RewardedVideo, "rewarded", RewardedVideoSeconds);
         if (_headless) FinishRewarded();
     }
 
     /// <summary>The player closed the card. A rewarded card closed before its end grants nothing.</summary>
-    public void CloseCard() => Card = null;
+    public void CloseCard()
+    {
+        var closed = Card;
+        Card = null;
+        if (closed is { Kind: AdCardKind.RewardedVideo }) RewardedVideoFailed?.Invoke();
+    }
 
     public void Update(float realDeltaSeconds)
     {

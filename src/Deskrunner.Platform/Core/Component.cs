@@ -44,6 +44,13 @@ public abstract class Component
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>
+    /// Called once when the component goes away: its object is destroyed, or its scene is discarded by a load.
+    /// Only for a component that had its created hook; the place to let go of what it holds on long-lived
+    /// services (event handlers on the advertising service, for one).
+    /// </summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>
     /// Starts a delayed routine owned by this component. Its first step runs at once; a yielded
     /// <c>null</c> (or <see cref="Wait.Seconds"/> of 0) resumes on the next frame, <see cref="Wait.Seconds"/>
     /// after that much scaled game time. The routine ends when this object (or a parent) is hidden or destroyed.

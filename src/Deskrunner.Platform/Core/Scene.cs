@@ -311,10 +311,12 @@ public sealed class Scene
         go.IsDestroyed = true;
         foreach (var c in go.Components)
         {
+            if (c.Destroyed) continue;
             // A destroyed or discarded object's sound ends with it, as a hidden one's does.
-            if (c is AudioSource source && !c.Destroyed) source.OnHidden();
+            if (c is AudioSource source) source.OnHidden();
             c.Destroyed = true;
             if (c is Collider collider) Physics.Unregister(collider);
+            if (c.Awoken) Engine.Invoke(c, static x => x.OnDestroy());
         }
         for (var i = 0; i < go.ChildCount; i++) MarkDestroyed(go.GetChild(i));
     }

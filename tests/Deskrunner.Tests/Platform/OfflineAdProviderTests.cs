@@ -13,6 +13,7 @@ public class OfflineAdProviderTests
         var events = new List<string>();
         ads.RewardedVideoLoaded += () => events.Add("loaded");
         ads.RewardGranted += () => events.Add("reward");
+        ads.RewardedVideoFailed += () => events.Add("failed");
         return (ads, events);
     }
 
@@ -139,16 +140,16 @@ public class OfflineAdProviderTests
     public void HeadlessARewardedVideoGrantsItsRewardAtOnceOnShow()
     {
         var (ads, events) = Make(headless: true);
-        ads.ShowRewardedVideo(); // not loaded: nothing
-        Assert.Empty(events);
+        ads.ShowRewardedVideo(); // not loaded: no card, no reward
+        Assert.Equal(new[] { "failed" }, events);
         ads.LoadRewardedVideo();
         ads.Update(1);
         ads.ShowRewardedVideo();
-        Assert.Equal(new[] { "loaded", "reward" }, events);
+        Assert.Equal(new[] { "failed", "loaded", "reward" }, events);
         Assert.Null(ads.Card);
         Assert.False(ads.IsRewardedVideoLoaded); // used up
         ads.ShowRewardedVideo();
-        Assert.Equal(new[] { "loaded", "reward" }, events);
+        Assert.Equal(new[] { "failed", "loaded", "reward", "failed" }, events);
     }
 
     [Fact]
@@ -169,16 +170,19 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
-    public void ARewardedCardClosedEarlyGrantsNothing()
+    public void ARewardedVideoClosedEarlyOrNotThereToShowGrantsNothingAndSaysSo()
     {
         var (ads, events) = Make(headless: false);
+        ads.ShowRewardedVideo();
+        Assert.Equal(new[] { "failed" }, events);
+
         ads.LoadRewardedVideo();
         ads.Update(1);
         ads.ShowRewardedVideo();
         ads.Update(1);
         ads.CloseCard();
         ads.Update(10);
-        Assert.Equal(new[] { "loaded" }, events);
+        Assert.Equal(new[] { "failed", "loaded", "failed" }, events);
     }
 
     [Fact]

@@ -185,4 +185,40 @@ public class SceneLoadTests
         Assert.Equal(new[] { "Music: play menu", "Music: stop" }, stepper.Audio.Lines());
         Assert.False(music!.IsPlaying);
     }
+
+    private sealed class Goodbye : Component
+    {
+        public static readonly List<string> Said = new();
+
+        protected internal override void OnDestroy() => Said.Add(GameObject.Name);
+    }
+
+    [Fact]
+    public void EveryComponentThatWasCreatedSaysGoodbyeOnceWhenDestroyedOrWhenItsSceneGoes()
+    {
+        Goodbye.Said.Clear();
+        GameObject destroyed = null!;
+        var stepper = new FrameStepper()
+            .WithScene("A", s =>
+            {
+                destroyed = s.CreateObject("destroyed");
+                destroyed.AddComponent<Goodbye>();
+                s.CreateObject("kept").AddComponent<Goodbye>();
+                // Never shown, so never created: it has nothing to let go of.
+                var hidden = s.CreateObject("hidden");
+                hidden.SetActive(false);
+                hidden.AddComponent<Goodbye>();
+            })
+            .WithScene("B", _ => { })
+            .Load("A");
+        stepper.Step();
+        stepper.Scene.Destroy(destroyed);
+        Assert.Empty(Goodbye.Said);
+        stepper.Step();
+        Assert.Equal(["destroyed"], Goodbye.Said);
+
+        stepper.Engine.Scenes.Load("B");
+        stepper.Step(3);
+        Assert.Equal(["destroyed", "kept"], Goodbye.Said);
+    }
 }
