@@ -28,8 +28,11 @@ public sealed class DisplayCheckTests
         }
 
         // Let go, the server is alone and resets: without this the check above could never fail.
+        // Each look is a client of its own, whose leaving resets the server once more: so the look that finds the
+        // mark gone is the answer, not a second look that may land in that next reset.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (X11Client.HasMark(screen.Display, MarkName) != false && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        Assert.False(X11Client.HasMark(screen.Display, MarkName) ?? true, "the server never reset");
+        bool? marked;
+        while ((marked = X11Client.HasMark(screen.Display, MarkName)) != false && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(marked == false, "the server never reset");
     }
 }
