@@ -20,6 +20,7 @@ internal static class TexturePainter
         TexturePattern.Windows => (256, 256),
         TexturePattern.Gradient => (4, 256),
         TexturePattern.Stars => (1024, 512),
+        TexturePattern.Logo => (256, 256),
         _ => (4, 4),
     };
 
@@ -47,6 +48,7 @@ internal static class TexturePainter
             case TexturePattern.Windows: PaintWindows(pixels, width, height, a, b); break;
             case TexturePattern.Gradient: PaintGradient(pixels, width, height, a, b); break;
             case TexturePattern.Stars: PaintStars(pixels, width, height, a, b); break;
+            case TexturePattern.Logo: PaintLogo(pixels, width, height, a, b); break;
             default: pixels[..(width * height)].Fill(RenderColors.ToRaylib(a)); break;
         }
     }
@@ -142,6 +144,60 @@ internal static class TexturePainter
             if (y + 1 < h) px[(y + 1) * w + x] = glow;
             if (y > 0) px[(y - 1) * w + x] = glow;
         }
+    }
+
+    private static readonly Color Paper = Color.FromBytes(250, 248, 240);
+    private static readonly Color Ink = Color.FromBytes(150, 158, 176);
+    private static readonly Color Tick = Color.FromBytes(214, 60, 52);
+    private static readonly Color Wood = Color.FromBytes(255, 196, 40);
+    private static readonly Color Lead = Color.FromBytes(40, 40, 48);
+    private static readonly Color Eraser = Color.FromBytes(236, 120, 150);
+
+    // Shapes are measured in a unit square so the emblem reads the same at any size; each pixel takes the colour
+    // of the topmost shape over its centre, and the badge's edge is smoothed over one pixel.
+    private static void PaintLogo(Span<RlColor> px, int w, int h, Color badge, Color rim)
+    {
+        var pixel = 1f / w;
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var u = (x + 0.5f) / w;
+            var v = (y + 0.5f) / h;
+            var r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
+            var coverage = Math.Clamp((0.48f - r) / pixel + 0.5f, 0f, 1f);
+            if (coverage <= 0)
+            {
+                px[y * w + x] = RlColor.Blank;
+                continue;
+            }
+            var c = r > 0.43f ? rim : badge;
+            // The sheet, turned a little: its own axes are (su, sv).
+            var (su, sv) = Turn(u - 0.45f, v - 0.5f, -0.2f);
+            if (MathF.Abs(su) < 0.17f && MathF.Abs(sv) < 0.22f)
+            {
+                c = Paper;
+                var line = (sv + 0.13f) / 0.08f;
+                if (su > -0.11f && su < 0.1f && line > -0.25f && line < 3.25f && MathF.Abs(line - MathF.Round(line)) < 0.18f) c = Ink;
+                // A red tick in the sheet's corner: the answer is right.
+                var tu = su - 0.07f;
+                var tv = sv - 0.14f;
+                if ((tu < 0 && MathF.Abs(tv + tu * 0.9f) < 0.018f && tu > -0.04f) ||
+                    (tu >= 0 && MathF.Abs(tv + tu * -1.6f) < 0.018f && tu < 0.07f && tv < 0.02f)) c = Tick;
+            }
+            // The pencil, from its tip low on the right up to its eraser near the rim.
+            var (pu, pv) = Turn(u - 0.66f, v - 0.47f, 0.55f);
+            if (MathF.Abs(pu) < 0.045f && pv > -0.27f && pv < 0.25f)
+                c = pv > 0.19f ? (MathF.Abs(pu) < 0.045f * (0.25f - pv) / 0.06f ? (pv > 0.23f ? Lead : Paper) : c)
+                    : pv < -0.21f ? Eraser : Wood;
+            var color = RenderColors.ToRaylib(c);
+            px[y * w + x] = new RlColor(color.R, color.G, color.B, (byte)(color.A * coverage));
+        }
+    }
+
+    private static (float, float) Turn(float u, float v, float radians)
+    {
+        var (s, c) = MathF.SinCos(radians);
+        return (u * c + v * s, -u * s + v * c);
     }
 
     private static RlColor Blend(RlColor bg, Color fg, float t) => new(
