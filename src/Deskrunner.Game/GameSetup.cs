@@ -15,6 +15,7 @@ public static class GameSetup
     public static void RegisterScenes(Engine engine)
     {
         GameUtilities.Opener = engine.Web;
+        engine.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         engine.Scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
     }

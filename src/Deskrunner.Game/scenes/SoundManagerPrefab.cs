@@ -5,11 +5,17 @@ namespace Deskrunner.Game;
 /// <summary>The sound cue player with its three channels and, optionally, the scene's looping music.</summary>
 public static class SoundManagerPrefab
 {
-    public static SoundManagerScript Build(Scene scene, AudioClip? music)
+    /// <param name="music">A looping track of its own, hidden when a result jingle starts (the level's music).</param>
+    /// <param name="mainChannel">What the main channel plays from the start (the menu's music, which the level
+    /// selection's Back starts again on the same channel).</param>
+    public static SoundManagerScript Build(Scene scene, AudioClip? music, AudioClip? mainChannel = null)
     {
         var root = scene.CreateObject("SoundManager");
         // The main channel repeats what is assigned to it: the menu music and the teacher's alarm.
-        root.AddComponent<AudioSource>().Loop = true;
+        var main = root.AddComponent<AudioSource>();
+        main.Loop = true;
+        main.Clip = mainChannel;
+        main.PlayOnAwake = mainChannel != null;
         var horn = scene.CreateObject("HornChannel", root).AddComponent<AudioSource>();
         horn.Loop = true;
         var result = scene.CreateObject("ResultChannel", root).AddComponent<AudioSource>();

@@ -71,7 +71,7 @@ public sealed class LevelSpineEndToEndTests
     }
 
     [Fact]
-    public void MainMenuArrivesWithLevelZeroAndCarOneAndItsPlayButtonStartsLevelOne()
+    public void MainMenuArrivesWithLevelZeroAndCarOneAndPlayThenStartPlaysLevelOne()
     {
         using var workspace = new GameWorkspace();
         var run = E2eScript.Run(workspace, "back_to_main_menu");

@@ -21,7 +21,11 @@ public sealed class LevelEndingTests
     /// <summary>Level 2 with a result on its way that will land about half a second from now.</summary>
     private static Classroom WithPendingResult(Pending pending)
     {
-        var room = Classroom.Start(2);
+        // A player who has played before, so that the main menu's first-run values leave the cash alone.
+        var services = EngineServices.InMemory();
+        services.Store.SetInt(ProgressKeys.InitialValue, 1);
+        services.Store.SetInt(ProgressKeys.Cash, 250);
+        var room = Classroom.Start(2, services);
         switch (pending)
         {
             case Pending.PassHandOver:

@@ -1,0 +1,16 @@
+using System.Collections;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>The plain splash: two seconds, then the main menu.</summary>
+public sealed class SplashSceen : Component
+{
+    protected override void Start() => StartRoutine(GoToMainMenu());
+
+    private IEnumerator GoToMainMenu()
+    {
+        yield return Wait.Seconds(2);
+        Engine.Scenes.Load(SceneNames.MainMenu);
+    }
+}
