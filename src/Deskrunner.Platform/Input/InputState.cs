@@ -30,12 +30,15 @@ public sealed class InputState
         _queue.Add(new KeyEvent(name, false));
     }
 
-    /// <summary>True on the frame the key went down.</summary>
+    /// <summary>
+    /// True on the frame the key went down, unless it pressed a button: one press does one thing, so a back key
+    /// that took the player back from a panel does not also reach a component watching the back key.
+    /// </summary>
     public bool WasPressed(string name) => _wentDown.Contains(name);
 
     public bool IsHeld(string name) => _held.Contains(name);
 
-    /// <summary>True on the frame the back key went down.</summary>
+    /// <summary>True on the frame the back key went down (and pressed no button).</summary>
     public bool BackPressed => _wentDown.Contains(BackKey);
 
     /// <summary>Holds an axis at a value from -1 to 1 until changed.</summary>
@@ -44,6 +47,9 @@ public sealed class InputState
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
 
     internal List<KeyEvent> Queue => _queue;
+
+    /// <summary>A button took this frame's press of the key.</summary>
+    internal void Consume(string name) => _wentDown.Remove(name);
 
     internal void EndFrame()
     {

@@ -155,6 +155,7 @@ public sealed class UiSystem
                 continue;
             }
             if (blocked || ButtonForKey(e.Name) is not { } target) continue;
+            input.Consume(e.Name);
             var clicks = target.OnPress == null && target.OnRelease == null;
             if (_pressed != null)
             {

@@ -136,16 +136,17 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void EscapeIsTheBackKeyAndClicksPauseOnlyWhileNoDialogCoversIt()
+    public void EscapeClicksPauseWhileNoDialogCoversItAndIsTheBackKeyOtherwise()
     {
+        // One press does one thing: the press that paused is not also a back press.
         Key(HostKey.Escape, down: true, frames: 3);
-        Assert.Equal(1, _scene.Watcher.BackPresses);
+        Assert.Equal(0, _scene.Watcher.BackPresses);
         Assert.Equal("pause", Fired);
 
         Key(HostKey.Escape, down: false);
         _scene.LowerDialog.SetActive(true);
         Key(HostKey.Escape, down: true);
-        Assert.Equal(2, _scene.Watcher.BackPresses);
+        Assert.Equal(1, _scene.Watcher.BackPresses);
         Assert.Equal("pause", Fired);
     }
 
