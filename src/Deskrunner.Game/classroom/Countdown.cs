@@ -87,9 +87,16 @@ public sealed class Countdown : Component
             soundManager_Script?.PlayAudioClip("complete");
             StartRoutine(waitforseconds());
         }
-        else
+        else if (GameConstants.caught || level < 1 || gameOverScript == null)
         {
             gameOverScript?.EndLevel(passed: false);
+        }
+        else
+        {
+            // Short of the mark: the results screen offers a revive once a level, or fails it as a time-up. An
+            // offer leaves time running for its own two seconds; a failure freezes it as every classroom result does.
+            gameOverScript.FailChecker();
+            if (gameOverScript.HasResult) Time.TimeScale = 0;
         }
     }
 

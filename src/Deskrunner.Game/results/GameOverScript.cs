@@ -40,9 +40,24 @@ public sealed class GameOverScript : Component
     public Countdown? timer;
 
     private bool _resultShown;
+    private Routine? _reviveFreeze;
+    private bool _awaitingReward;
 
     /// <summary>The cash this result paid.</summary>
     public int CurrentCash => currentCash;
+
+    // The revive's video reports back through the advertising service, which outlives the scene.
+    protected override void Awake()
+    {
+        Engine.Ads.RewardGranted += OnRewardGranted;
+        Engine.Ads.RewardedVideoFailed += OnRewardedVideoFailed;
+    }
+
+    protected override void OnDestroy()
+    {
+        Engine.Ads.RewardGranted -= OnRewardGranted;
+        Engine.Ads.RewardedVideoFailed -= OnRewardedVideoFailed;
+    }
 
     /// <summary>
     /// False once nothing may end the level any more: its result is shown, or it is leaving for another scene.
@@ -132,8 +147,10 @@ public sealed class GameOverScript : Component
         }
         GameConstants.isGameStarted = false;
         revive_Dialog?.SetActive(true);
+        // The video behind the yes has to be there by the time the player answers.
+        Engine.Ads.LoadRewardedVideo();
         Engine.Log.Write(Time.TimeScale.ToString(CultureInfo.InvariantCulture) + "TimeSCale");
-        StartRoutine(TimeScaleDelay(0));
+        _reviveFreeze = StartRoutine(TimeScaleDelay(0));
     }
 
     /// <summary>Lets the game run on for 2 seconds, then sets the time scale.</summary>
@@ -193,32 +210,64 @@ public sealed class GameOverScript : Component
         Engine.Store.SetInt(ProgressKeys.RateUs, 1);
     }
 
-    /// <summary>Accepts the revive; the level counts on once more time is granted.</summary>
+    /// <summary>
+    /// Accepts the revive: a rewarded video plays, and its reward grants the more time. A video that cannot be shown
+    /// or is closed before its end brings the offer back, so the level never waits with nothing on screen.
+    /// </summary>
     public void Revive_Yes()
     {
         Click();
+        WithdrawReviveFreeze();
         revive_Dialog?.SetActive(false);
         Time.TimeScale = 1;
+        _awaitingReward = true;
+        Engine.Ads.ShowRewardedVideo();
     }
 
     public void Revive_No()
     {
         Click();
+        WithdrawReviveFreeze();
         Time.TimeScale = 1;
         GameConstants.timeup = true;
         revive_Dialog?.SetActive(false);
         LevelFailed();
     }
 
-    /// <summary>Sixty more seconds, at most once per level.</summary>
+    /// <summary>Sixty more seconds, at most once per level; nothing once the level has its result or is leaving.</summary>
     public void GetMoreTime()
     {
+        if (!CanEnd) return;
         GameConstants.isGameStarted = true;
         Time.TimeScale = 1;
         isloaded = false;
         timer?.startTimer(60);
         driveControls_UI?.SetActive(true);
         Engine.Log.Write(Time.TimeScale.ToString(CultureInfo.InvariantCulture) + "TimeSCale2");
+    }
+
+    private void OnRewardGranted()
+    {
+        if (!_awaitingReward) return;
+        _awaitingReward = false;
+        GetMoreTime();
+    }
+
+    private void OnRewardedVideoFailed()
+    {
+        if (!_awaitingReward) return;
+        _awaitingReward = false;
+        if (!CanEnd) return;
+        revive_Dialog?.SetActive(true);
+        Time.TimeScale = 0;
+    }
+
+    // The freeze two seconds after the offer falls on a level that has been answered: a revived level would
+    // stop two seconds into its extra minute.
+    private void WithdrawReviveFreeze()
+    {
+        _reviveFreeze?.Stop();
+        _reviveFreeze = null;
     }
 
     private IEnumerator NextDelay(float delayTime) => SceneChange.LoadAfter(this, delayTime, SceneNames.GamePlay);
@@ -233,6 +282,8 @@ public sealed class GameOverScript : Component
     private void CloseLevel()
     {
         _resultShown = true;
+        // A result takes the screen: an offer still up (a catch while it was asked) goes.
+        revive_Dialog?.SetActive(false);
         GameConstants.isGameOver = true;
         GameConstants.isGameStarted = false;
         driveControls_UI?.SetActive(false);

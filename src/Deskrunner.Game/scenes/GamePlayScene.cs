@@ -287,10 +287,13 @@ public static class GamePlayScene
         results.rateUs_Dialog = Question(root, "RateUsDialog", "Enjoying Deskrunner? Rate us!",
             ("RATE", nameof(GameOverScript.RateUs_Yes), results.RateUs_Yes),
             ("LATER", nameof(GameOverScript.RateUs_No), results.RateUs_No), UiTheme.Neutral);
-        // The revive offer comes before the results, so it does not live on the results panel.
-        results.revive_Dialog = Question(canvas, "ReviveDialog", "Out of time! Want 60 more seconds?",
+        root.AddComponent<RateUsPrompt>().rateUs_Dialog = results.rateUs_Dialog;
+        // The revive offer comes before the results, so it does not live on the results panel. A classroom level
+        // offers it once: a time-up short of the mark can be bought sixty more seconds with a video.
+        results.revive_Dialog = Question(canvas, "ReviveDialog", "Out of time! Watch a video for 60 more seconds?",
             ("YES", nameof(GameOverScript.Revive_Yes), results.Revive_Yes),
             ("NO", nameof(GameOverScript.Revive_No), results.Revive_No), UiTheme.Negative);
+        results.isloaded = true;
         results.gameOver_Dialog = root;
     }
 }

@@ -14,10 +14,16 @@ public sealed class ClassroomEndToEndTests
         var run = E2eScript.Run(workspace, "level1_never_copies");
         Assert.True(run.ExitCode == 0, run.ToString());
 
+        var offer = workspace.ReadState("offer.json");
+        Assert.Equal(["Revive_Yes", "Revive_No"], offer.Buttons.Where(b => b.StartsWith("Revive", StringComparison.Ordinal)).Order().Reverse());
+        Assert.False(offer.Flag("isGameOver"));
+
         var end = workspace.ReadState("end.json");
         Assert.Contains(GameOverScript.FailedTitle, end.Texts);
+        Assert.True(end.Flag("timeup"));
         Assert.False(end.Flag("caught"));
-        Assert.Equal(0, end.TimeScale);
+        // A revive's answer sets time running again, the no too: the failure shows over a living classroom.
+        Assert.Equal(1, end.TimeScale);
         Assert.Equal(0, end.StoredInt("cash"));
     }
 

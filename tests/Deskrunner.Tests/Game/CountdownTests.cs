@@ -89,16 +89,33 @@ public sealed class CountdownTests
     }
 
     [Fact]
-    public void BarBelowTheGradeFailsAtOnceWithTimeFrozen()
+    public void BarBelowTheGradeOffersTheReviveWithTimeRunningForTwoSeconds()
     {
         var room = Classroom.Start(2);
         room.Student.CheatingBar!.FillAmount = 0.6499f;
         room.Timer.startTimer(0.5f);
 
-        room.Game.RunUntil(() => room.Results.gameOver_Dialog!.ActiveSelf, 60);
+        room.Game.RunUntil(() => room.Results.revive_Dialog!.ActiveSelf, 60);
+        Assert.False(room.Results.HasResult);
+        Assert.Equal(1, room.Game.Engine.Time.TimeScale);
+        room.Game.StepSeconds(2);
+        Assert.Equal(0, room.Game.Engine.Time.TimeScale);
+        Assert.False(GameConstants.levelComplete);
+    }
+
+    [Fact]
+    public void BarBelowTheGradeOnceTheReviveIsUsedFailsAtOnceWithTimeFrozen()
+    {
+        var room = Classroom.Start(2);
+        room.Results.isloaded = false;
+        room.Student.CheatingBar!.FillAmount = 0.6499f;
+        room.Timer.startTimer(0.5f);
+
+        room.Game.RunUntil(() => room.Results.HasResult, 60);
         Assert.Equal(0, room.Game.Engine.Time.TimeScale);
         Assert.Equal(GameOverScript.FailedTitle, room.Results.gameOverTitle_text!.Text);
-        Assert.False(GameConstants.levelComplete);
+        Assert.True(GameConstants.timeup);
+        Assert.False(room.Results.revive_Dialog!.ActiveSelf);
     }
 
     [Fact]

@@ -88,7 +88,9 @@ public sealed class LevelEndingTests
     [InlineData(nameof(GameOverScript.RestartButton_OnClick), 2)]
     public void EveryWayIntoALevelShowsTheFullTimeBehindTheObjective(string button, int level)
     {
-        var room = Classroom.Start(2);
+        var services = EngineServices.InMemory();
+        services.Store.SetInt(ProgressKeys.RateUs, 1);
+        var room = Classroom.Start(2, services);
         room.Student.CheatingBar!.FillAmount = 1;
         room.Timer.startTimer(0.1f);
         room.Game.RunUntil(() => room.Results.HasResult, 120);

@@ -7,9 +7,12 @@ namespace Deskrunner.Tests.Game;
 
 public sealed class ResultsActionsTests
 {
-    private static (FrameStepper Game, GameOverScript Results) Ended(int level, bool passed)
+    /// <summary>A level ended by a player who has answered the rate-us question before, so nothing covers the results.</summary>
+    private static (FrameStepper Game, GameOverScript Results) Ended(int level, bool passed, bool answeredRateUs = true)
     {
-        var room = Classroom.Start(level);
+        var services = EngineServices.InMemory();
+        if (answeredRateUs) services.Store.SetInt(ProgressKeys.RateUs, 1);
+        var room = Classroom.Start(level, services);
         if (passed)
         {
             GameConstants.levelComplete = true;
@@ -66,6 +69,19 @@ public sealed class ResultsActionsTests
         Assert.Equal(0, GameConstants.levelNo);
         Assert.Equal(1, GameConstants.carNo);
         Assert.False(GameConstants.goingToLevelSelection);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void TheRateUsQuestionComesOverAPassUntilItIsAnswered(bool passed, bool answered, bool asked)
+    {
+        var (game, results) = Ended(1, passed, answeredRateUs: answered);
+        Assert.Equal(asked, results.rateUs_Dialog!.ActiveInHierarchy);
+        // Over the results it covers their buttons until it is answered.
+        var restart = game.ButtonFor(nameof(GameOverScript.RestartButton_OnClick));
+        Assert.Equal(asked, game.Scene.Ui.WhyNotReachable(restart) != null);
     }
 
     [Theory]

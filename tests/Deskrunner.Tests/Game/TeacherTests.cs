@@ -63,7 +63,7 @@ public sealed class TeacherTests
         var room = Classroom.Start(1);
         var (copy, stay) = (room.GamePlay.tutorial1!, room.GamePlay.tutorial2!);
         var seen = new HashSet<string>();
-        while (!room.Results.HasResult)
+        while (!room.Results.HasResult && !room.Results.revive_Dialog!.ActiveSelf)
         {
             Assert.False(copy.ActiveInHierarchy && stay.ActiveInHierarchy, $"both hints at frame {room.Game.Engine.Time.FrameCount}");
             if (copy.ActiveInHierarchy) seen.Add("copy");

@@ -132,6 +132,12 @@ public sealed class FrameStepper
         return Step();
     }
 
-    private System.Numerics.Vector2 Centre(string handler, int? arg) =>
-        ButtonFor(handler, arg).GameObject.GetComponent<RectTransform>()!.CanvasRect.Center;
+    // Only what a player could press: a button covered by a dialog fails the test, as it fails a script.
+    private System.Numerics.Vector2 Centre(string handler, int? arg)
+    {
+        var button = ButtonFor(handler, arg);
+        if (Scene.Ui.WhyNotReachable(button) is { } why)
+            throw new InvalidOperationException($"{handler} {arg}".TrimEnd() + ": " + why);
+        return button.GameObject.GetComponent<RectTransform>()!.CanvasRect.Center;
+    }
 }
