@@ -117,4 +117,51 @@ public sealed class ResultsActionsTests
         Assert.True(GameConstants.timeup);
         Assert.Equal(GameOverScript.FailedTitle, room.Results.gameOverTitle_text!.Text);
     }
+
+    /// <summary>Level 2 timed out short of its mark, the revive offered.</summary>
+    private static Classroom Offered()
+    {
+        var room = Classroom.Start(2);
+        room.Timer.startTimer(0.1f);
+        room.Game.RunUntil(() => room.Results.revive_Dialog!.ActiveSelf, 30);
+        return room;
+    }
+
+    [Fact]
+    public void AVideoThatCannotBeShownBringsTheOfferBackAndALoadedOneRevivesWithoutTheLateFreeze()
+    {
+        var room = Offered();
+        // At once: the video asked for with the offer has not loaded yet.
+        room.Game.Click(nameof(GameOverScript.Revive_Yes));
+        Assert.True(room.Results.revive_Dialog!.ActiveSelf);
+        Assert.Equal(0, room.Game.Engine.Time.TimeScale);
+
+        room.Game.StepSeconds(1);
+        room.Game.Click(nameof(GameOverScript.Revive_Yes));
+        Assert.False(room.Results.revive_Dialog.ActiveSelf);
+        Assert.True(GameConstants.isGameStarted);
+        Assert.Equal(60, room.Timer.timeLeft, 0);
+        // The freeze the offer scheduled for two seconds after it was withdrawn by the answer.
+        room.Game.StepSeconds(3);
+        Assert.Equal(1, room.Game.Engine.Time.TimeScale);
+        Assert.InRange(room.Timer.timeLeft, 56.9f, 57.1f);
+    }
+
+    [Fact]
+    public void ACatchWhileTheReviveIsOfferedFailsAsACatchAndNoMoreTimeComesAfterTheResult()
+    {
+        var room = Offered();
+        room.Laser.SetActive(true);
+        room.Game.Find<LaserDetection>().Catch();
+        // The offer freezes the game two seconds on, before the catch's own report: the answer decides.
+        room.Game.StepSeconds(4);
+        Assert.False(room.Results.HasResult);
+        room.Game.Click(nameof(GameOverScript.Revive_No));
+        Assert.False(room.Results.revive_Dialog!.ActiveSelf);
+        Assert.Equal(GameOverScript.CaughtTitle, room.Results.gameOverTitle_text!.Text);
+        room.Results.GetMoreTime();
+        Assert.False(GameConstants.isGameStarted);
+        room.Game.StepSeconds(4);
+        Assert.Single(room.Game.Audio.Lines(), l => l == "ResultChannel: play levelFailed");
+    }
 }

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using Deskrunner.Game;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.EndToEnd;
+
+/// <summary>The front end and the revive, played through the real executable headless from a fresh install.</summary>
+public sealed class FrontEndEndToEndTests
+{
+    [Fact]
+    public void AFreshInstallPlaysFromTheSplashToTheMainMenuAndQuitsThroughTheExitDialog()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "front_end_round");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.StdErr);
+
+        var first = workspace.ReadState("menu_first.json");
+        Assert.Equal(SceneNames.MainMenu, first.Scene);
+        Assert.Equal("PLAY", first.Labels["PlayButton_OnClick"]);
+
+        // Two time-ups declined: nothing paid, nothing unlocked, back at the menu with the level reset.
+        var menu = workspace.ReadState("menu.json");
+        Assert.Equal(SceneNames.MainMenu, menu.Scene);
+        Assert.Equal(0, menu.LevelNo);
+        Assert.Equal(1000, menu.StoredInt("cash"));
+        Assert.Equal(1, menu.StoredInt("unlocklevel"));
+        var log = File.ReadAllLines(Path.Combine(workspace.DataDir, "deskrunner.log"));
+        Assert.Equal(2, log.Count(l => l == "Objective had closed"));
+
+        Assert.Contains("Yes_ExitButton_OnClick", workspace.ReadState("exit.json").Buttons);
+        Assert.DoesNotContain("Yes_ExitButton_OnClick", workspace.ReadState("closed.json").Buttons);
+        var end = run.Dump;
+        Assert.Contains(MainMenuScript.QuitLine, end.Log);
+        using var saved = JsonDocument.Parse(workspace.ReadProgressBytes()!);
+        Assert.Equal(1000, saved.RootElement.GetProperty("cash").GetInt32());
+        Assert.Equal(1, saved.RootElement.GetProperty("initialvalue").GetInt32());
+    }
+
+    [Fact]
+    public void TakingTheReviveWatchesAVideoAndPlaysOnWithSixtySecondsThenTheNextTimeUpFails()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "revive_taken");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var offer = workspace.ReadState("offer.json");
+        Assert.Contains("Revive_Yes", offer.Buttons);
+        var revived = workspace.ReadState("revived.json");
+        Assert.DoesNotContain("Revive_Yes", revived.Buttons);
+        Assert.Equal(1, revived.TimeScale);
+        Assert.True(revived.Flag("isGameStarted"));
+        Assert.InRange(revived.Level("timeLeft").GetDouble(), 56.5, 57.5);
+        Assert.Contains("0 : 57", revived.Texts);
+
+        var again = workspace.ReadState("offer_again.json");
+        Assert.DoesNotContain("Revive_Yes", again.Buttons);
+        Assert.Contains(GameOverScript.FailedTitle, again.Texts);
+        Assert.Equal(0, again.TimeScale);
+    }
+}
