@@ -40,6 +40,8 @@ internal static class HelpText
                                    (keys: 0 to 9, escape, space, enter; a button names the keys that press it)
           axis Horizontal V        hold an on-screen axis at V (-1 to 1) until changed
           axis Vertical V
+          focus lost               the window loses the player's attention (a level in play pauses), then one frame
+          focus gained             the window has it back, then one frame
           state FILE               write the state dump to FILE now
           screenshot FILE          write a PNG of the window (not available with --headless)
           quit                     end the program as closing the window would
