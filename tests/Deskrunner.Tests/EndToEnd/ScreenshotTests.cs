@@ -7,8 +7,7 @@ namespace Deskrunner.Tests.EndToEnd;
 /// <summary>
 /// The real executable in a real window (under a virtual X screen when there is no display): it draws the level,
 /// day and night look different, a full-screen window fills the screen (from the command line or the settings
-/// panel), and the run ends as closing the window
-/// does, with the progress saved and the state dumped.
+/// panel), and the run ends as closing the window does, with the progress saved and the state dumped.
 /// </summary>
 public sealed class ScreenshotTests
 {
