@@ -48,9 +48,9 @@ internal sealed class InputMapper
 
     /// <summary>
     /// The key name each gamepad button plays as. The south face button (A) confirms; the east one (B) and Start
-    /// are the back key, so Start pauses a level. The seats sit on screen as 1 2 3 across the front, 4 and 5
-    /// below, 6 at the back: the bumpers take the front corners, 1 and 3, and the D-pad the diamond of the rest,
-    /// up 2, left 4, right 5, down 6.
+    /// are the back key, so Start pauses a level. The seats sit on screen as 1 2 3 along the top, 4 and 5 below,
+    /// 6 at the bottom: the bumpers, on top of the pad, take the top corners, 1 and 3, and the D-pad the diamond
+    /// of the rest, up 2, left 4, right 5, down 6.
     /// </summary>
     public static string NameOf(PadButton button) => button switch
     {
