@@ -73,7 +73,6 @@ public sealed class SettingsScript : Component
 
     private void Change(Action change)
     {
-        // The click first, so that it sounds in the mix the player is leaving; a mute must not swallow it.
         Click();
         change();
         Refresh();
