@@ -52,6 +52,18 @@ frames 10
 screenshot shot.png
 quit" --start GamePlay --level 3 --no-ads
 
+shot settings "frames 10
+click OkObjectiveButton_OnClick
+wait 1
+click PauseButton_OnClick
+click SettingsButton_OnClick
+click MusicVolumeDown_OnClick
+click MusicVolumeDown_OnClick
+click MusicVolumeDown_OnClick
+frames 10
+screenshot shot.png
+quit" --start GamePlay --level 3 --no-ads
+
 shot copying "frames 10
 click OkObjectiveButton_OnClick
 wait 1

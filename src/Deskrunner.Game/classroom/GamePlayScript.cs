@@ -6,8 +6,9 @@ namespace Deskrunner.Game;
 
 /// <summary>
 /// Runs a level of the GamePlay scene: activates the level's objects, fills its labels, picks the day or night
-/// look, shows the objective with time frozen, and handles the level's own buttons. Other components of the level
-/// reach the shared scene objects (tutorial hints, seat buttons) through it.
+/// look, shows the objective with time frozen, and handles the level's own buttons. A level in play pauses itself
+/// when the window loses focus. Other components of the level reach the shared scene objects (tutorial hints, seat
+/// buttons) through it.
 /// </summary>
 public sealed class GamePlayScript : Component
 {
@@ -106,12 +107,34 @@ public sealed class GamePlayScript : Component
     {
         Click();
         Engine.Ads.ShowInterstitial(AdPlacements.Gameplay);
+        Pause();
+    }
+
+    /// <summary>
+    /// The player looked away: a level in play stops where it is until they resume. No click and no interstitial,
+    /// since nobody is watching; a level on a dialog, over or leaving stays as it was.
+    /// </summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && InPlay) Pause();
+    }
+
+    /// <summary>True while the level's clock runs with nothing over it: no dialog, no result, not leaving.</summary>
+    public bool InPlay =>
+        Time.TimeScale > 0 && !GameConstants.isGameOver && !GameConstants.caught && !GameConstants.levelComplete &&
+        !GameObject.Scene.IsLeaving && !Shown(objective_UI) && !Shown(pauseDialog_UI) && !Shown(Guide) &&
+        !Shown(gameOverScript?.revive_Dialog) && !(gameOverScript?.HasResult ?? false);
+
+    private void Pause()
+    {
         pauseDialog_UI?.SetActive(true);
         driveControls_UI?.SetActive(false);
         carSwitchButton?.SetActive(false);
         robotSwitchButton?.SetActive(false);
         Time.TimeScale = 0;
     }
+
+    private static bool Shown(GameObject? ui) => ui != null && ui.ActiveInHierarchy;
 
     /// <summary>Closes the pause dialog; the controls that pause hid stay hidden.</summary>
     public void ResumeButton_OnClick()

@@ -55,7 +55,9 @@ public static class GamePlayScene
         results.gamePlay_UI = hud;
         results.driveControls_UI = gamePlay.driveControls_UI;
         BuildObjective(canvas, gamePlay);
-        BuildPause(canvas, gamePlay);
+        // Its own canvas draws it over the pause dialog it opens from.
+        var settings = SettingsPanelPrefab.Build(Canvas(scene, "SettingsCanvas", 50), sounds);
+        BuildPause(canvas, gamePlay, settings);
         BuildGuide(canvas, gamePlay);
         BuildResults(canvas, results);
 
@@ -224,14 +226,17 @@ public static class GamePlayScene
         gamePlay.objective_UI = root;
     }
 
-    private static void BuildPause(GameObject canvas, GamePlayScript gamePlay)
+    private static void BuildPause(GameObject canvas, GamePlayScript gamePlay, SettingsScript settings)
     {
         var (root, card) = Dialog(canvas, "PauseDialog", new Vector2(1100, 720), shown: false);
         Text(card, "Title", "PAUSED", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(1000, 90), new Vector2(0.5f, 0)));
         gamePlay.pause_Text = Text(card, "ObjectiveText", "", UiTheme.BodySize, UiTheme.Ink,
             r => r.Place(Top, new Vector2(0, 170), new Vector2(960, 160), new Vector2(0.5f, 0)));
-        Confirm(card, "ResumeButton", "RESUME", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
+        // Two rows of two: carry on or change settings, then start over or leave.
+        Confirm(card, "ResumeButton", "RESUME", UiTheme.Positive, r => r.Place(Bottom, new Vector2(-250, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
             nameof(GamePlayScript.ResumeButton_OnClick), gamePlay.ResumeButton_OnClick);
+        ClickButton(card, "SettingsButton", "SETTINGS", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(250, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
+            nameof(SettingsScript.SettingsButton_OnClick), settings.SettingsButton_OnClick);
         ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-250, -50), new Vector2(460, 110), new Vector2(0.5f, 1)),
             nameof(GamePlayScript.RestartButton_OnClick), gamePlay.RestartButton_OnClick);
         ClickButton(card, "MainMenuButton", "MAIN MENU", UiTheme.Negative, r => r.Place(Bottom, new Vector2(250, -50), new Vector2(460, 110), new Vector2(0.5f, 1)),

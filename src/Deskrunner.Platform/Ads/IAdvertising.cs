@@ -7,6 +7,9 @@ namespace Deskrunner.Platform;
 /// </summary>
 public interface IAdvertising
 {
+    /// <summary>Interstitials and the banner are shown only while this is set (the player's setting).</summary>
+    bool Enabled { get; set; }
+
     void LoadInterstitial(string placement);
     void ShowInterstitial(string placement);
     void ShowBanner();

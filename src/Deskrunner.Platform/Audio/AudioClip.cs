@@ -14,5 +14,8 @@ public sealed class AudioClip
     public SoundKind Kind { get; }
     public float LengthSeconds { get; }
 
+    /// <summary>Background music, which the player's music volume governs; every other clip is a sound.</summary>
+    public bool IsMusic => Kind is SoundKind.PlayMusic or SoundKind.MenuMusic;
+
     public override string ToString() => Name;
 }

@@ -6,4 +6,7 @@ public interface IAudioDevice
     void Play(AudioSource source, AudioClip clip);
     void PlayOneShot(AudioSource source, AudioClip clip);
     void Stop(AudioSource source);
+
+    /// <summary>Sets the player's volumes and mute; they apply to what sounds already as well as to what comes.</summary>
+    void SetMix(AudioMix mix);
 }

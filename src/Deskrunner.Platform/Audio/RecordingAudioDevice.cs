@@ -9,6 +9,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void PlayOneShot(AudioSource source, AudioClip clip) => Events.Add(new(source.GameObject.Name, "once", clip.Name));
     public void Stop(AudioSource source) => Events.Add(new(source.GameObject.Name, "stop", null));
 
+    /// <summary>The mix last set; kept apart from <see cref="Events"/>, which are what the sources did.</summary>
+    public AudioMix Mix { get; private set; } = AudioMix.Full;
+
+    public void SetMix(AudioMix mix) => Mix = mix;
+
     /// <summary>The recorded calls as text lines, e.g. "Main: once buttonClick".</summary>
     public List<string> Lines() => Events.Select(e => e.ToString()).ToList();
 

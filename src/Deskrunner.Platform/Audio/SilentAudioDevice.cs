@@ -6,4 +6,5 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void Play(AudioSource source, AudioClip clip) { }
     public void PlayOneShot(AudioSource source, AudioClip clip) { }
     public void Stop(AudioSource source) { }
+    public void SetMix(AudioMix mix) { }
 }

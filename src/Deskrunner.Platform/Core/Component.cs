@@ -44,6 +44,12 @@ public abstract class Component
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>
+    /// Called when the game's window loses (false) or regains (true) the player's attention, at the start of the
+    /// next frame, after its first-frame calls. Only started, enabled components of shown objects hear it.
+    /// </summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+
+    /// <summary>
     /// Called once when the component goes away: its object is destroyed, or its scene is discarded by a load.
     /// Only for a component that had its created hook; the place to let go of what it holds on long-lived
     /// services (event handlers on the advertising service, for one).

@@ -2,17 +2,21 @@ namespace Deskrunner.Platform;
 
 /// <summary>
 /// Runs the frame loop over the active scene and holds the platform services. One frame, in order: a due scene
-/// switch; first-frame calls; the physics steps the scaled time owes (each with its contact calls); pointer, key
-/// and button handlers; frame updates; due delayed routines; after-update calls; due destroys.
+/// switch; first-frame calls; a change of focus; the physics steps the scaled time owes (each with its contact
+/// calls); pointer, key and button handlers; frame updates; due delayed routines; after-update calls; due destroys.
+/// The player's settings are applied to the services at once and whenever they change.
 /// </summary>
 public sealed class Engine
 {
     private double _physicsOwed;
+    private bool _focusHeard = true;
 
     public Engine(EngineServices services)
     {
         Services = services;
         Scenes = new SceneManager(this);
+        services.Settings.Changed += ApplySettings;
+        ApplySettings();
     }
 
     public EngineServices Services { get; }
@@ -28,6 +32,11 @@ public sealed class Engine
     public IWebOpener Web => Services.Web;
     public DebugLog Log => Services.Log;
     public GameRandom Random => Services.Random;
+    public PlayerSettings Settings => Services.Settings;
+    public IDisplay Display => Services.Display;
+
+    /// <summary>Whether the game's window has the player's attention, as the host last said.</summary>
+    public bool HasFocus { get; private set; } = true;
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the program after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -44,6 +53,12 @@ public sealed class Engine
     /// <summary>Asks the host to end the program as closing the window would.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// The host (or a script) says whether the window has the player's attention. Components hear a change on
+    /// the next frame (<see cref="Component.OnApplicationFocus"/>); a loss and return before it cancel out.
+    /// </summary>
+    public void SetFocus(bool hasFocus) => HasFocus = hasFocus;
+
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
@@ -56,6 +71,11 @@ public sealed class Engine
         var scene = Scenes.Active;
 
         scene.RunStarts();
+        if (HasFocus != _focusHeard)
+        {
+            _focusHeard = HasFocus;
+            scene.RunFocusChanged(HasFocus);
+        }
 
         _physicsOwed += Time.DeltaTime;
         while (_physicsOwed + 1e-7 >= GameTime.FixedDeltaTime)
@@ -72,6 +92,15 @@ public sealed class Engine
         scene.RunDestroys();
         Ads.Update(Time.UnscaledDeltaTime);
         Input.EndFrame();
+    }
+
+    private void ApplySettings()
+    {
+        var settings = Settings;
+        const float scale = PlayerSettings.MaxVolume;
+        Audio.SetMix(new AudioMix(settings.SoundVolume / scale, settings.MusicVolume / scale, settings.Mute));
+        Display.FullScreen = settings.FullScreen;
+        Ads.Enabled = settings.Ads;
     }
 
     /// <summary>Counts and logs a failure of game code that the frame loop caught.</summary>

@@ -10,6 +10,11 @@ public sealed class EngineServices
     public required DebugLog Log { get; init; }
     public required GameRandom Random { get; init; }
 
+    /// <summary>The player's settings; the engine applies them to the sound, the display and the advertising.</summary>
+    public PlayerSettings Settings { get; init; } = PlayerSettings.InMemory();
+
+    public IDisplay Display { get; init; } = new HeadlessDisplay();
+
     /// <summary>Services for a headless run that touches no disk, device or network.</summary>
     public static EngineServices InMemory(int seed = 0)
     {

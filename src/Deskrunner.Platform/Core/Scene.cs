@@ -261,6 +261,16 @@ public sealed class Scene
         }
     }
 
+    internal void RunFocusChanged(bool hasFocus)
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static (x, focus) => x.OnApplicationFocus(focus), hasFocus);
+        }
+    }
+
     internal void RunFixedUpdates()
     {
         var count = _components.Count;

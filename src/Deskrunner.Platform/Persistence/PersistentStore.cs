@@ -19,24 +19,28 @@ public sealed class PersistentStore
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog? _log;
+    private readonly string _contents;
     private bool _saveDisabled;
 
-    private PersistentStore(string? path, DebugLog? log)
+    private PersistentStore(string? path, DebugLog? log, string contents)
     {
         _path = path;
         _log = log;
+        _contents = contents;
     }
 
     /// <summary>A store that lives only in memory; <see cref="Save"/> does nothing.</summary>
-    public static PersistentStore InMemory() => new(null, null);
+    public static PersistentStore InMemory() => new(null, null, "progress");
 
     /// <summary>
     /// Opens the store kept at <paramref name="path"/>. <paramref name="expectedKind"/> names the kind a key must
-    /// hold (null: any kind); a file whose value has the wrong kind counts as damaged.
+    /// hold (null: any kind); a file whose value has the wrong kind counts as damaged. <paramref name="contents"/>
+    /// names what the file holds in the log's messages ("progress", "settings").
     /// </summary>
-    public static PersistentStore Open(string path, DebugLog log, Func<string, StoreValueKind?>? expectedKind = null)
+    public static PersistentStore Open(string path, DebugLog log, Func<string, StoreValueKind?>? expectedKind = null,
+        string contents = "progress")
     {
-        var store = new PersistentStore(Path.GetFullPath(path), log);
+        var store = new PersistentStore(Path.GetFullPath(path), log, contents);
         store.Load(expectedKind);
         return store;
     }
@@ -91,7 +95,7 @@ public sealed class PersistentStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.WriteProblem($"Could not save progress to {_path}: {e.Message}");
+            _log?.WriteProblem($"Could not save {_contents} to {_path}: {e.Message}");
             if (!created) return;
             try
             {
@@ -207,13 +211,13 @@ public sealed class PersistentStore
         {
             File.Move(_path!, aside);
             DamagedCopyPath = aside;
-            _log?.WriteProblem($"Saved progress in {_path} was damaged: {problem}. Kept it as {aside} and started fresh.");
+            _log?.WriteProblem($"Saved {_contents} in {_path} was damaged: {problem}. Kept it as {aside} and started fresh.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Never write over a file that could not be kept aside.
             _saveDisabled = true;
-            _log?.WriteProblem($"Saved progress in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
+            _log?.WriteProblem($"Saved {_contents} in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
                         "this run starts fresh and will not save.");
         }
     }

@@ -6,9 +6,10 @@ namespace Deskrunner.Audio;
 /// </summary>
 internal sealed class ClipVoices
 {
-    public ClipVoices(int clip, int oneShotVoices)
+    public ClipVoices(int clip, int oneShotVoices, bool isMusic)
     {
         Clip = clip;
+        IsMusic = isMusic;
         OneShotVoice = new int[oneShotVoices];
         Array.Fill(OneShotVoice, -1);
         OneShotOwner = new AudioChannel?[oneShotVoices];
@@ -18,6 +19,9 @@ internal sealed class ClipVoices
 
     /// <summary>The backend's id of the clip.</summary>
     public int Clip { get; }
+
+    /// <summary>Whether the music volume governs the clip rather than the sound volume.</summary>
+    public bool IsMusic { get; }
 
     /// <summary>Backend voice per slot; -1 until the slot is first needed.</summary>
     public int[] OneShotVoice { get; }

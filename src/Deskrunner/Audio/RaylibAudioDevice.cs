@@ -6,7 +6,8 @@ namespace Deskrunner.Audio;
 /// <summary>
 /// The window's sound device. Each audio source gets one assigned voice (Play restarts it, Stop silences it and
 /// the source's one-shots) and overlapping one-shot voices drawn from a small pool per clip. Clips are synthesised
-/// the first time they are played. Without a sound device every call does nothing.
+/// the first time they are played. The player's mix scales the music and every other sound apart. Without a sound
+/// device every call does nothing.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -23,6 +24,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Stack<AudioChannel> _spareChannels = new();
     private IVoiceBackend? _backend;
     private long _plays;
+    private float _soundGain = 1f;
+    private float _musicGain = 1f;
 
     internal RaylibAudioDevice(IVoiceBackend? backend, DebugLog log)
     {
@@ -65,7 +68,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 ? voices.SpareChannelVoices.Pop()
                 : _backend.CreateChannelVoice(voices.Clip);
         }
-        channel.AppliedVolume = VolumeOf(source);
+        channel.AppliedVolume = VolumeOf(source, voices.IsMusic);
         channel.AppliedLoop = source.Loop;
         _backend.SetVolume(channel.AssignedVoice, channel.AppliedVolume);
         _backend.Play(channel.AssignedVoice, channel.AppliedLoop);
@@ -88,7 +91,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         var voice = voices.OneShotVoice[slot];
         voices.OneShotOwner[slot] = channel;
         voices.OneShotStarted[slot] = ++_plays;
-        voices.OneShotVolume[slot] = VolumeOf(source);
+        voices.OneShotVolume[slot] = VolumeOf(source, voices.IsMusic);
         channel.OneShots++;
         _backend.SetVolume(voice, voices.OneShotVolume[slot]);
         _backend.Play(voice, loop: false);
@@ -110,6 +113,13 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             }
         }
         Forget(channel);
+    }
+
+    /// <summary>Takes the player's volumes and mute; what sounds already follows on the next <see cref="Update"/>.</summary>
+    public void SetMix(AudioMix mix)
+    {
+        _soundGain = mix.Muted ? 0f : Gain(mix.Sound);
+        _musicGain = mix.Muted ? 0f : Gain(mix.Music);
     }
 
     /// <summary>
@@ -135,7 +145,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                     owner.OneShots--;
                     continue;
                 }
-                var volume = VolumeOf(owner.Source!);
+                var volume = VolumeOf(owner.Source!, voices.IsMusic);
                 if (volume != voices.OneShotVolume[s])
                 {
                     voices.OneShotVolume[s] = volume;
@@ -151,7 +161,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             if (channel.AssignedVoice >= 0)
             {
                 var voice = channel.AssignedVoice;
-                var volume = VolumeOf(source);
+                var volume = VolumeOf(source, channel.AssignedClip!.IsMusic);
                 if (volume != channel.AppliedVolume)
                 {
                     channel.AppliedVolume = volume;
@@ -188,7 +198,16 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>How many sources currently hold voices; for tests.</summary>
     internal int SoundingChannels => _sounding.Count;
 
-    private static float VolumeOf(AudioSource source) => source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+    private float VolumeOf(AudioSource source, bool music) =>
+        source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f) * (music ? _musicGain : _soundGain);
+
+    // Loudness is heard on a roughly logarithmic scale: squaring the setting makes each step sound about as big
+    // as the last, where a straight line would leave the top half of the scale sounding alike.
+    internal static float Gain(float level)
+    {
+        var clamped = Math.Clamp(level, 0f, 1f);
+        return clamped * clamped;
+    }
 
     private AudioChannel ChannelOf(AudioSource source)
     {
@@ -211,7 +230,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             loaded = _backend!.LoadClip(SoundSynth.Render(clip.Kind, clip.LengthSeconds));
             _loadedClips.Add(key, loaded);
         }
-        voices = new ClipVoices(loaded, OneShotVoicesPerClip);
+        voices = new ClipVoices(loaded, OneShotVoicesPerClip, clip.IsMusic);
         _voicesByClip.Add(clip, voices);
         _allVoices.Add(voices);
         return voices;

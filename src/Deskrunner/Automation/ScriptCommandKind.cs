@@ -12,6 +12,7 @@ internal enum ScriptCommandKind
     KeyDown,
     KeyUp,
     Axis,
+    Focus,
     State,
     Screenshot,
     Quit,

@@ -143,6 +143,12 @@ internal static class ScriptParser
                 command = new ScriptCommand(ScriptCommandKind.Axis, number, line) { Name = words[1], Value = v };
                 return null;
             }
+            case "focus":
+            {
+                if (args != 1 || words[1] is not ("lost" or "gained")) return "expected 'focus lost' or 'focus gained'";
+                command = new ScriptCommand(ScriptCommandKind.Focus, number, line) { Value = words[1] == "gained" ? 1 : 0 };
+                return null;
+            }
             case "state":
             case "screenshot":
             {
@@ -160,7 +166,7 @@ internal static class ScriptParser
                 return null;
             default:
                 return $"unknown command '{verb}' (known: frames, wait, click, press, release, key, keydown, keyup, " +
-                       "axis, state, screenshot, quit)";
+                       "axis, focus, state, screenshot, quit)";
         }
     }
 }

@@ -83,6 +83,10 @@ internal sealed class ScriptRunner
             case ScriptCommandKind.Axis:
                 _engine.Input.SetAxis(command.Name, command.Value);
                 return null;
+            case ScriptCommandKind.Focus:
+                _engine.SetFocus(command.Value > 0);
+                RunFrames(1);
+                return null;
             case ScriptCommandKind.State:
                 try
                 {

@@ -8,7 +8,7 @@ namespace Deskrunner;
 
 /// <summary>
 /// The JSON picture of a running game that scripts and tests check: scene, clock, the game's class-wide values,
-/// every saved value, what the interface shows (texts, buttons and their captions in drawing order), the size of
+/// every saved value, the settings this run plays with, whether the window has focus, what the interface shows (texts, buttons and their captions in drawing order), the size of
 /// the scene, what a player sees of the level, the sky and the recent log.
 /// </summary>
 internal static class StateDump
@@ -49,6 +49,17 @@ internal static class StateDump
 
         writer.WritePropertyName("store");
         engine.Store.WriteJson(writer);
+
+        // This run's values, the command line's included; the file holds what the player chose.
+        var settings = engine.Settings;
+        writer.WriteStartObject("settings");
+        writer.WriteNumber(SettingsKeys.SoundVolume, settings.SoundVolume);
+        writer.WriteNumber(SettingsKeys.MusicVolume, settings.MusicVolume);
+        writer.WriteBoolean(SettingsKeys.Mute, settings.Mute);
+        writer.WriteBoolean(SettingsKeys.FullScreen, settings.FullScreen);
+        writer.WriteBoolean(SettingsKeys.Ads, settings.Ads);
+        writer.WriteEndObject();
+        writer.WriteBoolean("focus", engine.HasFocus);
 
         writer.WriteStartArray("texts");
         foreach (var element in scene.Ui.DrawList())

@@ -8,15 +8,15 @@ internal static class HelpText
 
         Options (they can be combined):
           --headless          no window and no sound; the same game loop, each frame 1/60 s, run as fast as possible
-          --data-dir DIR      folder of the saved progress (progress.json); created if missing
-                              (default: the user's local data folder, Deskrunner)
+          --data-dir DIR      folder of the saved progress (progress.json) and the settings (settings.json);
+                              created if missing (default: the user's local data folder, Deskrunner)
           --script FILE       run the commands in FILE, then end the program (see below)
           --state-out FILE    when the program ends, write the state dump (JSON) to FILE
           --seed N            seed the game's random source, so that a headless run repeats exactly
           --start SCENE       begin in that scene (MainMenu, GamePlay) instead of the splash
           --level N           set the current level (1 to 10) before the first scene
-          --fullscreen        open the window full screen
-          --no-ads            no interstitials and no banner
+          --fullscreen        open the window full screen (this run only: the saved settings stay)
+          --no-ads            no interstitials and no banner (this run only: the saved settings stay)
           --verbose           also show the game's debug log on standard error (it always goes to
                               deskrunner.log in the data folder; the previous run's is kept as deskrunner.log.1)
           --monkey FIRST[-LAST]
@@ -40,6 +40,8 @@ internal static class HelpText
                                    (keys: 0 to 9, escape, space, enter; a button names the keys that press it)
           axis Horizontal V        hold an on-screen axis at V (-1 to 1) until changed
           axis Vertical V
+          focus lost               the window loses the player's attention (a level in play pauses), then one frame
+          focus gained             the window has it back, then one frame
           state FILE               write the state dump to FILE now
           screenshot FILE          write a PNG of the window (not available with --headless)
           quit                     end the program as closing the window would

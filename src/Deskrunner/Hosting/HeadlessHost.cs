@@ -16,6 +16,8 @@ internal sealed class HeadlessHost : IHost
 
     public IAudioDevice CreateAudioDevice(DebugLog log) => new SilentAudioDevice();
 
+    public IDisplay Display { get; } = new HeadlessDisplay();
+
     public void Start(Engine engine) => _engine = engine;
 
     public bool CloseRequested => false;

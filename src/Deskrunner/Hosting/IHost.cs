@@ -13,6 +13,9 @@ internal interface IHost : IDisposable
     /// <summary>The sound device the engine is built with; it reports its troubles to <paramref name="log"/>.</summary>
     IAudioDevice CreateAudioDevice(DebugLog log);
 
+    /// <summary>The screen the game is shown on; a headless host's keeps what it is told and shows nothing.</summary>
+    IDisplay Display { get; }
+
     /// <summary>Called once the engine exists and its first scene is loaded (a window opens here).</summary>
     void Start(Engine engine);
 

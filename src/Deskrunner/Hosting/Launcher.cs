@@ -6,11 +6,14 @@ namespace Deskrunner;
 /// <summary>
 /// One run of the program, from the command line to the exit code. Everything that can be wrong with the command
 /// line or the script is found before the data folder is even looked at, so a typo never touches saved progress.
-/// Progress is saved only when the run ends as closing the window would.
+/// Progress is saved only when the run ends as closing the window would; settings the moment one changes.
 /// </summary>
 internal sealed class Launcher
 {
     public const string SaveFileName = "progress.json";
+
+    /// <summary>The player's settings, beside the saved progress and apart from it.</summary>
+    public const string SettingsFileName = "settings.json";
 
     /// <summary>The debug log of the latest run, beside the saved progress.</summary>
     public const string LogFileName = "deskrunner.log";
@@ -115,11 +118,17 @@ internal sealed class Launcher
     private int Play(LaunchOptions options, IHost host, string dataDir, string startScene,
         IReadOnlyList<ScriptCommand>? script, DebugLog log)
     {
+        var settings = PlayerSettings.Open(Path.Combine(dataDir, SettingsFileName), log);
+        // The command line wins for its own run only: the saved settings stay as they are.
+        if (options.NoAds) settings.NoAdsForThisRun();
+        if (options.Fullscreen) settings.FullScreenForThisRun();
         var services = new EngineServices
         {
             Store = PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf),
-            Ads = new OfflineAdProvider(host.IsHeadless, enabled: !options.NoAds),
+            Settings = settings,
+            Ads = new OfflineAdProvider(host.IsHeadless, enabled: settings.Ads),
             Audio = host.CreateAudioDevice(log),
+            Display = host.Display,
             Web = new SafeWebOpener(log, host.IsHeadless),
             Log = log,
             Random = new GameRandom(options.Seed),

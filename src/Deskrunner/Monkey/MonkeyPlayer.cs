@@ -5,10 +5,10 @@ namespace Deskrunner.Monkey;
 
 /// <summary>
 /// A player who presses whatever is on screen, at random but from a seed: clicks, holds of a button with the
-/// pointer or with one of its keys, taps of any key, and idle stretches short and long. Some seeds play with a
-/// purpose besides: as soon as the teacher walks on after looking round, they hold a seat for a few seconds, so
-/// that levels get passed and the paths after a pass are roamed too. It acts only through script commands, so
-/// everything it did can be written out as a script that replays it exactly.
+/// pointer or with one of its keys, taps of any key, the window's focus going and coming, and idle stretches short and
+/// long. Some seeds play with a purpose besides: as soon as the teacher walks on after looking round, they hold a seat
+/// for a few seconds, so that levels get passed and the paths after a pass are roamed too. It acts only through script
+/// commands, so everything it did can be written out as a script that replays it exactly.
 /// </summary>
 internal sealed class MonkeyPlayer
 {
@@ -75,6 +75,8 @@ internal sealed class MonkeyPlayer
             return Line("keydown " + _heldKey);
         }
         if (roll < 70) return Line("key " + PickKey());
+        // Looking away now and then, and back: a level in play pauses, and nothing else may mind.
+        if (roll < 73) return Line(engine.HasFocus ? "focus lost" : "focus gained");
         if (roll < 90) return Line("frames " + _random.Next(1, 91).ToString(CultureInfo.InvariantCulture));
         // A long stretch of doing nothing: the level must end by itself, and nothing may pile up meanwhile.
         return Line("wait " + _random.Next(5, 61).ToString(CultureInfo.InvariantCulture));

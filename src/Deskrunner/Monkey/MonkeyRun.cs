@@ -57,11 +57,15 @@ internal sealed class MonkeyRun
         _game.ResetForNewRun();
         using var host = new HeadlessHost();
         var log = new DebugLog();
+        var settings = PlayerSettings.InMemory();
+        if (options.NoAds) settings.NoAdsForThisRun();
         var services = new EngineServices
         {
             Store = PersistentStore.InMemory(),
-            Ads = new OfflineAdProvider(headless: true, enabled: !options.NoAds),
+            Settings = settings,
+            Ads = new OfflineAdProvider(headless: true, enabled: settings.Ads),
             Audio = host.CreateAudioDevice(log),
+            Display = host.Display,
             Web = new SafeWebOpener(log, headless: true),
             Log = log,
             Random = new GameRandom(seed),

@@ -26,6 +26,8 @@ internal sealed class WatchedHost : IHost
 
     public IAudioDevice CreateAudioDevice(DebugLog log) => _inner.CreateAudioDevice(log);
 
+    public IDisplay Display => _inner.Display;
+
     public void Start(Engine engine) => _inner.Start(engine);
 
     public bool CloseRequested => Fault != null || _inner.CloseRequested;

@@ -19,4 +19,7 @@ internal interface IRawInput
     Vector2 TouchPosition(int index);
 
     bool IsKeyDown(HostKey key);
+
+    /// <summary>Whether any connected gamepad holds <paramref name="button"/> down.</summary>
+    bool IsPadButtonDown(PadButton button);
 }

@@ -5,14 +5,18 @@ namespace Deskrunner.Window;
 
 /// <summary>
 /// Turns the window's raw input into the game's, once per frame before the engine runs it: mouse and touch are one
-/// pointer in canvas units, and physical keys become key names (<see cref="KeyNames"/>) going down and coming up.
-/// Which button a key presses is scene data, handled by the interface like a script's or a test's key. Only the
-/// ad card is the window's own: while it is up, the mouse and Escape go to its close button and nothing new
-/// reaches the game, though holds begun before it still get their releases.
+/// pointer in canvas units, and physical keys and gamepad buttons become key names (<see cref="KeyNames"/>) going
+/// down and coming up. A name is down while any key or button meaning it is, so a key and a pad held together
+/// make one press. Which button a key presses is scene data, handled by the interface like a script's or a test's
+/// key. Only the ad card is the window's own: while it is up, the mouse and the back key go to its close button
+/// and nothing new reaches the game, though holds begun before it still get their releases.
 /// </summary>
 internal sealed class InputMapper
 {
-    private static readonly string[] Names = BuildNames();
+    private static readonly string[] Names = [.. KeyNames.All];
+    private static readonly int[] KeyNameIndex = IndexOfEach<HostKey>(NameOf);
+    private static readonly int[] PadNameIndex = IndexOfEach<PadButton>(NameOf);
+    private static readonly int EscapeIndex = Array.IndexOf(Names, KeyNames.Escape);
 
     private readonly IRawInput _raw;
     private readonly Func<Vector2, UiRect> _adCloseButton;
@@ -34,7 +38,31 @@ internal sealed class InputMapper
     }
 
     /// <summary>The game's name of each key the window reads, by <see cref="HostKey"/>.</summary>
-    public static string NameOf(HostKey key) => Names[(int)key];
+    public static string NameOf(HostKey key) => key switch
+    {
+        >= HostKey.Digit0 and <= HostKey.Digit9 => KeyNames.Digit(key - HostKey.Digit0),
+        HostKey.Escape => KeyNames.Escape,
+        HostKey.Space => KeyNames.Space,
+        _ => KeyNames.Enter,
+    };
+
+    /// <summary>
+    /// The key name each gamepad button plays as. The south face button (A) confirms; the east one (B) and Start
+    /// are the back key, so Start pauses a level. The seats sit on screen as 1 2 3 along the top, 4 and 5 below,
+    /// 6 at the bottom: the bumpers, on top of the pad, take the top corners, 1 and 3, and the D-pad the diamond
+    /// of the rest, up 2, left 4, right 5, down 6.
+    /// </summary>
+    public static string NameOf(PadButton button) => button switch
+    {
+        PadButton.FaceSouth => KeyNames.Enter,
+        PadButton.FaceEast or PadButton.Start => KeyNames.Escape,
+        PadButton.LeftBumper => KeyNames.Digit(1),
+        PadButton.DpadUp => KeyNames.Digit(2),
+        PadButton.RightBumper => KeyNames.Digit(3),
+        PadButton.DpadLeft => KeyNames.Digit(4),
+        PadButton.DpadRight => KeyNames.Digit(5),
+        _ => KeyNames.Digit(6),
+    };
 
     /// <summary>Reads this frame's input and queues what it means on <paramref name="engine"/>.</summary>
     public void Feed(Engine engine, CanvasMapping mapping)
@@ -44,11 +72,15 @@ internal sealed class InputMapper
         var pressed = down && !_pointerWasDown;
         var released = !down && _pointerWasDown;
         _pointerWasDown = down;
-        for (var k = 0; k < Names.Length; k++)
+        for (var n = 0; n < Names.Length; n++)
         {
-            _keyWasDown[k] = _keyDown[k];
-            _keyDown[k] = _raw.IsKeyDown((HostKey)k);
+            _keyWasDown[n] = _keyDown[n];
+            _keyDown[n] = false;
         }
+        for (var k = 0; k < KeyNameIndex.Length; k++)
+            if (_raw.IsKeyDown((HostKey)k)) _keyDown[KeyNameIndex[k]] = true;
+        for (var b = 0; b < PadNameIndex.Length; b++)
+            if (_raw.IsPadButtonDown((PadButton)b)) _keyDown[PadNameIndex[b]] = true;
 
         var pointer = engine.Pointer;
         var input = engine.Input;
@@ -91,8 +123,7 @@ internal sealed class InputMapper
             if (_closeArmed && close.Contains(position)) CloseCard(engine);
             _closeArmed = false;
         }
-        var escape = (int)HostKey.Escape;
-        if (_keyDown[escape] && !_keyWasDown[escape]) CloseCard(engine);
+        if (_keyDown[EscapeIndex] && !_keyWasDown[EscapeIndex]) CloseCard(engine);
     }
 
     private static void CloseCard(Engine engine)
@@ -119,13 +150,12 @@ internal sealed class InputMapper
         return _raw.MouseLeftDown;
     }
 
-    private static string[] BuildNames()
+    // Where each value's key name sits in Names, by the value.
+    private static int[] IndexOfEach<T>(Func<T, string> name) where T : struct, Enum
     {
-        var names = new string[(int)HostKey.Enter + 1];
-        for (var d = 0; d <= 9; d++) names[(int)HostKey.Digit0 + d] = KeyNames.Digit(d);
-        names[(int)HostKey.Escape] = KeyNames.Escape;
-        names[(int)HostKey.Space] = KeyNames.Space;
-        names[(int)HostKey.Enter] = KeyNames.Enter;
-        return names;
+        var values = Enum.GetValues<T>();
+        var indices = new int[values.Length];
+        for (var i = 0; i < values.Length; i++) indices[i] = Array.IndexOf(Names, name(values[i]));
+        return indices;
     }
 }

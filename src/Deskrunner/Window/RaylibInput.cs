@@ -3,9 +3,15 @@ using Raylib_cs;
 
 namespace Deskrunner.Window;
 
-/// <summary>The window library's input reads. The keypad's digits and Enter count as the main ones.</summary>
+/// <summary>
+/// The window library's input reads. The keypad's digits and Enter count as the main ones; a gamepad button counts
+/// on whichever of the first few gamepads holds it.
+/// </summary>
 internal sealed class RaylibInput : IRawInput
 {
+    /// <summary>How many gamepads are read; a second pad in a second hand plays as well as the first.</summary>
+    public const int Gamepads = 4;
+
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
     public bool MouseLeftDown => Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -22,6 +28,26 @@ internal sealed class RaylibInput : IRawInput
         HostKey.Enter => Down(KeyboardKey.Enter, KeyboardKey.KpEnter),
         _ => false,
     };
+
+    public bool IsPadButtonDown(PadButton button)
+    {
+        var physical = button switch
+        {
+            PadButton.FaceSouth => GamepadButton.RightFaceDown,
+            PadButton.FaceEast => GamepadButton.RightFaceRight,
+            PadButton.Start => GamepadButton.MiddleRight,
+            PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+            PadButton.RightBumper => GamepadButton.RightTrigger1,
+            PadButton.DpadUp => GamepadButton.LeftFaceUp,
+            PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
+            PadButton.DpadRight => GamepadButton.LeftFaceRight,
+            PadButton.DpadDown => GamepadButton.LeftFaceDown,
+            _ => GamepadButton.Unknown,
+        };
+        for (var pad = 0; pad < Gamepads; pad++)
+            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, physical)) return true;
+        return false;
+    }
 
     private static bool Down(KeyboardKey main, KeyboardKey keypad) => Raylib.IsKeyDown(main) || Raylib.IsKeyDown(keypad);
 }

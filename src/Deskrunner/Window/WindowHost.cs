@@ -6,9 +6,10 @@ using Raylib_cs;
 namespace Deskrunner.Window;
 
 /// <summary>
-/// Runs the game in a real window: real frame times (capped at 60 frames a second), the mouse, touch and keyboard
-/// mapped onto the game's input, drawing and sound. A script's frames are 1/60 s each, as in a headless run, however
-/// fast the machine draws, so that a script means the same with and without a window. Only
+/// Runs the game in a real window: real frame times (capped at 60 frames a second), the mouse, touch, keyboard and
+/// gamepads mapped onto the game's input, the window's focus, full screen, drawing and sound. A script's frames are
+/// 1/60 s each, as in a headless run, however fast the machine draws, and its focus is the script's own, so that a
+/// script means the same with and without a window. Only
 /// <see cref="Launcher"/>'s out-of-line window hook names this type, so a headless run never loads the window
 /// library.
 /// </summary>
@@ -22,6 +23,7 @@ internal sealed class WindowHost : IHost
     public const float MaxFrameSeconds = 0.1f;
 
     private readonly InputMapper _input;
+    private readonly WindowDisplay _display = new();
     private readonly bool _scripted;
     private Engine? _engine;
     private FrameRenderer? _renderer;
@@ -59,11 +61,16 @@ internal sealed class WindowHost : IHost
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(GameTime.FramesPerSecond);
-        if (options.Fullscreen) GoFullscreen();
-        return new WindowHost(scripted: options.ScriptPath != null);
+        WindowIcon.Set();
+        var host = new WindowHost(scripted: options.ScriptPath != null);
+        host._display.FullScreen = options.Fullscreen;
+        host._display.Apply();
+        return host;
     }
 
     public bool IsHeadless => false;
+
+    public IDisplay Display => _display;
 
     /// <summary>Opens the sound device; without one the game runs silent.</summary>
     public IAudioDevice CreateAudioDevice(DebugLog log) => _audio = RaylibAudioDevice.Open(log);
@@ -71,6 +78,8 @@ internal sealed class WindowHost : IHost
     public void Start(Engine engine)
     {
         _engine = engine;
+        // The saved settings may want full screen: taken before the first frame is drawn.
+        _display.Apply();
         _renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets"));
     }
 
@@ -79,9 +88,11 @@ internal sealed class WindowHost : IHost
     public void RunFrame()
     {
         var engine = _engine ?? throw new InvalidOperationException("The host has not been started.");
+        _display.Apply();
         var frameSeconds = _scripted
             ? HeadlessHost.FrameSeconds
             : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        if (!_scripted) engine.SetFocus(Raylib.IsWindowFocused());
         var mapping = CanvasMapping.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
         _input.Feed(engine, mapping);
@@ -139,12 +150,5 @@ internal sealed class WindowHost : IHost
     {
         if (_renderer == null) Raylib.ClearBackground(Raylib_cs.Color.Black);
         else _renderer.Draw(engine);
-    }
-
-    private static void GoFullscreen()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
     }
 }

@@ -147,6 +147,35 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
+    public void ThePlayersMixScalesMusicAndSoundsApartAndMuteSilencesBothWithoutStopping()
+    {
+        var track = Source(loop: true);
+        track.Volume = 0.5f;
+        var main = Source(loop: true);
+        _device.Play(track, Music);
+        _device.Play(main, Alarm);
+        _device.PlayOneShot(main, Click);
+        var music = Only(v => v.ForChannel && v.Clip == _backend.Voices[0].Clip);
+
+        _device.SetMix(new AudioMix(Sound: 0.5f, Music: 1f, Muted: false));
+        _device.Update();
+        Assert.Equal(0.5f, music.Volume);
+        // Half the scale is a quarter of the amplitude: a step sounds about the same anywhere on the scale.
+        Assert.All(_backend.Voices.Where(v => v != music), v => Assert.Equal(0.25f, v.Volume));
+
+        _device.SetMix(new AudioMix(Sound: 1f, Music: 0f, Muted: false));
+        _device.PlayOneShot(main, Coin);
+        Assert.Equal(1f, _backend.Voices[^1].Volume);
+        _device.Update();
+        Assert.Equal(0f, music.Volume);
+
+        _device.SetMix(new AudioMix(Sound: 1f, Music: 1f, Muted: true));
+        _device.Update();
+        Assert.All(_backend.Voices, v => Assert.Equal(0f, v.Volume));
+        Assert.All(_backend.Voices, v => Assert.True(v.Playing));
+    }
+
+    [Fact]
     public void ClipsAreSynthesisedOnFirstUseOnceAndSharedByClipsOfTheSameRecipe()
     {
         Assert.Empty(_backend.Clips);

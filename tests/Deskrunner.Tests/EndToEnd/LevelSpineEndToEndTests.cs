@@ -136,6 +136,40 @@ public sealed class LevelSpineEndToEndTests
     }
 
     [Fact]
+    public void LookingAwayPausesTheLevelAndSettingsChangedOnThePausePanelAreKeptForTheNextRun()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "focus_and_settings");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var away = workspace.ReadState("away.json");
+        Assert.Equal(0, away.TimeScale);
+        Assert.InRange(away.GameTime, 0.99, 1.05);
+        Assert.Contains("ResumeButton_OnClick", away.Buttons);
+        Assert.True(away.Raw.GetProperty("focus").GetBoolean());
+
+        var open = workspace.ReadState("settings.json");
+        Assert.Contains("80%", open.Texts);
+        Assert.Equal("ON", open.Labels["MuteButton_OnClick"]);
+        Assert.Contains("ResumeButton_OnClick", workspace.ReadState("closed.json").Buttons);
+        Assert.DoesNotContain("SettingsClose_OnClick", workspace.ReadState("closed.json").Buttons);
+
+        using (var saved = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(workspace.DataDir, "settings.json"))))
+        {
+            Assert.Equal(80, saved.RootElement.GetProperty("soundvolume").GetInt32());
+            Assert.Equal(1, saved.RootElement.GetProperty("mute").GetInt32());
+        }
+        using (var progress = JsonDocument.Parse(workspace.ReadProgressBytes()!))
+            Assert.DoesNotContain(progress.RootElement.EnumerateObject(), p => p.Name is "soundvolume" or "mute");
+
+        var next = GameProcess.Run(workspace, "frames 1\nquit\n", "--start", "GamePlay", "--level", "1");
+        Assert.True(next.ExitCode == 0, next.ToString());
+        var settings = next.Dump.Raw.GetProperty("settings");
+        Assert.Equal(80, settings.GetProperty("soundvolume").GetInt32());
+        Assert.True(settings.GetProperty("mute").GetBoolean());
+    }
+
+    [Fact]
     public void LevelSceneStartedWithoutALevelPlaysLevelOne()
     {
         var run = GameProcess.Run("frames 2\nquit\n", "--start", "GamePlay");

@@ -6,8 +6,8 @@ namespace Deskrunner.Tests.EndToEnd;
 
 /// <summary>
 /// The real executable in a real window (under a virtual X screen when there is no display): it draws the level,
-/// day and night look different, a full-screen window fills the screen, and the run ends as closing the window
-/// does, with the progress saved and the state dumped.
+/// day and night look different, a full-screen window fills the screen (from the command line or the settings
+/// panel), and the run ends as closing the window does, with the progress saved and the state dumped.
 /// </summary>
 public sealed class ScreenshotTests
 {
@@ -78,5 +78,18 @@ public sealed class ScreenshotTests
 
         Assert.Equal((1920, 1080), (shot.Width, shot.Height));
         AssertDrawn(shot);
+    }
+
+    [WindowFact]
+    public void TheSettingsPanelTakesTheWindowFullScreenAndBackToItsSize()
+    {
+        const string script = "frames 3\nclick OkObjectiveButton_OnClick\nclick PauseButton_OnClick\n" +
+                              "click SettingsButton_OnClick\nclick FullScreenButton_OnClick\nframes 10\nscreenshot shot.png\n" +
+                              "click FullScreenButton_OnClick\nframes 10\nscreenshot back.png\nquit\n";
+        var shots = Shoot(script, true, ["--start", "GamePlay", "--level", "1", "--no-ads"], "back.png").Shots;
+
+        Assert.Equal((1920, 1080), (shots[0].Width, shots[0].Height));
+        Assert.Equal((1280, 720), (shots[1].Width, shots[1].Height));
+        AssertDrawn(shots[1]);
     }
 }

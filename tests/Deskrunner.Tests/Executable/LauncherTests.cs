@@ -144,8 +144,8 @@ public sealed class LauncherTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var state = run.StateRoot;
-        Assert.Equal(["scene", "frame", "timeScale", "gameTime", "gameConstants", "store", "texts", "buttons", "labels",
-                "objects", "routines", "level", "sky", "log"],
+        Assert.Equal(["scene", "frame", "timeScale", "gameTime", "gameConstants", "store", "settings", "focus", "texts",
+                "buttons", "labels", "objects", "routines", "level", "sky", "log"],
             state.EnumerateObject().Select(p => p.Name));
         Assert.Equal("MainMenu", state.GetProperty("scene").GetString());
         Assert.Equal(4, state.GetProperty("frame").GetInt64());
@@ -154,6 +154,9 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("""{"isGameOver":false,"levelNo":0,"speed":0.25,"playerName":"Ada","scores":[3,4]}""",
             Compact(state.GetProperty("gameConstants")));
         Assert.Equal("""{"steeringmode":"wheel","cash":100}""", Compact(state.GetProperty("store")));
+        Assert.Equal("""{"soundvolume":100,"musicvolume":100,"mute":false,"fullscreen":false,"ads":true}""",
+            Compact(state.GetProperty("settings")));
+        Assert.True(state.GetProperty("focus").GetBoolean());
         Assert.Equal("""["Menu","PLAY"]""", Compact(state.GetProperty("texts")));
         Assert.Equal(MenuHandlers, string.Join(", ", state.GetProperty("buttons").EnumerateArray().Select(b => b.GetString())));
         Assert.Equal("""{"PlayButton_OnClick":"PLAY"}""", Compact(state.GetProperty("labels")));
@@ -164,6 +167,25 @@ public sealed class LauncherTests : IDisposable
         using var mid = _workspace.ReadJson("mid.json");
         Assert.Equal(2, mid.RootElement.GetProperty("frame").GetInt64());
         Assert.Equal("""{"steeringmode":"wheel"}""", Compact(mid.RootElement.GetProperty("store")));
+    }
+
+    [Fact]
+    public void SettingsLiveInTheirOwnFileAndTheCommandLineHoldsOnlyForItsRun()
+    {
+        Directory.CreateDirectory(_workspace.DataDir);
+        var settingsPath = Path.Combine(_workspace.DataDir, "settings.json");
+        const string saved = """{ "soundvolume": 40, "ads": 1 }""";
+        File.WriteAllText(settingsPath, saved);
+
+        var run = Run(new TestGame(), "frames 2", "--no-ads", "--fullscreen");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("""{"soundvolume":40,"musicvolume":100,"mute":false,"fullscreen":true,"ads":false}""",
+            Compact(run.StateRoot.GetProperty("settings")));
+        Assert.False(((OfflineAdProvider)Engine.Ads).Enabled);
+        Assert.True(Engine.Display.FullScreen);
+        Assert.Equal(saved, File.ReadAllText(settingsPath));
+        Assert.Empty(JsonDocument.Parse(_workspace.ReadProgressBytes()!).RootElement.EnumerateObject());
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public class ScriptParserTests
             axis Vertical 1
             state out/my state.json
             screenshot shot.png
+            focus lost
+            focus gained
             quit
             """;
 
@@ -38,7 +40,9 @@ public class ScriptParserTests
             new ScriptCommand(ScriptCommandKind.Axis, 10, "axis Vertical 1") { Name = "Vertical", Value = 1f },
             new ScriptCommand(ScriptCommandKind.State, 11, "state out/my state.json") { Name = "out/my state.json" },
             new ScriptCommand(ScriptCommandKind.Screenshot, 12, "screenshot shot.png") { Name = "shot.png" },
-            new ScriptCommand(ScriptCommandKind.Quit, 13, "quit"),
+            new ScriptCommand(ScriptCommandKind.Focus, 13, "focus lost") { Value = 0 },
+            new ScriptCommand(ScriptCommandKind.Focus, 14, "focus gained") { Value = 1 },
+            new ScriptCommand(ScriptCommandKind.Quit, 15, "quit"),
         }, result.Commands);
     }
 
@@ -74,11 +78,13 @@ public class ScriptParserTests
     [InlineData("axis Vertical -2", "axis Vertical -2: V must be a number from -1 to 1, got '-2'")]
     [InlineData("axis Vertical NaN", "axis Vertical NaN: V must be a number from -1 to 1, got 'NaN'")]
     [InlineData("state", "state: expected 'state FILE'")]
+    [InlineData("focus", "focus: expected 'focus lost' or 'focus gained'")]
+    [InlineData("focus away", "focus away: expected 'focus lost' or 'focus gained'")]
     [InlineData("quit now", "quit now: 'quit' takes no arguments")]
     [InlineData("key banana", "key banana: unknown key 'banana' (known: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, escape, space, enter)")]
     [InlineData("keyup", "keyup: expected 'keyup NAME'")]
     [InlineData("Frames 1", "Frames 1: unknown command 'Frames' (known: frames, wait, click, press, release, key, keydown, keyup, axis, " +
-                            "state, screenshot, quit)")]
+                            "focus, state, screenshot, quit)")]
     public void MalformedLineIsReportedWithItsNumberTextAndProblem(string line, string message)
     {
         var script = $"# a comment\n\nframes 1\n{line}   # trailing comment\nclick also wrong here 1 2 3\n";

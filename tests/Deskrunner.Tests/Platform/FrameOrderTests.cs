@@ -73,6 +73,38 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void AFocusChangeIsHeardOnceAtTheStartOfTheNextFrameByStartedShownComponents()
+    {
+        var log = new List<string>();
+        var stepper = One(s =>
+        {
+            s.AddProbe("a", log);
+            s.AddProbe("hidden", log).GameObject.SetActive(false);
+        });
+        stepper.Step();
+        log.Clear();
+
+        stepper.Engine.SetFocus(false);
+        Assert.Empty(log);
+        stepper.Step();
+        Assert.Equal(new[] { "a.Blur", "a.Fixed", "a.Update", "a.Late" }, log);
+
+        log.Clear();
+        stepper.Engine.SetFocus(false);
+        stepper.Step();
+        stepper.Engine.SetFocus(true);
+        stepper.Step();
+        Assert.Equal(new[] { "a.Focus" }, log.Where(l => l.EndsWith("Focus") || l.EndsWith("Blur")));
+
+        // Lost and back before a frame saw it: nothing happened as far as the game can tell.
+        log.Clear();
+        stepper.Engine.SetFocus(false);
+        stepper.Engine.SetFocus(true);
+        stepper.Step();
+        Assert.DoesNotContain("a.Blur", log);
+    }
+
+    [Fact]
     public void SeveralPhysicsStepsInOneFrameEachCallFixedUpdateBeforeUpdate()
     {
         var log = new List<string>();

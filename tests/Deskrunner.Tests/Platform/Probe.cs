@@ -63,6 +63,8 @@ public sealed class Probe : Component
         OnLateUpdate?.Invoke(this);
     }
 
+    protected internal override void OnApplicationFocus(bool hasFocus) => Write(hasFocus ? "Focus" : "Blur");
+
     /// <summary>A routine that writes "Id.tag:n" at each step and waits <paramref name="seconds"/> between steps.</summary>
     public IEnumerator Steps(string tag, int count, float seconds)
     {

@@ -7,6 +7,7 @@ namespace Deskrunner.Tests.Window;
 internal sealed class FakeRawInput : IRawInput
 {
     private readonly HashSet<HostKey> _down = new();
+    private readonly HashSet<PadButton> _padDown = new();
 
     public Vector2 MousePosition { get; set; }
     public bool MouseLeftDown { get; set; }
@@ -22,5 +23,13 @@ internal sealed class FakeRawInput : IRawInput
     {
         if (down) _down.Add(key);
         else _down.Remove(key);
+    }
+
+    public bool IsPadButtonDown(PadButton button) => _padDown.Contains(button);
+
+    public void Pad(PadButton button, bool down)
+    {
+        if (down) _padDown.Add(button);
+        else _padDown.Remove(button);
     }
 }

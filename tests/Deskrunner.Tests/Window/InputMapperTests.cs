@@ -54,6 +54,12 @@ public sealed class InputMapperTests
         Frame(frames);
     }
 
+    private void Pad(PadButton button, bool down, int frames = 1)
+    {
+        _raw.Pad(button, down);
+        Frame(frames);
+    }
+
     private void ShowAdCard()
     {
         _ads.LoadInterstitial("test");
@@ -224,6 +230,57 @@ public sealed class InputMapperTests
         Key(HostKey.Digit5, down: false, frames: 2);
         Assert.Equal("press 4, release 4", Fired);
         Assert.Null(Engine.ActiveScene.Ui.PressedButton);
+    }
+
+    [Theory]
+    [InlineData(nameof(PadButton.LeftBumper), 1)]
+    [InlineData(nameof(PadButton.DpadUp), 2)]
+    [InlineData(nameof(PadButton.RightBumper), 3)]
+    [InlineData(nameof(PadButton.DpadLeft), 4)]
+    [InlineData(nameof(PadButton.DpadRight), 5)]
+    [InlineData(nameof(PadButton.DpadDown), 6)]
+    public void AGamepadSeatButtonHoldsTheSeatOfItsNumberAsItsDigitKeyDoes(string buttonName, int digit)
+    {
+        var button = Enum.Parse<PadButton>(buttonName);
+        var seat = digit - 1;
+        Pad(button, down: true, frames: 10);
+        Assert.Equal($"press {seat}", Fired);
+        Assert.Equal(KeyNames.Digit(digit), Engine.ActiveScene.Ui.HeldByKey);
+
+        Pad(button, down: false, frames: 2);
+        Assert.Equal($"press {seat}, release {seat}, click {seat}", Fired);
+    }
+
+    [Fact]
+    public void TheGamepadsSouthButtonConfirmsAndItsEastButtonAndStartAreTheBackKey()
+    {
+        Pad(PadButton.FaceEast, down: true);
+        Pad(PadButton.FaceEast, down: false);
+        Pad(PadButton.Start, down: true);
+        Pad(PadButton.Start, down: false);
+        Assert.Equal("pause, pause", Fired);
+        Assert.Equal(2, _scene.Watcher.BackPresses);
+
+        _scene.LowerDialog.SetActive(true);
+        Pad(PadButton.FaceSouth, down: true);
+        Pad(PadButton.FaceSouth, down: false);
+        Assert.Equal("pause, pause, LowerOk", Fired);
+
+        ShowAdCard();
+        Pad(PadButton.FaceEast, down: true, frames: 2);
+        Assert.False(_ads.IsShowingCard);
+    }
+
+    [Fact]
+    public void AKeyAndAGamepadButtonMeaningTheSameHoldOneSeatUntilBothLetGo()
+    {
+        Key(HostKey.Digit2, down: true, frames: 2);
+        Pad(PadButton.DpadUp, down: true, frames: 2);
+        Key(HostKey.Digit2, down: false, frames: 2);
+        Assert.Equal("press 1", Fired);
+
+        Pad(PadButton.DpadUp, down: false);
+        Assert.Equal("press 1, release 1, click 1", Fired);
     }
 
     [Fact]

@@ -4,7 +4,8 @@ namespace Deskrunner.Tests.Window;
 
 /// <summary>
 /// Just enough of libX11 to do what a window manager's close button does: ask a top-level window, found by its
-/// title, to close (the WM_DELETE_WINDOW protocol); and to tell whether the server has reset.
+/// title, to close (the WM_DELETE_WINDOW protocol); to read the icon a window hands its window manager; and to
+/// tell whether the server has reset.
 /// </summary>
 internal static class X11Client
 {
@@ -17,43 +18,91 @@ internal static class X11Client
         if (connection == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display '{display}'");
         try
         {
-            var root = XDefaultRootWindow(connection);
             var protocols = XInternAtom(connection, "WM_PROTOCOLS", 0);
             var delete = XInternAtom(connection, "WM_DELETE_WINDOW", 0);
-            if (XQueryTree(connection, root, out _, out _, out var children, out var count) == 0) return 0;
-            var asked = 0;
-            try
+            var windows = WindowsTitled(connection, title);
+            foreach (var window in windows)
             {
-                for (var i = 0; i < count; i++)
+                var message = new X11ClientMessage
                 {
-                    var window = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
-                    if (XFetchName(connection, window, out var namePointer) == 0 || namePointer == IntPtr.Zero) continue;
-                    var name = Marshal.PtrToStringUTF8(namePointer);
-                    XFree(namePointer);
-                    if (name != title) continue;
-                    var message = new X11ClientMessage
-                    {
-                        Type = X11ClientMessage.ClientMessageType,
-                        Window = window,
-                        MessageType = protocols,
-                        Format = 32,
-                        Data0 = (nint)delete,
-                    };
-                    XSendEvent(connection, window, 0, 0, ref message);
-                    asked++;
-                }
-            }
-            finally
-            {
-                if (children != IntPtr.Zero) XFree(children);
+                    Type = X11ClientMessage.ClientMessageType,
+                    Window = window,
+                    MessageType = protocols,
+                    Format = 32,
+                    Data0 = (nint)delete,
+                };
+                XSendEvent(connection, window, 0, 0, ref message);
             }
             XFlush(connection);
-            return asked;
+            return windows.Count;
         }
         finally
         {
             XCloseDisplay(connection);
         }
+    }
+
+    /// <summary>
+    /// The first icon (_NET_WM_ICON) of the first top-level window titled <paramref name="title"/>: its size and
+    /// its pixels as 0xAARRGGBB, rows top to bottom; null while there is no such window or it has no icon.
+    /// </summary>
+    public static (int Width, int Height, uint[] Argb)? IconOf(string display, string title)
+    {
+        var connection = XOpenDisplay(display);
+        if (connection == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display '{display}'");
+        try
+        {
+            var icon = XInternAtom(connection, "_NET_WM_ICON", 0);
+            foreach (var window in WindowsTitled(connection, title))
+            {
+                if (XGetWindowProperty(connection, window, icon, 0, 1 << 20, 0, 0, out _, out var format, out var items,
+                        out _, out var data) != 0 || data == IntPtr.Zero) continue;
+                try
+                {
+                    // Format 32 comes as one C long per item, whatever the width of a long.
+                    if (format != 32 || items < 2) continue;
+                    long Item(int i) => Marshal.ReadIntPtr(data, i * IntPtr.Size);
+                    var width = (int)Item(0);
+                    var height = (int)Item(1);
+                    if (width <= 0 || height <= 0 || (ulong)width * (ulong)height + 2 > items) continue;
+                    var pixels = new uint[width * height];
+                    for (var i = 0; i < pixels.Length; i++) pixels[i] = (uint)Item(i + 2);
+                    return (width, height, pixels);
+                }
+                finally
+                {
+                    XFree(data);
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    private static List<nuint> WindowsTitled(IntPtr connection, string title)
+    {
+        var found = new List<nuint>();
+        if (XQueryTree(connection, XDefaultRootWindow(connection), out _, out _, out var children, out var count) == 0)
+            return found;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var window = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(connection, window, out var namePointer) == 0 || namePointer == IntPtr.Zero) continue;
+                var name = Marshal.PtrToStringUTF8(namePointer);
+                XFree(namePointer);
+                if (name == title) found.Add(window);
+            }
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+        return found;
     }
 
     /// <summary>Leaves a mark on the X server that lasts until the server resets (an atom, which a reset forgets).</summary>
@@ -104,4 +153,9 @@ internal static class X11Client
 
     [DllImport(Library)]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport(Library)]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
+        int delete, nuint requestedType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter,
+        out IntPtr data);
 }
