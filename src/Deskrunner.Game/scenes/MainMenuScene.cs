@@ -29,7 +29,8 @@ public static class MainMenuScene
         menu.MainMenu_Objects = world;
         menu.mainMenu_UI = mainPanel;
         menu.soundManager_Script = sounds;
-        BuildMainPanel(mainPanel, menu, sounds);
+        var settings = SettingsPanelPrefab.Build(Canvas(scene, "SettingsCanvas", 50), sounds);
+        BuildMainPanel(mainPanel, menu, sounds, settings);
 
         var levels = BuildLevelSelection(canvas, sounds, loading, world, mainPanel);
         menu.levelSelection_UI = levels;
@@ -53,7 +54,7 @@ public static class MainMenuScene
         return world;
     }
 
-    private static void BuildMainPanel(GameObject panel, MainMenuScript menu, SoundManagerScript sounds)
+    private static void BuildMainPanel(GameObject panel, MainMenuScript menu, SoundManagerScript sounds, SettingsScript settings)
     {
         var banner = Panel(panel, "TitleBanner", UiTheme.HudBack, r => r.Place(Top, new Vector2(0, 90), new Vector2(1240, 300), new Vector2(0.5f, 0)));
         banner.GetComponent<Image>()!.CornerRadius = UiTheme.Corner + 12;
@@ -66,9 +67,11 @@ public static class MainMenuScene
 
         Confirm(panel, "PlayButton", "PLAY", UiTheme.Positive, r => r.Place(Middle, new Vector2(0, 90), new Vector2(520, 160)),
             nameof(MainMenuScript.PlayButton_OnClick), menu.PlayButton_OnClick, 72);
-        ClickButton(panel, "RateUsButton", "RATE US", UiTheme.Neutral, r => r.Place(Middle, new Vector2(-200, 270), SmallButton),
+        ClickButton(panel, "SettingsButton", "SETTINGS", UiTheme.Neutral, r => r.Place(Middle, new Vector2(-380, 270), SmallButton),
+            nameof(SettingsScript.SettingsButton_OnClick), settings.SettingsButton_OnClick);
+        ClickButton(panel, "RateUsButton", "RATE US", UiTheme.Neutral, r => r.Place(Middle, new Vector2(0, 270), SmallButton),
             nameof(MainMenuScript.RateUsButton_OnClick), menu.RateUsButton_OnClick);
-        ClickButton(panel, "MoreAppsButton", "MORE GAMES", UiTheme.Neutral, r => r.Place(Middle, new Vector2(200, 270), SmallButton),
+        ClickButton(panel, "MoreAppsButton", "MORE GAMES", UiTheme.Neutral, r => r.Place(Middle, new Vector2(380, 270), SmallButton),
             nameof(MainMenuScript.MoreAppsButton_OnClick), menu.MoreAppsButton_OnClick);
         ClickButton(panel, "ExitButton", "EXIT", UiTheme.Negative, r => r.Place(BottomRight, new Vector2(-50, -50), new Vector2(240, 100), Vector2.One),
             nameof(MainMenuScript.Exit_Button), menu.Exit_Button);

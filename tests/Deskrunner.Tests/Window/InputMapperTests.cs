@@ -259,7 +259,8 @@ public sealed class InputMapperTests
         Pad(PadButton.Start, down: true);
         Pad(PadButton.Start, down: false);
         Assert.Equal("pause, pause", Fired);
-        Assert.Equal(2, _scene.Watcher.BackPresses);
+        // Each press paused, so neither was a back press as well.
+        Assert.Equal(0, _scene.Watcher.BackPresses);
 
         _scene.LowerDialog.SetActive(true);
         Pad(PadButton.FaceSouth, down: true);
