@@ -29,6 +29,45 @@ shot() {
   echo "docs/$name.png"
 }
 
+# The front end, from a fresh install's first start: the emblem fading in, then the menu and its dialogs.
+shot splash "frames 16
+screenshot shot.png
+quit" --no-ads
+
+shot main-menu "frames 100
+screenshot shot.png
+quit" --no-ads
+
+shot exit-dialog "frames 100
+key escape
+frames 5
+screenshot shot.png
+quit" --no-ads
+
+shot level-selection "frames 100
+click PlayButton_OnClick
+frames 5
+screenshot shot.png
+quit" --no-ads
+
+# Out of time short of the mark: the one revive a level.
+shot revive "frames 3
+click OkObjectiveButton_OnClick
+wait 60.5
+screenshot shot.png
+quit" --start GamePlay --level 1 --no-ads
+
+# The first pass of a player who has never answered: the rate-us question over the results.
+shot rate-us "frames 3
+click OkObjectiveButton_OnClick
+wait 0.5
+press OnPointerDown 3
+wait 6
+release OnPointerUp
+wait 57
+screenshot shot.png
+quit" --start GamePlay --level 1 --no-ads
+
 shot objective-day "frames 30
 screenshot shot.png
 quit" --start GamePlay --level 1
@@ -72,7 +111,8 @@ wait 1.5
 screenshot shot.png
 quit" --start GamePlay --level 1
 
-# The level 1 path of the end-to-end checks: copy while the teacher walks, back in time, sit out the clock.
+# The level 1 path of the end-to-end checks: copy while the teacher walks, back in time, sit out the clock; the
+# rate-us question that a first pass brings is answered "later".
 shot results "frames 3
 click OkObjectiveButton_OnClick
 wait 0.5
@@ -80,6 +120,7 @@ press OnPointerDown 3
 wait 6
 release OnPointerUp
 wait 57
+click RateUs_No
 screenshot shot.png
 quit" --start GamePlay --level 1 --no-ads
 
