@@ -95,6 +95,16 @@ public static class UiKit
     /// <summary>The keys of a dialog's confirming button: the topmost one on screen takes them.</summary>
     public static readonly string[] ConfirmKeys = [KeyNames.Space, KeyNames.Enter];
 
+    /// <summary>A small hidden dialog that tells the player something, with one confirming button to close it.</summary>
+    public static GameObject Notice(GameObject parent, string name, string message, string handler, Action action)
+    {
+        var (root, card) = Dialog(parent, name, new Vector2(900, 460), shown: false);
+        Text(card, "Title", message, 46, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(820, 200), new Vector2(0.5f, 0)));
+        Confirm(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+            handler, action);
+        return root;
+    }
+
     /// <summary>A clickable button that Space or Enter also presses while it is the topmost one on screen.</summary>
     public static Button Confirm(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)

@@ -3,7 +3,8 @@ namespace Deskrunner.Platform;
 /// <summary>
 /// Runs the frame loop over the active scene and holds the platform services. One frame, in order: a due scene
 /// switch; first-frame calls; a change of focus; the physics steps the scaled time owes (each with its contact
-/// calls); pointer, key and button handlers; frame updates; due delayed routines; after-update calls; due destroys.
+/// calls); pointer, key and button handlers; frame updates; tweens; due delayed routines; after-update calls; due
+/// destroys.
 /// The player's settings are applied to the services at once and whenever they change.
 /// </summary>
 public sealed class Engine
@@ -87,6 +88,7 @@ public sealed class Engine
 
         scene.Ui.ProcessInput(Pointer, Input);
         scene.RunUpdates();
+        scene.Tweens.Update(Time.DeltaTime);
         scene.Routines.RunDue();
         scene.RunLateUpdates();
         scene.RunDestroys();

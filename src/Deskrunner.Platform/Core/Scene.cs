@@ -22,6 +22,7 @@ public sealed class Scene
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Tweens = new Tweens(this);
     }
 
     public string Name { get; }
@@ -29,6 +30,7 @@ public sealed class Scene
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    public Tweens Tweens { get; }
 
     /// <summary>The sky the drawing layer shows behind the 3D world.</summary>
     public Material? Sky { get; set; }

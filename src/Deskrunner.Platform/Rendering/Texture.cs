@@ -6,18 +6,22 @@ namespace Deskrunner.Platform;
 /// </summary>
 public sealed class Texture
 {
-    public Texture(string name, TexturePattern pattern, Color primary, Color secondary)
+    public Texture(string name, TexturePattern pattern, Color primary, Color secondary, int detail = 0)
     {
         Name = name;
         Pattern = pattern;
         Primary = primary;
         Secondary = secondary;
+        Detail = detail;
     }
 
     public string Name { get; }
     public TexturePattern Pattern { get; }
     public Color Primary { get; }
     public Color Secondary { get; }
+
+    /// <summary>A number some patterns draw from (the level a level's picture shows); 0 for the others.</summary>
+    public int Detail { get; }
 
     public override string ToString() => Name;
 }

@@ -53,9 +53,32 @@ public sealed class UiSystem
             if (!TakesPointer(element)) continue;
             var rect = element.GameObject.GetComponent<RectTransform>();
             if (rect == null || !rect.CanvasRect.Contains(point)) continue;
+            if (ClipOf(element.GameObject) is { } clip && !clip.Contains(point)) continue;
             return (element, ButtonOf(element.GameObject));
         }
         return (null, null);
+    }
+
+    /// <summary>
+    /// The rectangle the object's masks (<see cref="RectMask"/> on it or above it) clip it to, or null when nothing
+    /// clips it. An empty rectangle clips it away.
+    /// </summary>
+    public static UiRect? ClipOf(GameObject go)
+    {
+        UiRect? clip = null;
+        for (var o = go; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<RectMask>() is not { Enabled: true } || o.GetComponent<RectTransform>() is not { } rect) continue;
+            clip = clip is { } inner ? Intersect(inner, rect.CanvasRect) : rect.CanvasRect;
+        }
+        return clip;
+    }
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return new UiRect(min, Vector2.Max(Vector2.Zero, max - min));
     }
 
     /// <summary>Shown buttons in drawing order (into a caller's list).</summary>
@@ -89,6 +112,8 @@ public sealed class UiSystem
         var centre = rect.CanvasRect.Center;
         if (!(centre.X >= 0 && centre.Y >= 0 && centre.X <= CanvasSize.X && centre.Y <= CanvasSize.Y))
             return $"its button's centre ({Format(centre.X)}, {Format(centre.Y)}) is off the screen";
+        if (ClipOf(button.GameObject) is { } clip && !clip.Contains(centre))
+            return $"its button '{name}' is scrolled out of its window";
         var (element, hit) = HitTest(centre);
         return hit == button ? null : $"it is covered by {Describe(element, hit)}";
     }

@@ -21,6 +21,7 @@ internal static class TexturePainter
         TexturePattern.Gradient => (4, 256),
         TexturePattern.Stars => (1024, 512),
         TexturePattern.Logo => (256, 256),
+        TexturePattern.LevelPicture => (480, 300),
         _ => (4, 4),
     };
 
@@ -49,6 +50,7 @@ internal static class TexturePainter
             case TexturePattern.Gradient: PaintGradient(pixels, width, height, a, b); break;
             case TexturePattern.Stars: PaintStars(pixels, width, height, a, b); break;
             case TexturePattern.Logo: PaintLogo(pixels, width, height, a, b); break;
+            case TexturePattern.LevelPicture: PaintLevel(pixels, width, height, a, b, texture.Detail); break;
             default: pixels[..(width * height)].Fill(RenderColors.ToRaylib(a)); break;
         }
     }
@@ -191,6 +193,105 @@ internal static class TexturePainter
                     : pv < -0.21f ? Eraser : Wood;
             var color = RenderColors.ToRaylib(c);
             px[y * w + x] = new RlColor(color.R, color.G, color.B, (byte)(color.A * coverage));
+        }
+    }
+
+    private static readonly Color DaySky = Color.FromBytes(120, 186, 240);
+    private static readonly Color NightSky = Color.FromBytes(18, 22, 54);
+    private static readonly Color Boards = Color.FromBytes(168, 118, 78);
+    private static readonly Color BoardsDark = Color.FromBytes(146, 100, 64);
+    private static readonly Color Chalkboard = Color.FromBytes(34, 74, 56);
+    private static readonly Color DeskWood = Color.FromBytes(206, 160, 104);
+    private static readonly Color[] Pupils =
+    {
+        Color.FromBytes(214, 84, 72), Color.FromBytes(88, 168, 96), Color.FromBytes(236, 196, 72),
+        Color.FromBytes(150, 100, 200), Color.FromBytes(72, 170, 190), Color.FromBytes(230, 130, 60),
+    };
+
+    // The classroom seen from the back: windows onto the sky, the board and the teacher at the front, rows of
+    // pupils, and the teacher's laser beams, one to three as the level gets harder. Odd levels play by day.
+    private static void PaintLevel(Span<RlColor> px, int w, int h, Color wall, Color beam, int level)
+    {
+        var day = level % 2 == 1;
+        var light = day ? 1f : 0.55f;
+        Fill(px, w, 0, 0, w, h, Shade(wall, light));
+        // Windows along the top of the back wall's sides.
+        for (var i = 0; i < 4; i++)
+        {
+            var x0 = 18 + i * 120;
+            Fill(px, w, x0, 14, x0 + 90, 74, day ? DaySky : NightSky);
+            if (!day) Fill(px, w, x0 + 20 + i * 9 % 40, 28 + i * 7 % 20, x0 + 23 + i * 9 % 40, 31 + i * 7 % 20, Color.White);
+        }
+        if (day) Circle(px, w, h, 430, 36, 14, Color.FromBytes(255, 226, 110));
+        else Circle(px, w, h, 430, 36, 11, Color.FromBytes(236, 236, 255));
+        Fill(px, w, 150, 86, 330, 148, Shade(Chalkboard, light));
+        for (var y = 0; y < 3; y++) Fill(px, w, 170, 100 + y * 14, 280 - y * 24, 103 + y * 14, Shade(Color.FromBytes(220, 230, 220), light));
+        // The floor, its boards running toward the board.
+        for (var y = 170; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var lane = (int)MathF.Floor((x - w / 2f) / (8 + (y - 170) * 0.35f));
+            px[y * w + x] = RenderColors.ToRaylib(Shade(lane % 2 == 0 ? Boards : BoardsDark, light));
+        }
+        // The teacher at the board: her head, her dress.
+        Fill(px, w, 232, 132, 250, 176, Shade(Color.FromBytes(150, 40, 60), light));
+        Circle(px, w, h, 241, 124, 9, Shade(Color.FromBytes(232, 190, 160), light));
+        // Beams: one for an easy level, two for a medium one, three for a hard one.
+        var beams = level <= 3 ? 1 : level <= 6 ? 2 : 3;
+        for (var b = 0; b < beams; b++)
+        {
+            var end = b == 0 ? (90f, h - 10f) : b == 1 ? (w - 70f, h - 40f) : (w / 2f + 30, h - 4f);
+            Line(px, w, h, 241, 126, end.Item1, end.Item2, 2.2f, beam);
+        }
+        // Three rows of pupils at their desks, nearer rows bigger.
+        for (var row = 0; row < 3; row++)
+        {
+            var y = 196 + row * 36;
+            var size = 1 + row * 0.25f;
+            for (var col = 0; col < 3; col++)
+            {
+                var x = w / 2f + (col - 1) * (110 + row * 30);
+                Circle(px, w, h, (int)x, (int)(y - 10 * size), (int)(7 * size), Shade(Color.FromBytes(60, 44, 36), light));
+                Fill(px, w, (int)(x - 9 * size), (int)(y - 4 * size), (int)(x + 9 * size), (int)(y + 8 * size), Shade(Pupils[(row * 3 + col) % Pupils.Length], light));
+                Fill(px, w, (int)(x - 26 * size), (int)(y + 6 * size), (int)(x + 26 * size), (int)(y + 14 * size), Shade(DeskWood, light));
+            }
+        }
+    }
+
+    private static Color Shade(Color c, float f) => RenderColors.Shade(c, f);
+
+    private static void Fill(Span<RlColor> px, int w, int x0, int y0, int x1, int y1, Color color)
+    {
+        var c = RenderColors.ToRaylib(color);
+        var h = px.Length / w;
+        for (var y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
+        for (var x = Math.Max(0, x0); x < Math.Min(w, x1); x++)
+            px[y * w + x] = c;
+    }
+
+    private static void Circle(Span<RlColor> px, int w, int h, int cx, int cy, int r, Color color)
+    {
+        var c = RenderColors.ToRaylib(color);
+        for (var y = Math.Max(0, cy - r); y <= Math.Min(h - 1, cy + r); y++)
+        for (var x = Math.Max(0, cx - r); x <= Math.Min(w - 1, cx + r); x++)
+            if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) px[y * w + x] = c;
+    }
+
+    private static void Line(Span<RlColor> px, int w, int h, float x0, float y0, float x1, float y1, float width, Color color)
+    {
+        var c = RenderColors.ToRaylib(color);
+        var length = MathF.Max(1, MathF.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0)));
+        for (var s = 0f; s <= length; s += 0.5f)
+        {
+            var x = x0 + (x1 - x0) * s / length;
+            var y = y0 + (y1 - y0) * s / length;
+            for (var dy = -width; dy <= width; dy++)
+            for (var dx = -width; dx <= width; dx++)
+            {
+                var px0 = (int)(x + dx);
+                var py0 = (int)(y + dy);
+                if (px0 >= 0 && py0 >= 0 && px0 < w && py0 < h && dx * dx + dy * dy <= width * width) px[py0 * w + px0] = c;
+            }
         }
     }
 

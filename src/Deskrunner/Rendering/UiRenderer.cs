@@ -28,12 +28,26 @@ internal sealed class UiRenderer
     public void Draw(Scene scene, CanvasMapping mapping)
     {
         var list = scene.Ui.DrawList();
+        UiRect? clipping = null;
         for (var i = 0; i < list.Count; i++)
         {
             var element = list[i];
             if (element is not (Image or Label)) continue;
             var rectTransform = element.GameObject.GetComponent<RectTransform>();
             if (rectTransform == null) continue;
+            var clip = UiSystem.ClipOf(element.GameObject);
+            if (clip != clipping)
+            {
+                // Elements come in drawing order, so those of one mask follow each other: the scissor changes
+                // only at a mask's edges.
+                if (clipping != null) Raylib.EndScissorMode();
+                if (clip is { } c)
+                {
+                    var box = ToPixels(c, mapping.Scale);
+                    Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+                }
+                clipping = clip;
+            }
             var rect = rectTransform.CanvasRect;
             var button = ButtonOf(element.GameObject, out var own);
             var state = button != null ? ButtonTint.StateOf(button) : ButtonVisualState.Normal;
@@ -58,6 +72,7 @@ internal sealed class UiRenderer
                 DrawLabel(label, pixels, ButtonTint.Content(label.Color, state), mapping.Scale, button != null);
             }
         }
+        if (clipping != null) Raylib.EndScissorMode();
     }
 
     /// <summary>Draws rounded or square panels; shared with the ad overlay.</summary>

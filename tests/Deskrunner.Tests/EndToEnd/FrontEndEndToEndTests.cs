@@ -59,4 +59,27 @@ public sealed class FrontEndEndToEndTests
         Assert.Contains(GameOverScript.FailedTitle, again.Texts);
         Assert.Equal(0, again.TimeScale);
     }
+
+    [Fact]
+    public void ALockedLevelIsUnlockedByARewardedVideoAndStartPlaysIt()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "level_unlock");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var locked = workspace.ReadState("locked.json");
+        Assert.Contains("Locked_OKBUtton_OnClick", locked.Buttons);
+        Assert.Equal(1, locked.StoredInt("unlocklevel"));
+
+        var unlocked = workspace.ReadState("unlocked.json");
+        Assert.Equal(2, unlocked.StoredInt("unlocklevel"));
+        Assert.Contains("Level 2", unlocked.Texts);
+
+        var level = workspace.ReadState("level2.json");
+        Assert.Equal(SceneNames.GamePlay, level.Scene);
+        Assert.Equal(2, level.LevelNo);
+        Assert.Equal("NightSky", level.Sky);
+        using var saved = JsonDocument.Parse(workspace.ReadProgressBytes()!);
+        Assert.Equal(2, saved.RootElement.GetProperty("unlocklevel").GetInt32());
+    }
 }
