@@ -46,6 +46,27 @@ quit" --no-ads
 
 shot level-selection "frames 100
 click PlayButton_OnClick
+frames 60
+screenshot shot.png
+quit" --no-ads
+
+# The strip's last page: level 10 alone, the Next arrow gray.
+shot level-selection-last "frames 100
+click PlayButton_OnClick
+frames 5
+key right
+wait 0.6
+key right
+wait 0.6
+key right
+wait 0.6
+screenshot shot.png
+quit" --no-ads
+
+shot lock-dialog "frames 100
+click PlayButton_OnClick
+frames 5
+click PressedLeveButton_OnClick 2
 frames 5
 screenshot shot.png
 quit" --no-ads
