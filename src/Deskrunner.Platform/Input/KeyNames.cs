@@ -12,10 +12,14 @@ public static class KeyNames
     public const string Space = "space";
     public const string Enter = "enter";
 
+    /// <summary>The arrow keys: browsing sideways.</summary>
+    public const string Left = "left";
+    public const string Right = "right";
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>Every key name the game knows, digits first.</summary>
-    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter];
+    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter, Left, Right];
 
     /// <summary>The name of digit key <paramref name="digit"/> (0 to 9), e.g. "4".</summary>
     public static string Digit(int digit) => Digits[digit];

@@ -16,4 +16,6 @@ internal enum HostKey
     Escape,
     Space,
     Enter,
+    Left,
+    Right,
 }

@@ -43,6 +43,8 @@ internal sealed class InputMapper
         >= HostKey.Digit0 and <= HostKey.Digit9 => KeyNames.Digit(key - HostKey.Digit0),
         HostKey.Escape => KeyNames.Escape,
         HostKey.Space => KeyNames.Space,
+        HostKey.Left => KeyNames.Left,
+        HostKey.Right => KeyNames.Right,
         _ => KeyNames.Enter,
     };
 

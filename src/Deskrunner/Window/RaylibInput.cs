@@ -26,6 +26,8 @@ internal sealed class RaylibInput : IRawInput
         HostKey.Escape => Raylib.IsKeyDown(KeyboardKey.Escape),
         HostKey.Space => Raylib.IsKeyDown(KeyboardKey.Space),
         HostKey.Enter => Down(KeyboardKey.Enter, KeyboardKey.KpEnter),
+        HostKey.Left => Raylib.IsKeyDown(KeyboardKey.Left),
+        HostKey.Right => Raylib.IsKeyDown(KeyboardKey.Right),
         _ => false,
     };
 
