@@ -27,13 +27,39 @@ internal sealed class CarKit(Scene scene, GameObject root)
     }
 
     // The cabin in the body's paint with a slightly wider band of glass round it, so the windows read from
-    // every side; the roof above the band keeps the paint.
-    public void Cabin(Vector3 centre, Vector3 size, Material paint, float windowShare = 0.58f)
+    // every side; the roof above the band keeps the paint. A rake slopes the windscreen (or the rear window)
+    // down onto the body that far ahead of (or behind) the cabin.
+    public void Cabin(Vector3 centre, Vector3 size, Material paint, float windowShare = 0.58f, float frontRake = 0,
+        float rearRake = 0)
     {
         Box("Cabin", centre, size, paint);
         var band = size.Y * windowShare;
         var bandCentre = centre + new Vector3(0, (size.Y - band) / 2 - size.Y * 0.12f, 0);
         Box("Windows", bandCentre, new Vector3(size.X + 0.03f, band, size.Z + 0.03f), Glass);
+        var bottom = centre.Y - size.Y / 2;
+        var bandTop = bandCentre.Y + band / 2;
+        if (frontRake > 0) Screen("Windscreen", size.X - 0.06f, centre.Z - size.Z / 2, bottom, bandTop, frontRake);
+        if (rearRake > 0) Screen("RearScreen", size.X - 0.06f, centre.Z + size.Z / 2, bottom, bandTop, -rearRake);
+    }
+
+    /// <summary>
+    /// A raked screen in front of the cabin: a glass block whose top face slopes from the bonnet at
+    /// <paramref name="bonnetY"/>, <paramref name="reach"/> ahead of the cabin's front at <paramref name="cabinFrontZ"/>,
+    /// up to <paramref name="topY"/> there; the rest of the block sinks into body and cabin. A negative reach rakes
+    /// a rear window the other way.
+    /// </summary>
+    public void Screen(string name, float width, float cabinFrontZ, float bonnetY, float topY, float reach)
+    {
+        var rise = topY - bonnetY;
+        var length = MathF.Sqrt(rise * rise + reach * reach);
+        var angle = -MathF.Atan2(rise, reach);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        // The block sinks below its top face, whichever way the screen leans.
+        if (up.Y < 0) up = -up;
+        const float thickness = 0.3f;
+        var middle = new Vector3(0, (bonnetY + topY) / 2, cabinFrontZ - reach / 2);
+        Mesh(name, MeshShape.Box, middle - up * (thickness / 2), new Vector3(width, thickness, length), Glass, tilt);
     }
 
     public void Bumpers(float width, float height, float length, Material? material = null)

@@ -36,7 +36,7 @@ public static class CarPrefab
     {
         var paint = Paint("HatchbackPaint", 250, 196, 40);
         k.Box("Body", new Vector3(0, 0.56f, 0), new Vector3(1.7f, 0.6f, 3.6f), paint);
-        k.Cabin(new Vector3(0, 1.16f, 0.3f), new Vector3(1.52f, 0.6f, 2.3f), paint);
+        k.Cabin(new Vector3(0, 1.16f, 0.45f), new Vector3(1.52f, 0.6f, 2.0f), paint, frontRake: 0.5f, rearRake: 0.12f);
         k.Bumpers(1.74f, 0.36f, 3.6f);
         k.Lights(1.7f, 0.7f, 3.6f, 0.3f);
         k.Wheels(0.8f, 1.18f, 1.18f, 0.34f, 0.26f);
@@ -47,7 +47,7 @@ public static class CarPrefab
     {
         var paint = Paint("SedanPaint", 52, 104, 196);
         k.Box("Body", new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.56f, 4.4f), paint);
-        k.Cabin(new Vector3(0, 1.15f, 0.15f), new Vector3(1.6f, 0.54f, 2.1f), paint);
+        k.Cabin(new Vector3(0, 1.15f, 0.15f), new Vector3(1.6f, 0.54f, 1.7f), paint, frontRake: 0.6f, rearRake: 0.5f);
         k.Box("ChromeLine", new Vector3(0, 0.74f, 0), new Vector3(1.83f, 0.05f, 4.1f), CarKit.Chrome);
         k.Bumpers(1.84f, 0.4f, 4.4f);
         k.Lights(1.8f, 0.72f, 4.4f, 0.36f);
@@ -60,7 +60,7 @@ public static class CarPrefab
         var paint = Paint("VanPaint", 238, 238, 228);
         var stripe = Paint("VanStripe", 30, 168, 170);
         k.Box("Body", new Vector3(0, 0.82f, 0), new Vector3(1.9f, 1.04f, 4.6f), paint);
-        k.Cabin(new Vector3(0, 1.72f, 0.3f), new Vector3(1.86f, 0.76f, 4.0f), paint, windowShare: 0.62f);
+        k.Cabin(new Vector3(0, 1.72f, 0.4f), new Vector3(1.86f, 0.76f, 3.8f), paint, windowShare: 0.62f, frontRake: 0.3f);
         k.Box("Stripe", new Vector3(0, 1.08f, 0), new Vector3(1.93f, 0.16f, 4.5f), stripe);
         k.Box("RoofHatch", new Vector3(0, 2.14f, 0.6f), new Vector3(0.8f, 0.08f, 0.8f), stripe);
         k.Bumpers(1.94f, 0.4f, 4.6f);
@@ -73,7 +73,7 @@ public static class CarPrefab
     {
         var paint = Paint("PickupPaint", 206, 50, 44);
         k.Box("Body", new Vector3(0, 0.78f, 0), new Vector3(1.9f, 0.7f, 4.8f), paint);
-        k.Cabin(new Vector3(0, 1.46f, -0.5f), new Vector3(1.8f, 0.68f, 1.7f), paint);
+        k.Cabin(new Vector3(0, 1.46f, -0.4f), new Vector3(1.8f, 0.68f, 1.5f), paint, frontRake: 0.35f);
         k.Box("BedFloor", new Vector3(0, 1.14f, 1.35f), new Vector3(1.7f, 0.02f, 2.0f), CarKit.Trim);
         k.Box("BedLeft", new Vector3(-0.9f, 1.3f, 1.35f), new Vector3(0.1f, 0.32f, 2.1f), paint);
         k.Box("BedRight", new Vector3(0.9f, 1.3f, 1.35f), new Vector3(0.1f, 0.32f, 2.1f), paint);
@@ -90,7 +90,7 @@ public static class CarPrefab
         var paint = Paint("OffRoaderPaint", 58, 146, 78);
         k.Box("Body", new Vector3(0, 0.92f, 0), new Vector3(1.95f, 0.8f, 4.4f), paint);
         k.Box("Cladding", new Vector3(0, 0.62f, 0), new Vector3(1.99f, 0.22f, 4.3f), CarKit.Trim);
-        k.Cabin(new Vector3(0, 1.66f, 0.35f), new Vector3(1.85f, 0.68f, 3.1f), paint);
+        k.Cabin(new Vector3(0, 1.66f, 0.45f), new Vector3(1.85f, 0.68f, 2.9f), paint, frontRake: 0.25f);
         k.Box("RailLeft", new Vector3(-0.75f, 2.05f, 0.35f), new Vector3(0.06f, 0.08f, 2.8f), CarKit.Trim);
         k.Box("RailRight", new Vector3(0.75f, 2.05f, 0.35f), new Vector3(0.06f, 0.08f, 2.8f), CarKit.Trim);
         for (var i = 0; i < 3; i++)
@@ -107,7 +107,7 @@ public static class CarPrefab
     {
         var paint = Paint("MusclePaint", 236, 116, 24);
         k.Box("Body", new Vector3(0, 0.55f, 0), new Vector3(1.9f, 0.5f, 4.7f), paint);
-        k.Cabin(new Vector3(0, 1.02f, 0.5f), new Vector3(1.6f, 0.44f, 1.9f), paint);
+        k.Cabin(new Vector3(0, 1.02f, 0.5f), new Vector3(1.6f, 0.44f, 1.5f), paint, frontRake: 0.55f, rearRake: 0.6f);
         foreach (var x in new[] { -0.2f, 0.2f })
         {
             k.Box("BodyStripe" + x, new Vector3(x, 0.805f, 0), new Vector3(0.22f, 0.02f, 4.72f), CarKit.Trim);
@@ -130,7 +130,7 @@ public static class CarPrefab
         var gold = Paint("SportsGold", 240, 192, 60);
         k.Box("Body", new Vector3(0, 0.48f, 0), new Vector3(2.0f, 0.42f, 4.4f), paint);
         k.Box("Nose", new Vector3(0, 0.38f, -2.35f), new Vector3(1.9f, 0.2f, 0.3f), paint);
-        k.Cabin(new Vector3(0, 0.88f, 0.3f), new Vector3(1.5f, 0.38f, 1.7f), paint, windowShare: 0.78f);
+        k.Cabin(new Vector3(0, 0.88f, 0.35f), new Vector3(1.5f, 0.38f, 1.3f), paint, windowShare: 0.78f, frontRake: 0.8f, rearRake: 0.5f);
         foreach (var x in new[] { -1.0f, 1.0f })
             k.Box("Intake" + x, new Vector3(x, 0.5f, 0.55f), new Vector3(0.04f, 0.2f, 0.8f), CarKit.Trim);
         foreach (var x in new[] { -0.62f, 0.62f })
@@ -151,7 +151,7 @@ public static class CarPrefab
             k.Box("Axle" + z, new Vector3(0, 0.7f, z), new Vector3(2.2f, 0.14f, 0.14f), CarKit.Trim);
         k.Box("Body", new Vector3(0, 1.3f, 0), new Vector3(2.0f, 0.6f, 4.0f), paint);
         k.Box("Flank", new Vector3(0, 1.34f, 0), new Vector3(2.03f, 0.14f, 3.7f), hazard);
-        k.Cabin(new Vector3(0, 1.95f, 0.25f), new Vector3(1.7f, 0.7f, 1.8f), paint);
+        k.Cabin(new Vector3(0, 1.95f, 0.25f), new Vector3(1.7f, 0.7f, 1.8f), paint, frontRake: 0.2f);
         k.Box("LightBar", new Vector3(0, 2.36f, -0.5f), new Vector3(1.5f, 0.1f, 0.12f), CarKit.Trim);
         for (var i = 0; i < 4; i++)
             k.Mesh("RoofLight" + i, MeshShape.Sphere, new Vector3(-0.54f + i * 0.36f, 2.44f, -0.52f), new Vector3(0.18f), CarKit.HeadLight);
