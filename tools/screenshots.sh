@@ -71,6 +71,18 @@ frames 5
 screenshot shot.png
 quit" --no-ads
 
+# The car selection as a direct start finds it: car 0 owned, then the next car with its price and lock; the video
+# offer of cars 1 to 4 is up once its video has loaded.
+shot car-selection-owned "frames 60
+screenshot shot.png
+quit" --start CarSelection --level 3 --no-ads
+
+shot car-selection-locked "frames 40
+click NextCar
+frames 40
+screenshot shot.png
+quit" --start CarSelection --level 3 --no-ads
+
 # Out of time short of the mark: the one revive a level.
 shot revive "frames 3
 click OkObjectiveButton_OnClick

@@ -17,6 +17,7 @@ public static class GameSetup
         GameUtilities.Opener = engine.Web;
         engine.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         engine.Scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
+        engine.Scenes.Register(SceneNames.CarSelection, CarSelectionScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
     }
 }

@@ -13,7 +13,7 @@ internal static class HelpText
           --script FILE       run the commands in FILE, then end the program (see below)
           --state-out FILE    when the program ends, write the state dump (JSON) to FILE
           --seed N            seed the game's random source, so that a headless run repeats exactly
-          --start SCENE       begin in that scene (MainMenu, GamePlay) instead of the splash
+          --start SCENE       begin in that scene (MainMenu, CarSelection, GamePlay) instead of the splash
           --level N           set the current level (1 to 10) before the first scene
           --fullscreen        open the window full screen (this run only: the saved settings stay)
           --no-ads            no interstitials and no banner (this run only: the saved settings stay)
@@ -37,7 +37,8 @@ internal static class HelpText
           key NAME                 press and release a key, then one frame ('escape' is the back key)
           keydown NAME             a key going down and staying held, then one frame
           keyup NAME               a held key coming up, then one frame
-                                   (keys: 0 to 9, escape, space, enter; a button names the keys that press it)
+                                   (keys: 0 to 9, escape, space, enter, left, right; a button names the keys
+                                   that press it)
           axis Horizontal V        hold an on-screen axis at V (-1 to 1) until changed
           axis Vertical V
           focus lost               the window loses the player's attention (a level in play pauses), then one frame

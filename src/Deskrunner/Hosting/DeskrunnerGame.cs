@@ -36,7 +36,9 @@ internal sealed class DeskrunnerGame : IGame
     public void PrepareFirstScene(string scene, int? level)
     {
         if (level is { } chosen) GameConstants.levelNo = chosen;
-        // The level scene indexes its tables by the level number, so a direct start without --level plays level 1.
-        else if (scene == SceneNames.GamePlay && (GameConstants.levelNo < 1 || GameConstants.levelNo > LevelConstants.LevelCount)) GameConstants.levelNo = 1;
+        // The level scene indexes its tables by the level number, so a direct start without --level plays level 1;
+        // so does the car selection's Play.
+        else if (scene is SceneNames.GamePlay or SceneNames.CarSelection &&
+                 (GameConstants.levelNo < 1 || GameConstants.levelNo > LevelConstants.LevelCount)) GameConstants.levelNo = 1;
     }
 }

@@ -82,4 +82,33 @@ public sealed class FrontEndEndToEndTests
         using var saved = JsonDocument.Parse(workspace.ReadProgressBytes()!);
         Assert.Equal(2, saved.RootElement.GetProperty("unlocklevel").GetInt32());
     }
+
+    [Fact]
+    public void AFreshInstallChoosesACarFromTheLevelSelectionBuysCarOneWithItsFirstRunCashAndPlaysIt()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "car_purchase");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.StdErr);
+
+        var cars = workspace.ReadState("cars.json");
+        Assert.Equal(SceneNames.CarSelection, cars.Scene);
+        Assert.Contains("1000", cars.Texts);
+        Assert.Contains("Level 1", cars.Texts);
+        Assert.Equal("PLAY", cars.Labels["LetsStart"]);
+        // Car 2 is more than the cash: the dialog says so and nothing is bought.
+        var tooDear = workspace.ReadState("short.json");
+        Assert.Contains("DialogBackButton_OnClick", tooDear.Buttons);
+        Assert.Equal(CarSelectionScene.Cars[2].price.ToString(), tooDear.Labels["PurchaseCar"]);
+        Assert.Null(tooDear.StoredInt("car2"));
+
+        var level = workspace.ReadState("level.json");
+        Assert.Equal(SceneNames.GamePlay, level.Scene);
+        Assert.Equal(1, level.LevelNo);
+        Assert.Equal(2, level.Constant("carNo").GetInt32());
+        Assert.Equal((1, 0), (level.StoredInt("car1"), level.StoredInt("cash")));
+        using var saved = JsonDocument.Parse(workspace.ReadProgressBytes()!);
+        Assert.Equal(1, saved.RootElement.GetProperty("car1").GetInt32());
+        Assert.Equal(0, saved.RootElement.GetProperty("cash").GetInt32());
+    }
 }
