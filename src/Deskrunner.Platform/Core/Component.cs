@@ -15,6 +15,9 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
 
+    /// <summary>Order of creation in its scene: the passes and first-frame calls keep it.</summary>
+    internal long Sequence;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 
