@@ -66,6 +66,13 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator steps) => GameObject.Scene.Routines.Start(this, steps);
 
+    /// <summary>
+    /// Starts a delayed routine written as a step method (see <see cref="RoutineStep"/>), with the same timing as an
+    /// iterator routine. Starting it allocates nothing when the delegate is kept, so it is the form for routines a
+    /// running game starts often; it gives no handle, and ends only by itself or with its object.
+    /// </summary>
+    public void StartRoutine(RoutineStep step) => GameObject.Scene.Routines.Start(this, step);
+
     /// <summary>Ends one routine of this component.</summary>
     public void StopRoutine(Routine routine) => routine.Stop();
 

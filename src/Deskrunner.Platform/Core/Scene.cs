@@ -238,9 +238,9 @@ public sealed class Scene
         // the batch ends), in creation order, as a walk of the whole scene would find them. Most objects shown
         // again have none waiting, and those cost no list.
         if (!HasUnawoken(go)) return;
-        var waiting = new List<Component>();
+        // A created hook may show objects in turn, so each showing takes a list of its own from the spares.
+        var waiting = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
         CollectUnawoken(go, waiting);
-        if (waiting.Count == 0) return;
         waiting.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         foreach (var c in waiting)
         {
@@ -250,7 +250,11 @@ public sealed class Scene
             }
             else TryAwake(c);
         }
+        waiting.Clear();
+        _spareLists.Push(waiting);
     }
+
+    private readonly Stack<List<Component>> _spareLists = new();
 
     private static bool HasUnawoken(GameObject go)
     {
