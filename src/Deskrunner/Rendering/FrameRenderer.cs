@@ -40,6 +40,9 @@ public sealed class FrameRenderer : IDisposable
         _ads = new AdOverlay(_text);
     }
 
+    /// <summary>Mesh draw calls of the 3D world in the last frame drawn.</summary>
+    public int WorldDrawCalls => _world.DrawCalls;
+
     /// <summary>The ad card's close button in canvas units, for the host's hit test.</summary>
     public static UiRect AdCardCloseButton(Vector2 canvasSize) => AdOverlay.CloseButton(canvasSize);
 

@@ -73,6 +73,9 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The camera of the last frame drawn, for placing screen-facing signs; null when nothing was drawn.</summary>
     public Camera? ViewCamera { get; private set; }
 
+    /// <summary>Mesh draw calls the last frame made: what a software rasteriser pays for most, beside its pixels.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>The signs that face the screen, collected while drawing the world; drawn over it by the caller.</summary>
     public IReadOnlyList<WorldSprite> Sprites => _sprites;
 
@@ -83,6 +86,7 @@ internal sealed class WorldRenderer : IDisposable
         _lines.Clear();
         _particles.Clear();
         _sprites.Clear();
+        DrawCalls = 0;
         var camera = PickCamera(scene);
         ViewCamera = camera;
         if (camera == null) return;
@@ -323,16 +327,14 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, texture ?? _white);
         // Raylib takes its matrices in column-vector order: the transpose of System.Numerics'.
         Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Transpose(world));
+        DrawCalls++;
     }
 
     private void FlushBatches()
     {
-        _boxes.Flush(_instancedMaterial);
-        _spheres.Flush(_instancedMaterial);
-        _smallSpheres.Flush(_instancedMaterial);
-        _cylinders.Flush(_instancedMaterial);
-        _planes.Flush(_instancedMaterial);
-        _tori.Flush(_instancedMaterial);
+        DrawCalls += _boxes.Flush(_instancedMaterial) + _spheres.Flush(_instancedMaterial) +
+                     _smallSpheres.Flush(_instancedMaterial) + _cylinders.Flush(_instancedMaterial) +
+                     _planes.Flush(_instancedMaterial) + _tori.Flush(_instancedMaterial);
     }
 
     /// <summary>A zero extent (a flat plane) would make the normal matrix singular; planes keep a unit height.</summary>
