@@ -15,8 +15,8 @@ public sealed class FrameRenderer : IDisposable
     private static readonly Color FallbackSky = Color.FromBytes(120, 150, 190);
 
     private readonly FontLibrary _fonts;
-    private readonly LitShader _shader;
-    private readonly InstancedShader _instancedShader;
+    private readonly InstancedShader _plainShader;
+    private readonly SurfaceShader _surfaceShader;
     private readonly MeshLibrary _meshes;
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
@@ -30,12 +30,12 @@ public sealed class FrameRenderer : IDisposable
     public FrameRenderer(string assetsDirectory)
     {
         _fonts = new FontLibrary(Path.Combine(assetsDirectory, "fonts"));
-        _shader = new LitShader();
-        _instancedShader = new InstancedShader();
+        _plainShader = new InstancedShader();
+        _surfaceShader = new SurfaceShader();
         _meshes = new MeshLibrary();
         _textures = new TextureCache();
         _text = new TextRenderer(_fonts);
-        _world = new WorldRenderer(_shader, _instancedShader, _meshes, _textures);
+        _world = new WorldRenderer(_plainShader, _surfaceShader, _meshes, _textures);
         _ui = new UiRenderer(_text, _textures);
         _ads = new AdOverlay(_text);
     }
@@ -63,7 +63,7 @@ public sealed class FrameRenderer : IDisposable
         }
 
         DrawSky(scene.Sky, width, height);
-        _world.Draw(scene, (float)engine.Time.GameTimeExact);
+        _world.Draw(scene, (float)engine.Time.GameTimeExact, width / (float)Math.Max(1, height));
         DrawSprites(width, height);
         _ui.Draw(scene, mapping);
 
@@ -124,8 +124,8 @@ public sealed class FrameRenderer : IDisposable
         _world.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
-        _instancedShader.Dispose();
-        _shader.Dispose();
+        _surfaceShader.Dispose();
+        _plainShader.Dispose();
         _fonts.Dispose();
     }
 }
