@@ -54,13 +54,15 @@ public sealed class FrameRenderer : IDisposable
         var mapping = CanvasMapping.ForWindow(width, height);
         var scene = engine.ActiveScene;
         if (_fonts.BeginFrame()) _text.Clear();
-        if (scene != _scene)
+        var newScene = scene != _scene;
+        if (newScene)
         {
-            // A new scene brings its own textures and texts; the old ones would only pile up.
+            // A new scene brings its own texts; the old ones would only pile up. Textures are kept by look, as the
+            // next scenes often draw the same ones.
             _scene = scene;
             _text.Clear();
-            _textures.Clear();
         }
+        _textures.BeginFrame(newScene);
 
         DrawSky(scene.Sky, width, height);
         _world.Draw(scene, (float)engine.Time.GameTimeExact, width / (float)Math.Max(1, height));
