@@ -25,7 +25,10 @@ internal sealed class WindowHost : IHost
     /// <summary>Set to 1, the window draws as fast as it can instead of 60 frames a second (for measuring).</summary>
     public const string UncappedVariable = "DESKRUNNER_UNCAPPED";
 
-    /// <summary>Set to 1, each scene's median frame time and world draw calls go to standard error when it ends.</summary>
+    /// <summary>
+    /// Set to 1, each scene's median frame time, its world draw calls and what drawing it allocated go to standard
+    /// error when it ends.
+    /// </summary>
     public const string FrameStatsVariable = "DESKRUNNER_FRAME_STATS";
 
     private readonly InputMapper _input;
@@ -112,13 +115,14 @@ internal sealed class WindowHost : IHost
         // The frame may have switched scenes, and the new one starts at the reference size.
         engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
         _audio?.Update();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         Draw(engine);
         Raylib.EndDrawing();
-        RecordStats(engine);
+        RecordStats(engine, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
-    private void RecordStats(Engine engine)
+    private void RecordStats(Engine engine, long drawingBytes)
     {
         if (_stats == null) return;
         if (engine.ActiveScene != _statsScene)
@@ -126,7 +130,7 @@ internal sealed class WindowHost : IHost
             ReportStats();
             _statsScene = engine.ActiveScene;
         }
-        _stats.Record(_renderer?.WorldDrawCalls ?? 0);
+        _stats.Record(_renderer?.WorldDrawCalls ?? 0, drawingBytes);
     }
 
     private void ReportStats()
