@@ -206,8 +206,8 @@ internal sealed class WorldRenderer : IDisposable
     {
         var scale = model.Height / CharacterRig.ModelHeight;
         var root = Matrix4x4.CreateScale(scale) * model.Transform.LocalToWorld;
-        if (!_frustum.IntersectsSphere(Vector3.Transform(CullBounds.CharacterCentre, root), CullBounds.CharacterRadius * CullBounds.MaxScale(root)))
-            return;
+        var centre = Vector3.Transform(CullBounds.CharacterCentre, root);
+        if (!_frustum.IntersectsSphere(centre, CullBounds.CharacterRadius * CullBounds.MaxScale(root))) return;
 
         var pose = PoseSelector.Select(model.GetComponent<Animator>(), model.CopiesWhenIdle);
         // Each character gets its own phase, so that a class does not breathe and walk in step; it comes from the
@@ -219,7 +219,8 @@ internal sealed class WorldRenderer : IDisposable
         {
             var part = _parts[i];
             var c = PartTint(model, part.Color);
-            _plain[(int)(part.Sphere ? MeshKind.SmallSphere : MeshKind.Box)].Add(InstancedShader.Pack(part.Transform * root, new Vector3(c.R, c.G, c.B)));
+            var batch = _plain[(int)(part.Sphere ? MeshKind.SmallSphere : MeshKind.Box)];
+            batch.Add(InstancedShader.Pack(part.Transform * root, new Vector3(c.R, c.G, c.B)));
         }
     }
 
@@ -262,7 +263,8 @@ internal sealed class WorldRenderer : IDisposable
         // A bright spot where the beam ends.
         var spot = width * 4;
         if (!_frustum.IntersectsSphere(last, spot)) return;
-        Add(Pass.SeeThrough, MeshKind.Sphere, Matrix4x4.CreateScale(spot) * Matrix4x4.CreateTranslation(last), glow with { W = c.A * 0.6f }, _white, 0, unlit: true);
+        Add(Pass.SeeThrough, MeshKind.Sphere, Matrix4x4.CreateScale(spot) * Matrix4x4.CreateTranslation(last),
+            glow with { W = c.A * 0.6f }, _white, 0, unlit: true);
     }
 
     private void AddBeam(Vector3 from, Vector3 to, float width, Vector4 color)
