@@ -200,6 +200,9 @@ internal struct PhysicsStepWork
     /// <summary>Colliders looked up in the tree for trigger overlaps.</summary>
     public int TriggerQueries;
 
+    /// <summary>Whether the solver ran (it is left out when nothing is awake and nothing changed).</summary>
+    public bool Solved;
+
     /// <summary>Stopwatch ticks the whole step took, its contact calls included.</summary>
     public long Ticks;
 }

@@ -57,7 +57,7 @@ namespace Deskrunner.Platform;
 /// Cost: a step reads again from the scene only the colliders and bodies that moved (their transform's
 /// <see cref="Transform.WorldVersion"/> changed) or were changed, shown, hidden, added or removed, and looks trigger
 /// overlaps up only for those and for the simulated bodies the solver has awake; a pair of two still sides keeps its
-/// state.
+/// state. A step with nothing awake and nothing changed leaves the solver out.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -114,6 +114,9 @@ public sealed class PhysicsWorld
     // Casts bring everything up to date first when colliders were added, resized, shown or hidden since.
     private bool _dirty;
 
+    // The Jitter2 world was changed since its last step, so the next one must run even with nothing awake.
+    private bool _worldChanged;
+
     private PhysicsStepWork _work;
 
     internal PhysicsWorld(Scene scene)
@@ -159,6 +162,7 @@ public sealed class PhysicsWorld
         ReleaseWatch(entry.Watch);
         MarkMoved(entry);
         _dirty = true;
+        _worldChanged = true;
     }
 
     internal void OnShapeChanged(Collider collider)
@@ -251,6 +255,7 @@ public sealed class PhysicsWorld
         _triggerEvents.Clear();
         _contactEvents.Clear();
         _dirty = false;
+        _worldChanged = false;
     }
 
     /// <summary>Runs one physics step and reports its trigger and collision contacts.</summary>
@@ -265,9 +270,15 @@ public sealed class PhysicsWorld
         _dirty = false;
 
         _contactEvents.Clear();
-        NoteAwake(world);
-        world.Step(dt, false);
-        NoteAwake(world);
+        // With nothing awake and nothing changed the solver has nothing to do but walk its pair table.
+        if (_worldChanged || world.RigidBodies.ActiveCount > 0)
+        {
+            NoteAwake(world);
+            world.Step(dt, false);
+            _worldChanged = false;
+            NoteAwake(world);
+            _work.Solved = true;
+        }
 
         WriteBack();
         FindTriggerPairs();
@@ -470,6 +481,7 @@ public sealed class PhysicsWorld
 
     private void SyncEntry(ColliderEntry entry)
     {
+        _worldChanged = true;
         var world = _world!;
         var collider = entry.Collider;
         var rb = collider.AttachedRigidbody;
@@ -547,6 +559,7 @@ public sealed class PhysicsWorld
 
     private void SyncBody(BodyEntry be, float dt, bool forStep)
     {
+        _worldChanged = true;
         var body = be.Body;
         var rb = be.Rb;
         var rbLive = rb != null && !rb.Destroyed && rb.GameObject.ActiveInHierarchy;
@@ -749,6 +762,7 @@ public sealed class PhysicsWorld
         be.Watch.Body = null;
         ReleaseWatch(be.Watch);
         _world?.Remove(be.Body);
+        _worldChanged = true;
     }
 
     private void DetachFromBody(ColliderEntry entry)
@@ -784,6 +798,7 @@ public sealed class PhysicsWorld
         if (entry.IsTrigger) _triggersInWorld--;
         Enqueue(be, forced: true);
         MarkMoved(entry);
+        _worldChanged = true;
     }
 
     private void DestroyShape(ColliderEntry entry)
