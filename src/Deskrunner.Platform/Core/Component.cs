@@ -30,8 +30,22 @@ public abstract class Component
     /// <summary>Short-cut to the engine clock.</summary>
     public GameTime Time => GameObject.Scene.Engine.Time;
 
+    private bool _enabled = true;
+
     /// <summary>A disabled component gets no per-frame calls; its routines keep running.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            EnabledChanged();
+        }
+    }
+
+    /// <summary>For engine parts that mirror a component elsewhere (a collider in the physics).</summary>
+    internal virtual void EnabledChanged() { }
 
     /// <summary>True when the component is enabled and its object is shown in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Enabled && !Destroyed && GameObject.ActiveInHierarchy;

@@ -211,6 +211,7 @@ public sealed class Scene
         if ((hooks & ComponentHooks.Hook.LateUpdate) != 0) _lateUpdates.Add(c);
         if ((hooks & ComponentHooks.Hook.ApplicationFocus) != 0) _focusWatchers.Add(c);
         if (c is Collider collider) Physics.Register(collider);
+        else if (c is Rigidbody body) Physics.OnRigidbodyAdded(body);
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else TryAwake(c);
     }
@@ -218,7 +219,7 @@ public sealed class Scene
     internal void OnHidden(GameObject go)
     {
         Routines.StopAllUnder(go);
-        Physics.OnShownOrHidden();
+        Physics.OnShownOrHidden(go);
         SilenceUnder(go);
     }
 
@@ -233,7 +234,7 @@ public sealed class Scene
 
     internal void OnShown(GameObject go)
     {
-        Physics.OnShownOrHidden();
+        Physics.OnShownOrHidden(go);
         // Components that waited for their object to be shown get their created hook now (inside a batch: when
         // the batch ends), in creation order, as a walk of the whole scene would find them. Most objects shown
         // again have none waiting, and those cost no list.

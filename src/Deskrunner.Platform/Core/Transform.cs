@@ -70,6 +70,9 @@ public sealed class Transform
     /// </summary>
     public int WorldVersion { get; private set; }
 
+    /// <summary>The physics' mirror of this transform, told of every change so that it need not look at still ones.</summary>
+    internal TransformWatch? PhysicsWatch;
+
     private void MarkWorldDirty() => MarkSubtree(this);
 
     // Every change counts in the whole subtree, read or not in between, so a version seen once and seen again
@@ -78,6 +81,7 @@ public sealed class Transform
     {
         t._worldDirty = true;
         t.WorldVersion++;
+        t.PhysicsWatch?.OnMoved();
         var children = t._children;
         for (var i = 0; i < children.Count; i++) MarkSubtree(children[i]);
     }
