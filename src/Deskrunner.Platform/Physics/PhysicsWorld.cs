@@ -57,7 +57,9 @@ namespace Deskrunner.Platform;
 /// Cost: a step reads again from the scene only the colliders and bodies that moved (their transform's
 /// <see cref="Transform.WorldVersion"/> changed) or were changed, shown, hidden, added or removed, and looks trigger
 /// overlaps up only for those and for the simulated bodies the solver has awake; a pair of two still sides keeps its
-/// state. A step with nothing awake and nothing changed leaves the solver out.
+/// state. A step with nothing awake and nothing changed leaves the solver out. A static or kinematic body rests the
+/// step it stands still, a simulated one after a second below the solver's resting speeds. A scene's colliders get
+/// their shapes when it is loaded, hidden ones included, so that showing one in play makes none.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -66,6 +68,8 @@ public sealed class PhysicsWorld
     public const float KinematicTeleportDistance = 5f;
 
     private const long WorldMemoryPressure = 2L << 20;
+
+    private static readonly TimeSpan DynamicRestTime = TimeSpan.FromSeconds(1);
 
     private static readonly Action<Component, Collider> TriggerEnterHook = static (c, o) => c.OnTriggerEnter(o);
     private static readonly Action<Component, Collider> TriggerStayHook = static (c, o) => c.OnTriggerStay(o);
@@ -79,26 +83,29 @@ public sealed class PhysicsWorld
     private readonly List<BodyEntry> _bodies = new();
     private readonly Dictionary<GameObject, BodyEntry> _bodyByOwner = new();
 
-    // What may have changed since it was last brought up to date: everything else is left alone.
-    private readonly List<ColliderEntry> _queuedEntries = new();
-    private readonly List<BodyEntry> _queuedBodies = new();
+    // What may have changed since it was last brought up to date: everything else is left alone. The lists start
+    // big enough for a level's worth of pairs and movers, so that play never grows them.
+    private const int ExpectedPairs = 64;
+
+    private readonly List<ColliderEntry> _queuedEntries = new(ExpectedPairs);
+    private readonly List<BodyEntry> _queuedBodies = new(ExpectedPairs);
 
     // Kinematic bodies sent off with a velocity: looked at again next step, to steer or stop them.
-    private readonly List<BodyEntry> _stillMoving = new();
+    private readonly List<BodyEntry> _stillMoving = new(ExpectedPairs);
 
     // Colliders whose place in the world changed since the last trigger pass, and bodies the solver had awake.
-    private readonly List<ColliderEntry> _moved = new();
-    private readonly List<BodyEntry> _awake = new();
+    private readonly List<ColliderEntry> _moved = new(ExpectedPairs);
+    private readonly List<BodyEntry> _awake = new(ExpectedPairs);
 
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(ExpectedPairs);
     private int _triggersInWorld;
 
-    private List<TriggerPair> _pairs = new();
-    private HashSet<long> _pairKeys = new();
-    private List<TriggerPair> _previousPairs = new();
-    private HashSet<long> _previousPairKeys = new();
-    private readonly List<TriggerEvent> _triggerEvents = new();
-    private readonly List<ContactEvent> _contactEvents = new();
+    private List<TriggerPair> _pairs = new(ExpectedPairs);
+    private HashSet<long> _pairKeys = new(ExpectedPairs);
+    private List<TriggerPair> _previousPairs = new(ExpectedPairs);
+    private HashSet<long> _previousPairKeys = new(ExpectedPairs);
+    private readonly List<TriggerEvent> _triggerEvents = new(ExpectedPairs);
+    private readonly List<ContactEvent> _contactEvents = new(ExpectedPairs);
 
     private readonly DynamicTree.RayCastFilterPre _rayPreSolid;
     private readonly DynamicTree.RayCastFilterPre _rayPreAll;
@@ -522,13 +529,9 @@ public sealed class PhysicsWorld
             moved = true;
         }
         entry.IsTrigger = isTrigger;
-        if (!live)
-        {
-            RemoveShape(entry);
-            if (moved) MarkMoved(entry);
-            return;
-        }
 
+        // A collider not yet in play gets its shape all the same, kept out of the world: showing it later (the
+        // laser at the first inspection) then costs no new shape in the middle of play.
         ComputeOffset(entry, owner, out var offset, out var turn);
         if (entry.Shape == null)
         {
@@ -553,8 +556,21 @@ public sealed class PhysicsWorld
             moved = true;
         }
 
-        if (!entry.InWorld) AddShape(entry);
+        if (!live) RemoveShape(entry);
+        else if (!entry.InWorld) AddShape(entry);
         if (moved) MarkMoved(entry);
+    }
+
+    /// <summary>
+    /// Makes the world and the shapes of every collider the scene was built with, before its first frame: the
+    /// first step of play then finds them made.
+    /// </summary>
+    internal void Prepare()
+    {
+        if (_entries.Count == 0) return;
+        EnsureWorld();
+        BringUpToDate(0, forStep: false);
+        _dirty = false;
     }
 
     private void SyncBody(BodyEntry be, float dt, bool forStep)
@@ -580,6 +596,7 @@ public sealed class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
             }
             body.MotionType = desired;
+            body.DeactivationTime = desired == MotionType.Dynamic ? DynamicRestTime : TimeSpan.Zero;
             if (desired == MotionType.Dynamic)
             {
                 be.SyncedMass = float.NaN;
@@ -744,6 +761,9 @@ public sealed class PhysicsWorld
         if (_bodyByOwner.TryGetValue(owner, out var existing)) return existing;
         var body = _world!.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        // A static or kinematic body rests the step it stands still rather than a second later: a new room's
+        // bodies then go to sleep in its first step, not all together a second into play.
+        body.DeactivationTime = TimeSpan.Zero;
         var watch = WatchOf(owner.Transform);
         var be = new BodyEntry(owner, body, _nextBodySequence++, watch);
         watch.Body = be;

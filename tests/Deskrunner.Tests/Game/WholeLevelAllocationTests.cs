@@ -8,12 +8,27 @@ namespace Deskrunner.Tests.Game;
 /// <summary>
 /// Every frame of a whole level, from the first frame after OK to the result, allocates nothing on the managed
 /// heap: the player copies at a desk between inspections, the teacher inspects, the countdown warns and the level
-/// is passed. Allocation counts are exact, so this is a test, unlike a time.
+/// is passed. The first play in a process also pays for what a process does once (code run or recompiled for the
+/// first time, a log line met for the first time), which is no frame's cost and lands on whichever frame the
+/// runtime's background compiler reaches it. So the level is played three times and a frame fails when it allocated
+/// in both of the last two plays: the game is deterministic, and a frame's own allocation comes back every time.
+/// Allocation counts are exact, so this is a test, unlike a time.
 /// </summary>
 public sealed class WholeLevelAllocationTests
 {
     [Fact]
     public void EveryFrameOfAWholeLevelAllocatesNothing()
+    {
+        PlayLevel();
+        var second = PlayLevel();
+        var third = PlayLevel();
+        var allocating = third.Where(f => second.ContainsKey(f.Key))
+            .Select(f => $"frame {f.Key}: {second[f.Key]} then {f.Value}").ToList();
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating.Take(20)));
+    }
+
+    /// <summary>Plays level 1 to its result; the frames before the result that allocated, with what they did.</summary>
+    private static Dictionary<long, string> PlayLevel()
     {
         // The game's own frames: the test's recording sound device keeps a list of what played, the real ones do not.
         var services = EngineServices.InMemory();
@@ -61,7 +76,6 @@ public sealed class WholeLevelAllocationTests
         Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
         // The result itself (its texts, the reward's digits) is where a level may allocate: not before it.
         var beforeResult = frames.Where(f => f.Frame < game.Engine.Time.FrameCount - 1).ToList();
-        Assert.True(beforeResult.Count == 0,
-            string.Join("\n", beforeResult.Take(20).Select(f => $"frame {f.Frame}: {f.Bytes} bytes (log: {f.Log})")));
+        return beforeResult.ToDictionary(f => f.Frame, f => $"{f.Bytes} bytes (log: {f.Log})");
     }
 }
