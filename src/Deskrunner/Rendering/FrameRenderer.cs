@@ -54,14 +54,10 @@ public sealed class FrameRenderer : IDisposable
         var mapping = CanvasMapping.ForWindow(width, height);
         var scene = engine.ActiveScene;
         if (_fonts.BeginFrame()) _text.Clear();
+        // Laid-out texts and textures are kept across scenes (the layouts up to a cap), as the next scenes often
+        // draw the same ones: a level played again lays out and paints nothing new.
         var newScene = scene != _scene;
-        if (newScene)
-        {
-            // A new scene brings its own texts; the old ones would only pile up. Textures are kept by look, as the
-            // next scenes often draw the same ones.
-            _scene = scene;
-            _text.Clear();
-        }
+        _scene = scene;
         _textures.BeginFrame(newScene);
 
         DrawSky(scene.Sky, width, height);
