@@ -54,7 +54,12 @@ public sealed class DebugLog
     public void FlushRepeats()
     {
         if (_repeats == 0) return;
-        Emit($"(repeated {_repeats} more times)");
+        // Built on the stack: a repeated line ends in the middle of play, and a frame allocates nothing.
+        Span<char> buffer = stackalloc char[48];
+        buffer.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"(repeated {_repeats} more times)", out var length);
+        ReadOnlySpan<char> count = buffer[..length];
+        Echo?.WriteLine(count);
+        LogFile?.WriteLine(count);
         _repeats = 0;
     }
 

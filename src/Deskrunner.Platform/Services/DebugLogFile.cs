@@ -53,7 +53,10 @@ public sealed class DebugLogFile : IDisposable
     }
 
     /// <summary>Adds one line, unless the file has reached its limit or stopped on a failed write.</summary>
-    public void WriteLine(string line)
+    public void WriteLine(string line) => WriteLine(line.AsSpan());
+
+    /// <inheritdoc cref="WriteLine(string)"/>
+    public void WriteLine(ReadOnlySpan<char> line)
     {
         if (_stopped) return;
         var bytes = Encoding.UTF8.GetByteCount(line) + _writer.NewLine.Length;

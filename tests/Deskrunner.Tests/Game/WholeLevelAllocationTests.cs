@@ -30,12 +30,15 @@ public sealed class WholeLevelAllocationTests
     /// <summary>Plays level 1 to its result; the frames before the result that allocated, with what they did.</summary>
     private static Dictionary<long, string> PlayLevel()
     {
-        // The game's own frames: the test's recording sound device keeps a list of what played, the real ones do not.
+        // The game's own frames: the test's recording sound device keeps a list of what played, the real ones do
+        // not; and the debug log writes to its file, as in a real run.
+        var folder = Directory.CreateTempSubdirectory("deskrunner-alloc-");
+        var logFile = DebugLogFile.Create(Path.Combine(folder.FullName, "deskrunner.log"));
         var services = EngineServices.InMemory();
         services = new EngineServices
         {
             Store = services.Store, Ads = services.Ads, Audio = new SilentAudioDevice(), Web = services.Web,
-            Log = services.Log, Random = services.Random,
+            Log = new DebugLog { LogFile = logFile }, Random = services.Random,
         };
         var room = Classroom.Start(1, services);
         var game = room.Game;
@@ -76,6 +79,8 @@ public sealed class WholeLevelAllocationTests
         Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
         // The result itself (its texts, the reward's digits) is where a level may allocate: not before it.
         var beforeResult = frames.Where(f => f.Frame < game.Engine.Time.FrameCount - 1).ToList();
+        logFile.Dispose();
+        folder.Delete(recursive: true);
         return beforeResult.ToDictionary(f => f.Frame, f => $"{f.Bytes} bytes (log: {f.Log})");
     }
 }

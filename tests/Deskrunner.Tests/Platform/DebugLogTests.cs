@@ -86,8 +86,8 @@ public sealed class DebugLogTests : IDisposable
         for (var i = 0; i < 10_000; i++) log.Write(i % 2 == 0 ? "True" : "False");
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // The one count line when "steady" ends is all a run of repeats may cost.
-        Assert.True(allocated < 200, $"{allocated} bytes");
+        // The count line written when "steady" ends included.
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
