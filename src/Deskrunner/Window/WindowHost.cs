@@ -103,6 +103,7 @@ internal sealed class WindowHost : IHost
         Raylib.BeginDrawing();
         Draw(engine);
         Raylib.EndDrawing();
+        BenchMarks.FirstFrameDrawn();
     }
 
     public bool CanScreenshot => true;
