@@ -67,6 +67,36 @@ internal static class Children
             PeakResidentKb());
     }
 
+    /// <summary>
+    /// The play phase of level 1 in the window (cap lifted), one chunk each time "go" arrives on standard input,
+    /// answering "done": the drawing comparison takes turns with the comparison program this way, so that a busy
+    /// moment of the machine falls on all of them alike. Frame times within each chunk, in ms.
+    /// </summary>
+    public static List<double> WindowTurns(bool worldOnly)
+    {
+        var window = OpenWindow();
+        var host = new TimedHost(worldOnly ? new WorldOnlyHost(window) : window);
+        var times = new List<double>();
+        using (var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level))
+        {
+            session.Run(LevelScript.Start);
+            Console.Out.WriteLine(Turns.Ready);
+            Console.Out.Flush();
+            foreach (var chunk in LevelScript.PlayChunks)
+            {
+                if (Console.In.ReadLine() != Turns.Go) break;
+                var from = host.Frames;
+                session.Run(chunk);
+                // The chunk's first frame also spans the wait for this turn.
+                for (var i = from + 1; i < host.Frames; i++) times.Add(host.FrameMilliseconds(i));
+                Console.Out.WriteLine(Turns.Done);
+                Console.Out.Flush();
+            }
+        }
+        host.Dispose();
+        return times;
+    }
+
     /// <summary>The start and play phases of level 1 in the window, drawing only the game's world pass each frame.</summary>
     public static double WorldOnlyPlayMedianMs()
     {

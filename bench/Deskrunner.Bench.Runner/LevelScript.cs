@@ -18,19 +18,30 @@ internal static class LevelScript
         wait 0.5
         """;
 
-    public const string Play = """
-        press OnPointerDown 3
-        wait 6
-        release OnPointerUp
-        wait 2
-        """;
+    /// <summary>Frames in each chunk of the play phase; the drawing comparison takes turns chunk by chunk.</summary>
+    public const int ChunkFrames = 60;
+
+    /// <summary>The play phase in chunks of <see cref="ChunkFrames"/> frames: six seconds at the desk, two back.</summary>
+    public static readonly string[] PlayChunks =
+    [
+        "press OnPointerDown 3\nframes 59",
+        "frames 60",
+        "frames 60",
+        "frames 60",
+        "frames 60",
+        "frames 60",
+        "release OnPointerUp\nframes 59",
+        "frames 60",
+    ];
+
+    public static string Play => string.Join("\n", PlayChunks) + "\n";
 
     public const string Rest = """
         wait 55
         """;
 
     /// <summary>The frame the comparison program replays: three seconds into the copying, inside the play phase.</summary>
-    public static string CaptureMoment => Start + "\npress OnPointerDown 3\nwait 3\n";
+    public static string CaptureMoment => Start + "\n" + string.Join("\n", PlayChunks[..3]) + "\n";
 
     public static string Whole => Start + "\n" + Play + "\n" + Rest + "\n";
 }

@@ -10,7 +10,6 @@ namespace Deskrunner.Bench.Runner;
 /// </summary>
 internal sealed class Orchestrator
 {
-    private const int ReplayFrames = 600;
     private const int InProcessLevels = 3;
     private const int WarmLoads = 5;
 
@@ -52,15 +51,15 @@ internal sealed class Orchestrator
         var gl = File.ReadAllText(glFile).Trim();
 
         var classroom = ClassroomVariants();
-        var (window, replay, worldOnly) = DrawingPairs();
+        var drawing = Drawing();
         var loads = SceneLoads();
         var startups = StartUps();
         var memory = Memory();
         var micro = ReadMicro();
 
         ClassroomFigure(classroom["default"]);
-        AllocationFigure(window, classroom["default"]);
-        DrawingFigure(window, replay, worldOnly, capture);
+        AllocationFigure(drawing.Window, classroom["default"]);
+        DrawingFigure(drawing, capture);
         SceneLoadFigure(loads);
         StartUpFigure(startups, memory);
         TieredSection(classroom, startups);
@@ -92,25 +91,35 @@ internal sealed class Orchestrator
         return variants;
     }
 
-    private (List<WindowLevelResult> Window, List<double> Replay, List<double> WorldOnly) DrawingPairs()
+    private sealed record DrawingRuns(List<WindowLevelResult> Window, List<double> Game, List<double> World, List<double> Replay);
+
+    private DrawingRuns Drawing()
     {
         var window = new List<WindowLevelResult>();
+        var game = new List<double>();
+        var world = new List<double>();
         var replay = new List<double>();
-        var worldOnly = new List<double>();
         for (var i = 0; i < _runs; i++)
         {
             window.Add(Child<WindowLevelResult>(_p.Runner, "window-level", 1, Default));
-            worldOnly.Add(Child<double>(_p.Runner, "window-world", 1, Default));
-            var times = Path.Combine(_p.Out, "replay-times.txt");
-            Programs.Run(_p.Replay, new[] { "draw", _p.Capture, "--frames", ReplayFrames.ToString(CultureInfo.InvariantCulture),
-                "--uncapped", "--times", times });
-            // The first second is left out on both sides: the driver settles its buffers there.
-            replay.Add(Stats.Of(File.ReadAllLines(times).Skip(LevelScript.SettledFrames)
-                .Select(l => double.Parse(l, CultureInfo.InvariantCulture))).Median);
-            Say($"window run {i + 1}: game {window[^1].PlayMedianMs:F2} ms a frame while playing, its world pass alone " +
-                $"{worldOnly[^1]:F2} ms, comparison {replay[^1]:F2} ms");
+            var gameFile = Path.Combine(_p.Out, "turns-game.json");
+            var worldFile = Path.Combine(_p.Out, "turns-world.json");
+            var replayFile = Path.Combine(_p.Out, "turns-replay.txt");
+            using (var turns = new Turns())
+            {
+                turns.Add(_p.Runner, new[] { "child", "window-turns", gameFile });
+                turns.Add(_p.Runner, new[] { "child", "window-world-turns", worldFile });
+                turns.Add(_p.Replay, new[] { "draw", _p.Capture, "--uncapped", "--turns",
+                    LevelScript.PlayChunks.Length.ToString(CultureInfo.InvariantCulture), "--times", replayFile });
+                turns.Play(LevelScript.PlayChunks.Length);
+            }
+            game.Add(Stats.Of(JsonSerializer.Deserialize<List<double>>(File.ReadAllText(gameFile))!).Median);
+            world.Add(Stats.Of(JsonSerializer.Deserialize<List<double>>(File.ReadAllText(worldFile))!).Median);
+            replay.Add(Stats.Of(File.ReadAllLines(replayFile).Select(l => double.Parse(l, CultureInfo.InvariantCulture))).Median);
+            Say($"window run {i + 1}: game {game[^1]:F2} ms a frame while playing, its world pass alone {world[^1]:F2} ms, " +
+                $"comparison {replay[^1]:F2} ms; whole level {window[^1].LevelMedianMs:F2} ms");
         }
-        return (window, replay, worldOnly);
+        return new DrawingRuns(window, game, world, replay);
     }
 
     private List<SceneLoadResult> SceneLoads()
@@ -125,7 +134,7 @@ internal sealed class Orchestrator
     }
 
     private sealed record StartUpRuns(Dictionary<string, List<double>> Bare, Dictionary<string, List<double>> Level,
-        List<double> Splash);
+        List<double> Splash, List<double> BarePeakMb);
 
     private StartUpRuns StartUps()
     {
@@ -135,6 +144,7 @@ internal sealed class Orchestrator
         var bare = new Dictionary<string, List<double>>();
         var level = new Dictionary<string, List<double>>();
         var splash = new List<double>();
+        var barePeak = new List<double>();
         var gameExes = RuntimeVariants(_p.Game, _p.R2RGame).ToDictionary(v => v.Name);
         foreach (var (name, replayExe, env) in RuntimeVariants(_p.Replay, _p.R2RReplay))
         {
@@ -147,15 +157,22 @@ internal sealed class Orchestrator
             var rounds = name == "default" ? _runs + 2 : _runs;
             for (var i = 0; i < rounds; i++)
             {
-                bare[name].Add(Programs.Marked(replayExe, new[] { "draw", _p.Capture }, env).FirstFrameMs);
-                level[name].Add(Programs.Marked(gameExe, LevelArgs(), env).FirstFrameMs);
+                var bareRun = Programs.Marked(replayExe, new[] { "draw", _p.Capture }, env);
+                bare[name].Add(FirstFrame(bareRun));
+                if (name == "default") barePeak.Add(bareRun.PeakKb * 1024 / 1e6);
+                level[name].Add(FirstFrame(Programs.Marked(gameExe, LevelArgs(), env)));
                 if (name == "default")
-                    splash.Add(Programs.Marked(gameExe, new[] { "--data-dir", "{work}/data", "--script", frameThenQuit }, env).FirstFrameMs);
+                    splash.Add(FirstFrame(Programs.Marked(gameExe, new[] { "--data-dir", "{work}/data", "--script", frameThenQuit }, env)));
             }
             Say($"start-up, {name}: game {Stats.Of(level[name]).Format("F0", " ms")}, comparison {Stats.Of(bare[name]).Format("F0", " ms")}");
         }
-        return new StartUpRuns(bare, level, splash);
+        return new StartUpRuns(bare, level, splash, barePeak);
     }
+
+    private static double FirstFrame((double FirstFrameMs, long PeakKb) marked) =>
+        double.IsNaN(marked.FirstFrameMs)
+            ? throw new InvalidOperationException($"the program did not mark its first drawn frame ({BenchMarks.Variable})")
+            : marked.FirstFrameMs;
 
     private sealed record MemoryRuns(List<double> WindowMb, List<double> HeadlessMb);
 
@@ -256,31 +273,33 @@ internal sealed class Orchestrator
             notes.Count == 0 ? "none" : string.Join("; ", notes.Select(n => $"{n.Frame}: {n.Bytes:N0}" + (n.What is { } w ? $" ({w})" : "")));
     }
 
-    private void DrawingFigure(List<WindowLevelResult> window, List<double> replay, List<double> worldOnly, string capture)
+    private void DrawingFigure(DrawingRuns d, string capture)
     {
-        var ratios = window.Zip(replay, (w, r) => w.PlayMedianMs / r).ToList();
-        var ratio = Stats.Of(ratios);
-        var game = Stats.Of(window.Select(w => w.PlayMedianMs));
-        var inside = Stats.Of(window.Select(w => w.PlayInsideMedianMs));
-        var level = Stats.Of(window.Select(w => w.LevelMedianMs));
-        var bare = Stats.Of(replay);
-        var world = Stats.Of(worldOnly);
-        var worldRatio = Stats.Of(worldOnly.Zip(replay, (w, r) => w / r));
+        var ratio = Stats.Of(d.Game.Zip(d.Replay, (g, r) => g / r));
+        var worldRatio = Stats.Of(d.World.Zip(d.Replay, (w, r) => w / r));
+        var game = Stats.Of(d.Game);
+        var world = Stats.Of(d.World);
+        var bare = Stats.Of(d.Replay);
+        var level = Stats.Of(d.Window.Select(w => w.LevelMedianMs));
+        var inside = Stats.Of(d.Window.Select(w => w.PlayInsideMedianMs));
         Figure("drawing overhead (game frame / comparison frame, uncapped window)", ratio.Format("F2"), "at most 1.2",
             ratio.Median <= 1.2);
         Detail("### Drawing overhead",
             "The game's classroom in its window (1280 x 720) with the 60 fps cap lifted, against the comparison program " +
             "(bench/Deskrunner.Bench.Replay), which replays one captured frame of the same level with the game's shaders, " +
-            "meshes, camera, instancing and draw calls and nothing else. The game's frame time is the median over the " +
-            "play phase (copying at the desk and back, 8 s, no laser); the capture is taken inside it. Each pair is one " +
-            "game run and one comparison run, one after the other; the figure is the median of the pairs' ratios.",
+            "meshes, camera, instancing and draw calls and nothing else. The game plays the play phase (copying at the " +
+            $"desk and back, {LevelScript.PlayChunks.Length * LevelScript.ChunkFrames} frames, no laser; the capture is " +
+            $"taken inside it) in chunks of {LevelScript.ChunkFrames} frames, taking turns with the comparison program and " +
+            "with the game drawing only its world pass, so that a busy moment of the machine falls on all three alike. " +
+            "Each run's figure is the ratio of the medians of its frame times (the first frame of each turn left out); " +
+            "the figure is the median over the runs.",
             "",
             $"- the capture: {capture}",
-            $"- game frame while playing: {game.Format("F2", " ms")} (inside the host's frame call: {inside.Format("F2", " ms")}); " +
-            $"over the whole level after its first second: {level.Format("F2", " ms")}",
-            $"- comparison frame: {bare.Format("F2", " ms")} ({ReplayFrames} frames a run, the first second left out)",
+            $"- game frame while playing: {game.Format("F2", " ms")}; comparison frame: {bare.Format("F2", " ms")}",
             $"- the game with only its world pass drawn (the engine's frame, then the sky and the game's world renderer on " +
             $"the live scene; no interface): {world.Format("F2", " ms")}, {worldRatio.Format("F2")} times the comparison's",
+            $"- the whole level in the window, frames after its first second: {level.Format("F2", " ms")} " +
+            $"(inside the host's frame call while playing: {inside.Format("F2", " ms")})",
             "- the game's frame also draws the interface canvas (seat buttons, bar, clock, texts) and the screen-facing " +
             "signs, which the comparison leaves out: they are part of the overhead measured here");
     }
@@ -326,7 +345,8 @@ internal sealed class Orchestrator
             "the same window and draws the captured classroom frame.",
             "",
             $"- the game's own first scene (the splash, no options): {splash.Format("F0", " ms")}",
-            $"- peak resident memory over the same level headless: {Stats.Of(memory.HeadlessMb).Format("F1", " MB")}",
+            $"- peak resident memory over the same level headless: {Stats.Of(memory.HeadlessMb).Format("F1", " MB")}; " +
+            $"the comparison program's, which opens the same window and draws one frame: {Stats.Of(s.BarePeakMb).Format("F1", " MB")}",
             "- the window runs play at the game's own 60 frames a second, as a player sees them");
     }
 

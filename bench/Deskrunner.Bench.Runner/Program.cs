@@ -22,6 +22,8 @@ public static class Program
                 "window-level" => Children.WindowLevel(),
                 "scene-load" => Children.SceneLoads(count),
                 "window-world" => Children.WorldOnlyPlayMedianMs(),
+                "window-turns" => Children.WindowTurns(worldOnly: false),
+                "window-world-turns" => Children.WindowTurns(worldOnly: true),
                 _ => throw new ArgumentException($"no child measurement '{args[1]}'"),
             };
             File.WriteAllText(args[2], JsonSerializer.Serialize(result, result.GetType(), Children.Json));
