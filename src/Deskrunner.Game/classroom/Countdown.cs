@@ -26,6 +26,16 @@ public sealed class Countdown : Component
     public Label? text;
     private bool timerWarning;
 
+    // The routines started while the level runs, kept as delegates so that starting one allocates nothing.
+    private readonly RoutineStep _timerWarningSound;
+    private readonly RoutineStep _waitforseconds;
+
+    public Countdown()
+    {
+        _timerWarningSound = TimerWarningSound;
+        _waitforseconds = waitforseconds;
+    }
+
     public float Minutes => minutes;
     public float Seconds => seconds;
     public bool IsWarning => timerWarning;
@@ -59,7 +69,7 @@ public sealed class Countdown : Component
             if (text != null) text.Color = WarningColor;
             SetWarningAnimation(true);
             timerWarning = true;
-            StartRoutine(TimerWarningSound());
+            StartRoutine(_timerWarningSound);
         }
         else if (seconds > 11)
         {
@@ -85,7 +95,7 @@ public sealed class Countdown : Component
             playerScript?.pathMover?.Pause(5);
             playerScript?.animator?.SetBool("complete", true);
             soundManager_Script?.PlayAudioClip("complete");
-            StartRoutine(waitforseconds());
+            StartRoutine(_waitforseconds);
         }
         else if (GameConstants.caught || level < 1 || gameOverScript == null)
         {
@@ -126,18 +136,24 @@ public sealed class Countdown : Component
         return label;
     }
 
-    private IEnumerator TimerWarningSound()
+    // A beep now, and a fresh routine a second later that beeps again while the warning lasts.
+    private float TimerWarningSound(int step)
     {
-        if (GameConstants.isGameOver || GameConstants.isGamePause || !timerWarning) yield break;
+        if (step > 0)
+        {
+            StartRoutine(_timerWarningSound);
+            return Routine.Done;
+        }
+        if (GameConstants.isGameOver || GameConstants.isGamePause || !timerWarning) return Routine.Done;
         soundManager_Script?.PlayAudioClip("timerWarning");
-        yield return Wait.Seconds(1);
-        StartRoutine(TimerWarningSound());
+        return 1;
     }
 
-    private IEnumerator waitforseconds()
+    private float waitforseconds(int step)
     {
-        yield return Wait.Seconds(1);
+        if (step == 0) return 1;
         gameOverScript?.EndLevel(passed: true);
+        return Routine.Done;
     }
 
     // The warning animation sits on the first child of the label's parent.

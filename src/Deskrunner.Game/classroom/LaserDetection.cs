@@ -1,4 +1,3 @@
-using System.Collections;
 using Deskrunner.Platform;
 
 namespace Deskrunner.Game;
@@ -18,6 +17,10 @@ public sealed class LaserDetection : Component
     /// <summary>Shown the moment she is caught, so the player knows at once; the result follows later.</summary>
     public GameObject? caughtSign;
 
+    private readonly RoutineStep _triggerWait;
+
+    public LaserDetection() => _triggerWait = triggerWait;
+
     /// <summary>False once the level is passed, has its result or is leaving: then nothing is a catch.</summary>
     public bool CanCatch => !GameConstants.levelComplete && gameOverScript is not { CanEnd: false };
 
@@ -34,18 +37,22 @@ public sealed class LaserDetection : Component
         GameConstants.caught = true;
         caughtSign?.SetActive(true);
         soundManagerScript?.PlayAudioClip("Laser");
-        StartRoutine(triggerWait());
+        StartRoutine(_triggerWait);
     }
 
-    private IEnumerator triggerWait()
+    private float triggerWait(int step)
     {
-        playerScript?.pathMover?.Stop();
-        playerScript?.animator?.SetBool("fail", true);
-        yield return Wait.Seconds(ReportDelaySeconds);
+        if (step == 0)
+        {
+            playerScript?.pathMover?.Stop();
+            playerScript?.animator?.SetBool("fail", true);
+            return ReportDelaySeconds;
+        }
         // The countdown may have ended the level meanwhile, or the player left it: then this catch reports nothing.
-        if (!CanCatch) yield break;
+        if (!CanCatch) return Routine.Done;
         GameConstants.levelFailed = true;
         gameOverScript?.EndLevel(passed: false);
         GameObject.SetActive(false);
+        return Routine.Done;
     }
 }

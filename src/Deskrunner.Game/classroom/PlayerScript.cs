@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Deskrunner.Platform;
 
@@ -38,6 +37,18 @@ public sealed class PlayerScript : Component
     /// <summary>Seat of the last accepted press.</summary>
     public int ChosenSeat => ChairPos;
 
+    // The routines a trip starts, kept as delegates so that starting one allocates nothing.
+    private readonly RoutineStep _clipBoard;
+    private readonly RoutineStep _pointerUpDelay;
+    private readonly RoutineStep _triggerEnterDelay;
+
+    public PlayerScript()
+    {
+        _clipBoard = clipBoard;
+        _pointerUpDelay = PointerUpDelay;
+        _triggerEnterDelay = triggerEnterDelay;
+    }
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
@@ -59,7 +70,7 @@ public sealed class PlayerScript : Component
         var tutorial = gamePlayScript?.tutorial1;
         if (tutorial != null && tutorial.ActiveSelf) tutorial.SetActive(false);
         GameConstants.isCheating = true;
-        Engine.Log.Write("Cheating " + GameConstants.isCheating);
+        Engine.Log.Write(CheatingLine(GameConstants.isCheating));
         if (pathMover != null)
         {
             pathMover.Path = ChairPaths[ChairNum];
@@ -75,7 +86,7 @@ public sealed class PlayerScript : Component
     public void OnPointerUp()
     {
         ChairButtons[ChairPos].SetActive(false);
-        StartRoutine(PointerUpDelay());
+        StartRoutine(_pointerUpDelay);
     }
 
     /// <summary>Stops the student where she is, with her fail pose.</summary>
@@ -130,7 +141,7 @@ public sealed class PlayerScript : Component
         Transform.Position = destination.Position;
         Transform.Rotation = destination.Rotation;
         soundManager_Script?.PlayAudioClip("writing");
-        StartRoutine(clipBoard());
+        StartRoutine(_clipBoard);
     }
 
     private void SitDownAtOwnChair()
@@ -141,27 +152,25 @@ public sealed class PlayerScript : Component
         if (pathMover != null) pathMover.Reversed = false;
         SetBool("run", false);
         SetBool("sit", true);
-        StartRoutine(triggerEnterDelay());
+        StartRoutine(_triggerEnterDelay);
     }
 
-    // The copying marks cycle forever once started; every arrival adds one more cycle beside the others.
-    private IEnumerator clipBoard()
+    // The copying marks cycle forever once started: a mark every half second on the chosen desk, then all three
+    // go and a fresh cycle begins. Every arrival adds one more cycle beside the others.
+    private float clipBoard(int step)
     {
-        for (var mark = 0; mark < 3; mark++)
-        {
-            yield return Wait.Seconds(0.5f);
-            Marks(ChairsObjects[ChairPos]).GetChild(mark).SetActive(true);
-        }
-        yield return Wait.Seconds(0.5f);
+        if (step is >= 1 and <= 3) Marks(ChairsObjects[ChairPos]).GetChild(step - 1).SetActive(true);
+        if (step < 4) return 0.5f;
         SetMarks(ChairsObjects[ChairPos], false);
-        StartRoutine(clipBoard());
+        StartRoutine(_clipBoard);
+        return Routine.Done;
     }
 
-    private IEnumerator PointerUpDelay()
+    private float PointerUpDelay(int step)
     {
-        yield return Wait.Seconds(0.3f);
+        if (step == 0) return 0.3f;
         GameConstants.isCheating = false;
-        Engine.Log.Write("Cheating " + GameConstants.isCheating);
+        Engine.Log.Write(CheatingLine(GameConstants.isCheating));
         SetBool("idle", false);
         SetBool("run", true);
         SetBool("standup", false);
@@ -172,14 +181,19 @@ public sealed class PlayerScript : Component
         desk.GetChild(1).SetActive(false);
         desk.SetActive(false);
         SetMarks(desk, false);
+        return Routine.Done;
     }
 
-    private IEnumerator triggerEnterDelay()
+    private float triggerEnterDelay(int step)
     {
-        yield return Wait.Seconds(0.3f);
+        if (step == 0) return 0.3f;
         for (var i = 0; i < SeatCount; i++) ChairButtons[i].SetActive(true);
         run = false;
+        return Routine.Done;
     }
+
+    // "Cheating True" and "Cheating False", the flag's value as the log has always written it.
+    private static string CheatingLine(bool cheating) => cheating ? "Cheating True" : "Cheating False";
 
     private static GameObject Marks(GameObject desk) => desk.GetChild(1).GetChild(0);
 

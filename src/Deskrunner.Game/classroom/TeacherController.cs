@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Deskrunner.Platform;
@@ -23,24 +22,44 @@ public sealed class TeacherController : Component
     public GameObject? sprite;
     public Label? hittext;
 
+    // The ray asks for a halt on every frame it sees her: starting one must allocate nothing.
+    private readonly RoutineStep _movementStart;
+    private readonly RoutineStep _makeHitFalse;
+    private readonly RoutineStep _moveAgain;
+
+    public TeacherController()
+    {
+        _movementStart = MovementStart;
+        _makeHitFalse = MakeHitFalse;
+        _moveAgain = MoveAgain;
+    }
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
     }
 
     /// <summary>Halts the teacher for five seconds facing the class; every call starts its own halt.</summary>
-    public void stop() => StartRoutine(MovementStart());
+    public void stop() => StartRoutine(_movementStart);
 
-    public IEnumerator MovementStart()
+    /// <summary>The halt: facing the class, paused, then after five seconds running on.</summary>
+    public float MovementStart(int step)
     {
-        SetRunIdleAlert(false, true, false);
-        Mover?.Pause(0);
-        Transform.Rotation = Quaternion.Identity;
-        Engine.Log.Write(Transform.Rotation.ToString());
-        yield return Wait.Seconds(HaltSeconds);
+        if (step == 0)
+        {
+            SetRunIdleAlert(false, true, false);
+            Mover?.Pause(0);
+            Transform.Rotation = Quaternion.Identity;
+            // The identity rotation's text, as it has always been written.
+            Engine.Log.Write(IdentityRotationText);
+            return HaltSeconds;
+        }
         SetRunIdleAlert(true, false, false);
         Mover?.Resume();
+        return Routine.Done;
     }
+
+    private static readonly string IdentityRotationText = Quaternion.Identity.ToString();
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -53,7 +72,7 @@ public sealed class TeacherController : Component
             Engine.Log.Write("here hit is taken");
             isIamHitted = true;
             sprite?.SetActive(true);
-            StartRoutine(MakeHitFalse());
+            StartRoutine(_makeHitFalse);
         }
         if (hittext != null) hittext.Text = (hit - 1).ToString(CultureInfo.InvariantCulture);
         RunAlert();
@@ -76,20 +95,24 @@ public sealed class TeacherController : Component
         var r = Engine.Random.Range(0, 3);
         Engine.Log.Write(r.ToString(CultureInfo.InvariantCulture));
         if (!reversed) Transform.LookAt(enemy[r].Transform.Position, Vector3.UnitY);
-        StartRoutine(MoveAgain());
+        StartRoutine(_moveAgain);
     }
 
-    public IEnumerator MakeHitFalse()
+    /// <summary>The hit protection's end, two seconds on.</summary>
+    public float MakeHitFalse(int step)
     {
-        yield return Wait.Seconds(2);
+        if (step == 0) return 2;
         isIamHitted = false;
         sprite?.SetActive(false);
+        return Routine.Done;
     }
 
-    public IEnumerator MoveAgain()
+    /// <summary>Three seconds after an alert the run animation starts; the mover stays paused.</summary>
+    public float MoveAgain(int step)
     {
-        yield return Wait.Seconds(3);
+        if (step == 0) return 3;
         SetRunIdleAlert(true, false, false);
+        return Routine.Done;
     }
 
     private void SetRunIdleAlert(bool run, bool idle, bool alert)

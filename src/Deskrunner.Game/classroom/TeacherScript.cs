@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Deskrunner.Platform;
 
@@ -39,6 +38,20 @@ public sealed class TeacherScript : Component
 
     public bool LaserSightOn => laserSight;
 
+    // Started at every checkpoint; kept as a delegate so that starting it allocates nothing.
+    private readonly RoutineStep _waitforsecond;
+
+    // "Teacher met " and the tag, made once per tag: the teacher meets the same few volumes all level long.
+    private static readonly Dictionary<string, string> MetLines = new(StringComparer.Ordinal);
+
+    public TeacherScript() => _waitforsecond = waitforsecond;
+
+    private static string MetLine(string tag)
+    {
+        if (!MetLines.TryGetValue(tag, out var line)) MetLines[tag] = line = "Teacher met " + tag;
+        return line;
+    }
+
     protected override void Start()
     {
         animator = GetComponent<Animator>();
@@ -75,8 +88,8 @@ public sealed class TeacherScript : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Engine.Log.Write("Teacher met " + other.GameObject.Tag);
-        if (!ischeat && other.GameObject.Tag == "TeacherCheckPoint") StartRoutine(waitforsecond());
+        Engine.Log.Write(MetLine(other.GameObject.Tag));
+        if (!ischeat && other.GameObject.Tag == "TeacherCheckPoint") StartRoutine(_waitforsecond);
     }
 
     /// <summary>Shows the warning sign two seconds of scaled game time from now.</summary>
@@ -98,24 +111,31 @@ public sealed class TeacherScript : Component
         _warningCount++;
     }
 
-    private IEnumerator waitforsecond()
+    // The inspection: the laser up and the sight filling for eight seconds, one more to close, then the patrol
+    // goes on unless the student was caught.
+    private float waitforsecond(int step)
     {
-        ischeat = true;
-        if (GameConstants.levelNo == 1)
+        switch (step)
         {
-            // "Stay in your seat" and "hold a button to copy" must never be up together.
-            gamePlayScript?.tutorial1?.SetActive(false);
-            gamePlayScript?.tutorial2?.SetActive(true);
+            case 0:
+                ischeat = true;
+                if (GameConstants.levelNo == 1)
+                {
+                    // "Stay in your seat" and "hold a button to copy" must never be up together.
+                    gamePlayScript?.tutorial1?.SetActive(false);
+                    gamePlayScript?.tutorial2?.SetActive(true);
+                }
+                Mover?.Pause(0);
+                Transform.Rotation = Quaternion.Identity;
+                raycastObject?.SetActive(true);
+                laserSight = true;
+                animator?.SetBool("walk", false);
+                animator?.SetBool("idle", true);
+                return InspectionSeconds;
+            case 1:
+                laserSight = false;
+                return InspectionClosingSeconds;
         }
-        Mover?.Pause(0);
-        Transform.Rotation = Quaternion.Identity;
-        raycastObject?.SetActive(true);
-        laserSight = true;
-        animator?.SetBool("walk", false);
-        animator?.SetBool("idle", true);
-        yield return Wait.Seconds(InspectionSeconds);
-        laserSight = false;
-        yield return Wait.Seconds(InspectionClosingSeconds);
         if (!GameConstants.caught)
         {
             soundManager_Script?.PlayAudioClip("CheatingStop");
@@ -129,6 +149,7 @@ public sealed class TeacherScript : Component
         if (tutorial2 != null && tutorial2.ActiveSelf) tutorial2.SetActive(false);
         if (GameConstants.levelNo == 1) gamePlayScript?.tutorial1?.SetActive(true);
         ischeat = false;
+        return Routine.Done;
     }
 
     private PathMover? Mover => GetComponent<PathMover>();

@@ -6,8 +6,11 @@ namespace Deskrunner.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    // Room for every parameter a character has from the start, so that setting one in play allocates nothing.
+    private const int ExpectedParameters = 16;
+
+    private readonly Dictionary<string, bool> _bools = new(ExpectedParameters, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(ExpectedParameters, StringComparer.Ordinal);
 
     /// <summary>The clip being played, or null.</summary>
     public string? PlayingClip { get; private set; }

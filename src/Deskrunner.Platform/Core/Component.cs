@@ -15,6 +15,9 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
 
+    /// <summary>Order of creation in its scene: the passes and first-frame calls keep it.</summary>
+    internal long Sequence;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -27,8 +30,22 @@ public abstract class Component
     /// <summary>Short-cut to the engine clock.</summary>
     public GameTime Time => GameObject.Scene.Engine.Time;
 
+    private bool _enabled = true;
+
     /// <summary>A disabled component gets no per-frame calls; its routines keep running.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            EnabledChanged();
+        }
+    }
+
+    /// <summary>For engine parts that mirror a component elsewhere (a collider in the physics).</summary>
+    internal virtual void EnabledChanged() { }
 
     /// <summary>True when the component is enabled and its object is shown in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Enabled && !Destroyed && GameObject.ActiveInHierarchy;
@@ -62,6 +79,13 @@ public abstract class Component
     /// after that much scaled game time. The routine ends when this object (or a parent) is hidden or destroyed.
     /// </summary>
     public Routine StartRoutine(IEnumerator steps) => GameObject.Scene.Routines.Start(this, steps);
+
+    /// <summary>
+    /// Starts a delayed routine written as a step method (see <see cref="RoutineStep"/>), with the same timing as an
+    /// iterator routine. Starting it allocates nothing when the delegate is kept, so it is the form for routines a
+    /// running game starts often; it gives no handle, and ends only by itself or with its object.
+    /// </summary>
+    public void StartRoutine(RoutineStep step) => GameObject.Scene.Routines.Start(this, step);
 
     /// <summary>Ends one routine of this component.</summary>
     public void StopRoutine(Routine routine) => routine.Stop();

@@ -12,6 +12,10 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
+    // Kept up to date when this object or a parent is shown, hidden, re-parented or destroyed, so the frame's
+    // passes ask a flag instead of walking the parent chain.
+    private bool _activeInHierarchy = true;
+
     internal GameObject(Scene scene, string name)
     {
         Scene = scene;
@@ -26,21 +30,24 @@ public sealed class GameObject
 
     public Scene Scene { get; }
     public Transform Transform { get; }
-    public bool IsDestroyed { get; internal set; }
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            RefreshActiveInHierarchy();
+        }
+    }
+
+    private bool _destroyed;
 
     /// <summary>Shown flag of this object alone.</summary>
     public bool ActiveSelf => _activeSelf;
 
-    /// <summary>True when this object and all its parents are shown and it is not destroyed.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf || t.GameObject.IsDestroyed) return false;
-            return true;
-        }
-    }
+    /// <summary>True when this object and all its parents are shown and none of them is destroyed.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -53,8 +60,25 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        RefreshActiveInHierarchy();
         if (!value) Scene.OnHidden(this);
         else Scene.OnShown(this);
+    }
+
+    internal void OnReparented()
+    {
+        RefreshActiveInHierarchy();
+        Scene.OnReparented(this);
+    }
+
+    // Works this object's flag out from its parent's and passes it down to the children whose flag changes.
+    private void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent?.GameObject;
+        var active = _activeSelf && !_destroyed && (parent == null || parent._activeInHierarchy);
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        for (var i = 0; i < ChildCount; i++) GetChild(i).RefreshActiveInHierarchy();
     }
 
     /// <summary>Attaches a new component. In a live scene its created hook runs at once if the object is shown.</summary>

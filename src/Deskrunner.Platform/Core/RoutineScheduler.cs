@@ -8,10 +8,21 @@ public sealed class RoutineScheduler
     // Game time only moves between frames, so a tiny tolerance keeps 120 frames of 1/60 s equal to 2 s.
     private const double TimeTolerance = 1e-7;
 
-    private readonly Scene _scene;
-    private readonly List<Routine> _routines = new();
+    // A level keeps a few dozen routines going at once; the lists start that big, so the first of them cost nothing
+    // in the middle of play.
+    private const int ExpectedRoutines = 128;
 
-    internal RoutineScheduler(Scene scene) => _scene = scene;
+    private readonly Scene _scene;
+    private readonly List<Routine> _routines = new(ExpectedRoutines);
+
+    // Entries of step routines are never handed out, so they can be used again once they end.
+    private readonly Stack<Routine> _spare = new(ExpectedRoutines);
+
+    internal RoutineScheduler(Scene scene)
+    {
+        _scene = scene;
+        for (var i = 0; i < ExpectedRoutines / 2; i++) _spare.Push(new Routine());
+    }
 
     /// <summary>Number of routines still running.</summary>
     public int Count
@@ -30,6 +41,22 @@ public sealed class RoutineScheduler
         _routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    internal void Start(Component owner, RoutineStep step)
+    {
+        Routine routine;
+        if (_spare.TryPop(out var spare))
+        {
+            routine = spare;
+            routine.Owner = owner;
+            routine.Step = step;
+            routine.StepIndex = 0;
+            routine.IsRunning = true;
+        }
+        else routine = new Routine(owner, step);
+        _routines.Add(routine);
+        Advance(routine);
     }
 
     internal void StopAllOf(Component owner)
@@ -68,16 +95,42 @@ public sealed class RoutineScheduler
             if (time.GameTimeExact - r.WaitStartTime + TimeTolerance < r.WaitSeconds) continue;
             Advance(r);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        RemoveEnded();
+    }
+
+    // Keeps the running ones in their order; the entries of ended step routines go back for reuse.
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[kept++] = r;
+                continue;
+            }
+            if (r.Step != null)
+            {
+                r.Step = null;
+                _spare.Push(r);
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private void Advance(Routine r)
     {
         if (!r.IsRunning) return;
+        if (r.Step != null)
+        {
+            AdvanceStep(r);
+            return;
+        }
         bool more;
         try
         {
-            more = r.Steps.MoveNext();
+            more = r.Steps!.MoveNext();
         }
         catch (Exception e)
         {
@@ -92,9 +145,38 @@ public sealed class RoutineScheduler
             r.IsRunning = false;
             return;
         }
+        ArmWait(r, r.Steps!.Current is Wait w && w.SecondsToWait > 0 ? w.SecondsToWait : 0);
+    }
+
+    private void AdvanceStep(Routine r)
+    {
+        float wait;
+        try
+        {
+            wait = r.Step!(r.StepIndex++);
+        }
+        catch (Exception e)
+        {
+            r.IsRunning = false;
+            if (_scene.Engine.ThrowOnComponentError) throw;
+            _scene.Engine.ReportError($"Routine of {r.Owner.GetType().Name} on '{r.Owner.GameObject.Name}' failed: {e}");
+            return;
+        }
+        // The step may have ended it (its object hidden, say) before returning.
+        if (!r.IsRunning) return;
+        if (wait < 0)
+        {
+            r.IsRunning = false;
+            return;
+        }
+        ArmWait(r, wait);
+    }
+
+    private void ArmWait(Routine r, double seconds)
+    {
         var time = _scene.Engine.Time;
         r.ResumeAfterFrame = time.FrameCount;
         r.WaitStartTime = time.GameTimeExact;
-        r.WaitSeconds = r.Steps.Current is Wait w && w.SecondsToWait > 0 ? w.SecondsToWait : 0;
+        r.WaitSeconds = seconds;
     }
 }

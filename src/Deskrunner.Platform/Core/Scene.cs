@@ -10,6 +10,15 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _components = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _fixedUpdates = new();
+    private readonly List<Component> _lateUpdates = new();
+    private readonly List<Component> _focusWatchers = new();
+
+    // Created but not yet started, in creation order: the first-frame pass looks at these only.
+    private readonly List<Component> _unstarted = new();
+    private bool _unstartedUnordered;
+    private long _nextSequence;
     private readonly List<Component> _pendingAwake = new();
     private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     private readonly List<GameObject> _destroyAtFrameEnd = new();
@@ -59,6 +68,9 @@ public sealed class Scene
 
     /// <summary>Marks the scene as being left; see <see cref="IsLeaving"/>.</summary>
     public void BeginLeaving() => IsLeaving = true;
+
+    /// <summary>How many components the frame, physics-step and after-update passes call (tests and diagnostics).</summary>
+    internal (int Updates, int FixedUpdates, int LateUpdates) PassSizes => (_updates.Count, _fixedUpdates.Count, _lateUpdates.Count);
 
     /// <summary>Every live component, in creation order.</summary>
     internal IReadOnlyList<Component> Components => _components;
@@ -191,8 +203,15 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        c.Sequence = _nextSequence++;
         _components.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if ((hooks & ComponentHooks.Hook.Update) != 0) _updates.Add(c);
+        if ((hooks & ComponentHooks.Hook.FixedUpdate) != 0) _fixedUpdates.Add(c);
+        if ((hooks & ComponentHooks.Hook.LateUpdate) != 0) _lateUpdates.Add(c);
+        if ((hooks & ComponentHooks.Hook.ApplicationFocus) != 0) _focusWatchers.Add(c);
         if (c is Collider collider) Physics.Register(collider);
+        else if (c is Rigidbody body) Physics.OnRigidbodyAdded(body);
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else TryAwake(c);
     }
@@ -200,26 +219,60 @@ public sealed class Scene
     internal void OnHidden(GameObject go)
     {
         Routines.StopAllUnder(go);
-        Physics.OnShownOrHidden();
-        for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is AudioSource source && source.GameObject.IsSelfOrDescendantOf(go)) source.OnHidden();
+        Physics.OnShownOrHidden(go);
+        SilenceUnder(go);
+    }
+
+    // A hidden object's sounds end with it; only its own subtree is looked at.
+    private static void SilenceUnder(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is AudioSource source && !source.Destroyed) source.OnHidden();
+        for (var i = 0; i < go.ChildCount; i++) SilenceUnder(go.GetChild(i));
     }
 
     internal void OnShown(GameObject go)
     {
-        Physics.OnShownOrHidden();
+        Physics.OnShownOrHidden(go);
         // Components that waited for their object to be shown get their created hook now (inside a batch: when
-        // the batch ends).
-        for (var i = 0; i < _components.Count; i++)
+        // the batch ends), in creation order, as a walk of the whole scene would find them. Most objects shown
+        // again have none waiting, and those cost no list.
+        if (!HasUnawoken(go)) return;
+        // A created hook may show objects in turn, so each showing takes a list of its own from the spares.
+        var waiting = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+        CollectUnawoken(go, waiting);
+        waiting.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        foreach (var c in waiting)
         {
-            var c = _components[i];
-            if (c.Awoken || !c.GameObject.IsSelfOrDescendantOf(go)) continue;
             if (_batchDepth > 0)
             {
                 if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c);
             }
             else TryAwake(c);
         }
+        waiting.Clear();
+        _spareLists.Push(waiting);
+    }
+
+    private readonly Stack<List<Component>> _spareLists = new();
+
+    private static bool HasUnawoken(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].Awoken && !components[i].Destroyed) return true;
+        for (var i = 0; i < go.ChildCount; i++)
+            if (HasUnawoken(go.GetChild(i))) return true;
+        return false;
+    }
+
+    private static void CollectUnawoken(GameObject go, List<Component> into)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].Awoken && !components[i].Destroyed) into.Add(components[i]);
+        for (var i = 0; i < go.ChildCount; i++) CollectUnawoken(go.GetChild(i), into);
     }
 
     private void FlushAwake()
@@ -238,58 +291,56 @@ public sealed class Scene
     {
         if (c.Awoken || c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
         c.Awoken = true;
+        if (_unstarted.Count > 0 && _unstarted[^1].Sequence > c.Sequence) _unstartedUnordered = true;
+        _unstarted.Add(c);
         Engine.Invoke(c, static x => x.Awake());
     }
 
+    // First-frame calls in creation order; a component whose object is hidden waits for a later frame.
     internal void RunStarts()
     {
-        var count = _components.Count;
+        if (_unstarted.Count == 0) return;
+        if (_unstartedUnordered)
+        {
+            _unstarted.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+            _unstartedUnordered = false;
+        }
+        // Components created by a first-frame call wait for the next frame, as they would in a walk of them all.
+        var count = _unstarted.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            var c = _unstarted[i];
+            if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Engine.Invoke(c, static x => x.Start());
         }
+        _unstarted.RemoveAll(static c => c.Started || c.Destroyed);
     }
 
-    internal void RunUpdates()
-    {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static x => x.Update());
-        }
-    }
+    internal void RunUpdates() => RunPass(_updates, static x => x.Update());
 
     internal void RunFocusChanged(bool hasFocus)
     {
-        var count = _components.Count;
+        var count = _focusWatchers.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _focusWatchers[i];
             if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static (x, focus) => x.OnApplicationFocus(focus), hasFocus);
         }
     }
 
-    internal void RunFixedUpdates()
-    {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static x => x.FixedUpdate());
-        }
-    }
+    internal void RunFixedUpdates() => RunPass(_fixedUpdates, static x => x.FixedUpdate());
 
-    internal void RunLateUpdates()
+    internal void RunLateUpdates() => RunPass(_lateUpdates, static x => x.LateUpdate());
+
+    // Components added during the pass wait for their first frame, so the count is taken first.
+    private void RunPass(List<Component> pass, Action<Component> hook)
     {
-        var count = _components.Count;
+        var count = pass.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static x => x.LateUpdate());
+            var c = pass[i];
+            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, hook);
         }
     }
 
@@ -307,6 +358,10 @@ public sealed class Scene
         for (var i = 0; i < _destroyAtFrameEnd.Count; i++) DestroyNow(_destroyAtFrameEnd[i]);
         _destroyAtFrameEnd.Clear();
         _components.RemoveAll(static c => c.Destroyed);
+        _updates.RemoveAll(static c => c.Destroyed);
+        _fixedUpdates.RemoveAll(static c => c.Destroyed);
+        _lateUpdates.RemoveAll(static c => c.Destroyed);
+        _focusWatchers.RemoveAll(static c => c.Destroyed);
     }
 
     private void DestroyNow(GameObject go)
@@ -339,6 +394,11 @@ public sealed class Scene
         foreach (var root in _roots) MarkDestroyed(root);
         _roots.Clear();
         _components.Clear();
+        _updates.Clear();
+        _fixedUpdates.Clear();
+        _lateUpdates.Clear();
+        _focusWatchers.Clear();
+        _unstarted.Clear();
         Physics.Clear();
     }
 }

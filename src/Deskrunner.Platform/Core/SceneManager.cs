@@ -67,6 +67,8 @@ public sealed class SceneManager
             builder(s);
             return 0;
         });
+        // Its physics is made now, with the scene, rather than in its first steps of play.
+        scene.Physics.Prepare();
         Loaded?.Invoke(scene);
     }
 

@@ -25,9 +25,84 @@ public sealed class Transform
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // The world pose is worked out when it is asked for and kept until this transform or a parent changes.
+    private bool _worldDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Quaternion _worldRotation;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkWorldDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>
+    /// Grows every time the world pose of this transform may have changed (it, or a parent, was moved, turned,
+    /// scaled or re-parented): whoever mirrors the pose elsewhere (the physics) re-reads it only when this moved.
+    /// </summary>
+    public int WorldVersion { get; private set; }
+
+    /// <summary>The physics' mirror of this transform, told of every change so that it need not look at still ones.</summary>
+    internal TransformWatch? PhysicsWatch;
+
+    private void MarkWorldDirty() => MarkSubtree(this);
+
+    // Every change counts in the whole subtree, read or not in between, so a version seen once and seen again
+    // later always means nothing moved.
+    private static void MarkSubtree(Transform t)
+    {
+        t._worldDirty = true;
+        t.WorldVersion++;
+        t.PhysicsWatch?.OnMoved();
+        var children = t._children;
+        for (var i = 0; i < children.Count; i++) MarkSubtree(children[i]);
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent == null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * Parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+        }
+        _worldDirty = false;
+    }
 
     /// <summary>Child by index, in the order the children were attached.</summary>
     public Transform GetChild(int index) => _children[index];
@@ -45,7 +120,8 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        GameObject.Scene.OnReparented(GameObject);
+        MarkWorldDirty();
+        GameObject.OnReparented();
         if (keepWorldPose)
         {
             Position = worldPos;
@@ -58,16 +134,15 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
-                        Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            UpdateWorld();
+            return _localToWorld;
         }
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
             if (Parent == null)
@@ -83,7 +158,12 @@ public sealed class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent == null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            UpdateWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent == null
             ? Quaternion.Normalize(value)
             : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);

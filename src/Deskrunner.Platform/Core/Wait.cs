@@ -5,7 +5,7 @@ public sealed class Wait
 {
     // Routines wait the same few lengths over and over; sharing those instances keeps a running game from
     // allocating a new one for every step.
-    private const int MaxShared = 64;
+    private const int MaxShared = 1024;
     private static readonly Dictionary<float, Wait> Shared = new();
 
     private Wait(float seconds) => SecondsToWait = seconds;

@@ -10,8 +10,18 @@ namespace Deskrunner.Platform;
 public abstract class Collider : Component
 {
     private Vector3 _center;
+    private bool _isTrigger;
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (GameObject != null) GameObject.Scene.Physics.OnColliderSwitched(this);
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local coordinates; can be moved at run time.</summary>
     public Vector3 Center
@@ -37,6 +47,11 @@ public abstract class Collider : Component
             }
             return null;
         }
+    }
+
+    internal override void EnabledChanged()
+    {
+        if (GameObject != null) GameObject.Scene.Physics.OnColliderSwitched(this);
     }
 
     /// <summary>Tells the physics world that the shape's size or centre changed.</summary>

@@ -30,16 +30,20 @@ internal sealed class ColliderShape : TransformedShape
 /// <summary>What the physics world keeps about one registered collider.</summary>
 internal sealed class ColliderEntry
 {
-    public ColliderEntry(Collider collider, int id)
+    public ColliderEntry(Collider collider, int id, TransformWatch watch)
     {
         Collider = collider;
         Id = id;
+        Watch = watch;
     }
 
     public readonly Collider Collider;
 
     /// <summary>Registration number; orders pairs and reports.</summary>
     public readonly int Id;
+
+    /// <summary>The watch on the collider's own transform.</summary>
+    public readonly TransformWatch Watch;
 
     /// <summary>The body the shape belongs to (the rigidbody's object, or the collider's own object).</summary>
     public BodyEntry? Body;
@@ -58,6 +62,16 @@ internal sealed class ColliderEntry
     public Vector3 Offset;
     public Quaternion Turn = Quaternion.Identity;
 
+    /// <summary>The collider transform's world version when the entry was last brought up to date.</summary>
+    public int SyncedVersion = -1;
+
+    /// <summary>Waiting to be brought up to date; <see cref="Forced"/> when more than its pose may have changed.</summary>
+    public bool Queued;
+    public bool Forced;
+
+    /// <summary>Its place in the world changed since the last trigger pass, so its pairs are looked at again.</summary>
+    public bool Moved;
+
     public bool Removed;
 
     /// <summary>True when the collider takes part in physics right now (enabled, shown, not destroyed).</summary>
@@ -67,15 +81,23 @@ internal sealed class ColliderEntry
 /// <summary>One Jitter2 body: the object that owns it and the colliders whose shapes it carries.</summary>
 internal sealed class BodyEntry
 {
-    public BodyEntry(GameObject owner, RigidBody body)
+    public BodyEntry(GameObject owner, RigidBody body, long sequence, TransformWatch watch)
     {
         Owner = owner;
         Body = body;
+        Sequence = sequence;
+        Watch = watch;
     }
 
     public readonly GameObject Owner;
     public readonly RigidBody Body;
     public readonly List<ColliderEntry> Entries = new();
+
+    /// <summary>Order of creation: bodies are brought up to date in a fixed order, so runs repeat exactly.</summary>
+    public readonly long Sequence;
+
+    /// <summary>The watch on the owner's transform.</summary>
+    public readonly TransformWatch Watch;
 
     /// <summary>The rigidbody on <see cref="Owner"/>, as found by the last sync; null for a static body.</summary>
     public Rigidbody? Rb;
@@ -97,6 +119,44 @@ internal sealed class BodyEntry
     public Vector3 SyncedVelocity;
     public Vector3 SyncedAngularVelocity;
     public float SyncedMass = float.NaN;
+
+    /// <summary>The owner transform's world version when the body was last brought up to date.</summary>
+    public int SyncedVersion = -1;
+
+    /// <summary>Waiting to be brought up to date; <see cref="Forced"/> when more than its pose may have changed.</summary>
+    public bool Queued;
+    public bool Forced;
+
+    /// <summary>The step in which the solver last had it awake.</summary>
+    public long AwakeInStep = -1;
+
+    public bool Removed;
+}
+
+/// <summary>
+/// Sits on a transform that colliders or a body depend on and hears every change of its world pose, so a step
+/// brings up to date only what moved.
+/// </summary>
+internal sealed class TransformWatch
+{
+    public TransformWatch(PhysicsWorld world, Transform transform)
+    {
+        World = world;
+        Transform = transform;
+    }
+
+    public readonly PhysicsWorld World;
+    public readonly Transform Transform;
+
+    /// <summary>Colliders on this transform's object.</summary>
+    public readonly List<ColliderEntry> Entries = new();
+
+    /// <summary>The body this transform's object owns, if any.</summary>
+    public BodyEntry? Body;
+
+    public bool IsEmpty => Entries.Count == 0 && Body == null;
+
+    public void OnMoved() => World.OnMoved(this);
 }
 
 /// <summary>Lets nothing collide with a trigger shape; triggers are found by overlap queries after each step.</summary>
@@ -115,6 +175,9 @@ internal readonly record struct TriggerPair(ColliderEntry Trigger, ColliderEntry
 {
     public long Key => MakeKey(Trigger.Id, Other.Id);
 
+    /// <summary>Sorts by trigger, then by the other side.</summary>
+    public long Order => ((long)Trigger.Id << 32) | (uint)Other.Id;
+
     public static long MakeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }
 
@@ -123,6 +186,25 @@ internal enum TriggerEventKind
     Enter,
     Stay,
     Exit,
+}
+
+/// <summary>What one step (and any cast since the step before) had to do.</summary>
+internal struct PhysicsStepWork
+{
+    /// <summary>Colliders whose shape, place or state was read again from the scene.</summary>
+    public int CollidersSynced;
+
+    /// <summary>Bodies whose pose, kind or settings were read again from the scene.</summary>
+    public int BodiesSynced;
+
+    /// <summary>Colliders looked up in the tree for trigger overlaps.</summary>
+    public int TriggerQueries;
+
+    /// <summary>Whether the solver ran (it is left out when nothing is awake and nothing changed).</summary>
+    public bool Solved;
+
+    /// <summary>Stopwatch ticks the whole step took, its contact calls included.</summary>
+    public long Ticks;
 }
 
 internal readonly record struct TriggerEvent(TriggerEventKind Kind, TriggerPair Pair);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -28,7 +29,7 @@ namespace Deskrunner.Platform;
 /// height by Y. Shear is ignored. Changing a scale rebuilds the shape (allocates); moving a centre does not.
 /// </para>
 /// <para>
-/// Triggers never collide. After each step every trigger is tested for overlap with every other collider; a pair
+/// Triggers never collide. After each step a trigger is paired with every other collider it overlaps; a pair
 /// counts only when at least one side has a rigidbody (kinematic counts), never within one body, and a static
 /// trigger against a static collider reports nothing. <c>OnTriggerEnter</c> goes out on the step the overlap
 /// begins, <c>OnTriggerStay</c> on every later step it lasts, <c>OnTriggerExit</c> on the first step it no longer
@@ -36,7 +37,7 @@ namespace Deskrunner.Platform;
 /// side reports exit on the next step. Calls go to every active and enabled component of both sides' objects (and
 /// of the object of the side's rigidbody when that is a parent): the trigger's side gets the other collider, the
 /// other side gets the trigger. Hidden or destroyed objects get no calls. Exits of a step are sent before its
-/// enters and stays.
+/// enters and stays, each by trigger and then by the other side, in the order the colliders were registered.
 /// </para>
 /// <para>
 /// Solid contacts: <c>OnCollisionEnter</c> goes to both sides on the step a contact between two shapes begins (at
@@ -52,6 +53,14 @@ namespace Deskrunner.Platform;
 /// to date with the transforms. A collider disabled since is skipped at once; one re-enabled since is hit only from
 /// the next step on.
 /// </para>
+/// <para>
+/// Cost: a step reads again from the scene only the colliders and bodies that moved (their transform's
+/// <see cref="Transform.WorldVersion"/> changed) or were changed, shown, hidden, added or removed, and looks trigger
+/// overlaps up only for those and for the simulated bodies the solver has awake; a pair of two still sides keeps its
+/// state. A step with nothing awake and nothing changed leaves the solver out. A static or kinematic body rests the
+/// step it stands still, a simulated one after a second below the solver's resting speeds. A scene's colliders get
+/// their shapes when it is loaded, hidden ones included, so that showing one in play makes none.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -59,6 +68,8 @@ public sealed class PhysicsWorld
     public const float KinematicTeleportDistance = 5f;
 
     private const long WorldMemoryPressure = 2L << 20;
+
+    private static readonly TimeSpan DynamicRestTime = TimeSpan.FromSeconds(1);
 
     private static readonly Action<Component, Collider> TriggerEnterHook = static (c, o) => c.OnTriggerEnter(o);
     private static readonly Action<Component, Collider> TriggerStayHook = static (c, o) => c.OnTriggerStay(o);
@@ -71,15 +82,30 @@ public sealed class PhysicsWorld
     private readonly Dictionary<ulong, ColliderEntry> _byShapeId = new();
     private readonly List<BodyEntry> _bodies = new();
     private readonly Dictionary<GameObject, BodyEntry> _bodyByOwner = new();
-    private readonly List<ColliderEntry> _triggers = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
 
-    private List<TriggerPair> _pairs = new();
-    private HashSet<long> _pairKeys = new();
-    private List<TriggerPair> _previousPairs = new();
-    private HashSet<long> _previousPairKeys = new();
-    private readonly List<TriggerEvent> _triggerEvents = new();
-    private readonly List<ContactEvent> _contactEvents = new();
+    // What may have changed since it was last brought up to date: everything else is left alone. The lists start
+    // big enough for a level's worth of pairs and movers, so that play never grows them.
+    private const int ExpectedPairs = 64;
+
+    private readonly List<ColliderEntry> _queuedEntries = new(ExpectedPairs);
+    private readonly List<BodyEntry> _queuedBodies = new(ExpectedPairs);
+
+    // Kinematic bodies sent off with a velocity: looked at again next step, to steer or stop them.
+    private readonly List<BodyEntry> _stillMoving = new(ExpectedPairs);
+
+    // Colliders whose place in the world changed since the last trigger pass, and bodies the solver had awake.
+    private readonly List<ColliderEntry> _moved = new(ExpectedPairs);
+    private readonly List<BodyEntry> _awake = new(ExpectedPairs);
+
+    private readonly List<IDynamicTreeProxy> _candidates = new(ExpectedPairs);
+    private int _triggersInWorld;
+
+    private List<TriggerPair> _pairs = new(ExpectedPairs);
+    private HashSet<long> _pairKeys = new(ExpectedPairs);
+    private List<TriggerPair> _previousPairs = new(ExpectedPairs);
+    private HashSet<long> _previousPairKeys = new(ExpectedPairs);
+    private readonly List<TriggerEvent> _triggerEvents = new(ExpectedPairs);
+    private readonly List<ContactEvent> _contactEvents = new(ExpectedPairs);
 
     private readonly DynamicTree.RayCastFilterPre _rayPreSolid;
     private readonly DynamicTree.RayCastFilterPre _rayPreAll;
@@ -90,7 +116,15 @@ public sealed class PhysicsWorld
 
     private World? _world;
     private int _nextId;
+    private long _nextBodySequence;
+
+    // Casts bring everything up to date first when colliders were added, resized, shown or hidden since.
     private bool _dirty;
+
+    // The Jitter2 world was changed since its last step, so the next one must run even with nothing awake.
+    private bool _worldChanged;
+
+    private PhysicsStepWork _work;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -109,12 +143,18 @@ public sealed class PhysicsWorld
     /// <summary>Number of Jitter2 bodies (diagnostics and tests).</summary>
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>What the last step (and any cast since the step before) had to do (diagnostics and tests).</summary>
+    internal PhysicsStepWork LastStepWork { get; private set; }
+
     internal void Register(Collider collider)
     {
         if (_byCollider.ContainsKey(collider)) return;
-        var entry = new ColliderEntry(collider, ++_nextId);
+        var watch = WatchOf(collider.Transform);
+        var entry = new ColliderEntry(collider, ++_nextId, watch);
+        watch.Entries.Add(entry);
         _entries.Add(entry);
         _byCollider.Add(collider, entry);
+        Enqueue(entry, forced: true);
         _dirty = true;
     }
 
@@ -125,15 +165,54 @@ public sealed class PhysicsWorld
         DestroyShape(entry);
         DetachFromBody(entry);
         _entries.Remove(entry);
+        entry.Watch.Entries.Remove(entry);
+        ReleaseWatch(entry.Watch);
+        MarkMoved(entry);
         _dirty = true;
+        _worldChanged = true;
     }
 
-    internal void OnShapeChanged(Collider collider) => _dirty = true;
+    internal void OnShapeChanged(Collider collider)
+    {
+        _dirty = true;
+        if (_byCollider.TryGetValue(collider, out var entry)) Enqueue(entry, forced: true);
+    }
 
-    internal void OnBodyChanged(Rigidbody body) => _dirty = true;
+    /// <summary>A collider was enabled, disabled or made a trigger or a solid.</summary>
+    internal void OnColliderSwitched(Collider collider)
+    {
+        if (_byCollider.TryGetValue(collider, out var entry)) Enqueue(entry, forced: true);
+    }
+
+    internal void OnBodyChanged(Rigidbody body)
+    {
+        _dirty = true;
+        OnBodySettingChanged(body);
+    }
+
+    /// <summary>Mass, gravity or a velocity of a rigidbody was set.</summary>
+    internal void OnBodySettingChanged(Rigidbody body)
+    {
+        if (_bodyByOwner.TryGetValue(body.GameObject, out var be)) Enqueue(be, forced: true);
+    }
+
+    /// <summary>A rigidbody may now own colliders on its object and below that were static or another body's.</summary>
+    internal void OnRigidbodyAdded(Rigidbody body) => ForceSubtree(body.GameObject);
 
     /// <summary>An object was shown or hidden: casts bring the colliders up to date before they run.</summary>
-    internal void OnShownOrHidden() => _dirty = true;
+    internal void OnShownOrHidden(GameObject go)
+    {
+        _dirty = true;
+        ForceSubtree(go);
+    }
+
+    /// <summary>A watched transform (or a parent) was moved, turned, scaled or re-parented.</summary>
+    internal void OnMoved(TransformWatch watch)
+    {
+        var entries = watch.Entries;
+        for (var i = 0; i < entries.Count; i++) Enqueue(entries[i], forced: false);
+        if (watch.Body != null) Enqueue(watch.Body, forced: false);
+    }
 
     /// <summary>
     /// A Jitter2 world holds about 2 MB of unmanaged memory and has no finalizer of its own; scenes that are never
@@ -152,13 +231,30 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         DisposeWorld();
+        foreach (var entry in _entries)
+        {
+            entry.Removed = true;
+            entry.Watch.Entries.Clear();
+            ReleaseWatch(entry.Watch);
+        }
+        foreach (var be in _bodies)
+        {
+            be.Removed = true;
+            be.Watch.Body = null;
+            ReleaseWatch(be.Watch);
+        }
         _entries.Clear();
         _byCollider.Clear();
         _byShapeId.Clear();
         _bodies.Clear();
         _bodyByOwner.Clear();
-        _triggers.Clear();
+        _queuedEntries.Clear();
+        _queuedBodies.Clear();
+        _stillMoving.Clear();
+        _moved.Clear();
+        _awake.Clear();
         _candidates.Clear();
+        _triggersInWorld = 0;
         _pairs.Clear();
         _pairKeys.Clear();
         _previousPairs.Clear();
@@ -166,6 +262,7 @@ public sealed class PhysicsWorld
         _triggerEvents.Clear();
         _contactEvents.Clear();
         _dirty = false;
+        _worldChanged = false;
     }
 
     /// <summary>Runs one physics step and reports its trigger and collision contacts.</summary>
@@ -173,19 +270,32 @@ public sealed class PhysicsWorld
     {
         if (dt <= 0) return;
         if (_entries.Count == 0 && _pairs.Count == 0 && _bodies.Count == 0) return;
+        var started = Stopwatch.GetTimestamp();
         StepCount++;
         var world = EnsureWorld();
-        SyncStructure();
-        SyncBodies(dt, forStep: true);
+        BringUpToDate(dt, forStep: true);
         _dirty = false;
 
         _contactEvents.Clear();
-        world.Step(dt, false);
+        // With nothing awake and nothing changed the solver has nothing to do but walk its pair table.
+        if (_worldChanged || world.RigidBodies.ActiveCount > 0)
+        {
+            NoteAwake(world);
+            world.Step(dt, false);
+            _worldChanged = false;
+            NoteAwake(world);
+            _work.Solved = true;
+        }
 
         WriteBack();
         FindTriggerPairs();
+        // What the calls below set off belongs to the next step.
+        var work = _work;
+        _work = default;
         DispatchContacts();
         DispatchTriggers();
+        work.Ticks = Stopwatch.GetTimestamp() - started;
+        LastStepWork = work;
     }
 
     /// <summary>The first collider a ray from <paramref name="origin"/> along <paramref name="direction"/> meets within <paramref name="maxDistance"/>.</summary>
@@ -247,8 +357,7 @@ public sealed class PhysicsWorld
         if (_dirty)
         {
             EnsureWorld();
-            SyncStructure();
-            SyncBodies(0, forStep: false);
+            BringUpToDate(0, forStep: false);
             _dirty = false;
         }
         return _world != null;
@@ -263,7 +372,7 @@ public sealed class PhysicsWorld
     }
 
     // ----------------------------------------------------------------------------------------------------------
-    // Syncing colliders and bodies from the scene
+    // Bringing colliders and bodies up to date with the scene
 
     private World EnsureWorld()
     {
@@ -279,92 +388,194 @@ public sealed class PhysicsWorld
         return world;
     }
 
-    private void SyncStructure()
+    private TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= new TransformWatch(this, t);
+
+    private static void ReleaseWatch(TransformWatch watch)
     {
-        var world = _world!;
-        _triggers.Clear();
-        for (var i = 0; i < _entries.Count; i++)
-        {
-            var entry = _entries[i];
-            var collider = entry.Collider;
-            var rb = collider.AttachedRigidbody;
-            var owner = rb?.GameObject ?? collider.GameObject;
-
-            if (entry.Body == null || entry.Body.Owner != owner)
-            {
-                DestroyShape(entry);
-                DetachFromBody(entry);
-                var body = GetOrCreateBody(owner);
-                entry.Body = body;
-                body.Entries.Add(entry);
-            }
-            var be = entry.Body;
-            be.Rb = rb;
-
-            var live = entry.IsLive;
-            var isTrigger = collider.IsTrigger;
-            if (!ComputeDims(collider, out var dims))
-            {
-                DestroyShape(entry);
-                continue;
-            }
-            if (entry.Shape != null && (!SameDims(dims, entry.Dims) || isTrigger != entry.IsTrigger)) DestroyShape(entry);
-            entry.IsTrigger = isTrigger;
-            if (!live)
-            {
-                if (entry.InWorld) RemoveShape(entry);
-                continue;
-            }
-
-            ComputeOffset(entry, owner, out var offset, out var turn);
-            if (entry.Shape == null)
-            {
-                var inner = CreateInnerShape(collider, dims);
-                var shape = IsIdentity(turn)
-                    ? new ColliderShape(entry, inner, offset.ToJ())
-                    : new ColliderShape(entry, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
-                entry.Shape = shape;
-                entry.Dims = dims;
-                entry.Offset = offset;
-                entry.Turn = turn;
-                _byShapeId[shape.ShapeId] = entry;
-            }
-            else if (Vector3.DistanceSquared(offset, entry.Offset) > 1e-10f || !SameTurn(turn, entry.Turn))
-            {
-                entry.Shape.Translation = offset.ToJ();
-                if (!SameTurn(turn, entry.Turn)) entry.Shape.Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
-                entry.Offset = offset;
-                entry.Turn = turn;
-                if (entry.InWorld) world.DynamicTree.Update(entry.Shape);
-            }
-
-            if (!entry.InWorld)
-            {
-                be.Body.AddShape(entry.Shape, MassInertiaUpdateMode.Preserve);
-                entry.InWorld = true;
-                be.ShapesInWorld++;
-                be.ShapesChanged = true;
-            }
-            if (isTrigger) _triggers.Add(entry);
-        }
+        if (watch.IsEmpty && watch.Transform.PhysicsWatch == watch) watch.Transform.PhysicsWatch = null;
     }
 
-    private void SyncBodies(float dt, bool forStep)
+    private void Enqueue(ColliderEntry entry, bool forced)
     {
-        for (var i = _bodies.Count - 1; i >= 0; i--)
+        if (entry.Removed) return;
+        if (forced) entry.Forced = true;
+        if (entry.Queued) return;
+        entry.Queued = true;
+        _queuedEntries.Add(entry);
+    }
+
+    private void Enqueue(BodyEntry be, bool forced)
+    {
+        if (be.Removed) return;
+        if (forced) be.Forced = true;
+        if (be.Queued) return;
+        be.Queued = true;
+        _queuedBodies.Add(be);
+    }
+
+    /// <summary>Every collider and body on the object and below it, whether or not their transforms moved.</summary>
+    private void ForceSubtree(GameObject go)
+    {
+        var watch = go.Transform.PhysicsWatch;
+        if (watch != null && watch.World == this)
         {
-            var be = _bodies[i];
-            if (be.Entries.Count == 0)
-            {
-                RemoveBody(be, i);
-                continue;
-            }
-            SyncBody(be, dt, forStep);
+            for (var i = 0; i < watch.Entries.Count; i++) Enqueue(watch.Entries[i], forced: true);
+            if (watch.Body != null) Enqueue(watch.Body, forced: true);
         }
+        for (var i = 0; i < go.ChildCount; i++) ForceSubtree(go.GetChild(i));
+    }
+
+    private void MarkMoved(ColliderEntry entry)
+    {
+        if (entry.Moved) return;
+        entry.Moved = true;
+        _moved.Add(entry);
+    }
+
+    private void MarkMoved(BodyEntry be)
+    {
+        for (var i = 0; i < be.Entries.Count; i++) MarkMoved(be.Entries[i]);
+    }
+
+    /// <summary>
+    /// Brings the queued colliders, then the queued bodies, up to date, in the order a walk of them all would
+    /// take (colliders by registration, bodies newest first), so a run repeats exactly.
+    /// </summary>
+    private void BringUpToDate(float dt, bool forStep)
+    {
+        if (_queuedEntries.Count > 0)
+        {
+            SortById(_queuedEntries);
+            for (var i = 0; i < _queuedEntries.Count; i++)
+            {
+                var entry = _queuedEntries[i];
+                entry.Queued = false;
+                if (entry.Removed) continue;
+                var forced = entry.Forced;
+                entry.Forced = false;
+                if (!forced && entry.SyncedVersion == entry.Collider.Transform.WorldVersion) continue;
+                SyncEntry(entry);
+                _work.CollidersSynced++;
+            }
+            _queuedEntries.Clear();
+        }
+
+        if (_queuedBodies.Count > 0)
+        {
+            SortBySequence(_queuedBodies);
+            for (var i = _queuedBodies.Count - 1; i >= 0; i--)
+            {
+                var be = _queuedBodies[i];
+                be.Queued = false;
+                if (be.Removed) continue;
+                var forced = be.Forced;
+                be.Forced = false;
+                if (be.Entries.Count == 0)
+                {
+                    RemoveBody(be);
+                    continue;
+                }
+                if (!forced && be.SyncedVersion == be.Owner.Transform.WorldVersion) continue;
+                SyncBody(be, dt, forStep);
+                _work.BodiesSynced++;
+            }
+            _queuedBodies.Clear();
+        }
+
+        for (var i = 0; i < _stillMoving.Count; i++) Enqueue(_stillMoving[i], forced: true);
+        _stillMoving.Clear();
+    }
+
+    private void SyncEntry(ColliderEntry entry)
+    {
+        _worldChanged = true;
+        var world = _world!;
+        var collider = entry.Collider;
+        var rb = collider.AttachedRigidbody;
+        var owner = rb?.GameObject ?? collider.GameObject;
+        entry.SyncedVersion = collider.Transform.WorldVersion;
+        var moved = false;
+
+        if (entry.Body == null || entry.Body.Owner != owner)
+        {
+            DestroyShape(entry);
+            DetachFromBody(entry);
+            var body = GetOrCreateBody(owner);
+            entry.Body = body;
+            body.Entries.Add(entry);
+            Enqueue(body, forced: true);
+            moved = true;
+        }
+        var be = entry.Body;
+        if (be.Rb != rb)
+        {
+            // Whether a pair counts depends on it, for every collider of the body.
+            be.Rb = rb;
+            Enqueue(be, forced: true);
+            MarkMoved(be);
+        }
+
+        var live = entry.IsLive;
+        var isTrigger = collider.IsTrigger;
+        if (!ComputeDims(collider, out var dims))
+        {
+            DestroyShape(entry);
+            if (moved) MarkMoved(entry);
+            return;
+        }
+        if (entry.Shape != null && (!SameDims(dims, entry.Dims) || isTrigger != entry.IsTrigger))
+        {
+            DestroyShape(entry);
+            moved = true;
+        }
+        entry.IsTrigger = isTrigger;
+
+        // A collider not yet in play gets its shape all the same, kept out of the world: showing it later (the
+        // laser at the first inspection) then costs no new shape in the middle of play.
+        ComputeOffset(entry, owner, out var offset, out var turn);
+        if (entry.Shape == null)
+        {
+            var inner = CreateInnerShape(collider, dims);
+            var shape = IsIdentity(turn)
+                ? new ColliderShape(entry, inner, offset.ToJ())
+                : new ColliderShape(entry, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
+            entry.Shape = shape;
+            entry.Dims = dims;
+            entry.Offset = offset;
+            entry.Turn = turn;
+            _byShapeId[shape.ShapeId] = entry;
+            moved = true;
+        }
+        else if (Vector3.DistanceSquared(offset, entry.Offset) > 1e-10f || !SameTurn(turn, entry.Turn))
+        {
+            entry.Shape.Translation = offset.ToJ();
+            if (!SameTurn(turn, entry.Turn)) entry.Shape.Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
+            entry.Offset = offset;
+            entry.Turn = turn;
+            if (entry.InWorld) world.DynamicTree.Update(entry.Shape);
+            moved = true;
+        }
+
+        if (!live) RemoveShape(entry);
+        else if (!entry.InWorld) AddShape(entry);
+        if (moved) MarkMoved(entry);
+    }
+
+    /// <summary>
+    /// Makes the world and the shapes of every collider the scene was built with, before its first frame: the
+    /// first step of play then finds them made.
+    /// </summary>
+    internal void Prepare()
+    {
+        if (_entries.Count == 0) return;
+        EnsureWorld();
+        BringUpToDate(0, forStep: false);
+        _dirty = false;
     }
 
     private void SyncBody(BodyEntry be, float dt, bool forStep)
     {
+        _worldChanged = true;
         var body = be.Body;
         var rb = be.Rb;
         var rbLive = rb != null && !rb.Destroyed && rb.GameObject.ActiveInHierarchy;
@@ -372,6 +583,7 @@ public sealed class PhysicsWorld
             : rbLive && !rb.IsKinematic && be.ShapesInWorld > 0 ? MotionType.Dynamic
             : MotionType.Kinematic;
         var t = be.Owner.Transform;
+        be.SyncedVersion = t.WorldVersion;
         var pos = t.Position;
         var rot = t.Rotation;
         var teleport = be.Fresh;
@@ -384,6 +596,7 @@ public sealed class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
             }
             body.MotionType = desired;
+            body.DeactivationTime = desired == MotionType.Dynamic ? DynamicRestTime : TimeSpan.Zero;
             if (desired == MotionType.Dynamic)
             {
                 be.SyncedMass = float.NaN;
@@ -393,6 +606,7 @@ public sealed class PhysicsWorld
             }
             be.Motion = desired;
             if (desired != MotionType.Static) body.SetActivationState(true);
+            MarkMoved(be);
         }
 
         switch (desired)
@@ -414,6 +628,7 @@ public sealed class PhysicsWorld
                 {
                     body.Orientation = rot.ToJ();
                     be.SyncedRotation = rot;
+                    MarkMoved(be);
                 }
                 body.AngularVelocity = JVector.Zero;
                 var delta = pos - body.Position.ToV();
@@ -426,6 +641,8 @@ public sealed class PhysicsWorld
                 {
                     body.Velocity = (delta / dt).ToJ();
                     body.SetActivationState(true);
+                    MarkMoved(be);
+                    _stillMoving.Add(be);
                 }
                 else if (body.Velocity.LengthSquared() > 0)
                 {
@@ -476,6 +693,7 @@ public sealed class PhysicsWorld
         be.Body.Orientation = rot.ToJ();
         be.SyncedPosition = pos;
         be.SyncedRotation = rot;
+        MarkMoved(be);
         if (!updateTree) return;
         var tree = _world!.DynamicTree;
         for (var i = 0; i < be.Entries.Count; i++)
@@ -485,12 +703,35 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Notes the bodies the solver has awake; called before and after its step.</summary>
+    private void NoteAwake(World world)
+    {
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not BodyEntry be || be.AwakeInStep == StepCount) continue;
+            be.AwakeInStep = StepCount;
+            _awake.Add(be);
+        }
+    }
+
+    /// <summary>
+    /// Hands what the solver did to the simulated bodies it had awake back to their transforms, and notes all it
+    /// moved for the trigger pass.
+    /// </summary>
     private void WriteBack()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        SortBySequence(_awake);
+        for (var i = 0; i < _awake.Count; i++)
         {
-            var be = _bodies[i];
-            if (be.Motion != MotionType.Dynamic || be.Rb == null) continue;
+            var be = _awake[i];
+            if (be.Removed) continue;
+            if (be.Motion != MotionType.Dynamic || be.Rb == null)
+            {
+                // A kinematic body only moves under a velocity of its own.
+                if (be.Body.Velocity.LengthSquared() > 0) MarkMoved(be);
+                continue;
+            }
             var body = be.Body;
             var t = be.Owner.Transform;
             t.Position = body.Position.ToV();
@@ -500,11 +741,19 @@ public sealed class PhysicsWorld
             be.SyncedRotation = t.Rotation;
             var v = body.Velocity.ToV();
             var w = body.AngularVelocity.ToV();
-            be.Rb.Velocity = v;
-            be.Rb.AngularVelocity = w;
+            be.Rb.SetSolvedVelocities(v, w);
             be.SyncedVelocity = v;
             be.SyncedAngularVelocity = w;
+            // Nothing but this write moved the body's transforms since they were brought up to date.
+            be.SyncedVersion = t.WorldVersion;
+            for (var j = 0; j < be.Entries.Count; j++)
+            {
+                var e = be.Entries[j];
+                if (!e.Forced) e.SyncedVersion = e.Collider.Transform.WorldVersion;
+            }
+            MarkMoved(be);
         }
+        _awake.Clear();
     }
 
     private BodyEntry GetOrCreateBody(GameObject owner)
@@ -512,7 +761,12 @@ public sealed class PhysicsWorld
         if (_bodyByOwner.TryGetValue(owner, out var existing)) return existing;
         var body = _world!.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        var be = new BodyEntry(owner, body);
+        // A static or kinematic body rests the step it stands still rather than a second later: a new room's
+        // bodies then go to sleep in its first step, not all together a second into play.
+        body.DeactivationTime = TimeSpan.Zero;
+        var watch = WatchOf(owner.Transform);
+        var be = new BodyEntry(owner, body, _nextBodySequence++, watch);
+        watch.Body = be;
         body.Tag = be;
         body.BeginCollide += arbiter => OnBeginCollide(be, arbiter);
         _bodies.Add(be);
@@ -520,11 +774,15 @@ public sealed class PhysicsWorld
         return be;
     }
 
-    private void RemoveBody(BodyEntry be, int index)
+    private void RemoveBody(BodyEntry be)
     {
-        _bodies.RemoveAt(index);
+        be.Removed = true;
+        _bodies.Remove(be);
         _bodyByOwner.Remove(be.Owner);
+        be.Watch.Body = null;
+        ReleaseWatch(be.Watch);
         _world?.Remove(be.Body);
+        _worldChanged = true;
     }
 
     private void DetachFromBody(ColliderEntry entry)
@@ -533,6 +791,20 @@ public sealed class PhysicsWorld
         if (be == null) return;
         be.Entries.Remove(entry);
         entry.Body = null;
+        // Its mass changes, or it is left empty and goes.
+        Enqueue(be, forced: true);
+    }
+
+    private void AddShape(ColliderEntry entry)
+    {
+        var be = entry.Body!;
+        be.Body.AddShape(entry.Shape!, MassInertiaUpdateMode.Preserve);
+        entry.InWorld = true;
+        be.ShapesInWorld++;
+        be.ShapesChanged = true;
+        if (entry.IsTrigger) _triggersInWorld++;
+        Enqueue(be, forced: true);
+        MarkMoved(entry);
     }
 
     private void RemoveShape(ColliderEntry entry)
@@ -543,6 +815,10 @@ public sealed class PhysicsWorld
         entry.InWorld = false;
         be.ShapesInWorld--;
         be.ShapesChanged = true;
+        if (entry.IsTrigger) _triggersInWorld--;
+        Enqueue(be, forced: true);
+        MarkMoved(entry);
+        _worldChanged = true;
     }
 
     private void DestroyShape(ColliderEntry entry)
@@ -551,6 +827,31 @@ public sealed class PhysicsWorld
         RemoveShape(entry);
         _byShapeId.Remove(entry.Shape.ShapeId);
         entry.Shape = null;
+    }
+
+    // The queues are short and mostly in order already; a sort of the library's would allocate a comparison.
+    private static void SortById(List<ColliderEntry> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            if (list[j].Id <= item.Id) continue;
+            for (; j >= 0 && list[j].Id > item.Id; j--) list[j + 1] = list[j];
+            list[j + 1] = item;
+        }
+    }
+
+    private static void SortBySequence(List<BodyEntry> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            if (list[j].Sequence <= item.Sequence) continue;
+            for (; j >= 0 && list[j].Sequence > item.Sequence; j--) list[j + 1] = list[j];
+            list[j + 1] = item;
+        }
     }
 
     private static bool ComputeDims(Collider collider, out Vector3 dims)
@@ -661,44 +962,50 @@ public sealed class PhysicsWorld
     // ----------------------------------------------------------------------------------------------------------
     // Triggers
 
+    /// <summary>
+    /// A pair whose sides both stayed where they were keeps its state; only colliders that moved (or were
+    /// changed, shown, hidden or removed) are looked up again, against everything that overlaps them.
+    /// </summary>
     private void FindTriggerPairs()
     {
-        // The current set becomes the previous one; the new current set is filled afresh.
+        // The current set becomes the previous one; the new current set starts with the pairs nothing touched.
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
         (_previousPairKeys, _pairKeys) = (_pairKeys, _previousPairKeys);
         _pairs.Clear();
         _pairKeys.Clear();
-
-        var tree = _world!.DynamicTree;
-        for (var i = 0; i < _triggers.Count; i++)
+        for (var i = 0; i < _previousPairs.Count; i++)
         {
-            var trigger = _triggers[i];
-            if (!trigger.InWorld) continue;
-            var shapeA = (RigidBodyShape)trigger.Shape!;
-            var bodyA = trigger.Body!;
-            var box = shapeA.WorldBoundingBox;
-            _candidates.Clear();
-            tree.Query(_candidates, in box);
-            for (var j = 0; j < _candidates.Count; j++)
-            {
-                if (_candidates[j] is not ColliderShape candidate || candidate == trigger.Shape) continue;
-                var other = candidate.Entry;
-                var bodyB = other.Body;
-                if (!other.InWorld || bodyB == null || bodyB == bodyA) continue;
-                if (bodyA.Rb == null && bodyB.Rb == null) continue;
-                var key = TriggerPair.MakeKey(trigger.Id, other.Id);
-                if (_pairKeys.Contains(key)) continue;
-                var shapeB = (RigidBodyShape)candidate;
-                var oriA = bodyA.Body.Orientation;
-                var oriB = bodyB.Body.Orientation;
-                var posA = bodyA.Body.Position;
-                var posB = bodyB.Body.Position;
-                if (!NarrowPhase.Overlap(in shapeA, in shapeB, in oriA, in oriB, in posA, in posB)) continue;
-                _pairKeys.Add(key);
-                _pairs.Add(new TriggerPair(trigger, other));
-            }
+            var pair = _previousPairs[i];
+            if (pair.Trigger.Moved || pair.Other.Moved) continue;
+            _pairs.Add(pair);
+            _pairKeys.Add(pair.Key);
         }
-        _candidates.Clear();
+
+        if (_triggersInWorld > 0)
+        {
+            var tree = _world!.DynamicTree;
+            for (var i = 0; i < _moved.Count; i++)
+            {
+                var entry = _moved[i];
+                if (!entry.InWorld) continue;
+                _work.TriggerQueries++;
+                var box = entry.Shape!.WorldBoundingBox;
+                _candidates.Clear();
+                tree.Query(_candidates, in box);
+                for (var j = 0; j < _candidates.Count; j++)
+                {
+                    if (_candidates[j] is not ColliderShape candidate || candidate == entry.Shape) continue;
+                    var other = candidate.Entry;
+                    if (!other.InWorld) continue;
+                    // Of two triggers the older one is the pair's trigger.
+                    if (entry.IsTrigger && (!other.IsTrigger || entry.Id < other.Id)) TryAddPair(entry, other);
+                    else if (other.IsTrigger) TryAddPair(other, entry);
+                }
+            }
+            _candidates.Clear();
+        }
+        for (var i = 0; i < _moved.Count; i++) _moved[i].Moved = false;
+        _moved.Clear();
 
         _triggerEvents.Clear();
         for (var i = 0; i < _previousPairs.Count; i++)
@@ -712,6 +1019,31 @@ public sealed class PhysicsWorld
             var kind = _previousPairKeys.Contains(pair.Key) ? TriggerEventKind.Stay : TriggerEventKind.Enter;
             _triggerEvents.Add(new TriggerEvent(kind, pair));
         }
+    }
+
+    private void TryAddPair(ColliderEntry trigger, ColliderEntry other)
+    {
+        var key = TriggerPair.MakeKey(trigger.Id, other.Id);
+        if (_pairKeys.Contains(key)) return;
+        var bodyA = trigger.Body;
+        var bodyB = other.Body;
+        if (bodyA == null || bodyB == null || bodyA == bodyB) return;
+        if (bodyA.Rb == null && bodyB.Rb == null) return;
+        var shapeA = (RigidBodyShape)trigger.Shape!;
+        var shapeB = (RigidBodyShape)other.Shape!;
+        var oriA = bodyA.Body.Orientation;
+        var oriB = bodyB.Body.Orientation;
+        var posA = bodyA.Body.Position;
+        var posB = bodyB.Body.Position;
+        if (!NarrowPhase.Overlap(in shapeA, in shapeB, in oriA, in oriB, in posA, in posB)) return;
+        _pairKeys.Add(key);
+
+        // Reports go out by trigger, then by the other side, in the order the colliders were registered.
+        var pair = new TriggerPair(trigger, other);
+        var order = pair.Order;
+        var index = _pairs.Count;
+        while (index > 0 && _pairs[index - 1].Order > order) index--;
+        _pairs.Insert(index, pair);
     }
 
     private void DispatchTriggers()

@@ -9,6 +9,10 @@ namespace Deskrunner.Platform;
 public sealed class Rigidbody : Component
 {
     private bool _isKinematic = true;
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
 
     public bool IsKinematic
     {
@@ -21,11 +25,60 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public float Mass { get; set; } = 1f;
-    public bool UseGravity { get; set; } = true;
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (_mass == value) return;
+            _mass = value;
+            SettingChanged();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            if (_useGravity == value) return;
+            _useGravity = value;
+            SettingChanged();
+        }
+    }
 
     /// <summary>Linear velocity in world units per second (simulated bodies).</summary>
-    public Vector3 Velocity { get; set; }
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set
+        {
+            if (_velocity == value) return;
+            _velocity = value;
+            SettingChanged();
+        }
+    }
 
-    public Vector3 AngularVelocity { get; set; }
+    public Vector3 AngularVelocity
+    {
+        get => _angularVelocity;
+        set
+        {
+            if (_angularVelocity == value) return;
+            _angularVelocity = value;
+            SettingChanged();
+        }
+    }
+
+    /// <summary>What the solver made of the velocities; not a change the physics has to pick up again.</summary>
+    internal void SetSolvedVelocities(Vector3 velocity, Vector3 angularVelocity)
+    {
+        _velocity = velocity;
+        _angularVelocity = angularVelocity;
+    }
+
+    private void SettingChanged()
+    {
+        if (GameObject != null) GameObject.Scene.Physics.OnBodySettingChanged(this);
+    }
 }

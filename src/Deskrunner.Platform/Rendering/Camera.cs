@@ -11,6 +11,13 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 500f;
 
+    /// <summary>What the camera sees on a screen <paramref name="aspect"/> times as wide as it is tall.</summary>
+    public ViewFrustum Frustum(float aspect)
+    {
+        var view = Transform;
+        return ViewFrustum.Perspective(view.Position, view.Forward, view.Up, view.Right, FieldOfView, aspect, Near, Far);
+    }
+
     /// <summary>
     /// Screen units per world unit for something <paramref name="depth"/> in front of the camera, on a screen
     /// <paramref name="screenHeight"/> units tall.

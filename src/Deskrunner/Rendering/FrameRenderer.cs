@@ -15,8 +15,8 @@ public sealed class FrameRenderer : IDisposable
     private static readonly Color FallbackSky = Color.FromBytes(120, 150, 190);
 
     private readonly FontLibrary _fonts;
-    private readonly LitShader _shader;
-    private readonly InstancedShader _instancedShader;
+    private readonly InstancedShader _plainShader;
+    private readonly SurfaceShader _surfaceShader;
     private readonly MeshLibrary _meshes;
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
@@ -30,15 +30,18 @@ public sealed class FrameRenderer : IDisposable
     public FrameRenderer(string assetsDirectory)
     {
         _fonts = new FontLibrary(Path.Combine(assetsDirectory, "fonts"));
-        _shader = new LitShader();
-        _instancedShader = new InstancedShader();
+        _plainShader = new InstancedShader();
+        _surfaceShader = new SurfaceShader();
         _meshes = new MeshLibrary();
         _textures = new TextureCache();
         _text = new TextRenderer(_fonts);
-        _world = new WorldRenderer(_shader, _instancedShader, _meshes, _textures);
+        _world = new WorldRenderer(_plainShader, _surfaceShader, _meshes, _textures);
         _ui = new UiRenderer(_text, _textures);
         _ads = new AdOverlay(_text);
     }
+
+    /// <summary>Mesh draw calls of the 3D world in the last frame drawn.</summary>
+    public int WorldDrawCalls => _world.DrawCalls;
 
     /// <summary>The ad card's close button in canvas units, for the host's hit test.</summary>
     public static UiRect AdCardCloseButton(Vector2 canvasSize) => AdOverlay.CloseButton(canvasSize);
@@ -51,16 +54,18 @@ public sealed class FrameRenderer : IDisposable
         var mapping = CanvasMapping.ForWindow(width, height);
         var scene = engine.ActiveScene;
         if (_fonts.BeginFrame()) _text.Clear();
-        if (scene != _scene)
+        var newScene = scene != _scene;
+        if (newScene)
         {
-            // A new scene brings its own textures and texts; the old ones would only pile up.
+            // A new scene brings its own texts; the old ones would only pile up. Textures are kept by look, as the
+            // next scenes often draw the same ones.
             _scene = scene;
             _text.Clear();
-            _textures.Clear();
         }
+        _textures.BeginFrame(newScene);
 
         DrawSky(scene.Sky, width, height);
-        _world.Draw(scene, (float)engine.Time.GameTimeExact);
+        _world.Draw(scene, (float)engine.Time.GameTimeExact, width / (float)Math.Max(1, height));
         DrawSprites(width, height);
         _ui.Draw(scene, mapping);
 
@@ -121,8 +126,8 @@ public sealed class FrameRenderer : IDisposable
         _world.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
-        _instancedShader.Dispose();
-        _shader.Dispose();
+        _surfaceShader.Dispose();
+        _plainShader.Dispose();
         _fonts.Dispose();
     }
 }

@@ -19,9 +19,12 @@ internal sealed class InstanceBatch
         _transforms[Count++] = packed;
     }
 
-    public void Flush(Material material)
+    /// <summary>Draws what was collected and empties the batch; returns the draw calls made (0 or 1).</summary>
+    public int Flush(Material material)
     {
-        if (Count > 0) Raylib.DrawMeshInstanced(Mesh, material, _transforms, Count);
+        if (Count == 0) return 0;
+        Raylib.DrawMeshInstanced(Mesh, material, _transforms, Count);
         Count = 0;
+        return 1;
     }
 }

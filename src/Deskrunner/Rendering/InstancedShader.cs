@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;
@@ -57,8 +56,7 @@ internal sealed class InstancedShader : IDisposable
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         _light = new LightUniforms(Shader);
-        // The instanced draw feeds its matrices to the attribute registered in the model-matrix slot.
-        SetLocation(Shader, ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(Shader, "instanceTransform"));
+        InstanceAttribute.Bind(Shader, "instanceTransform");
     }
 
     public Shader Shader { get; }
@@ -75,15 +73,6 @@ internal sealed class InstancedShader : IDisposable
         m.M44 = 1;
         // Raylib reads matrices in column-vector order: the transpose of System.Numerics'.
         return Matrix4x4.Transpose(m);
-    }
-
-    /// <summary>Writes one entry of the shader's native location table, which the binding exposes only as a pointer.</summary>
-    private static void SetLocation(Shader shader, ShaderLocationIndex index, int location)
-    {
-        var bytes = MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref shader, 1));
-        var offset = (int)Marshal.OffsetOf<Shader>(nameof(Shader.Locs));
-        var locs = MemoryMarshal.Read<nint>(bytes[offset..]);
-        Marshal.WriteInt32(locs, (int)index * sizeof(int), location);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -37,6 +37,18 @@ internal sealed class MeshLibrary : IDisposable
     /// <summary>A ring for effects, lying in the plane the generator gives it; <see cref="TorusBase"/> lays it flat.</summary>
     public Mesh Torus { get; }
 
+    public const int KindCount = (int)MeshKind.Torus + 1;
+
+    public Mesh Of(MeshKind kind) => kind switch
+    {
+        MeshKind.Sphere => Sphere,
+        MeshKind.SmallSphere => SmallSphere,
+        MeshKind.Cylinder => Cylinder,
+        MeshKind.Plane => Plane,
+        MeshKind.Torus => Torus,
+        _ => Box,
+    };
+
     public static readonly Matrix4x4 CylinderBase = Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
     public static readonly Matrix4x4 TorusBase = Matrix4x4.CreateRotationX(MathF.PI / 2);

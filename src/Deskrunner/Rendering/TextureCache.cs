@@ -5,18 +5,41 @@ using RlColor = Raylib_cs.Color;
 namespace Deskrunner.Rendering;
 
 /// <summary>
-/// One GPU texture per game <see cref="Texture"/>, painted the first time it is drawn. Scenes build their
-/// textures anew, so the cache is emptied when a scene ends.
+/// GPU textures painted from game <see cref="Texture"/>s the first time a look is drawn, and kept across scene
+/// changes while scenes still draw them (see <see cref="LookCache{T}"/>).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, Texture2D> _textures = new();
-    private readonly List<Texture2D> _loadOrder = new();
+    /// <summary>Going to a menu and back, or through a loading scene, keeps the level's textures.</summary>
+    public const int ScenesKept = 3;
+
+    /// <summary>Far above what the game's textures take together (about 10 MiB); a guard against looks that keep changing.</summary>
+    public const long BudgetBytes = 64L << 20;
+
+    private readonly LookCache<Texture2D> _looks;
     private RlColor[] _scratch = Array.Empty<RlColor>();
 
-    public Texture2D Get(Texture texture)
+    public TextureCache() => _looks = new LookCache<Texture2D>(Load, Raylib.UnloadTexture, BytesOf, ScenesKept, BudgetBytes);
+
+    public Texture2D Get(Texture texture) => _looks.Get(texture);
+
+    /// <summary>Call before a frame's first draw: unloads what is no longer kept.</summary>
+    public void BeginFrame(bool newScene) => _looks.BeginFrame(newScene);
+
+    public void Dispose() => _looks.Clear();
+
+    private static bool Repeats(Texture texture) => TexturePainter.TileWorldSize(texture.Pattern) > 0;
+
+    private static long BytesOf(Texture texture)
     {
-        if (_textures.TryGetValue(texture, out var loaded)) return loaded;
+        var (w, h) = TexturePainter.SizeOf(texture.Pattern);
+        var bytes = 4L * w * h;
+        // The mipmap chain adds a third.
+        return Repeats(texture) && w > 4 ? bytes * 4 / 3 : bytes;
+    }
+
+    private Texture2D Load(Texture texture)
+    {
         var (w, h) = TexturePainter.SizeOf(texture.Pattern);
         if (_scratch.Length < w * h) _scratch = new RlColor[w * h];
         TexturePainter.Paint(texture, _scratch, w, h);
@@ -25,7 +48,7 @@ internal sealed class TextureCache : IDisposable
         var gpu = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.UpdateTexture(gpu, _scratch);
-        var repeats = TexturePainter.TileWorldSize(texture.Pattern) > 0;
+        var repeats = Repeats(texture);
         if (repeats && w > 4)
         {
             // Repeated patterns are seen from far away on floors and facades: mipmaps keep them from shimmering.
@@ -34,18 +57,6 @@ internal sealed class TextureCache : IDisposable
         // With mipmaps this picks the nearest level; blending two levels costs a software rasteriser too much.
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _textures[texture] = gpu;
-        _loadOrder.Add(gpu);
         return gpu;
     }
-
-    /// <summary>Unloads every texture; the next scene paints its own.</summary>
-    public void Clear()
-    {
-        for (var i = _loadOrder.Count - 1; i >= 0; i--) Raylib.UnloadTexture(_loadOrder[i]);
-        _loadOrder.Clear();
-        _textures.Clear();
-    }
-
-    public void Dispose() => Clear();
 }

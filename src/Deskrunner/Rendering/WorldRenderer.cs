@@ -10,7 +10,10 @@ namespace Deskrunner.Rendering;
 
 /// <summary>
 /// Draws a scene's 3D objects from its camera: mesh renderers, characters, lines (laser beams) and particle
-/// effects, lit by the scene's light. Opaque things first, then the see-through ones without writing depth.
+/// effects, lit by the scene's light, leaving out whatever is outside the camera's view. Plain opaque things
+/// first, then textured ones, then the see-through and glowing ones, back to front and without writing depth;
+/// each pass batches its instances by mesh (and texture), since under a software rasteriser every draw call costs
+/// more than its triangles.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -18,50 +21,55 @@ internal sealed class WorldRenderer : IDisposable
     private const int SmokePuffs = 10;
 
     private static readonly Vector3 LightColor = new(0.72f, 0.7f, 0.66f);
-    private static readonly Vector3 NoRepeat = Vector3.One;
     private static readonly Color EyeColor = new(0.1f, 0.1f, 0.12f);
+    private static readonly Color Unpainted = new(0.7f, 0.7f, 0.7f);
 
-    private readonly LitShader _shader;
-    private readonly InstancedShader _instancedShader;
+    private readonly InstancedShader _plainShader;
+    private readonly SurfaceShader _surfaceShader;
     private readonly MeshLibrary _meshes;
     private readonly TextureCache _textures;
     private readonly Shader _defaultShader;
     private readonly Texture2D _white;
-    private Material _material;
-    private Material _instancedMaterial;
-    private readonly InstanceBatch _boxes;
-    private readonly InstanceBatch _spheres;
-    private readonly InstanceBatch _smallSpheres;
-    private readonly InstanceBatch _cylinders;
-    private readonly InstanceBatch _planes;
-    private readonly InstanceBatch _tori;
+    private Material _plainMaterial;
+    private Material _surfaceMaterial;
+    private readonly InstanceBatch[] _plain = new InstanceBatch[MeshLibrary.KindCount];
 
-    private readonly List<MeshRenderer> _translucent = new();
-    private readonly List<MeshRenderer> _textured = new();
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleEffect> _particles = new();
+    // Pooled: the first _texturedInUse serve this frame, one for each mesh and texture seen.
+    private readonly List<SurfaceBatch> _textured = new();
+    private int _texturedInUse;
+    private readonly SurfaceBatch _seeThroughRun = new();
+    private SeeThroughPiece[] _seeThrough = new SeeThroughPiece[256];
+    private int _seeThroughCount;
+    private float _seeThroughDepth;
+
+    private ViewFrustum _frustum;
+    private Vector3 _eye;
+    private Vector3 _viewDirection;
     private readonly List<WorldSprite> _sprites = new();
     private readonly CharacterPart[] _parts = new CharacterPart[CharacterRig.MaxParts];
     private readonly Vector3[] _sparkDirections = new Vector3[BurstSparks];
     private readonly Vector3[] _puffOffsets = new Vector3[SmokePuffs];
 
-    public WorldRenderer(LitShader shader, InstancedShader instancedShader, MeshLibrary meshes, TextureCache textures)
+    /// <summary>Where a drawn instance goes: its pass, which decides its shader, its batching and its order.</summary>
+    private enum Pass
     {
-        _shader = shader;
-        _instancedShader = instancedShader;
+        Plain,
+        Textured,
+        SeeThrough,
+    }
+
+    public WorldRenderer(InstancedShader plainShader, SurfaceShader surfaceShader, MeshLibrary meshes, TextureCache textures)
+    {
+        _plainShader = plainShader;
+        _surfaceShader = surfaceShader;
         _meshes = meshes;
         _textures = textures;
-        _material = Raylib.LoadMaterialDefault();
-        _defaultShader = _material.Shader;
-        _material.Shader = shader.Shader;
-        _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = instancedShader.Shader;
-        _boxes = new InstanceBatch(meshes.Box);
-        _spheres = new InstanceBatch(meshes.Sphere);
-        _smallSpheres = new InstanceBatch(meshes.SmallSphere);
-        _cylinders = new InstanceBatch(meshes.Cylinder);
-        _planes = new InstanceBatch(meshes.Plane);
-        _tori = new InstanceBatch(meshes.Torus);
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        _defaultShader = _plainMaterial.Shader;
+        _plainMaterial.Shader = plainShader.Shader;
+        _surfaceMaterial = Raylib.LoadMaterialDefault();
+        _surfaceMaterial.Shader = surfaceShader.Shader;
+        for (var i = 0; i < _plain.Length; i++) _plain[i] = new InstanceBatch(meshes.Of((MeshKind)i));
         _white = new Texture2D
         {
             Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
@@ -70,29 +78,34 @@ internal sealed class WorldRenderer : IDisposable
         FillEffectTables();
     }
 
+    /// <summary>Mesh draw calls the last frame made: what a software rasteriser pays for most, beside its pixels.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>The camera of the last frame drawn, for placing screen-facing signs; null when nothing was drawn.</summary>
     public Camera? ViewCamera { get; private set; }
 
-    /// <summary>The signs that face the screen, collected while drawing the world; drawn over it by the caller.</summary>
+    /// <summary>The signs in view that face the screen, collected while drawing the world; drawn over it by the caller.</summary>
     public IReadOnlyList<WorldSprite> Sprites => _sprites;
 
-    public void Draw(Scene scene, float time)
+    /// <summary>Draws the world on a screen <paramref name="aspect"/> times as wide as it is tall.</summary>
+    public void Draw(Scene scene, float time, float aspect)
     {
-        _translucent.Clear();
-        _textured.Clear();
-        _lines.Clear();
-        _particles.Clear();
         _sprites.Clear();
+        _texturedInUse = 0;
+        _seeThroughCount = 0;
+        DrawCalls = 0;
         var camera = PickCamera(scene);
         ViewCamera = camera;
         if (camera == null) return;
 
         var t = camera.Transform;
-        var position = t.Position;
+        _eye = t.Position;
+        _viewDirection = t.Forward;
+        _frustum = camera.Frustum(aspect);
         var view = new Camera3D
         {
-            Position = position,
-            Target = position + t.Forward,
+            Position = _eye,
+            Target = _eye + _viewDirection,
             Up = t.Up,
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
@@ -100,8 +113,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(view);
         var ambient = new Vector3(scene.AmbientLight.R, scene.AmbientLight.G, scene.AmbientLight.B);
-        _shader.SetLight(scene.LightDirection, LightColor, ambient);
-        _instancedShader.SetLight(scene.LightDirection, LightColor, ambient);
+        _plainShader.SetLight(scene.LightDirection, LightColor, ambient);
+        _surfaceShader.SetLight(scene.LightDirection, LightColor, ambient);
 
         var components = scene.Components;
         for (var i = 0; i < components.Count; i++)
@@ -109,34 +122,30 @@ internal sealed class WorldRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer mesh when mesh.IsActiveAndEnabled:
-                    if (mesh.Material is { Color.A: < 0.99f }) _translucent.Add(mesh);
-                    else if (mesh.Material?.MainTexture != null) _textured.Add(mesh);
-                    else DrawMeshRenderer(mesh);
+                    AddMeshRenderer(mesh);
                     break;
                 case CharacterModel character when character.IsActiveAndEnabled:
-                    DrawCharacter(character, time);
+                    AddCharacter(character, time);
                     break;
                 case LineRenderer line when line.IsActiveAndEnabled:
-                    _lines.Add(line);
+                    AddLine(line);
                     break;
                 case ParticleEffect effect when effect.IsActiveAndEnabled:
-                    _particles.Add(effect);
+                    AddParticles(effect);
                     break;
                 case WorldSprite sprite when sprite.IsActiveAndEnabled:
-                    _sprites.Add(sprite);
+                    // Its disc with the rim round it.
+                    if (_frustum.IntersectsSphere(sprite.Transform.Position, sprite.Size * 0.55f)) _sprites.Add(sprite);
                     break;
             }
         }
 
         // Furniture and people first: the depth test then spares the big textured floors and facades behind them.
-        FlushBatches();
-        for (var i = 0; i < _textured.Count; i++) DrawMeshRenderer(_textured[i]);
+        for (var i = 0; i < _plain.Length; i++) DrawCalls += _plain[i].Flush(_plainMaterial);
+        for (var i = 0; i < _texturedInUse; i++) DrawCalls += _textured[i].Flush(ref _surfaceMaterial, _surfaceShader);
 
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _translucent.Count; i++) DrawMeshRenderer(_translucent[i]);
-        for (var i = 0; i < _lines.Count; i++) DrawLine(_lines[i]);
-        for (var i = 0; i < _particles.Count; i++) DrawParticles(_particles[i]);
-        FlushBatches();
+        DrawSeeThrough();
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -152,58 +161,66 @@ internal sealed class WorldRenderer : IDisposable
         return null;
     }
 
-    private void DrawMeshRenderer(MeshRenderer renderer)
+    private void AddMeshRenderer(MeshRenderer renderer)
     {
-        var material = renderer.Material;
-        var color = material?.Color ?? new Color(0.7f, 0.7f, 0.7f);
-        var texture = material?.MainTexture;
-        Texture2D? gpu = texture != null ? _textures.Get(texture) : null;
         var size = NonZero(renderer.Size, renderer.Shape);
-        var world = renderer.Transform.LocalToWorld;
-        var offset = Matrix4x4.CreateTranslation(renderer.Offset);
-        var repeat = texture == null ? NoRepeat : Repeats(texture.Pattern, size * LossyScale(world));
+        var placing = Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.LocalToWorld;
+        var placed = Matrix4x4.CreateScale(size) * placing;
+        if (!_frustum.IntersectsBox(CullBounds.Mesh(renderer.Shape, size, placed))) return;
+
+        var material = renderer.Material;
+        var color = material?.Color ?? Unpainted;
+        var texture = material?.MainTexture;
+        var pass = color.A < 0.99f ? Pass.SeeThrough : texture != null ? Pass.Textured : Pass.Plain;
+        var gpu = texture != null ? _textures.Get(texture) : _white;
+        var tile = texture != null ? TexturePainter.TileWorldSize(texture.Pattern) : 0;
         var tint = new Vector4(color.R, color.G, color.B, color.A);
+        if (pass == Pass.SeeThrough) BeginSeeThrough(placed.Translation);
 
         switch (renderer.Shape)
         {
             case MeshShape.Cylinder:
-                Draw(_cylinders, MeshLibrary.CylinderBase * Matrix4x4.CreateScale(size) * offset * world, tint, gpu, repeat);
+                Add(pass, MeshKind.Cylinder, MeshLibrary.CylinderBase * placed, tint, gpu, tile);
                 break;
             case MeshShape.Sphere:
-                Draw(_spheres, Matrix4x4.CreateScale(size) * offset * world, tint, gpu, repeat);
+                Add(pass, MeshKind.Sphere, placed, tint, gpu, tile);
                 break;
             case MeshShape.Plane:
-                Draw(_planes, Matrix4x4.CreateScale(size) * offset * world, tint, gpu, repeat);
+                Add(pass, MeshKind.Plane, placed, tint, gpu, tile);
                 break;
             case MeshShape.Capsule:
                 // A cylinder between two half-sphere ends; the size is the diameter and the whole height.
                 var body = MathF.Max(size.Y - size.X, 0.001f);
                 var ends = Matrix4x4.CreateScale(size.X, size.X, size.Z);
-                Draw(_cylinders, MeshLibrary.CylinderBase * Matrix4x4.CreateScale(size.X, body, size.Z) * offset * world, tint, gpu, repeat);
-                Draw(_spheres, ends * Matrix4x4.CreateTranslation(0, body / 2, 0) * offset * world, tint, gpu, repeat);
-                Draw(_spheres, ends * Matrix4x4.CreateTranslation(0, -body / 2, 0) * offset * world, tint, gpu, repeat);
+                Add(pass, MeshKind.Cylinder, MeshLibrary.CylinderBase * Matrix4x4.CreateScale(size.X, body, size.Z) * placing, tint, gpu, tile);
+                Add(pass, MeshKind.Sphere, ends * Matrix4x4.CreateTranslation(0, body / 2, 0) * placing, tint, gpu, tile);
+                Add(pass, MeshKind.Sphere, ends * Matrix4x4.CreateTranslation(0, -body / 2, 0) * placing, tint, gpu, tile);
                 break;
             default:
-                Draw(_boxes, Matrix4x4.CreateScale(size) * offset * world, tint, gpu, repeat);
+                Add(pass, MeshKind.Box, placed, tint, gpu, tile);
                 break;
         }
     }
 
-    private void DrawCharacter(CharacterModel model, float time)
+    private void AddCharacter(CharacterModel model, float time)
     {
+        var scale = model.Height / CharacterRig.ModelHeight;
+        var root = Matrix4x4.CreateScale(scale) * model.Transform.LocalToWorld;
+        var centre = Vector3.Transform(CullBounds.CharacterCentre, root);
+        if (!_frustum.IntersectsSphere(centre, CullBounds.CharacterRadius * CullBounds.MaxScale(root))) return;
+
         var pose = PoseSelector.Select(model.GetComponent<Animator>(), model.CopiesWhenIdle);
         // Each character gets its own phase, so that a class does not breathe and walk in step; it comes from the
         // name so that the same scene looks the same on every run.
         var phase = (NameHash(model.GameObject.Name) & 1023) / 97f;
         var angles = CharacterRig.Angles(pose, time + phase);
         var count = CharacterRig.Build(angles, model.LongHair, _parts, out _);
-        var scale = model.Height / CharacterRig.ModelHeight;
-        var root = Matrix4x4.CreateScale(scale) * model.Transform.LocalToWorld;
         for (var i = 0; i < count; i++)
         {
             var part = _parts[i];
             var c = PartTint(model, part.Color);
-            Draw(part.Sphere ? _smallSpheres : _boxes, part.Transform * root, new Vector4(c.R, c.G, c.B, c.A), null, NoRepeat);
+            var batch = _plain[(int)(part.Sphere ? MeshKind.SmallSphere : MeshKind.Box)];
+            batch.Add(InstancedShader.Pack(part.Transform * root, new Vector3(c.R, c.G, c.B)));
         }
     }
 
@@ -224,7 +241,7 @@ internal sealed class WorldRenderer : IDisposable
         _ => EyeColor,
     };
 
-    private void DrawLine(LineRenderer line)
+    private void AddLine(LineRenderer line)
     {
         var count = line.PositionCount;
         if (count < 2) return;
@@ -232,19 +249,25 @@ internal sealed class WorldRenderer : IDisposable
         var core = new Vector4(MathF.Min(1, c.R + 0.35f), MathF.Min(1, c.G + 0.35f), MathF.Min(1, c.B + 0.35f), c.A);
         var glow = new Vector4(c.R, c.G, c.B, c.A * 0.3f);
         var width = MathF.Max(line.Width, 0.005f);
+        var glowWidth = width * 3.2f;
+        var last = line.WorldPosition(count - 1);
+        BeginSeeThrough((line.WorldPosition(0) + last) / 2);
         for (var i = 0; i + 1 < count; i++)
         {
             var a = line.WorldPosition(i);
             var b = line.WorldPosition(i + 1);
-            DrawBeam(a, b, width * 3.2f, glow);
-            DrawBeam(a, b, width, core);
+            if (!_frustum.IntersectsSphere((a + b) / 2, Vector3.Distance(a, b) / 2 + glowWidth)) continue;
+            AddBeam(a, b, glowWidth, glow);
+            AddBeam(a, b, width, core);
         }
         // A bright spot where the beam ends.
-        var end = Matrix4x4.CreateScale(width * 4) * Matrix4x4.CreateTranslation(line.WorldPosition(count - 1));
-        Draw(_spheres, end, glow with { W = c.A * 0.6f }, null, NoRepeat, unlit: true);
+        var spot = width * 4;
+        if (!_frustum.IntersectsSphere(last, spot)) return;
+        Add(Pass.SeeThrough, MeshKind.Sphere, Matrix4x4.CreateScale(spot) * Matrix4x4.CreateTranslation(last),
+            glow with { W = c.A * 0.6f }, _white, 0, unlit: true);
     }
 
-    private void DrawBeam(Vector3 from, Vector3 to, float width, Vector4 color)
+    private void AddBeam(Vector3 from, Vector3 to, float width, Vector4 color)
     {
         var axis = to - from;
         var length = axis.Length();
@@ -252,7 +275,7 @@ internal sealed class WorldRenderer : IDisposable
         var rotation = FromUp(axis / length);
         var world = MeshLibrary.CylinderBase * Matrix4x4.CreateScale(width, length, width) *
                     Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation((from + to) / 2);
-        Draw(_cylinders, world, color, null, NoRepeat, unlit: true);
+        Add(Pass.SeeThrough, MeshKind.Cylinder, world, color, _white, 0, unlit: true);
     }
 
     /// <summary>The rotation that turns +Y onto <paramref name="direction"/> (a unit vector).</summary>
@@ -265,12 +288,14 @@ internal sealed class WorldRenderer : IDisposable
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
     }
 
-    private void DrawParticles(ParticleEffect effect)
+    private void AddParticles(ParticleEffect effect)
     {
         if (effect.Progress is not { } p) return;
         var origin = effect.Transform.Position;
         var c = effect.Color;
         var size = effect.Size;
+        if (!_frustum.IntersectsSphere(origin, CullBounds.Particles(size))) return;
+        BeginSeeThrough(origin);
         var fade = 1 - p;
         switch (effect.Kind)
         {
@@ -282,10 +307,10 @@ internal sealed class WorldRenderer : IDisposable
                 {
                     var at = origin + _sparkDirections[i] * (size * 0.5f * travel) - new Vector3(0, size * 0.15f * p * p, 0);
                     var spark = Matrix4x4.CreateScale(size * 0.07f * (0.4f + fade)) * Matrix4x4.CreateTranslation(at);
-                    Draw(_smallSpheres, spark, hot, null, NoRepeat, unlit: true);
+                    Add(Pass.SeeThrough, MeshKind.SmallSphere, spark, hot, _white, 0, unlit: true);
                 }
                 var flash = Matrix4x4.CreateScale(size * 0.6f * fade * fade + 0.001f) * Matrix4x4.CreateTranslation(origin);
-                Draw(_spheres, flash, hot with { W = c.A * fade * 0.7f }, null, NoRepeat, unlit: true);
+                Add(Pass.SeeThrough, MeshKind.Sphere, flash, hot with { W = c.A * fade * 0.7f }, _white, 0, unlit: true);
                 break;
             }
             case ParticleKind.Smoke:
@@ -294,7 +319,7 @@ internal sealed class WorldRenderer : IDisposable
                     var o = _puffOffsets[i];
                     var at = origin + new Vector3(o.X * size * 0.4f * (0.3f + p), (o.Y + p) * size * 0.7f, o.Z * size * 0.4f * (0.3f + p));
                     var puff = Matrix4x4.CreateScale(size * (0.18f + 0.3f * p)) * Matrix4x4.CreateTranslation(at);
-                    Draw(_spheres, puff, new Vector4(c.R, c.G, c.B, c.A * 0.55f * fade), null, NoRepeat);
+                    Add(Pass.SeeThrough, MeshKind.Sphere, puff, new Vector4(c.R, c.G, c.B, c.A * 0.55f * fade), _white, 0);
                 }
                 break;
             case ParticleKind.Ring:
@@ -302,37 +327,65 @@ internal sealed class WorldRenderer : IDisposable
                 var radius = size * 0.5f * (0.15f + 0.85f * p);
                 var ring = MeshLibrary.TorusBase * Matrix4x4.CreateScale(radius * 2, MathF.Max(0.02f, size * 0.05f), radius * 2) *
                            Matrix4x4.CreateTranslation(origin + new Vector3(0, 0.03f, 0));
-                Draw(_tori, ring, new Vector4(c.R, c.G, c.B, c.A * fade), null, NoRepeat, unlit: true);
+                Add(Pass.SeeThrough, MeshKind.Torus, ring, new Vector4(c.R, c.G, c.B, c.A * fade), _white, 0, unlit: true);
                 break;
             }
         }
     }
 
-    /// <summary>
-    /// Plain opaque surfaces join their mesh's instanced batch (each draw call costs more than its triangles under
-    /// a software rasteriser); textured, see-through and glowing ones are drawn on their own.
-    /// </summary>
-    private void Draw(InstanceBatch batch, in Matrix4x4 world, Vector4 tint, Texture2D? texture, Vector3 repeat, bool unlit = false)
+    private void Add(Pass pass, MeshKind kind, in Matrix4x4 world, Vector4 tint, Texture2D texture, float tile, bool unlit = false)
     {
-        if (texture == null && !unlit && tint.W >= 0.99f)
+        switch (pass)
         {
-            batch.Add(InstancedShader.Pack(world, new Vector3(tint.X, tint.Y, tint.Z)));
-            return;
+            case Pass.Plain:
+                _plain[(int)kind].Add(InstancedShader.Pack(world, new Vector3(tint.X, tint.Y, tint.Z)));
+                break;
+            case Pass.Textured:
+                TexturedBatch(kind, texture, tile).Add(SurfaceShader.Pack(world, tint, unlit));
+                break;
+            default:
+                if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
+                _seeThrough[_seeThroughCount] = new SeeThroughPiece
+                {
+                    Depth = _seeThroughDepth, Order = _seeThroughCount, Kind = kind, Texture = texture, Tile = tile,
+                    Packed = SurfaceShader.Pack(world, tint, unlit),
+                };
+                _seeThroughCount++;
+                break;
         }
-        _shader.SetSurface(tint, repeat, unlit);
-        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, texture ?? _white);
-        // Raylib takes its matrices in column-vector order: the transpose of System.Numerics'.
-        Raylib.DrawMesh(batch.Mesh, _material, Matrix4x4.Transpose(world));
     }
 
-    private void FlushBatches()
+    /// <summary>The see-through pieces added next belong to one thing centred at <paramref name="centre"/>.</summary>
+    private void BeginSeeThrough(Vector3 centre) => _seeThroughDepth = Vector3.Dot(centre - _eye, _viewDirection);
+
+    private SurfaceBatch TexturedBatch(MeshKind kind, Texture2D texture, float tile)
     {
-        _boxes.Flush(_instancedMaterial);
-        _spheres.Flush(_instancedMaterial);
-        _smallSpheres.Flush(_instancedMaterial);
-        _cylinders.Flush(_instancedMaterial);
-        _planes.Flush(_instancedMaterial);
-        _tori.Flush(_instancedMaterial);
+        for (var i = 0; i < _texturedInUse; i++)
+            if (_textured[i].Holds(kind, texture)) return _textured[i];
+        if (_texturedInUse == _textured.Count) _textured.Add(new SurfaceBatch());
+        var batch = _textured[_texturedInUse++];
+        batch.Reset(kind, _meshes.Of(kind), texture, tile);
+        return batch;
+    }
+
+    /// <summary>
+    /// Back to front, each run of pieces that share a mesh and texture in one call: blending then layers them as
+    /// drawn one by one would.
+    /// </summary>
+    private void DrawSeeThrough()
+    {
+        var pieces = _seeThrough.AsSpan(0, _seeThroughCount);
+        pieces.Sort(BackToFront.Comparison);
+        var run = _seeThroughRun;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var piece = ref pieces[i];
+            if (run.Count > 0 && !run.Holds(piece.Kind, piece.Texture))
+                DrawCalls += run.Flush(ref _surfaceMaterial, _surfaceShader);
+            if (run.Count == 0) run.Reset(piece.Kind, _meshes.Of(piece.Kind), piece.Texture, piece.Tile);
+            run.Add(piece.Packed);
+        }
+        DrawCalls += run.Flush(ref _surfaceMaterial, _surfaceShader);
     }
 
     /// <summary>A zero extent (a flat plane) would make the normal matrix singular; planes keep a unit height.</summary>
@@ -342,21 +395,6 @@ internal sealed class WorldRenderer : IDisposable
         return new Vector3(Floor(size.X), Floor(size.Y), Floor(size.Z));
 
         static float Floor(float v) => MathF.Abs(v) < 1e-3f ? 1e-3f : v;
-    }
-
-    private static Vector3 LossyScale(in Matrix4x4 m) => new(
-        new Vector3(m.M11, m.M12, m.M13).Length(),
-        new Vector3(m.M21, m.M22, m.M23).Length(),
-        new Vector3(m.M31, m.M32, m.M33).Length());
-
-    /// <summary>Whole repeats of a tiled pattern along each axis, from the object's size in world units.</summary>
-    private static Vector3 Repeats(TexturePattern pattern, Vector3 worldSize)
-    {
-        var tile = TexturePainter.TileWorldSize(pattern);
-        if (tile <= 0) return NoRepeat;
-        return new Vector3(Count(worldSize.X), Count(worldSize.Y), Count(worldSize.Z));
-
-        float Count(float extent) => MathF.Max(1, MathF.Round(MathF.Abs(extent) / tile));
     }
 
     private void FillEffectTables()
@@ -378,11 +416,11 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material would otherwise unload the shader and texture it points at, which belong to others.
-        _material.Shader = _defaultShader;
-        Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, _white);
-        Raylib.UnloadMaterial(_material);
-        _instancedMaterial.Shader = _defaultShader;
-        Raylib.UnloadMaterial(_instancedMaterial);
+        // The materials would otherwise unload the shaders and textures they point at, which belong to others.
+        _surfaceMaterial.Shader = _defaultShader;
+        Raylib.SetMaterialTexture(ref _surfaceMaterial, MaterialMapIndex.Albedo, _white);
+        Raylib.UnloadMaterial(_surfaceMaterial);
+        _plainMaterial.Shader = _defaultShader;
+        Raylib.UnloadMaterial(_plainMaterial);
     }
 }

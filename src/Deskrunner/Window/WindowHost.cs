@@ -22,16 +22,28 @@ internal sealed class WindowHost : IHost
     /// <summary>Longest frame the game is told about, so that a stall (a dragged window, a slow disk) is no jump.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>Set to 1, the window draws as fast as it can instead of 60 frames a second (for measuring).</summary>
+    public const string UncappedVariable = "DESKRUNNER_UNCAPPED";
+
+    /// <summary>
+    /// Set to 1, each scene's median frame time, its world draw calls and what drawing it allocated go to standard
+    /// error when it ends.
+    /// </summary>
+    public const string FrameStatsVariable = "DESKRUNNER_FRAME_STATS";
+
     private readonly InputMapper _input;
     private readonly WindowDisplay _display = new();
     private readonly bool _scripted;
+    private readonly FrameStats? _stats;
     private Engine? _engine;
+    private Scene? _statsScene;
     private FrameRenderer? _renderer;
     private RaylibAudioDevice? _audio;
 
-    private WindowHost(bool scripted)
+    private WindowHost(bool scripted, bool frameStats)
     {
         _scripted = scripted;
+        _stats = frameStats ? new FrameStats() : null;
         _input = new InputMapper(new RaylibInput(), FrameRenderer.AdCardCloseButton);
     }
 
@@ -41,6 +53,7 @@ internal sealed class WindowHost : IHost
     {
         error = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out var checkedDisplay);
         if (error != null) return null;
+        var uncapped = Environment.GetEnvironmentVariable(UncappedVariable) == "1";
 
         // The check's connection stays open until the window has its own, so the X server is never left without
         // a client (and resetting) just as the window library connects.
@@ -49,7 +62,7 @@ internal sealed class WindowHost : IHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // No multisampling: it doubles the frame time on software OpenGL, and the flat low-poly look does
             // without it.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            Raylib.SetConfigFlags(uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         }
         if (!Raylib.IsWindowReady())
@@ -60,9 +73,11 @@ internal sealed class WindowHost : IHost
         }
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(GameTime.FramesPerSecond);
+        // Uncapped only to measure what a frame costs: the game's per-frame rules expect 60 frames a second.
+        Raylib.SetTargetFPS(uncapped ? 0 : GameTime.FramesPerSecond);
         WindowIcon.Set();
-        var host = new WindowHost(scripted: options.ScriptPath != null);
+        var host = new WindowHost(scripted: options.ScriptPath != null,
+            frameStats: Environment.GetEnvironmentVariable(FrameStatsVariable) == "1");
         host._display.FullScreen = options.Fullscreen;
         host._display.Apply();
         return host;
@@ -100,10 +115,29 @@ internal sealed class WindowHost : IHost
         // The frame may have switched scenes, and the new one starts at the reference size.
         engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
         _audio?.Update();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         Draw(engine);
         Raylib.EndDrawing();
         BenchMarks.FirstFrameDrawn();
+        RecordStats(engine, GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    private void RecordStats(Engine engine, long drawingBytes)
+    {
+        if (_stats == null) return;
+        if (engine.ActiveScene != _statsScene)
+        {
+            ReportStats();
+            _statsScene = engine.ActiveScene;
+        }
+        _stats.Record(_renderer?.WorldDrawCalls ?? 0, drawingBytes);
+    }
+
+    private void ReportStats()
+    {
+        // Standard error rather than the log: the last scene ends after the log file has closed.
+        if (_statsScene != null && _stats?.Summarise(_statsScene.Name) is { } line) Console.Error.WriteLine(line);
     }
 
     public bool CanScreenshot => true;
@@ -140,6 +174,7 @@ internal sealed class WindowHost : IHost
 
     public void Dispose()
     {
+        ReportStats();
         _renderer?.Dispose();
         _renderer = null;
         _audio?.Dispose();

@@ -383,4 +383,76 @@ public class RoutineTests
         _log.Add("spawner");
         c.StartRoutine(Marker(_log, "child", null));
     }
+
+    private sealed class Stepper : Component
+    {
+        public readonly List<string> Seen = new();
+        public readonly RoutineStep Steps;
+        public bool Quiet;
+
+        public Stepper() => Steps = Step;
+
+        // Waits 0.5 s, then the next frame, then 1 s, noting the frame of each step.
+        private float Step(int step)
+        {
+            if (!Quiet) Seen.Add($"{step}@{Time.FrameCount}");
+            return step switch
+            {
+                0 => 0.5f,
+                1 => 0,
+                2 => 1,
+                _ => Routine.Done,
+            };
+        }
+    }
+
+    private static IEnumerator SameAsIterator(Component c, List<string> seen)
+    {
+        seen.Add($"0@{c.Time.FrameCount}");
+        yield return Wait.Seconds(0.5f);
+        seen.Add($"1@{c.Time.FrameCount}");
+        yield return null;
+        seen.Add($"2@{c.Time.FrameCount}");
+        yield return Wait.Seconds(1);
+        seen.Add($"3@{c.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void AStepRoutineKeepsAnIteratorsTimingEndsWithItsObjectAndStartsWithoutAllocating()
+    {
+        Stepper owner = null!;
+        var stepper = new FrameStepper().WithScene("S", s => owner = s.CreateObject("owner").AddComponent<Stepper>()).Load("S");
+        stepper.Step(5);
+        var iterated = new List<string>();
+        owner.StartRoutine(owner.Steps);
+        owner.StartRoutine(SameAsIterator(owner, iterated));
+        stepper.Step(120);
+        Assert.Equal(iterated, owner.Seen);
+        Assert.Equal(4, owner.Seen.Count);
+
+        // Started again and again, as a game does with its short waits: the entries are reused.
+        owner.Quiet = true;
+        for (var i = 0; i < 20; i++)
+        {
+            owner.StartRoutine(owner.Steps);
+            stepper.Step(10);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            owner.StartRoutine(owner.Steps);
+            stepper.Step(10);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        stepper.Step(120);
+        Assert.Equal(0, stepper.Scene.Routines.Count);
+
+        owner.Quiet = false;
+        owner.Seen.Clear();
+        owner.StartRoutine(owner.Steps);
+        owner.GameObject.SetActive(false);
+        owner.GameObject.SetActive(true);
+        stepper.Step(120);
+        Assert.Single(owner.Seen);
+    }
 }
