@@ -1,45 +1,30 @@
 using System.Numerics;
 using Deskrunner.Platform;
+using Deskrunner.Rendering;
 
 namespace Deskrunner.Bench.Replay;
 
-/// <summary>The unit meshes of the game's mesh library, by the batch the game puts them in.</summary>
-internal enum MeshKind : byte
+/// <summary>The world renderer's passes, which decide a call's shader, material and depth writes.</summary>
+internal enum DrawPass : byte
 {
-    Box,
-    Cylinder,
-    Sphere,
-    SmallSphere,
-    Plane,
-    Torus,
+    /// <summary>Plain opaque instances with the instanced shader.</summary>
+    Plain,
+
+    /// <summary>Opaque textured instances with the surface shader.</summary>
+    Textured,
+
+    /// <summary>See-through and glowing instances with the surface shader, back to front, depth writes off.</summary>
+    SeeThrough,
 }
 
-internal enum StepKind : byte
-{
-    /// <summary>One plain opaque instance joins its mesh's batch.</summary>
-    Instance,
+/// <summary>
+/// One instanced draw call of the world pass: its mesh, its texture (an index into the frame's textures, or -1
+/// for the default white one), the tile size the surface shader is given, and its instances, already packed as
+/// the shader reads them.
+/// </summary>
+internal sealed record CapturedDraw(DrawPass Pass, MeshKind Mesh, int Texture, float Tile, Matrix4x4[] Instances);
 
-    /// <summary>One mesh drawn on its own with the lit shader (textured, see-through or glowing).</summary>
-    Single,
-
-    /// <summary>Every batch is drawn in one instanced call per mesh and emptied.</summary>
-    Flush,
-
-    DepthMaskOff,
-    DepthMaskOn,
-}
-
-/// <summary>One step of the world pass, in the order the game takes it. Matrices are in Raylib's order.</summary>
-internal readonly record struct DrawStep(
-    StepKind Kind,
-    MeshKind Mesh,
-    Matrix4x4 Matrix,
-    Vector4 Tint,
-    int Texture,
-    Vector3 Repeat,
-    bool Unlit);
-
-/// <summary>A texture as the game describes it; the game's painter turns it into pixels.</summary>
+/// <summary>A texture as the game describes it, which is also what its texture cache shares GPU textures by.</summary>
 internal readonly record struct TextureRecipe(string Name, TexturePattern Pattern, Color Primary, Color Secondary, int Detail)
 {
     public Texture ToTexture() => new(Name, Pattern, Primary, Secondary, Detail);
@@ -49,11 +34,12 @@ internal readonly record struct TextureRecipe(string Name, TexturePattern Patter
 
 /// <summary>
 /// Everything one frame of the classroom's world pass draws, read once from the real scene: the camera, the light,
-/// the sky and the draw steps. Replaying it needs neither the game nor the engine's objects.
+/// the sky and the draw calls in the order the game makes them. Replaying it needs neither the game nor the
+/// engine's objects.
 /// </summary>
 internal sealed class CapturedFrame
 {
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     public Vector3 CameraPosition { get; init; }
     public Vector3 CameraTarget { get; init; }
@@ -61,6 +47,10 @@ internal sealed class CapturedFrame
     public float FieldOfView { get; init; }
     public float Near { get; init; }
     public float Far { get; init; }
+
+    /// <summary>The screen's width over its height that the camera's view was culled for.</summary>
+    public float Aspect { get; init; }
+
     public Vector3 LightDirection { get; init; }
     public Vector3 Ambient { get; init; }
     public Color SkyColor { get; init; }
@@ -69,39 +59,30 @@ internal sealed class CapturedFrame
     public int SkyTexture { get; init; } = -1;
 
     public List<TextureRecipe> Textures { get; init; } = new();
-    public List<DrawStep> Steps { get; init; } = new();
+    public List<CapturedDraw> Draws { get; init; } = new();
 
-    /// <summary>What the world pass had that this program does not draw (screen-facing signs, particles), by kind.</summary>
+    /// <summary>What the world pass had that this program does not draw (screen-facing signs in view), by kind.</summary>
     public Dictionary<string, int> NotReplayed { get; init; } = new();
 
-    public int DrawCalls
-    {
-        get
-        {
-            var calls = 0;
-            Span<bool> pending = stackalloc bool[6];
-            foreach (var s in Steps)
-            {
-                switch (s.Kind)
-                {
-                    case StepKind.Instance:
-                        pending[(int)s.Mesh] = true;
-                        break;
-                    case StepKind.Single:
-                        calls++;
-                        break;
-                    case StepKind.Flush:
-                        foreach (var p in pending)
-                            if (p) calls++;
-                        pending.Clear();
-                        break;
-                }
-            }
-            return calls;
-        }
-    }
+    /// <summary>Things of the scene the camera's view left out, as the world renderer leaves them out.</summary>
+    public int Culled { get; init; }
 
-    public int Instances => Steps.Count(s => s.Kind == StepKind.Instance);
+    public int DrawCalls => Draws.Count;
+
+    public int Instances => Draws.Sum(d => d.Instances.Length);
+
+    public string Describe() =>
+        $"captured {DrawCalls} draw calls of {Instances} instances " +
+        $"({string.Join(", ", Enum.GetValues<DrawPass>().Select(p => $"{Draws.Count(d => d.Pass == p)} {PassName(p)}"))}), " +
+        $"{Textures.Count} textures, {Culled} things out of view left out" +
+        (NotReplayed.Count == 0 ? "" : "; not replayed: " + string.Join(", ", NotReplayed.Select(kv => $"{kv.Value} {kv.Key}")));
+
+    private static string PassName(DrawPass pass) => pass switch
+    {
+        DrawPass.Plain => "plain",
+        DrawPass.Textured => "textured",
+        _ => "see-through",
+    };
 
     public void Save(string path)
     {
@@ -113,6 +94,7 @@ internal sealed class CapturedFrame
         w.Write(FieldOfView);
         w.Write(Near);
         w.Write(Far);
+        w.Write(Aspect);
         Write(w, LightDirection);
         Write(w, Ambient);
         Write(w, SkyColor);
@@ -126,16 +108,15 @@ internal sealed class CapturedFrame
             Write(w, t.Secondary);
             w.Write(t.Detail);
         }
-        w.Write(Steps.Count);
-        foreach (var s in Steps)
+        w.Write(Draws.Count);
+        foreach (var d in Draws)
         {
-            w.Write((byte)s.Kind);
-            w.Write((byte)s.Mesh);
-            Write(w, s.Matrix);
-            Write(w, s.Tint);
-            w.Write(s.Texture);
-            Write(w, s.Repeat);
-            w.Write(s.Unlit);
+            w.Write((byte)d.Pass);
+            w.Write((byte)d.Mesh);
+            w.Write(d.Texture);
+            w.Write(d.Tile);
+            w.Write(d.Instances.Length);
+            foreach (var m in d.Instances) Write(w, m);
         }
         w.Write(NotReplayed.Count);
         foreach (var (kind, count) in NotReplayed)
@@ -143,6 +124,7 @@ internal sealed class CapturedFrame
             w.Write(kind);
             w.Write(count);
         }
+        w.Write(Culled);
     }
 
     public static CapturedFrame Load(string path)
@@ -155,6 +137,7 @@ internal sealed class CapturedFrame
         var fov = r.ReadSingle();
         var near = r.ReadSingle();
         var far = r.ReadSingle();
+        var aspect = r.ReadSingle();
         var light = ReadVector3(r);
         var ambient = ReadVector3(r);
         var sky = ReadColor(r);
@@ -162,17 +145,25 @@ internal sealed class CapturedFrame
         var textures = new List<TextureRecipe>();
         for (var n = r.ReadInt32(); n > 0; n--)
             textures.Add(new TextureRecipe(r.ReadString(), (TexturePattern)r.ReadInt32(), ReadColor(r), ReadColor(r), r.ReadInt32()));
-        var steps = new List<DrawStep>();
+        var draws = new List<CapturedDraw>();
         for (var n = r.ReadInt32(); n > 0; n--)
-            steps.Add(new DrawStep((StepKind)r.ReadByte(), (MeshKind)r.ReadByte(), ReadMatrix(r), ReadVector4(r),
-                r.ReadInt32(), ReadVector3(r), r.ReadBoolean()));
+        {
+            var pass = (DrawPass)r.ReadByte();
+            var mesh = (MeshKind)r.ReadByte();
+            var texture = r.ReadInt32();
+            var tile = r.ReadSingle();
+            var instances = new Matrix4x4[r.ReadInt32()];
+            for (var i = 0; i < instances.Length; i++) instances[i] = ReadMatrix(r);
+            draws.Add(new CapturedDraw(pass, mesh, texture, tile, instances));
+        }
         var notReplayed = new Dictionary<string, int>();
         for (var n = r.ReadInt32(); n > 0; n--) notReplayed[r.ReadString()] = r.ReadInt32();
+        var culled = r.ReadInt32();
         return new CapturedFrame
         {
             CameraPosition = position, CameraTarget = target, CameraUp = up, FieldOfView = fov, Near = near, Far = far,
-            LightDirection = light, Ambient = ambient, SkyColor = sky, SkyTexture = skyTexture, Textures = textures,
-            Steps = steps, NotReplayed = notReplayed,
+            Aspect = aspect, LightDirection = light, Ambient = ambient, SkyColor = sky, SkyTexture = skyTexture,
+            Textures = textures, Draws = draws, NotReplayed = notReplayed, Culled = culled,
         };
     }
 

@@ -24,10 +24,7 @@ public static class Program
                 ? ClassroomCapture.Take(File.ReadAllText(args[3]))
                 : ClassroomCapture.Take();
             frame.Save(args[1]);
-            Console.WriteLine($"captured {frame.Steps.Count} steps: {frame.Instances} instances, {frame.DrawCalls} draw calls, " +
-                              $"{frame.Textures.Count} textures" +
-                              (frame.NotReplayed.Count == 0 ? "" : "; not replayed: " +
-                                  string.Join(", ", frame.NotReplayed.Select(kv => $"{kv.Value} {kv.Key}"))));
+            Console.WriteLine(frame.Describe());
             return 0;
         }
         if (args.Length >= 2 && args[0] == "draw") return Draw(args[1], args.AsSpan(2));

@@ -111,6 +111,23 @@ internal static class Children
     }
 
     /// <summary>
+    /// The game's world renderer's draw calls on the frame the comparison program captures, in the window: the
+    /// capture must come to the same number, or it is not the frame the game draws.
+    /// </summary>
+    public static int CaptureMomentDrawCalls()
+    {
+        var host = new WorldOnlyHost(OpenWindow());
+        int calls;
+        using (var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level))
+        {
+            session.Run(LevelScript.CaptureMoment);
+            calls = host.WorldDrawCalls;
+        }
+        host.Dispose();
+        return calls;
+    }
+
+    /// <summary>
     /// From the main menu, the level is asked for as the level selection asks (a background load); the first load
     /// in the process is cold, the later ones (after going back to the menu) warm.
     /// </summary>

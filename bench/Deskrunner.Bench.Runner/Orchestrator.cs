@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Deskrunner.Bench.Runner;
 
@@ -42,6 +43,8 @@ internal sealed class Orchestrator
         File.WriteAllText(moment, LevelScript.CaptureMoment);
         var capture = Programs.Run(_p.Replay, new[] { "capture", _p.Capture, "--script", moment }).Trim();
         Say(capture);
+        var gameCalls = Child<int>(_p.Runner, "capture-calls", 1, Default);
+        Say($"the game's world renderer on the same frame: {gameCalls} draw calls");
         // The same moment in the game's window, to set beside replay.png: the world should be the same picture.
         File.WriteAllText(Path.Combine(_p.Out, "game-shot.script"), LevelScript.CaptureMoment + $"screenshot {Path.Combine(_p.Out, "game.png")}\nquit\n");
         Programs.Marked(_p.Game, new[] { "--data-dir", "{work}/data", "--start", "GamePlay", "--level", "1", "--script",
@@ -59,7 +62,7 @@ internal sealed class Orchestrator
 
         ClassroomFigure(classroom["default"]);
         AllocationFigure(drawing.Window, classroom["default"]);
-        DrawingFigure(drawing, capture);
+        DrawingFigure(drawing, capture, gameCalls);
         SceneLoadFigure(loads);
         StartUpFigure(startups, memory);
         TieredSection(classroom, startups);
@@ -273,8 +276,11 @@ internal sealed class Orchestrator
             notes.Count == 0 ? "none" : string.Join("; ", notes.Select(n => $"{n.Frame}: {n.Bytes:N0}" + (n.What is { } w ? $" ({w})" : "")));
     }
 
-    private void DrawingFigure(DrawingRuns d, string capture)
+    private void DrawingFigure(DrawingRuns d, string capture, int gameCalls)
     {
+        var captured = CapturedDrawCalls(capture);
+        Figure("world draw calls of the captured frame (comparison program / the game's world renderer)",
+            $"{captured} / {gameCalls}", "the same", captured == gameCalls);
         var ratio = Stats.Of(d.Game.Zip(d.Replay, (g, r) => g / r));
         var worldRatio = Stats.Of(d.World.Zip(d.Replay, (w, r) => w / r));
         var game = Stats.Of(d.Game);
@@ -287,7 +293,7 @@ internal sealed class Orchestrator
         Detail("### Drawing overhead",
             "The game's classroom in its window (1280 x 720) with the 60 fps cap lifted, against the comparison program " +
             "(bench/Deskrunner.Bench.Replay), which replays one captured frame of the same level with the game's shaders, " +
-            "meshes, camera, instancing and draw calls and nothing else. The game plays the play phase (copying at the " +
+            "meshes, camera, culling, batches and draw calls and nothing else. The game plays the play phase (copying at the " +
             $"desk and back, {LevelScript.PlayChunks.Length * LevelScript.ChunkFrames} frames, no laser; the capture is " +
             $"taken inside it) in chunks of {LevelScript.ChunkFrames} frames, taking turns with the comparison program and " +
             "with the game drawing only its world pass, so that a busy moment of the machine falls on all three alike. " +
@@ -295,6 +301,7 @@ internal sealed class Orchestrator
             "the figure is the median over the runs.",
             "",
             $"- the capture: {capture}",
+            $"- the game's world renderer on the same frame, in the window: {gameCalls} draw calls",
             $"- game frame while playing: {game.Format("F2", " ms")}; comparison frame: {bare.Format("F2", " ms")}",
             $"- the game with only its world pass drawn (the engine's frame, then the sky and the game's world renderer on " +
             $"the live scene; no interface): {world.Format("F2", " ms")}, {worldRatio.Format("F2")} times the comparison's",
@@ -302,6 +309,14 @@ internal sealed class Orchestrator
             $"(inside the host's frame call while playing: {inside.Format("F2", " ms")})",
             "- the game's frame also draws the interface canvas (seat buttons, bar, clock, texts) and the screen-facing " +
             "signs, which the comparison leaves out: they are part of the overhead measured here");
+    }
+
+    private static int CapturedDrawCalls(string capture)
+    {
+        var match = Regex.Match(capture, @"captured (\d+) draw calls");
+        return match.Success
+            ? int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException($"the comparison program's capture said no draw calls: {capture}");
     }
 
     private void SceneLoadFigure(List<SceneLoadResult> results)

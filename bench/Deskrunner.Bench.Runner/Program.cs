@@ -24,6 +24,7 @@ public static class Program
                 "window-world" => Children.WorldOnlyPlayMedianMs(),
                 "window-turns" => Children.WindowTurns(worldOnly: false),
                 "window-world-turns" => Children.WindowTurns(worldOnly: true),
+                "capture-calls" => Children.CaptureMomentDrawCalls(),
                 _ => throw new ArgumentException($"no child measurement '{args[1]}'"),
             };
             File.WriteAllText(args[2], JsonSerializer.Serialize(result, result.GetType(), Children.Json));

@@ -16,11 +16,12 @@ internal sealed class WorldOnlyHost : IHost
 {
     private readonly IHost _window;
     private Engine? _engine;
-    private LitShader? _shader;
-    private InstancedShader? _instanced;
+    private InstancedShader? _plainShader;
+    private SurfaceShader? _surfaceShader;
     private MeshLibrary? _meshes;
     private TextureCache? _textures;
     private WorldRenderer? _world;
+    private Scene? _scene;
 
     public WorldOnlyHost(IHost window) => _window = window;
 
@@ -34,29 +35,48 @@ internal sealed class WorldOnlyHost : IHost
     public void Start(Engine engine)
     {
         _engine = engine;
-        _shader = new LitShader();
-        _instanced = new InstancedShader();
+        _plainShader = new InstancedShader();
+        _surfaceShader = new SurfaceShader();
         _meshes = new MeshLibrary();
         _textures = new TextureCache();
-        _world = new WorldRenderer(_shader, _instanced, _meshes, _textures);
+        _world = new WorldRenderer(_plainShader, _surfaceShader, _meshes, _textures);
     }
+
+    /// <summary>The world renderer's mesh draw calls in the last frame.</summary>
+    public int WorldDrawCalls => _world?.DrawCalls ?? 0;
 
     public void RunFrame()
     {
         var engine = _engine!;
         engine.RunFrame(HeadlessHost.FrameSeconds);
         var scene = engine.ActiveScene;
+        var newScene = scene != _scene;
+        _scene = scene;
+        _textures!.BeginFrame(newScene);
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        var sky = scene.Sky?.Color ?? Platform.Color.FromBytes(120, 150, 190);
-        Raylib.ClearBackground(RenderColors.ToRaylib(sky.WithAlpha(1)));
-        if (scene.Sky?.MainTexture is { } picture)
-        {
-            var tex = _textures!.Get(picture);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RlColor.White);
-        }
-        _world!.Draw(scene, (float)engine.Time.GameTimeExact);
+        DrawSky(scene.Sky, width, height);
+        _world!.Draw(scene, (float)engine.Time.GameTimeExact, width / (float)Math.Max(1, height));
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The sky as the game's frame draws it.</summary>
+    private void DrawSky(Platform.Material? sky, int width, int height)
+    {
+        var color = sky?.Color ?? Platform.Color.FromBytes(120, 150, 190);
+        Raylib.ClearBackground(RenderColors.ToRaylib(color.WithAlpha(1)));
+        if (sky?.MainTexture is not { } picture) return;
+        var tex = _textures!.Get(picture);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (picture.Pattern == TexturePattern.Stars)
+        {
+            var aspect = width / (float)Math.Max(1, height);
+            var w = MathF.Min(tex.Width, tex.Height * aspect);
+            var h = MathF.Min(tex.Height, tex.Width / aspect);
+            src = new Rectangle((tex.Width - w) / 2, 0, w, h);
+        }
+        Raylib.DrawTexturePro(tex, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
     }
 
     public void SaveScreenshot(string path) => throw new NotSupportedException();
@@ -66,8 +86,8 @@ internal sealed class WorldOnlyHost : IHost
         _world?.Dispose();
         _textures?.Dispose();
         _meshes?.Dispose();
-        _instanced?.Dispose();
-        _shader?.Dispose();
+        _surfaceShader?.Dispose();
+        _plainShader?.Dispose();
         _window.Dispose();
     }
 }
