@@ -15,8 +15,9 @@ namespace Deskrunner.Platform;
 /// Bodies: colliders under a <see cref="Rigidbody"/> (on the same object or a parent) form one body at the
 /// rigidbody's object; any other collider is static on its own object. A kinematic body follows its transform (it
 /// is steered with a velocity towards the transform's pose at the start of each step, so it pushes simulated
-/// bodies; a jump of more than <see cref="KinematicTeleportDistance"/> in one step teleports it); its rotation is
-/// taken over directly. A simulated body (<see cref="Rigidbody.IsKinematic"/> false) is moved by the solver and its
+/// bodies; a jump of more than <see cref="KinematicTeleportDistance"/> in one step teleports it, and while the
+/// scene has no simulated body, with nothing to push, it is placed there directly); its rotation is taken over
+/// directly. A simulated body (<see cref="Rigidbody.IsKinematic"/> false) is moved by the solver and its
 /// pose and velocities are written back to the transform and the rigidbody after each step; setting the transform
 /// or <see cref="Rigidbody.Velocity"/> from code teleports it or overrides its speed. The kind can be switched at
 /// any time. A simulated body with no taking-part collider, or whose object is hidden, is frozen.
@@ -57,7 +58,9 @@ namespace Deskrunner.Platform;
 /// Cost: a step reads again from the scene only the colliders and bodies that moved (their transform's
 /// <see cref="Transform.WorldVersion"/> changed) or were changed, shown, hidden, added or removed, and looks trigger
 /// overlaps up only for those and for the simulated bodies the solver has awake; a pair of two still sides keeps its
-/// state. A step with nothing awake and nothing changed leaves the solver out. A static or kinematic body rests the
+/// state. A step with nothing awake and nothing changed leaves the solver out, and so does every step of a scene
+/// without simulated bodies, where the solver would only walk its pair table: it makes no contact between two
+/// bodies neither of which is simulated. A static or kinematic body rests the
 /// step it stands still, a simulated one after a second below the solver's resting speeds. A scene's colliders get
 /// their shapes when it is loaded, hidden ones included, so that showing one in play makes none.
 /// </para>
@@ -123,6 +126,9 @@ public sealed class PhysicsWorld
 
     // The Jitter2 world was changed since its last step, so the next one must run even with nothing awake.
     private bool _worldChanged;
+
+    // Bodies the solver simulates; with none, a step needs no solver.
+    private int _dynamicBodies;
 
     private PhysicsStepWork _work;
 
@@ -255,6 +261,7 @@ public sealed class PhysicsWorld
         _awake.Clear();
         _candidates.Clear();
         _triggersInWorld = 0;
+        _dynamicBodies = 0;
         _pairs.Clear();
         _pairKeys.Clear();
         _previousPairs.Clear();
@@ -277,14 +284,27 @@ public sealed class PhysicsWorld
         _dirty = false;
 
         _contactEvents.Clear();
-        // With nothing awake and nothing changed the solver has nothing to do but walk its pair table.
-        if (_worldChanged || world.RigidBodies.ActiveCount > 0)
+        // With nothing awake and nothing changed, or nothing it simulates, the solver has nothing to do but walk
+        // its pair table.
+        if (_dynamicBodies > 0 && (_worldChanged || world.RigidBodies.ActiveCount > 0))
         {
             NoteAwake(world);
             world.Step(dt, false);
             _worldChanged = false;
             NoteAwake(world);
             _work.Solved = true;
+        }
+        else
+        {
+            // Where the solver would have carried the kinematic bodies sent off with a velocity (queued again
+            // for the next step, to be steered or stopped).
+            for (var i = 0; i < _queuedBodies.Count; i++)
+            {
+                var be = _queuedBodies[i];
+                if (be.Motion != MotionType.Kinematic || be.Body.Velocity.LengthSquared() == 0) continue;
+                be.Body.Velocity = JVector.Zero;
+                Place(be, be.SyncedPosition, be.SyncedRotation, true);
+            }
         }
 
         WriteBack();
@@ -595,6 +615,8 @@ public sealed class PhysicsWorld
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
+            if (be.Motion == MotionType.Dynamic) _dynamicBodies--;
+            if (desired == MotionType.Dynamic) _dynamicBodies++;
             body.MotionType = desired;
             body.DeactivationTime = desired == MotionType.Dynamic ? DynamicRestTime : TimeSpan.Zero;
             if (desired == MotionType.Dynamic)
@@ -777,6 +799,7 @@ public sealed class PhysicsWorld
     private void RemoveBody(BodyEntry be)
     {
         be.Removed = true;
+        if (be.Motion == MotionType.Dynamic) _dynamicBodies--;
         _bodies.Remove(be);
         _bodyByOwner.Remove(be.Owner);
         be.Watch.Body = null;

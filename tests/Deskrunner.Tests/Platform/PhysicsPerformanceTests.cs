@@ -199,6 +199,8 @@ public class PhysicsPerformanceTests
         }
         _output.WriteLine($"classroom level, {physics.BodyCount} bodies: {tally}");
         Assert.True(tally.Steps > 1000);
+        // Nothing in a classroom is simulated, so no step needs the solver, though the student and the teacher move.
+        Assert.Equal(0, tally.Solved);
     }
 
     private const int TownCars = 20;
