@@ -6,7 +6,9 @@ public static class Program
     {
         try
         {
-            return new Launcher(new DeskrunnerGame(), Console.Out, Console.Error).Run(args);
+            var code = new Launcher(new DeskrunnerGame(), Console.Out, Console.Error).Run(args);
+            BenchMarks.ProgramEnding();
+            return code;
         }
         catch (Exception e)
         {

@@ -119,6 +119,7 @@ internal sealed class WindowHost : IHost
         Raylib.BeginDrawing();
         Draw(engine);
         Raylib.EndDrawing();
+        BenchMarks.FirstFrameDrawn();
         RecordStats(engine, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 

@@ -1,0 +1,35 @@
+namespace Deskrunner.Bench.Runner;
+
+/// <summary>A slow or allocating frame, for the evidence under the figures.</summary>
+internal sealed record FrameNote(int Frame, double Milliseconds, long Bytes, string? What = null);
+
+/// <summary>One whole level played headless inside one process.</summary>
+internal sealed record LevelRun(
+    int Frames,
+    double WallSeconds,
+    double GameSecondsPerSecond,
+    double FirstFrameMs,
+    long AllocatedAfterFirstFrame,
+    int AllocatingFrames,
+    int Gen0Collections,
+    List<FrameNote> Slowest,
+    List<FrameNote> Allocating);
+
+internal sealed record ClassroomResult(List<LevelRun> Runs);
+
+/// <summary>One whole level played in the window, uncapped, inside one process.</summary>
+internal sealed record WindowLevelResult(
+    int Frames,
+    double PlayMedianMs,
+    double PlayInsideMedianMs,
+    double LevelMedianMs,
+    double FirstFrameMs,
+    long AllocatedAfterFirstFrame,
+    int AllocatingFrames,
+    List<FrameNote> Allocating,
+    long PeakResidentKb);
+
+/// <summary>One load of the level from the main menu: request, scene built, its first frame drawn, the frame after.</summary>
+internal sealed record SceneLoad(double BuiltMs, double FirstDrawnMs, double NextFrameMs, long AllocatedBytes);
+
+internal sealed record SceneLoadResult(List<SceneLoad> Loads);

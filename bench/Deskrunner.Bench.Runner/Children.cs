@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Window;
+using Raylib_cs;
+
+namespace Deskrunner.Bench.Runner;
+
+/// <summary>
+/// The measurements that run inside a fresh process of their own (so "cold" means a first time in the process),
+/// each writing its result as JSON to a file for the orchestrating run.
+/// </summary>
+internal static class Children
+{
+    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    /// <summary>Level 1 played headless <paramref name="runs"/> times over, each from a fresh engine.</summary>
+    public static ClassroomResult Classroom(int runs)
+    {
+        var host = new TimedHost(new HeadlessHost());
+        var result = new List<LevelRun>();
+        var what = new Dictionary<int, string>();
+        for (var r = 0; r < runs; r++)
+        {
+            host.Reset();
+            var gen0 = GC.CollectionCount(0);
+            what.Clear();
+            using (var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level))
+            {
+                // Only the last run says what was on screen: describing it runs code of its own, which must not
+                // change what the measured runs allocate.
+                host.AfterAllocatingFrame = r == runs - 1 && runs > 1 ? i => what[i] = Describe(session) : null;
+                if (r > 0) session.Game.ResetForNewRun();
+                session.Run(LevelScript.Whole);
+            }
+            var frames = host.Frames;
+            var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;
+            result.Add(new LevelRun(frames, wall, frames / (double)GameTime.FramesPerSecond / wall,
+                host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
+                GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what)));
+        }
+        return new ClassroomResult(result);
+    }
+
+    /// <summary>Level 1 played in the window with the frame cap lifted; frame times and allocations of each frame.</summary>
+    public static WindowLevelResult WindowLevel()
+    {
+        using var window = OpenWindow();
+        var host = new TimedHost(window);
+        using var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level);
+        var what = new Dictionary<int, string>();
+        session.Run(LevelScript.Start);
+        var playFrom = host.Frames;
+        session.Run(LevelScript.Play);
+        var playTo = host.Frames;
+        session.Run(LevelScript.Rest);
+
+        var play = Enumerable.Range(playFrom, playTo - playFrom).ToArray();
+        var level = Enumerable.Range(LevelScript.SettledFrames, host.Frames - LevelScript.SettledFrames).ToArray();
+        return new WindowLevelResult(host.Frames,
+            Stats.Of(play.Select(host.FrameMilliseconds)).Median,
+            Stats.Of(play.Select(host.InsideMilliseconds)).Median,
+            Stats.Of(level.Select(host.FrameMilliseconds)).Median,
+            host.InsideMilliseconds(0),
+            AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, what),
+            PeakResidentKb());
+    }
+
+    /// <summary>
+    /// The play phase of level 1 in the window (cap lifted), one chunk each time "go" arrives on standard input,
+    /// answering "done": the drawing comparison takes turns with the comparison program this way, so that a busy
+    /// moment of the machine falls on all of them alike. Frame times within each chunk, in ms.
+    /// </summary>
+    public static List<double> WindowTurns(bool worldOnly)
+    {
+        var window = OpenWindow();
+        var host = new TimedHost(worldOnly ? new WorldOnlyHost(window) : window);
+        var times = new List<double>();
+        using (var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level))
+        {
+            session.Run(LevelScript.Start);
+            Console.Out.WriteLine(Turns.Ready);
+            Console.Out.Flush();
+            foreach (var chunk in LevelScript.PlayChunks)
+            {
+                if (Console.In.ReadLine() != Turns.Go) break;
+                var from = host.Frames;
+                session.Run(chunk);
+                // The chunk's first frame also spans the wait for this turn.
+                for (var i = from + 1; i < host.Frames; i++) times.Add(host.FrameMilliseconds(i));
+                Console.Out.WriteLine(Turns.Done);
+                Console.Out.Flush();
+            }
+        }
+        host.Dispose();
+        return times;
+    }
+
+    /// <summary>The start and play phases of level 1 in the window, drawing only the game's world pass each frame.</summary>
+    public static double WorldOnlyPlayMedianMs()
+    {
+        var host = new TimedHost(new WorldOnlyHost(OpenWindow()));
+        using var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level);
+        session.Run(LevelScript.Start);
+        var playFrom = host.Frames;
+        session.Run(LevelScript.Play);
+        var median = Stats.Of(Enumerable.Range(playFrom, host.Frames - playFrom).Select(host.FrameMilliseconds)).Median;
+        host.Dispose();
+        return median;
+    }
+
+    /// <summary>
+    /// The game's world renderer's draw calls on the frame the comparison program captures, in the window: the
+    /// capture must come to the same number, or it is not the frame the game draws.
+    /// </summary>
+    public static int CaptureMomentDrawCalls()
+    {
+        var host = new WorldOnlyHost(OpenWindow());
+        int calls;
+        using (var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level))
+        {
+            session.Run(LevelScript.CaptureMoment);
+            calls = host.WorldDrawCalls;
+        }
+        host.Dispose();
+        return calls;
+    }
+
+    /// <summary>
+    /// From the main menu, the level is asked for as the level selection asks (a background load); the first load
+    /// in the process is cold, the later ones (after going back to the menu) warm.
+    /// </summary>
+    public static SceneLoadResult SceneLoads(int loads)
+    {
+        using var window = OpenWindow();
+        var host = new TimedHost(window);
+        using var session = new GameSession(host, SceneNames.MainMenu, null);
+        var engine = session.Engine;
+        long built = 0;
+        engine.Scenes.Loaded += _ => built = Stopwatch.GetTimestamp();
+        session.Run("frames 30");
+        var result = new List<SceneLoad>();
+        for (var i = 0; i < loads; i++)
+        {
+            GameConstants.levelNo = LevelScript.Level;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var requested = Stopwatch.GetTimestamp();
+            engine.Scenes.LoadInBackground(SceneNames.GamePlay);
+            while (engine.ActiveScene.Name != SceneNames.GamePlay) host.RunFrame();
+            var drawn = host.EndOf(host.Frames - 1);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.RunFrame();
+            result.Add(new SceneLoad(TimedHost.Ms(built - requested), TimedHost.Ms(drawn - requested),
+                host.FrameMilliseconds(host.Frames - 1), allocated));
+            session.Run("frames 30");
+            engine.Scenes.LoadInBackground(SceneNames.MainMenu);
+            while (engine.ActiveScene.Name != SceneNames.MainMenu) host.RunFrame();
+            session.Run("frames 30");
+        }
+        return new SceneLoadResult(result);
+    }
+
+    /// <summary>The game's window host as a script run opens it (1/60 s frames), with the 60 fps cap lifted.</summary>
+    private static IHost OpenWindow()
+    {
+        var window = WindowHost.Open(new LaunchOptions { ScriptPath = "bench" }, out var error)
+                     ?? throw new InvalidOperationException(error);
+        Raylib.SetTargetFPS(0);
+        return window;
+    }
+
+    private static long AllocatedAfterFirst(TimedHost host, out int allocatingFrames)
+    {
+        long total = 0;
+        allocatingFrames = 0;
+        for (var i = 1; i < host.Frames; i++)
+        {
+            var bytes = host.AllocatedIn(i);
+            total += bytes;
+            if (bytes > 0) allocatingFrames++;
+        }
+        return total;
+    }
+
+    private static List<FrameNote> Slowest(TimedHost host, int count) =>
+        Enumerable.Range(0, host.Frames)
+            .OrderByDescending(host.InsideMilliseconds)
+            .Take(count)
+            .Select(i => new FrameNote(i, host.InsideMilliseconds(i), host.AllocatedIn(i)))
+            .ToList();
+
+    private static List<FrameNote> TopAllocating(TimedHost host, int count, Dictionary<int, string> what) =>
+        Enumerable.Range(1, Math.Max(0, host.Frames - 1))
+            .Where(i => host.AllocatedIn(i) > 0)
+            .OrderByDescending(host.AllocatedIn)
+            .Take(count)
+            .OrderBy(i => i)
+            .Select(i => new FrameNote(i, host.InsideMilliseconds(i), host.AllocatedIn(i), what.GetValueOrDefault(i)))
+            .ToList();
+
+    /// <summary>What a player saw after a frame, in a few words: for telling which moment of the level allocated.</summary>
+    private static string Describe(GameSession session)
+    {
+        var engine = session.Engine;
+        var level = session.Game.DescribeLevel(engine.ActiveScene);
+        var parts = new List<string> { $"t={engine.Time.GameTimeExact:F2}" };
+        foreach (var key in new[] { "student", "teacher" })
+            if (level.TryGetValue(key, out var v) && v != null) parts.Add($"{key} {v}");
+        if (GameConstants.levelComplete) parts.Add("results");
+        return string.Join(", ", parts);
+    }
+
+    public static long PeakResidentKb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line[6..].Trim().Replace("kB", "").Trim());
+        return -1;
+    }
+}

@@ -1,0 +1,472 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Deskrunner.Bench.Runner;
+
+/// <summary>
+/// Runs every whole-game measurement in turn, each in fresh processes, and writes the report. The programs under
+/// measurement must already be built in Release (bench/run.sh does that).
+/// </summary>
+internal sealed class Orchestrator
+{
+    private const int InProcessLevels = 3;
+    private const int WarmLoads = 5;
+
+    private static readonly Dictionary<string, string> Default = new();
+
+    private readonly Programs _p;
+    private readonly int _runs;
+    private readonly string _outFile;
+    private readonly string? _microFile;
+    private readonly string _screen;
+    private readonly string _commit;
+    private readonly List<(string Figure, string Measured, string Budget, bool? Met)> _figures = new();
+    private readonly StringBuilder _details = new();
+
+    public Orchestrator(IReadOnlyDictionary<string, string> options)
+    {
+        var root = options.GetValueOrDefault("root") ?? FindRoot();
+        _p = new Programs(root);
+        _runs = int.Parse(options.GetValueOrDefault("runs") ?? "5", CultureInfo.InvariantCulture);
+        _outFile = options.GetValueOrDefault("out") ?? Path.Combine(root, "docs", "performance.md");
+        _microFile = options.GetValueOrDefault("micro");
+        _screen = options.GetValueOrDefault("screen") ?? "unknown";
+        _commit = options.GetValueOrDefault("commit") ?? "unknown";
+    }
+
+    public int Run()
+    {
+        var started = DateTime.UtcNow;
+        var moment = Path.Combine(_p.Out, "capture.script");
+        File.WriteAllText(moment, LevelScript.CaptureMoment);
+        var capture = Programs.Run(_p.Replay, new[] { "capture", _p.Capture, "--script", moment }).Trim();
+        Say(capture);
+        var gameCalls = Child<int>(_p.Runner, "capture-calls", 1, Default);
+        Say($"the game's world renderer on the same frame: {gameCalls} draw calls");
+        // The same moment in the game's window, to set beside replay.png: the world should be the same picture.
+        File.WriteAllText(Path.Combine(_p.Out, "game-shot.script"), LevelScript.CaptureMoment + $"screenshot {Path.Combine(_p.Out, "game.png")}\nquit\n");
+        Programs.Marked(_p.Game, new[] { "--data-dir", "{work}/data", "--start", "GamePlay", "--level", "1", "--script",
+            Path.Combine(_p.Out, "game-shot.script") });
+        var glFile = Path.Combine(_p.Out, "gl.txt");
+        Programs.Run(_p.Replay, new[] { "draw", _p.Capture, "--gl", glFile, "--screenshot", Path.Combine(_p.Out, "replay.png") });
+        var gl = File.ReadAllText(glFile).Trim();
+
+        var classroom = ClassroomVariants();
+        var drawing = Drawing();
+        var loads = SceneLoads();
+        var startups = StartUps();
+        var memory = Memory();
+        var micro = ReadMicro();
+
+        ClassroomFigure(classroom["default"]);
+        AllocationFigure(drawing.Window, classroom["default"]);
+        DrawingFigure(drawing, capture, gameCalls);
+        SceneLoadFigure(loads);
+        StartUpFigure(startups, memory);
+        TieredSection(classroom, startups);
+        MicroSection(micro);
+
+        var report = Compose(started, gl);
+        File.WriteAllText(_outFile, report);
+        Console.WriteLine();
+        foreach (var f in _figures)
+            Console.WriteLine($"{f.Figure}: {f.Measured} — budget {f.Budget} — {Verdict(f.Met)}");
+        Console.WriteLine($"written to {_outFile}");
+        return 0;
+    }
+
+    // ---- measurements --------------------------------------------------------------------------------------
+
+    private Dictionary<string, List<ClassroomResult>> ClassroomVariants()
+    {
+        var variants = new Dictionary<string, List<ClassroomResult>>();
+        foreach (var (name, exe, env) in RuntimeVariants(_p.Runner, _p.R2RRunner))
+        {
+            var results = new List<ClassroomResult>();
+            for (var i = 0; i < _runs; i++)
+                results.Add(Child<ClassroomResult>(exe, "classroom", InProcessLevels, env));
+            variants[name] = results;
+            var cold = Stats.Of(results.Select(r => r.Runs[0].GameSecondsPerSecond));
+            Say($"classroom headless, {name}: {cold.Format("F0", "x")} from the first frame");
+        }
+        return variants;
+    }
+
+    private sealed record DrawingRuns(List<WindowLevelResult> Window, List<double> Game, List<double> World, List<double> Replay);
+
+    private DrawingRuns Drawing()
+    {
+        var window = new List<WindowLevelResult>();
+        var game = new List<double>();
+        var world = new List<double>();
+        var replay = new List<double>();
+        for (var i = 0; i < _runs; i++)
+        {
+            window.Add(Child<WindowLevelResult>(_p.Runner, "window-level", 1, Default));
+            var gameFile = Path.Combine(_p.Out, "turns-game.json");
+            var worldFile = Path.Combine(_p.Out, "turns-world.json");
+            var replayFile = Path.Combine(_p.Out, "turns-replay.txt");
+            using (var turns = new Turns())
+            {
+                turns.Add(_p.Runner, new[] { "child", "window-turns", gameFile });
+                turns.Add(_p.Runner, new[] { "child", "window-world-turns", worldFile });
+                turns.Add(_p.Replay, new[] { "draw", _p.Capture, "--uncapped", "--turns",
+                    LevelScript.PlayChunks.Length.ToString(CultureInfo.InvariantCulture), "--times", replayFile });
+                turns.Play(LevelScript.PlayChunks.Length);
+            }
+            game.Add(Stats.Of(JsonSerializer.Deserialize<List<double>>(File.ReadAllText(gameFile))!).Median);
+            world.Add(Stats.Of(JsonSerializer.Deserialize<List<double>>(File.ReadAllText(worldFile))!).Median);
+            replay.Add(Stats.Of(File.ReadAllLines(replayFile).Select(l => double.Parse(l, CultureInfo.InvariantCulture))).Median);
+            Say($"window run {i + 1}: game {game[^1]:F2} ms a frame while playing, its world pass alone {world[^1]:F2} ms, " +
+                $"comparison {replay[^1]:F2} ms; whole level {window[^1].LevelMedianMs:F2} ms");
+        }
+        return new DrawingRuns(window, game, world, replay);
+    }
+
+    private List<SceneLoadResult> SceneLoads()
+    {
+        var results = new List<SceneLoadResult>();
+        for (var i = 0; i < _runs; i++)
+        {
+            results.Add(Child<SceneLoadResult>(_p.Runner, "scene-load", 1 + WarmLoads, Default));
+            Say($"scene loads {i + 1}: " + string.Join(", ", results[^1].Loads.Select(l => $"{l.FirstDrawnMs:F1}")) + " ms");
+        }
+        return results;
+    }
+
+    private sealed record StartUpRuns(Dictionary<string, List<double>> Bare, Dictionary<string, List<double>> Level,
+        List<double> Splash, List<double> BarePeakMb);
+
+    private StartUpRuns StartUps()
+    {
+        var frameThenQuit = Path.Combine(_p.Out, "first-frame.script");
+        File.WriteAllText(frameThenQuit, "frames 1\nquit\n");
+        string[] LevelArgs() => new[] { "--data-dir", "{work}/data", "--start", "GamePlay", "--level", "1", "--script", frameThenQuit };
+        var bare = new Dictionary<string, List<double>>();
+        var level = new Dictionary<string, List<double>>();
+        var splash = new List<double>();
+        var barePeak = new List<double>();
+        var gameExes = RuntimeVariants(_p.Game, _p.R2RGame).ToDictionary(v => v.Name);
+        foreach (var (name, replayExe, env) in RuntimeVariants(_p.Replay, _p.R2RReplay))
+        {
+            var gameExe = gameExes[name].Exe;
+            bare[name] = new List<double>();
+            level[name] = new List<double>();
+            // One unmeasured start of each first, so that every measured start finds the files in the page cache.
+            Programs.Marked(replayExe, new[] { "draw", _p.Capture }, env);
+            Programs.Marked(gameExe, LevelArgs(), env);
+            var rounds = name == "default" ? _runs + 2 : _runs;
+            for (var i = 0; i < rounds; i++)
+            {
+                var bareRun = Programs.Marked(replayExe, new[] { "draw", _p.Capture }, env);
+                bare[name].Add(FirstFrame(bareRun));
+                if (name == "default") barePeak.Add(bareRun.PeakKb * 1024 / 1e6);
+                level[name].Add(FirstFrame(Programs.Marked(gameExe, LevelArgs(), env)));
+                if (name == "default")
+                    splash.Add(FirstFrame(Programs.Marked(gameExe, new[] { "--data-dir", "{work}/data", "--script", frameThenQuit }, env)));
+            }
+            Say($"start-up, {name}: game {Stats.Of(level[name]).Format("F0", " ms")}, comparison {Stats.Of(bare[name]).Format("F0", " ms")}");
+        }
+        return new StartUpRuns(bare, level, splash, barePeak);
+    }
+
+    private static double FirstFrame((double FirstFrameMs, long PeakKb) marked) =>
+        double.IsNaN(marked.FirstFrameMs)
+            ? throw new InvalidOperationException($"the program did not mark its first drawn frame ({BenchMarks.Variable})")
+            : marked.FirstFrameMs;
+
+    private sealed record MemoryRuns(List<double> WindowMb, List<double> HeadlessMb);
+
+    private MemoryRuns Memory()
+    {
+        var script = Path.Combine(_p.Out, "level1.script");
+        File.WriteAllText(script, LevelScript.Whole + "quit\n");
+        var args = new[] { "--data-dir", "{work}/data", "--start", "GamePlay", "--level", "1", "--script", script };
+        var window = new List<double>();
+        var headless = new List<double>();
+        for (var i = 0; i < _runs; i++)
+        {
+            // At the game's own 60 frames a second, as a player sees it: a minute of real time each.
+            window.Add(Mb(Programs.Marked(_p.Game, args, Default).PeakKb));
+            headless.Add(Mb(Programs.Marked(_p.Game, args.Prepend("--headless"), Default).PeakKb));
+            Say($"memory {i + 1}: window {window[^1]:F1} MB, headless {headless[^1]:F1} MB");
+        }
+        return new MemoryRuns(window, headless);
+
+        static double Mb(long kb) => kb * 1024 / 1e6;
+    }
+
+    private sealed record MicroResult(string Name, double MedianNs, double MinNs, double MaxNs, double Q1Ns, double Q3Ns,
+        int N, long AllocatedBytesPerOp);
+
+    private List<MicroResult>? ReadMicro()
+    {
+        if (_microFile == null || !File.Exists(_microFile)) return null;
+        return JsonSerializer.Deserialize<List<MicroResult>>(File.ReadAllText(_microFile));
+    }
+
+    private IEnumerable<(string Name, string Exe, Dictionary<string, string> Env)> RuntimeVariants(string exe, string r2rExe)
+    {
+        yield return ("default", exe, Default);
+        yield return ("TieredCompilation off", exe, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
+        yield return ("TieredPGO off", exe, new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" });
+        if (_p.HaveR2R) yield return ("ReadyToRun", r2rExe, Default);
+    }
+
+    private T Child<T>(string exe, string kind, int count, Dictionary<string, string> env)
+    {
+        var file = Path.Combine(_p.Out, $"child-{kind}.json");
+        Programs.Run(exe, new[] { "child", kind, file, count.ToString(CultureInfo.InvariantCulture) }, env);
+        return JsonSerializer.Deserialize<T>(File.ReadAllText(file))!;
+    }
+
+    // ---- figures ---------------------------------------------------------------------------------------------
+
+    private void ClassroomFigure(List<ClassroomResult> results)
+    {
+        var cold = Stats.Of(results.Select(r => r.Runs[0].GameSecondsPerSecond));
+        var warm = Stats.Of(results.Select(r => r.Runs[^1].GameSecondsPerSecond));
+        var frames = results[0].Runs[0].Frames;
+        Figure("classroom simulation speed, from the first frame", cold.Format("F0", "x") + " real time",
+            "at least 1000x", cold.Median >= 1000);
+        Figure("classroom simulation speed, after warm-up", warm.Format("F0", "x") + " real time", "(reported)", null);
+
+        var perFrameCold = Stats.Of(results.Select(r => r.Runs[0].WallSeconds * 1e6 / r.Runs[0].Frames));
+        var perFrameWarm = Stats.Of(results.Select(r => r.Runs[^1].WallSeconds * 1e6 / r.Runs[^1].Frames));
+        var firstFrame = Stats.Of(results.Select(r => r.Runs[0].FirstFrameMs));
+        var gen0 = Stats.Of(results.Select(r => (double)r.Runs[0].Gen0Collections));
+        Detail("### Classroom simulation speed",
+            $"Level {LevelScript.Level} played headless by the executable's headless host and script runner: OK, copy at the " +
+            $"desk on the left for 6 s, back in the chair, sit out the clock to the results ({frames} frames of 1/60 s, " +
+            $"{frames / 60.0:F1} s of play). Game seconds are the frames played times 1/60 s; wall-clock time runs from the " +
+            "start of the first frame to the end of the last, inside the process (start-up and the first scene's build " +
+            $"excluded). Each run is a fresh process playing the level {InProcessLevels} times; \"after warm-up\" is the " +
+            $"last of them.",
+            "",
+            $"- wall-clock time a frame: {perFrameCold.Format("F1", " µs")} from the first frame, " +
+            $"{perFrameWarm.Format("F1", " µs")} after warm-up; the budget of 1000x real time is 16.7 µs a frame",
+            $"- the first frame alone: {firstFrame.Format("F1", " ms")}; gen-0 collections in the cold level: {gen0.Format("F0")}",
+            $"- slowest frames of the first run (frame: ms): " +
+            string.Join(", ", results[0].Runs[0].Slowest.Select(s => $"{s.Frame}: {s.Milliseconds:F2}")));
+    }
+
+    private void AllocationFigure(List<WindowLevelResult> window, List<ClassroomResult> classroom)
+    {
+        var drawn = Stats.Of(window.Select(w => (double)w.AllocatedAfterFirstFrame));
+        var logic = Stats.Of(classroom.Select(c => (double)c.Runs[0].AllocatedAfterFirstFrame));
+        var logicWarm = Stats.Of(classroom.Select(c => (double)c.Runs[^1].AllocatedAfterFirstFrame));
+        Figure("managed allocation over a whole level after the first frame (logic and drawing, window)",
+            drawn.Format("F0", " B"), "0 bytes", drawn.Max == 0);
+        Figure("managed allocation over a whole level after the first frame (logic only, headless)",
+            logic.Format("F0", " B") + $"; after warm-up {logicWarm.Format("F0", " B")}", "(reported)", null);
+        var w = window[0];
+        var c = classroom[0].Runs[0];
+        Detail("### Managed allocation",
+            "`GC.GetAllocatedBytesForCurrentThread` around each frame of the host (engine frame, and in the window its input, " +
+            "sound and drawing), summed over every frame after the first. The window run is the whole level in the game's " +
+            "window with the frame cap lifted; the headless one is the first level of each headless process.",
+            "",
+            $"- window: {w.AllocatingFrames} of {w.Frames} frames allocated; largest (frame: bytes): " + Notes(w.Allocating),
+            $"- headless: {c.AllocatingFrames} of {c.Frames} frames allocated; largest (frame: bytes): " + Notes(c.Allocating),
+            $"- headless after warm-up, with what the player saw after the frame: " + Notes(classroom[0].Runs[^1].Allocating));
+
+        static string Notes(List<FrameNote> notes) =>
+            notes.Count == 0 ? "none" : string.Join("; ", notes.Select(n => $"{n.Frame}: {n.Bytes:N0}" + (n.What is { } w ? $" ({w})" : "")));
+    }
+
+    private void DrawingFigure(DrawingRuns d, string capture, int gameCalls)
+    {
+        var captured = CapturedDrawCalls(capture);
+        Figure("world draw calls of the captured frame (comparison program / the game's world renderer)",
+            $"{captured} / {gameCalls}", "the same", captured == gameCalls);
+        var ratio = Stats.Of(d.Game.Zip(d.Replay, (g, r) => g / r));
+        var worldRatio = Stats.Of(d.World.Zip(d.Replay, (w, r) => w / r));
+        var game = Stats.Of(d.Game);
+        var world = Stats.Of(d.World);
+        var bare = Stats.Of(d.Replay);
+        var level = Stats.Of(d.Window.Select(w => w.LevelMedianMs));
+        var inside = Stats.Of(d.Window.Select(w => w.PlayInsideMedianMs));
+        Figure("drawing overhead (game frame / comparison frame, uncapped window)", ratio.Format("F2"), "at most 1.2",
+            ratio.Median <= 1.2);
+        Detail("### Drawing overhead",
+            "The game's classroom in its window (1280 x 720) with the 60 fps cap lifted, against the comparison program " +
+            "(bench/Deskrunner.Bench.Replay), which replays one captured frame of the same level with the game's shaders, " +
+            "meshes, camera, culling, batches and draw calls and nothing else. The game plays the play phase (copying at the " +
+            $"desk and back, {LevelScript.PlayChunks.Length * LevelScript.ChunkFrames} frames, no laser; the capture is " +
+            $"taken inside it) in chunks of {LevelScript.ChunkFrames} frames, taking turns with the comparison program and " +
+            "with the game drawing only its world pass, so that a busy moment of the machine falls on all three alike. " +
+            "Each run's figure is the ratio of the medians of its frame times (the first frame of each turn left out); " +
+            "the figure is the median over the runs.",
+            "",
+            $"- the capture: {capture}",
+            $"- the game's world renderer on the same frame, in the window: {gameCalls} draw calls",
+            $"- game frame while playing: {game.Format("F2", " ms")}; comparison frame: {bare.Format("F2", " ms")}",
+            $"- the game with only its world pass drawn (the engine's frame, then the sky and the game's world renderer on " +
+            $"the live scene; no interface): {world.Format("F2", " ms")}, {worldRatio.Format("F2")} times the comparison's",
+            $"- the whole level in the window, frames after its first second: {level.Format("F2", " ms")} " +
+            $"(inside the host's frame call while playing: {inside.Format("F2", " ms")})",
+            "- the game's frame also draws the interface canvas (seat buttons, bar, clock, texts) and the screen-facing " +
+            "signs, which the comparison leaves out: they are part of the overhead measured here");
+    }
+
+    private static int CapturedDrawCalls(string capture)
+    {
+        var match = Regex.Match(capture, @"captured (\d+) draw calls");
+        return match.Success
+            ? int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException($"the comparison program's capture said no draw calls: {capture}");
+    }
+
+    private void SceneLoadFigure(List<SceneLoadResult> results)
+    {
+        var cold = Stats.Of(results.Select(r => r.Loads[0].FirstDrawnMs));
+        var warm = Stats.Of(results.SelectMany(r => r.Loads.Skip(1)).Select(l => l.FirstDrawnMs));
+        var coldBuilt = Stats.Of(results.Select(r => r.Loads[0].BuiltMs));
+        var warmBuilt = Stats.Of(results.SelectMany(r => r.Loads.Skip(1)).Select(l => l.BuiltMs));
+        var coldNext = Stats.Of(results.Select(r => r.Loads[0].NextFrameMs));
+        var alloc = Stats.Of(results.SelectMany(r => r.Loads.Skip(1)).Select(l => l.AllocatedBytes / 1e6));
+        Figure("scene load, cold (request to first drawn frame of GamePlay)", cold.Format("F1", " ms"), "under 100 ms",
+            cold.Median < 100);
+        Figure("scene load, warm", warm.Format("F1", " ms"), "under 100 ms", warm.Median < 100);
+        Detail("### Scene load",
+            "In the game's window (cap lifted), from the main menu: the level is asked for as the level selection asks for " +
+            "it (a background load, which switches two frames later), and timed to the end of the first frame that drew " +
+            $"`GamePlay`. Cold is the first load in a fresh process; warm are the {WarmLoads} loads after it, each after " +
+            "going back to the main menu. The level selection's own loading pause before it asks is not included.",
+            "",
+            $"- scene built (request to the end of the scene's build): cold {coldBuilt.Format("F1", " ms")}, warm {warmBuilt.Format("F1", " ms")}",
+            $"- the frame after the first drawn one, cold: {coldNext.Format("F1", " ms")}",
+            $"- managed bytes allocated by a warm load: {alloc.Format("F2", " MB")}");
+    }
+
+    private void StartUpFigure(StartUpRuns s, MemoryRuns memory)
+    {
+        var game = Stats.Of(s.Level["default"]);
+        var bare = Stats.Of(s.Bare["default"]);
+        var splash = Stats.Of(s.Splash);
+        var ratio = game.Median / bare.Median;
+        Figure("start-up to the first drawn frame (game started in the classroom / comparison program)",
+            $"{ratio:F2} ({game.Format("F0", " ms")} / {bare.Format("F0", " ms")})", "under 1.5", ratio < 1.5);
+        var window = Stats.Of(memory.WindowMb);
+        Figure("peak resident memory (VmHWM) over a full level in the window", window.Format("F1", " MB"), "under 200 MB",
+            window.Median < 200);
+        Detail("### Start-up and memory",
+            "Start-up is timed from just before the runner starts the program to the end of its first drawn frame, as the " +
+            $"program marks it (`{BenchMarks.Variable}`, see bench/README.md); each program's own apphost, a fresh data " +
+            "folder each time, one unmeasured start of each first. The game starts with `--start GamePlay --level 1` " +
+            "so that its first frame shows the classroom, as the comparison program's does; the comparison program opens " +
+            "the same window and draws the captured classroom frame.",
+            "",
+            $"- the game's own first scene (the splash, no options): {splash.Format("F0", " ms")}",
+            $"- peak resident memory over the same level headless: {Stats.Of(memory.HeadlessMb).Format("F1", " MB")}; " +
+            $"the comparison program's, which opens the same window and draws one frame: {Stats.Of(s.BarePeakMb).Format("F1", " MB")}",
+            "- the window runs play at the game's own 60 frames a second, as a player sees them");
+    }
+
+    private void TieredSection(Dictionary<string, List<ClassroomResult>> classroom, StartUpRuns s)
+    {
+        var rows = new List<string>
+        {
+            "| runtime setting | classroom, from the first frame | classroom, after warm-up | start-up, game | start-up, comparison | ratio |",
+            "|---|---|---|---|---|---|",
+        };
+        foreach (var (name, results) in classroom)
+        {
+            var cold = Stats.Of(results.Select(r => r.Runs[0].GameSecondsPerSecond));
+            var warm = Stats.Of(results.Select(r => r.Runs[^1].GameSecondsPerSecond));
+            var game = Stats.Of(s.Level[name]);
+            var bare = Stats.Of(s.Bare[name]);
+            rows.Add($"| {name} | {cold.Format("F0", "x")} | {warm.Format("F0", "x")} | {game.Format("F0", " ms")} | " +
+                     $"{bare.Format("F0", " ms")} | {game.Median / bare.Median:F2} |");
+        }
+        var r2r = File.Exists(_p.R2RStatus) ? File.ReadAllText(_p.R2RStatus).Trim() : "not attempted";
+        Detail("### Tiered compilation and ReadyToRun",
+            "The same measurements with the runtime's settings changed for the measured processes only " +
+            "(`DOTNET_TieredCompilation=0`, `DOTNET_TieredPGO=0`), and with the game, the comparison program and the " +
+            "runner published with ReadyToRun (`dotnet publish -r linux-x64 -p:PublishReadyToRun=true`). The game's own " +
+            "settings are not changed.",
+            "",
+            string.Join("\n", rows),
+            "",
+            $"ReadyToRun publish: {r2r}");
+    }
+
+    private void MicroSection(List<MicroResult>? micro)
+    {
+        if (micro == null)
+        {
+            Detail("### Small figures (BenchmarkDotNet)", "Not run in this report (no --micro file).");
+            return;
+        }
+        var rows = new List<string>
+        {
+            "| benchmark | median | interquartile range | min–max | n | allocated per operation |",
+            "|---|---|---|---|---|---|",
+        };
+        foreach (var m in micro)
+            rows.Add($"| {m.Name} | {Time(m.MedianNs)} | {Time(m.Q1Ns)}–{Time(m.Q3Ns)} | {Time(m.MinNs)}–{Time(m.MaxNs)} | {m.N} | {m.AllocatedBytesPerOp} B |");
+        var frame = micro.FirstOrDefault(m => m.Name.StartsWith("Level frame", StringComparison.Ordinal));
+        if (frame != null)
+            Figure("allocation per frame of a running level (BenchmarkDotNet)", $"{frame.AllocatedBytesPerOp} B", "0 bytes",
+                frame.AllocatedBytesPerOp == 0);
+        Detail("### Small figures (BenchmarkDotNet)",
+            "bench/Deskrunner.Bench.Micro: each operation on a classroom of level 1 started headless with the seat buttons up.",
+            "",
+            string.Join("\n", rows));
+
+        static string Time(double ns) => ns >= 1e6 ? $"{ns / 1e6:F2} ms" : ns >= 1e3 ? $"{ns / 1e3:F2} µs" : $"{ns:F0} ns";
+    }
+
+    // ---- report ----------------------------------------------------------------------------------------------
+
+    private string Compose(DateTime started, string gl)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("# Performance");
+        sb.AppendLine();
+        sb.AppendLine("Measured by `bash bench/run.sh` (see bench/README.md); every figure is the median over the runs, with " +
+                      "its spread and the number of runs. Regenerate this page with the same command.");
+        sb.AppendLine();
+        sb.AppendLine("| figure | measured | budget | |");
+        sb.AppendLine("|---|---|---|---|");
+        foreach (var f in _figures) sb.AppendLine($"| {f.Figure} | {f.Measured} | {f.Budget} | {Verdict(f.Met)} |");
+        sb.AppendLine();
+        sb.AppendLine("## Machine");
+        sb.AppendLine();
+        sb.AppendLine($"- date: {started:yyyy-MM-dd HH:mm} UTC, commit {_commit}");
+        sb.AppendLine($"- CPU: {MachineInfo.Cpu()}, {Environment.ProcessorCount} cores");
+        sb.AppendLine($"- memory: {MachineInfo.Memory()}");
+        sb.AppendLine($"- OS: {MachineInfo.Os()}");
+        sb.AppendLine($"- .NET: {MachineInfo.DotNet()}");
+        sb.AppendLine($"- OpenGL renderer (window runs): {gl}");
+        sb.AppendLine($"- display: virtual X screen ({_screen})");
+        sb.AppendLine();
+        sb.AppendLine("## How each figure was measured");
+        sb.AppendLine();
+        sb.Append(_details);
+        return sb.ToString();
+    }
+
+    private void Figure(string figure, string measured, string budget, bool? met) => _figures.Add((figure, measured, budget, met));
+
+    private void Detail(string heading, params string[] lines)
+    {
+        _details.AppendLine(heading);
+        _details.AppendLine();
+        foreach (var l in lines) _details.AppendLine(l);
+        _details.AppendLine();
+    }
+
+    private static string Verdict(bool? met) => met switch { true => "met", false => "**missed**", null => "" };
+
+    private static void Say(string line) => Console.WriteLine(line);
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Deskrunner.sln"))) return dir.FullName;
+        throw new InvalidOperationException("run from inside the repository (Deskrunner.sln not found above the runner)");
+    }
+}

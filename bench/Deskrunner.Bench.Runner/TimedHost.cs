@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Bench.Runner;
+
+/// <summary>
+/// Wraps one of the executable's hosts and records, for every frame it runs, when the frame ended and how many bytes
+/// the frame allocated on this thread. The records are preallocated, so recording allocates nothing itself.
+/// </summary>
+internal sealed class TimedHost : IHost
+{
+    private readonly IHost _inner;
+    private readonly long[] _ends;
+    private readonly long[] _starts;
+    private readonly long[] _allocated;
+
+    public TimedHost(IHost inner, int capacity = 20_000)
+    {
+        _inner = inner;
+        _ends = new long[capacity];
+        _starts = new long[capacity];
+        _allocated = new long[capacity];
+    }
+
+    public int Frames { get; private set; }
+
+    /// <summary>Told the frame's index after each frame that allocated, outside the measured span.</summary>
+    public Action<int>? AfterAllocatingFrame { get; set; }
+
+    public bool IsHeadless => _inner.IsHeadless;
+    public IDisplay Display => _inner.Display;
+    public bool CloseRequested => _inner.CloseRequested;
+    public bool CanScreenshot => _inner.CanScreenshot;
+
+    public IAudioDevice CreateAudioDevice(DebugLog log) => _inner.CreateAudioDevice(log);
+
+    public void Start(Engine engine) => _inner.Start(engine);
+
+    public void RunFrame()
+    {
+        var i = Frames;
+        _starts[i] = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _inner.RunFrame();
+        _allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        _ends[i] = Stopwatch.GetTimestamp();
+        Frames = i + 1;
+        if (_allocated[i] > 0) AfterAllocatingFrame?.Invoke(i);
+    }
+
+    public void SaveScreenshot(string path) => _inner.SaveScreenshot(path);
+
+    public void Dispose() => _inner.Dispose();
+
+    public long StartOf(int frame) => _starts[frame];
+    public long EndOf(int frame) => _ends[frame];
+    public long AllocatedIn(int frame) => _allocated[frame];
+
+    /// <summary>Milliseconds from the end of frame <paramref name="frame"/> - 1 to the end of this one.</summary>
+    public double FrameMilliseconds(int frame) => Ms(_ends[frame] - _ends[frame - 1]);
+
+    /// <summary>Milliseconds inside the host's frame call only.</summary>
+    public double InsideMilliseconds(int frame) => Ms(_ends[frame] - _starts[frame]);
+
+    public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Forgets every frame recorded so far, for another run on the same host.</summary>
+    public void Reset() => Frames = 0;
+}
