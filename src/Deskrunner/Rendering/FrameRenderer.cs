@@ -59,9 +59,11 @@ public sealed class FrameRenderer : IDisposable
         var newScene = scene != _scene;
         _scene = scene;
         _textures.BeginFrame(newScene);
+        if (newScene) _ui.PrepareFaces(scene, mapping);
 
         DrawSky(scene.Sky, width, height);
         _world.Draw(scene, (float)engine.Time.GameTimeExact, width / (float)Math.Max(1, height));
+        if (newScene) PrepareSignFaces(scene, width, height);
         DrawSprites(width, height);
         _ui.Draw(scene, mapping);
 
@@ -91,6 +93,38 @@ public sealed class FrameRenderer : IDisposable
         Raylib.DrawTexturePro(tex, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
     }
 
+    /// <summary>
+    /// Rasterises, on a scene's first frame, the face each of its signs (hidden ones included) is drawn with from
+    /// where the camera and the sign stand, so that a sign shown in play loads no font.
+    /// </summary>
+    private void PrepareSignFaces(Scene scene, int width, int height)
+    {
+        if (_world.ViewCamera is not { } camera) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) PrepareSignFaces(roots[i].Transform, camera, width, height);
+    }
+
+    private void PrepareSignFaces(Platform.Transform t, Camera camera, int width, int height)
+    {
+        if (t.GameObject.GetComponent<WorldSprite>() is { } sprite
+            && SignRadius(sprite, camera, new Vector2(width, height), out _) is > 0 and var radius)
+            _fonts.Get(true, FontLibrary.Bucket(radius * SignTextScale));
+        for (var i = 0; i < t.ChildCount; i++) PrepareSignFaces(t.GetChild(i), camera, width, height);
+    }
+
+    private const float SignTextScale = 1.3f;
+
+    /// <summary>The sign's radius on screen in pixels, or 0 when it is behind the camera or too small to draw.</summary>
+    private static float SignRadius(WorldSprite sprite, Camera camera, Vector2 screen, out Vector2 centre)
+    {
+        var onScreen = camera.WorldToScreen(sprite.Transform.Position, screen);
+        centre = new Vector2(onScreen.X, onScreen.Y);
+        var depth = onScreen.Z;
+        if (depth < 0.05f) return 0;
+        var radius = sprite.Size / 2 * camera.UnitsPerWorldUnit(depth, screen.Y);
+        return radius < 1 ? 0 : radius;
+    }
+
     private void DrawSprites(int width, int height)
     {
         var sprites = _world.Sprites;
@@ -99,17 +133,13 @@ public sealed class FrameRenderer : IDisposable
         for (var i = 0; i < sprites.Count; i++)
         {
             var sprite = sprites[i];
-            var onScreen = camera.WorldToScreen(sprite.Transform.Position, screen);
-            var depth = onScreen.Z;
-            if (depth < 0.05f) continue;
-            var centre = new Vector2(onScreen.X, onScreen.Y);
-            var radius = sprite.Size / 2 * camera.UnitsPerWorldUnit(depth, height);
-            if (radius < 1) continue;
+            var radius = SignRadius(sprite, camera, screen, out var centre);
+            if (radius <= 0) continue;
             var fill = RenderColors.ToRaylib(sprite.Color);
             Raylib.DrawCircleV(centre, radius + MathF.Max(1, radius * 0.1f), new RlColor(255, 255, 255, (int)fill.A));
             Raylib.DrawCircleV(centre, radius, fill);
             var box = new Rectangle(centre.X - radius, centre.Y - radius, radius * 2, radius * 2);
-            var size = radius * 1.3f;
+            var size = radius * SignTextScale;
             _text.DrawScaled(sprite.Text, _fonts.Get(true, FontLibrary.Bucket(size)), size, box, RenderColors.ToRaylib(sprite.TextColor));
         }
     }

@@ -164,9 +164,30 @@ internal sealed class UiRenderer
     private void DrawLabel(Label label, Rectangle rect, Color color, float scale, bool onButton)
     {
         if (label.Text.Length == 0 || color.A <= 0) return;
-        // Captions and large type read better bold; running text stays regular.
-        var face = _text.Fonts.Get(onButton || label.FontSize >= 56, label.FontSize * scale);
-        _text.Draw(label.Text, face, rect, label.Alignment, RenderColors.ToRaylib(color));
+        _text.Draw(label.Text, FaceOf(label, scale, onButton), rect, label.Alignment, RenderColors.ToRaylib(color));
+    }
+
+    // Captions and large type read better bold; running text stays regular.
+    private FontFace FaceOf(Label label, float scale, bool onButton) =>
+        _text.Fonts.Get(onButton || label.FontSize >= 56, label.FontSize * scale);
+
+    /// <summary>
+    /// Rasterises, on a scene's first frame, the faces of all its labels, hidden ones included: a dialog or a result
+    /// shown in the middle of play then loads no font.
+    /// </summary>
+    public void PrepareFaces(Scene scene, CanvasMapping mapping)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) PrepareFaces(roots[i].Transform, mapping.Scale);
+    }
+
+    private void PrepareFaces(Platform.Transform t, float scale)
+    {
+        if (t.GameObject.GetComponent<Label>() is { } label)
+        {
+            FaceOf(label, scale, ButtonOf(label.GameObject, out _) != null);
+        }
+        for (var i = 0; i < t.ChildCount; i++) PrepareFaces(t.GetChild(i), scale);
     }
 
     /// <summary>The button an element belongs to (itself or the nearest parent below the canvas), if any.</summary>
