@@ -60,11 +60,14 @@ internal sealed class Orchestrator
         var memory = Memory();
         var micro = ReadMicro();
 
-        ClassroomFigure(classroom["default"]);
-        AllocationFigure(drawing.Window, classroom["default"]);
+        // Players get the published build, compiled ahead of time (see src/Deskrunner/Deskrunner.csproj): the speed
+        // and start-up a player feels are taken on it, the development build's beside them.
+        var shipped = classroom.ContainsKey(ReadyToRun) ? ReadyToRun : Development;
+        ClassroomFigure(classroom[shipped], shipped, classroom[Development]);
+        AllocationFigure(drawing.Window, classroom[Development]);
         DrawingFigure(drawing, capture, gameCalls);
         SceneLoadFigure(loads);
-        StartUpFigure(startups, memory);
+        StartUpFigure(startups, memory, shipped);
         TieredSection(classroom, startups);
         MicroSection(micro);
 
@@ -157,14 +160,14 @@ internal sealed class Orchestrator
             // One unmeasured start of each first, so that every measured start finds the files in the page cache.
             Programs.Marked(replayExe, new[] { "draw", _p.Capture }, env);
             Programs.Marked(gameExe, LevelArgs(), env);
-            var rounds = name == "default" ? _runs + 2 : _runs;
+            var rounds = name is Development or ReadyToRun ? _runs + 2 : _runs;
             for (var i = 0; i < rounds; i++)
             {
                 var bareRun = Programs.Marked(replayExe, new[] { "draw", _p.Capture }, env);
                 bare[name].Add(FirstFrame(bareRun));
-                if (name == "default") barePeak.Add(bareRun.PeakKb * 1024 / 1e6);
+                if (name == Development) barePeak.Add(bareRun.PeakKb * 1024 / 1e6);
                 level[name].Add(FirstFrame(Programs.Marked(gameExe, LevelArgs(), env)));
-                if (name == "default")
+                if (name == Development)
                     splash.Add(FirstFrame(Programs.Marked(gameExe, new[] { "--data-dir", "{work}/data", "--script", frameThenQuit }, env)));
             }
             Say($"start-up, {name}: game {Stats.Of(level[name]).Format("F0", " ms")}, comparison {Stats.Of(bare[name]).Format("F0", " ms")}");
@@ -207,12 +210,15 @@ internal sealed class Orchestrator
         return JsonSerializer.Deserialize<List<MicroResult>>(File.ReadAllText(_microFile));
     }
 
+    private const string Development = "default";
+    private const string ReadyToRun = "ReadyToRun";
+
     private IEnumerable<(string Name, string Exe, Dictionary<string, string> Env)> RuntimeVariants(string exe, string r2rExe)
     {
-        yield return ("default", exe, Default);
+        yield return (Development, exe, Default);
         yield return ("TieredCompilation off", exe, new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" });
         yield return ("TieredPGO off", exe, new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" });
-        if (_p.HaveR2R) yield return ("ReadyToRun", r2rExe, Default);
+        if (_p.HaveR2R) yield return (ReadyToRun, r2rExe, Default);
     }
 
     private T Child<T>(string exe, string kind, int count, Dictionary<string, string> env)
@@ -224,14 +230,19 @@ internal sealed class Orchestrator
 
     // ---- figures ---------------------------------------------------------------------------------------------
 
-    private void ClassroomFigure(List<ClassroomResult> results)
+    private void ClassroomFigure(List<ClassroomResult> results, string build, List<ClassroomResult> development)
     {
         var cold = Stats.Of(results.Select(r => r.Runs[0].GameSecondsPerSecond));
         var warm = Stats.Of(results.Select(r => r.Runs[^1].GameSecondsPerSecond));
+        var devCold = Stats.Of(development.Select(r => r.Runs[0].GameSecondsPerSecond));
         var frames = results[0].Runs[0].Frames;
-        Figure("classroom simulation speed, from the first frame", cold.Format("F0", "x") + " real time",
+        Figure($"classroom simulation speed, from the first frame ({BuildName(build)})", cold.Format("F0", "x") + " real time",
             "at least 1000x", cold.Median >= 1000);
-        Figure("classroom simulation speed, after warm-up", warm.Format("F0", "x") + " real time", "(reported)", null);
+        Figure($"classroom simulation speed, after warm-up ({BuildName(build)})", warm.Format("F0", "x") + " real time",
+            "(reported)", null);
+        if (build != Development)
+            Figure($"classroom simulation speed, from the first frame ({BuildName(Development)})",
+                devCold.Format("F0", "x") + " real time", "(reported)", null);
 
         var perFrameCold = Stats.Of(results.Select(r => r.Runs[0].WallSeconds * 1e6 / r.Runs[0].Frames));
         var perFrameWarm = Stats.Of(results.Select(r => r.Runs[^1].WallSeconds * 1e6 / r.Runs[^1].Frames));
@@ -341,14 +352,22 @@ internal sealed class Orchestrator
             $"- managed bytes allocated by a warm load: {alloc.Format("F2", " MB")}");
     }
 
-    private void StartUpFigure(StartUpRuns s, MemoryRuns memory)
+    private void StartUpFigure(StartUpRuns s, MemoryRuns memory, string build)
     {
-        var game = Stats.Of(s.Level["default"]);
-        var bare = Stats.Of(s.Bare["default"]);
+        var game = Stats.Of(s.Level[build]);
+        var bare = Stats.Of(s.Bare[build]);
         var splash = Stats.Of(s.Splash);
         var ratio = game.Median / bare.Median;
-        Figure("start-up to the first drawn frame (game started in the classroom / comparison program)",
+        Figure($"start-up to the first drawn frame (game started in the classroom / comparison program, {BuildName(build)})",
             $"{ratio:F2} ({game.Format("F0", " ms")} / {bare.Format("F0", " ms")})", "under 1.5", ratio < 1.5);
+        if (build != Development)
+        {
+            var devGame = Stats.Of(s.Level[Development]);
+            var devBare = Stats.Of(s.Bare[Development]);
+            Figure($"start-up to the first drawn frame ({BuildName(Development)})",
+                $"{devGame.Median / devBare.Median:F2} ({devGame.Format("F0", " ms")} / {devBare.Format("F0", " ms")})",
+                "(reported)", null);
+        }
         var window = Stats.Of(memory.WindowMb);
         Figure("peak resident memory (VmHWM) over a full level in the window", window.Format("F1", " MB"), "under 200 MB",
             window.Median < 200);
@@ -364,6 +383,13 @@ internal sealed class Orchestrator
             $"the comparison program's, which opens the same window and draws one frame: {Stats.Of(s.BarePeakMb).Format("F1", " MB")}",
             "- the window runs play at the game's own 60 frames a second, as a player sees them");
     }
+
+    private static string BuildName(string variant) => variant switch
+    {
+        ReadyToRun => "published build, compiled ahead of time",
+        Development => "development build, compiled just in time",
+        _ => variant,
+    };
 
     private void TieredSection(Dictionary<string, List<ClassroomResult>> classroom, StartUpRuns s)
     {
