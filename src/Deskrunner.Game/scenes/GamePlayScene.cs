@@ -5,8 +5,9 @@ using static Deskrunner.Game.UiKit;
 namespace Deskrunner.Game;
 
 /// <summary>
-/// Scene data of GamePlay: the level controller, the results screen and every object they reference, with the
-/// buttons bound to their handlers.
+/// Scene data of GamePlay: the shell every level of it shares (the level controller, the results screen, the HUD
+/// frame, the objective, pause, guide and results dialogs, the loading overlay), with the buttons bound to their
+/// handlers, around the level itself, which a level builder adds.
 /// </summary>
 public static class GamePlayScene
 {
@@ -15,12 +16,13 @@ public static class GamePlayScene
     // Distance between the centres of neighbouring buttons on the results panel's row.
     private const float ResultsRowStep = 380;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, new ClassroomLevelBuilder());
+
+    private static void Build(Scene scene, IGamePlayLevelBuilder levelBuilder)
     {
         var level = Math.Clamp(GameConstants.levelNo, 1, LevelConstants.LevelCount);
-        var look = new ClassroomLook();
         var sounds = SoundManagerPrefab.Build(scene, SoundBank.GamePlayMusic);
-        var camera = BuildWorld(scene, look);
+        var camera = levelBuilder.BuildWorld(scene);
 
         var controllerObject = scene.CreateObject("GamePlayController");
         controllerObject.Tag = "gamePlayScript";
@@ -31,27 +33,15 @@ public static class GamePlayScene
 
         gamePlay.soundManager_Script = sounds;
         gamePlay.gameOverScript = results;
-        gamePlay.daySkyMaterial = look.DaySky;
-        gamePlay.nightSkyMaterial = look.NightSky;
-        gamePlay.buldingMaterial = look.Building;
-        gamePlay.dayBuldingTexture = look.DayBuilding;
-        gamePlay.nightBuldingTexture = look.NightBuilding;
-        var levels = scene.CreateObject("Levels");
-        for (var i = 1; i <= LevelConstants.LevelCount; i++)
-        {
-            var levelObject = scene.CreateObject("Level " + i, levels);
-            // Only the level in play is shown, so only its checkpoints stop the teacher.
-            TeacherPrefab.BuildCheckpoints(scene, levelObject, i);
-            levelObject.SetActive(false);
-            gamePlay.LevelsObject.Add(levelObject);
-        }
-
         results.gamePlayScript = gamePlay;
         results.soundManager_Script = sounds;
+        var shell = new GamePlayShell(scene, level, camera, sounds, gamePlay, results);
+        levelBuilder.BuildLevelData(shell);
 
         var canvas = Canvas(scene, "GamePlayCanvas", 0);
         var hud = BuildHud(canvas, gamePlay);
-        var hudParts = ClassroomHud.Build(hud, gamePlay.ChairButtons!, camera, level);
+        shell.Hud = hud;
+        levelBuilder.BuildHud(shell);
         results.gamePlay_UI = hud;
         results.driveControls_UI = gamePlay.driveControls_UI;
         BuildObjective(canvas, gamePlay);
@@ -65,93 +55,7 @@ public static class GamePlayScene
         gamePlay.loadingImages = loading;
         results.loading_Image = loading;
 
-        BuildExam(scene, level, camera, sounds, gamePlay, results, hudParts);
-    }
-
-    private static Camera BuildWorld(Scene scene, ClassroomLook look)
-    {
-        ClassroomRoomPrefab.Build(scene, look.Building);
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = ClassroomLayout.CameraPosition;
-        camera.Transform.LookAt(ClassroomLayout.CameraTarget);
-        var view = camera.AddComponent<Camera>();
-        view.FieldOfView = ClassroomLayout.CameraFieldOfView;
-        scene.ActiveCamera = view;
-        return view;
-    }
-
-    // The exam itself: desks and classmates, the student and her seats, the teacher, the timer.
-    private static void BuildExam(Scene scene, int level, Camera camera, SoundManagerScript sounds, GamePlayScript gamePlay,
-        GameOverScript results, ClassroomHud.Parts hud)
-    {
-        var pupil = 0;
-        DeskPrefab.Build(scene, "OwnDesk", ClassroomLayout.OwnDesk, pupil++, seated: false);
-        for (var i = 0; i < ClassroomLayout.SeatDesks.Length; i++)
-            DeskPrefab.Build(scene, "Desk" + (i + 1), ClassroomLayout.SeatDesks[i], pupil++, seated: true);
-        for (var i = 0; i < ClassroomLayout.OtherDesks.Length; i++)
-            DeskPrefab.Build(scene, "BackDesk" + (i + 1), ClassroomLayout.OtherDesks[i], pupil++, seated: true);
-
-        var ownChair = scene.CreateObject("OwnChairVolume");
-        ownChair.Tag = "ownchair";
-        ownChair.Transform.Position = ClassroomLayout.OwnChair;
-        var ownVolume = ownChair.AddComponent<BoxCollider>();
-        ownVolume.IsTrigger = true;
-        ownVolume.Size = new Vector3(0.3f, 3f, 0.3f);
-        ownVolume.Center = new Vector3(0, 1.5f, 0);
-
-        var studentObject = StudentPrefab.Build(scene);
-        var student = studentObject.AddComponent<PlayerScript>();
-        student.OwnChair = ownChair.Transform;
-        student.soundManager_Script = sounds;
-        student.CheatingBar = hud.CheatingBar;
-        student.gamePlayScript = gamePlay;
-        for (var i = 0; i < PlayerScript.SeatCount; i++)
-        {
-            student.ChairsObjects.Add(CopySpotPrefab.Build(scene, i));
-            student.ChairPaths.Add(new WaypointPath("Seat" + (i + 1), ClassroomLayout.PathTo(i)));
-            var destination = scene.CreateObject("Destination" + (i + 1));
-            destination.Transform.Position = ClassroomLayout.CopySpots[i];
-            destination.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            student.Destinations.Add(destination.Transform);
-            var button = hud.SeatButtons[i];
-            var seat = i;
-            button.OnPress = new ButtonBinding(nameof(PlayerScript.OnPointerDown), seat, () => student.OnPointerDown(seat));
-            button.OnRelease = new ButtonBinding(nameof(PlayerScript.OnPointerUp), student.OnPointerUp);
-            // The digit on the key is the number on the button.
-            button.Keys = [KeyNames.Digit(seat + 1)];
-            student.ChairButtons.Add(button.GameObject);
-            // They come up once the student has sat down: her first contact with her own chair shows them.
-            button.GameObject.SetActive(false);
-        }
-
-        var teacher = TeacherPrefab.Build(scene, level);
-        teacher.Script.gameOverScript = results;
-        teacher.Script.gamePlayScript = gamePlay;
-        teacher.Script.soundManager_Script = sounds;
-        teacher.Script.playerScript = student;
-        teacher.Script.m_Camera = camera;
-        teacher.Script.laserSightImg = hud.LaserSight;
-        teacher.Controller.gameplayscript = gamePlay;
-        teacher.Controller.hittext = hud.HitText;
-        teacher.LaserDetection.playerScript = student;
-        teacher.LaserDetection.gameOverScript = results;
-        teacher.LaserDetection.soundManagerScript = sounds;
-        teacher.LaserDetection.caughtSign = hud.CaughtSign;
-        teacher.Ray.gameplayscript = gamePlay;
-        teacher.Ray.playerScript = student;
-        teacher.Ray.soundManager_Script = sounds;
-
-        var timer = scene.CreateObject("Countdown").AddComponent<Countdown>();
-        timer.gameOverScript = results;
-        timer.soundManager_Script = sounds;
-        timer.playerScript = student;
-        timer.text = hud.Countdown;
-        gamePlay.countDown = timer;
-        results.timer = timer;
-        results.PlayerAnimator = studentObject.GetComponent<Animator>();
-
-        // Level 1 teaches as it goes: the first hint is up from the start.
-        gamePlay.tutorial1!.SetActive(level == 1);
+        levelBuilder.BuildLevel(shell);
     }
 
     private static GameObject BuildHud(GameObject canvas, GamePlayScript gamePlay)

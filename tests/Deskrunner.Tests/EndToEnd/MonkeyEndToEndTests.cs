@@ -14,7 +14,7 @@ public sealed class MonkeyEndToEndTests
     private const double Minutes = 2;
 
     [Fact]
-    public void TheMonkeyFindsNoFaultInAFewHundredSeeds()
+    public async Task TheMonkeyFindsNoFaultInAFewHundredSeeds()
     {
         using var workspace = new GameWorkspace();
         var processes = Math.Clamp(Environment.ProcessorCount, 1, 8);
@@ -26,9 +26,7 @@ public sealed class MonkeyEndToEndTests
             return Task.Run(() => GameProcess.RunRaw(workspace.Root, "--headless", "--monkey", $"{first}-{last}",
                 "--minutes", Minutes.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }).ToArray();
-        Task.WaitAll(runs);
-
-        foreach (var run in runs.Select(r => r.Result))
+        foreach (var run in await Task.WhenAll(runs))
         {
             // A fault prints its seed, what went wrong and the script that replays it.
             Assert.True(run.ExitCode == 0, run.ToString());
