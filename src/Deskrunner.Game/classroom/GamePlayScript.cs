@@ -8,9 +8,9 @@ namespace Deskrunner.Game;
 /// Runs a level of the GamePlay scene: activates the level's objects, fills its labels, picks the day or night
 /// look, shows the objective with time frozen, and handles the level's own buttons. A level in play pauses itself
 /// when the window loses focus. Other components of the level reach the shared scene objects (tutorial hints, seat
-/// buttons) through it.
+/// buttons) through it. Its vehicle-mode operations (hits, bump gates, the pass they lead to) are in vehicle/.
 /// </summary>
-public sealed class GamePlayScript : Component
+public sealed partial class GamePlayScript : Component
 {
     public bool temporaryEditorValue;
     public int levelNo = 1;
@@ -38,9 +38,7 @@ public sealed class GamePlayScript : Component
     public Label? currentHit_Text;
     public Label? totalHit_Text;
     // Counted by the vehicle mode's hits; the classroom only stores its starting value.
-#pragma warning disable CS0649
     private int currentHit_integer;
-#pragma warning restore CS0649
     public Label? currentLevel_Text;
     public GameObject? carSwitchButton;
     public GameObject? robotSwitchButton;

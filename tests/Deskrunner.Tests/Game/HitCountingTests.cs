@@ -1,0 +1,112 @@
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+/// <summary>
+/// The level controller's hit counting and the pass it leads to. The hits are counted in a GamePlay level as the
+/// vehicle mode's smashes would call them.
+/// </summary>
+public sealed class HitCountingTests
+{
+    private static string PopupText(Classroom room) =>
+        room.GamePlay.HitCount_Increament_Parent!.GetComponentInChildren<Label>()!.Text;
+
+    [Fact]
+    public void TheTargetHitPassesTwoSecondsLaterAndLaterHitsCountNothing()
+    {
+        var room = Classroom.Start(1);
+        var store = room.Game.Engine.Store;
+        var cash = store.GetInt(ProgressKeys.Cash);
+        for (var i = 0; i < 24; i++) room.GamePlay.Hit_Increament();
+        Assert.False(GameConstants.levelComplete);
+        Assert.Equal(24, store.GetInt(ProgressKeys.CurrentHit));
+
+        room.GamePlay.Hit_Increament();
+        Assert.True(GameConstants.levelComplete);
+        Assert.False(GameConstants.isGameStarted);
+        Assert.False(room.GamePlay.driveControls_UI!.ActiveSelf);
+        for (var i = 0; i < 5; i++) room.GamePlay.Hit_Increament();
+        Assert.Equal((25, 25, 25), (room.GamePlay.CurrentHits, GameConstants.hitCount, store.GetInt(ProgressKeys.CurrentHit)));
+
+        room.Game.StepSeconds(1.9f);
+        Assert.False(room.Results.HasResult);
+        room.Game.StepSeconds(0.2f);
+        Assert.True(room.Results.HasResult);
+        Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
+        Assert.Equal(0, room.Game.Engine.Time.TimeScale);
+        Assert.Equal(cash + LevelConstants.levelReward[0], store.GetInt(ProgressKeys.Cash));
+        Assert.Equal(2, GameConstants.levelNo);
+    }
+
+    [Fact]
+    public void ThePopupReadsPerfectOrAwesomeNeverGoodAndTheCounterFollows()
+    {
+        var room = Classroom.Start(10);
+        var seen = new HashSet<string>();
+        for (var i = 1; i < LevelConstants.totalCarsHit[9]; i++)
+        {
+            room.GamePlay.Hit_Increament();
+            seen.Add(PopupText(room));
+            Assert.Equal(CountTexts.Of(i), room.GamePlay.currentHit_Text!.Text);
+        }
+        Assert.Equal(new HashSet<string> { "Perfect Hit", "Awesome Hit" }, seen);
+        Assert.True(room.GamePlay.HitCount_Increament_Parent!.ActiveSelf);
+        Assert.False(GameConstants.levelComplete);
+    }
+
+    public static TheoryData<string> DecidedLevels => new() { "failed", "crashed", "leaving" };
+
+    [Theory]
+    [MemberData(nameof(DecidedLevels))]
+    public void AHitOnADecidedOrLeavingLevelCountsAndPaysNothing(string how)
+    {
+        var room = Classroom.Start(1);
+        var store = room.Game.Engine.Store;
+        for (var i = 0; i < 24; i++) room.GamePlay.Hit_Increament();
+        var cash = store.GetInt(ProgressKeys.Cash);
+        switch (how)
+        {
+            case "failed": room.Results.EndLevel(passed: false); break;
+            case "crashed": GameConstants.crashed = true; break;
+            case "leaving": room.Game.Click(nameof(GamePlayScript.PauseButton_OnClick)).Click(nameof(GamePlayScript.RestartButton_OnClick)); break;
+        }
+
+        room.GamePlay.Hit_Increament();
+        Assert.Equal(24, room.GamePlay.CurrentHits);
+        Assert.False(GameConstants.levelComplete);
+        Assert.Equal(24, store.GetInt(ProgressKeys.CurrentHit));
+        room.Game.StepSeconds(3);
+        Assert.Equal(cash, store.GetInt(ProgressKeys.Cash));
+        Assert.Equal(1, GameConstants.levelNo);
+    }
+
+    [Theory]
+    [InlineData(1, 10, 5)]   // half of the gates
+    [InlineData(2, 10, 7)]   // 6.5 rounded up
+    [InlineData(10, 10, 10)] // 9.5 rounded up
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 20, 16)]  // exactly 0.8 of 20
+    public void ALevelNeedsItsShareOfTheArenasGates(int level, int gates, int needed) =>
+        Assert.Equal(needed, GamePlayScript.BumpTarget(level, gates));
+
+    [Fact]
+    public void GatesPassTheLevelOnceEnoughArePassedAndNeverWithoutGates()
+    {
+        var room = Classroom.Start(1);
+        room.GamePlay.LevelComplete();
+        Assert.False(GameConstants.levelComplete);
+        room.GamePlay.bumpGateCount = 4;
+        GameConstants.bumps = 1;
+        room.GamePlay.LevelComplete();
+        Assert.False(GameConstants.levelComplete);
+        GameConstants.bumps = 2;
+        room.GamePlay.LevelComplete();
+        Assert.True(GameConstants.levelComplete);
+        room.Game.StepSeconds(2.1f);
+        Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
+        Assert.Equal(int.MaxValue, GamePlayScript.BumpTarget(1, 0));
+    }
+}
