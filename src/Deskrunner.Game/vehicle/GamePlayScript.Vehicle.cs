@@ -12,6 +12,12 @@ public sealed partial class GamePlayScript
     /// <summary>How many bump gates the arena has: a level is passed by the share of them its bump fraction asks for.</summary>
     public int bumpGateCount;
 
+    /// <summary>
+    /// Where the gates passed are shown. The bump gates' count has a label of its own: written into the hit counter
+    /// beside the hit target, it would read as hits.
+    /// </summary>
+    public Label? bumpCount_Text;
+
     /// <summary>Hits counted in this level.</summary>
     public int CurrentHits => currentHit_integer;
 

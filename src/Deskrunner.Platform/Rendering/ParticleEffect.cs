@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Deskrunner.Platform;
 
 /// <summary>
@@ -16,6 +18,23 @@ public sealed class ParticleEffect : Component
     public float Duration { get; set; } = 1f;
 
     public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>
+    /// An acceleration in world units per second squared that bends the particles' paths while they fly, such as
+    /// water pressed down by whatever stands in it. Changing it takes effect at once.
+    /// </summary>
+    public Vector3 ConstantForce { get; set; }
+
+    /// <summary>How far the constant force has carried a particle of the current play: ½·a·t².</summary>
+    public Vector3 ForceOffset
+    {
+        get
+        {
+            if (Progress is not { } p) return Vector3.Zero;
+            var t = p * Duration;
+            return ConstantForce * (0.5f * t * t);
+        }
+    }
 
     /// <summary>Game time of the latest start, or a negative value before the first.</summary>
     public double StartedAt { get; private set; } = -1;

@@ -291,7 +291,8 @@ internal sealed class WorldRenderer : IDisposable
     private void AddParticles(ParticleEffect effect)
     {
         if (effect.Progress is not { } p) return;
-        var origin = effect.Transform.Position;
+        // The constant force moves the whole cloud: its particles fly together, so one offset serves them all.
+        var origin = effect.Transform.Position + effect.ForceOffset;
         var c = effect.Color;
         var size = effect.Size;
         if (!_frustum.IntersectsSphere(origin, CullBounds.Particles(size))) return;

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>A particle effect with a trigger volume whose particles are pressed down while something stands in it.</summary>
+public sealed class ParticalsCollion : Component
+{
+    public static readonly Vector3 PressedForce = new(0, -5, 0);
+    public static readonly Vector3 FreeForce = new(0, -1, 0);
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (GetComponent<ParticleEffect>() is { } effect) effect.ConstantForce = PressedForce;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (GetComponent<ParticleEffect>() is { } effect) effect.ConstantForce = FreeForce;
+    }
+}
