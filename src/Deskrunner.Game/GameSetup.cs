@@ -10,7 +10,11 @@ public static class GameSetup
         engine.Scenes.Exists(SceneNames.Splash) ? SceneNames.Splash : SceneNames.MainMenu;
 
     /// <summary>Puts the game's class-wide state back as at program start, for another run in the same process.</summary>
-    public static void ResetForNewRun() => GameConstants.ResetForNewRun();
+    public static void ResetForNewRun()
+    {
+        GameConstants.ResetForNewRun();
+        GamePlayScene.Level = GamePlayLevel.Classroom;
+    }
 
     public static void RegisterScenes(Engine engine)
     {

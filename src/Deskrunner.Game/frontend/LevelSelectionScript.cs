@@ -258,6 +258,8 @@ public sealed class LevelSelectionScript : Component
         Click();
         Engine.Ads.ShowInterstitial(AdPlacements.Menu);
         Engine.Ads.LoadInterstitial(AdPlacements.Menu);
+        // Start plays the exam; the car selection's Play leads into the town.
+        GamePlayScene.Level = GamePlayLevel.Classroom;
         LeaveFor(SceneNames.GamePlay);
     }
 

@@ -16,7 +16,14 @@ public static class GamePlayScene
     // Distance between the centres of neighbouring buttons on the results panel's row.
     private const float ResultsRowStep = 380;
 
-    public static void Build(Scene scene) => Build(scene, new ClassroomLevelBuilder());
+    /// <summary>
+    /// Which level the next GamePlay load builds. The button that leads into a level sets it (the level selection's
+    /// Start the classroom, the car selection's Play the arena); Restart and Next keep it.
+    /// </summary>
+    public static GamePlayLevel Level { get; set; } = GamePlayLevel.Classroom;
+
+    public static void Build(Scene scene) =>
+        Build(scene, Level == GamePlayLevel.Arena ? new ArenaLevelBuilder() : new ClassroomLevelBuilder());
 
     private static void Build(Scene scene, IGamePlayLevelBuilder levelBuilder)
     {

@@ -15,6 +15,7 @@ internal static class HelpText
           --seed N            seed the game's random source, so that a headless run repeats exactly
           --start SCENE       begin in that scene (MainMenu, CarSelection, GamePlay) instead of the splash
           --level N           set the current level (1 to 10) before the first scene
+          --arena             with --start GamePlay: play the level in the vehicle mode's town instead of the classroom
           --fullscreen        open the window full screen (this run only: the saved settings stay)
           --no-ads            no interstitials and no banner (this run only: the saved settings stay)
           --verbose           also show the game's debug log on standard error (it always goes to

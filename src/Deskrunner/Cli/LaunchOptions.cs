@@ -10,6 +10,9 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? StartScene { get; init; }
     public int? Level { get; init; }
+
+    /// <summary>With <c>--start GamePlay</c>: the level is the vehicle mode's, in the town.</summary>
+    public bool Arena { get; init; }
     public bool Fullscreen { get; init; }
     public bool NoAds { get; init; }
     public bool Verbose { get; init; }

@@ -40,6 +40,9 @@ internal static class OptionsParser
                 case "--fullscreen":
                     options = options with { Fullscreen = true };
                     break;
+                case "--arena":
+                    options = options with { Arena = true };
+                    break;
                 case "--no-ads":
                     options = options with { NoAds = true };
                     break;
@@ -108,6 +111,8 @@ internal static class OptionsParser
             if (options.Monkey is not { } monkey) return OptionsParseResult.Fail("--minutes goes with --monkey");
             options = options with { Monkey = monkey with { Minutes = m } };
         }
+        if (options.Arena && options.StartScene != Game.SceneNames.GamePlay)
+            return OptionsParseResult.Fail("--arena goes with --start GamePlay");
         if (options.Monkey != null && options.ScriptPath != null)
             return OptionsParseResult.Fail("--monkey plays by itself; it does not take a --script");
         return OptionsParseResult.Ok(options);

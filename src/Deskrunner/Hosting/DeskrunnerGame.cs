@@ -33,8 +33,9 @@ internal sealed class DeskrunnerGame : IGame
         return null;
     }
 
-    public void PrepareFirstScene(string scene, int? level)
+    public void PrepareFirstScene(string scene, int? level, bool arena)
     {
+        GamePlayScene.Level = arena ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
         if (level is { } chosen) GameConstants.levelNo = chosen;
         // The level scene indexes its tables by the level number, so a direct start without --level plays level 1;
         // so does the car selection's Play.

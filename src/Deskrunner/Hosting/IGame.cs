@@ -28,7 +28,8 @@ internal interface IGame
 
     /// <summary>
     /// Called before the first scene is built: makes <paramref name="level"/> the current level when one was given,
-    /// and otherwise gives a level scene started directly a level it can play.
+    /// and otherwise gives a level scene started directly a level it can play; <paramref name="arena"/> makes a
+    /// level scene the vehicle mode's.
     /// </summary>
-    void PrepareFirstScene(string scene, int? level);
+    void PrepareFirstScene(string scene, int? level, bool arena);
 }

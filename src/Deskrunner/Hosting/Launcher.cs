@@ -133,7 +133,7 @@ internal sealed class Launcher
             Log = log,
             Random = new GameRandom(options.Seed),
         };
-        var engine = StartEngine(_game, host, services, startScene, options.Level);
+        var engine = StartEngine(_game, host, services, startScene, options.Level, options.Arena);
         Engine = engine;
 
         if (script != null)
@@ -186,11 +186,12 @@ internal sealed class Launcher
     }
 
     /// <summary>An engine with the game's scenes, its first scene loaded, started on <paramref name="host"/>.</summary>
-    internal static Engine StartEngine(IGame game, IHost host, EngineServices services, string scene, int? level)
+    internal static Engine StartEngine(IGame game, IHost host, EngineServices services, string scene, int? level,
+        bool arena = false)
     {
         var engine = new Engine(services);
         game.RegisterScenes(engine);
-        game.PrepareFirstScene(scene, level);
+        game.PrepareFirstScene(scene, level, arena);
         engine.Scenes.LoadNow(scene);
         host.Start(engine);
         return engine;

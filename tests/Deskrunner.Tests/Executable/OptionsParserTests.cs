@@ -24,12 +24,12 @@ public class OptionsParserTests
     public void EveryOptionIsReadTogether()
     {
         var options = Parse("--headless --data-dir d --script s.txt --state-out o.json --seed -42 --start GamePlay " +
-                            "--level 10 --fullscreen --no-ads --verbose");
+                            "--level 10 --arena --fullscreen --no-ads --verbose");
 
         Assert.Equal(new LaunchOptions
         {
             Headless = true, DataDir = "d", ScriptPath = "s.txt", StateOut = "o.json", Seed = -42,
-            StartScene = "GamePlay", Level = 10, Fullscreen = true, NoAds = true, Verbose = true,
+            StartScene = "GamePlay", Level = 10, Arena = true, Fullscreen = true, NoAds = true, Verbose = true,
         }, options);
     }
 
@@ -58,6 +58,8 @@ public class OptionsParserTests
     [InlineData("-x", "unknown option '-x' (see --help)")]
     [InlineData("stray", "unexpected argument 'stray' (see --help)")]
     [InlineData("--level 3 --level 4", "--level is given more than once")]
+    [InlineData("--arena --level 2", "--arena goes with --start GamePlay")]
+    [InlineData("--start MainMenu --arena", "--arena goes with --start GamePlay")]
     public void WrongCommandLineGivesOneLineNamingTheProblem(string commandLine, string message)
     {
         var result = OptionsParser.Parse(Split(commandLine));

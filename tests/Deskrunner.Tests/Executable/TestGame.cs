@@ -42,7 +42,7 @@ internal sealed class TestGame : IGame
         _ => null,
     };
 
-    public void PrepareFirstScene(string scene, int? level)
+    public void PrepareFirstScene(string scene, int? level, bool arena)
     {
         if (level is { } chosen) TestConstants.levelNo = chosen;
     }

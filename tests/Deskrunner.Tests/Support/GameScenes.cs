@@ -9,7 +9,7 @@ public static class GameScenes
     /// <summary>A stepper with the game's scenes registered and the game state reset.</summary>
     public static FrameStepper NewGame(EngineServices? services = null)
     {
-        GameConstants.ResetForNewRun();
+        GameSetup.ResetForNewRun();
         var stepper = new FrameStepper(services);
         stepper.Engine.Time.TimeScale = 1;
         GameSetup.RegisterScenes(stepper.Engine);

@@ -1,0 +1,48 @@
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+public sealed class ArenaSceneTests
+{
+    private static FrameStepper Arena(int level)
+    {
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = level;
+        return game.Load(SceneNames.GamePlay).Step();
+    }
+
+    [Fact]
+    public void TheArenaIsWalledInAndHasItsObstaclesGatesAndHitCounter()
+    {
+        var game = Arena(3);
+        var scene = game.Scene;
+        Assert.Null(scene.Find("Classroom"));
+        Assert.Equal(4, scene.FindAllWithTag(ArenaTownPrefab.SideWallsTag).Count);
+        Assert.Equal(ArenaLayout.SpeedBumps.Length, scene.FindAllWithTag(ArenaTownPrefab.SpeedBumpTag).Count);
+        Assert.Equal(ArenaLayout.Hurdles.Length, scene.FindAllWithTag(ArenaTownPrefab.HurdleTag).Count);
+        Assert.Equal(ArenaLayout.Hydrants.Length, scene.FindAllWithTag(ArenaTownPrefab.FireWaterTag).Count);
+        var gamePlay = game.Find<GamePlayScript>();
+        Assert.Equal(ArenaLayout.Gates.Length, gamePlay.bumpGateCount);
+        Assert.True(gamePlay.currentHit_Text!.GameObject.ActiveInHierarchy);
+        Assert.Equal("50", gamePlay.totalHit_Text!.Text);
+    }
+
+    [Fact]
+    public void TheChoiceOfLevelHoldsForARestartAndTheLevelSelectionsStartTakesTheClassroomAgain()
+    {
+        var game = Arena(1).Click(nameof(GamePlayScript.OkObjectiveButton_OnClick))
+            .Click(nameof(GamePlayScript.PauseButton_OnClick)).Click(nameof(GamePlayScript.RestartButton_OnClick));
+        game.StepSeconds(2.5f);
+        Assert.NotNull(game.Scene.Find("Town"));
+
+        game.Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).Click(nameof(GamePlayScript.PauseButton_OnClick))
+            .Click(nameof(GamePlayScript.MainMenuButton_OnClick)).StepSeconds(2.5f);
+        game.Click(nameof(MainMenuScript.PlayButton_OnClick)).Click(nameof(LevelSelectionScript.StartButton_OnClick)).StepSeconds(2.5f);
+        Assert.Equal(SceneNames.GamePlay, game.Scene.Name);
+        Assert.NotNull(game.Scene.Find("Classroom"));
+    }
+}
