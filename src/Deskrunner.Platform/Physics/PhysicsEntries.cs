@@ -120,6 +120,11 @@ internal sealed class BodyEntry
     public Vector3 SyncedAngularVelocity;
     public float SyncedMass = float.NaN;
 
+    /// <summary>Damping as last given to the solver; a new body has the solver's own, which the defaults match.</summary>
+    public float SyncedLinearDamping = Rigidbody.DefaultLinearDamping;
+    public float SyncedAngularDamping = Rigidbody.DefaultAngularDamping;
+    public float SyncedDampingStep = GameTime.FixedDeltaTime;
+
     /// <summary>The owner transform's world version when the body was last brought up to date.</summary>
     public int SyncedVersion = -1;
 

@@ -58,7 +58,8 @@ namespace Deskrunner.Platform;
 /// Cost: a step reads again from the scene only the colliders and bodies that moved (their transform's
 /// <see cref="Transform.WorldVersion"/> changed) or were changed, shown, hidden, added or removed, and looks trigger
 /// overlaps up only for those and for the simulated bodies the solver has awake; a pair of two still sides keeps its
-/// state. A step with nothing awake and nothing changed leaves the solver out, and so does every step of a scene
+/// state. A step with nothing awake, nothing changed and no push to apply (forces and impulses, see
+/// <see cref="Rigidbody"/>) leaves the solver out, and so does every step of a scene
 /// without simulated bodies, where the solver would only walk its pair table: it makes no contact between two
 /// bodies neither of which is simulated. A static or kinematic body rests the
 /// step it stands still, a simulated one after a second below the solver's resting speeds. A scene's colliders get
@@ -132,6 +133,12 @@ public sealed class PhysicsWorld
 
     private PhysicsStepWork _work;
 
+    // Forces and impulses game code added since the last step.
+    private readonly BodyPushes _pushes = new();
+
+    // The step length damping rates were last turned into per-step factors for.
+    private float _dampingStep = GameTime.FixedDeltaTime;
+
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
@@ -202,6 +209,9 @@ public sealed class PhysicsWorld
         if (_bodyByOwner.TryGetValue(body.GameObject, out var be)) Enqueue(be, forced: true);
     }
 
+    /// <summary>A rigidbody got its first push since the last step.</summary>
+    internal void OnPushed(Rigidbody body) => _pushes.Add(body);
+
     /// <summary>A rigidbody may now own colliders on its object and below that were static or another body's.</summary>
     internal void OnRigidbodyAdded(Rigidbody body) => ForceSubtree(body.GameObject);
 
@@ -268,6 +278,7 @@ public sealed class PhysicsWorld
         _previousPairKeys.Clear();
         _triggerEvents.Clear();
         _contactEvents.Clear();
+        _pushes.Drop();
         _dirty = false;
         _worldChanged = false;
     }
@@ -276,12 +287,19 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (dt <= 0) return;
-        if (_entries.Count == 0 && _pairs.Count == 0 && _bodies.Count == 0) return;
+        if (_entries.Count == 0 && _pairs.Count == 0 && _bodies.Count == 0)
+        {
+            // No collider, so no simulated body to take them.
+            _pushes.Drop();
+            return;
+        }
         var started = Stopwatch.GetTimestamp();
         StepCount++;
         var world = EnsureWorld();
+        if (dt != _dampingStep) RetuneDamping(dt);
         BringUpToDate(dt, forStep: true);
         _dirty = false;
+        if (_pushes.Apply(_bodyByOwner, dt)) _worldChanged = true;
 
         _contactEvents.Clear();
         // With nothing awake and nothing changed, or nothing it simulates, the solver has nothing to do but walk
@@ -681,6 +699,15 @@ public sealed class PhysicsWorld
                     be.SyncedMass = mass;
                     body.SetActivationState(true);
                 }
+                if (rb.LinearDamping != be.SyncedLinearDamping || rb.AngularDamping != be.SyncedAngularDamping
+                    || be.SyncedDampingStep != _dampingStep)
+                {
+                    body.Damping = (BodyPushes.DampingPerStep(rb.LinearDamping, _dampingStep),
+                        BodyPushes.DampingPerStep(rb.AngularDamping, _dampingStep));
+                    be.SyncedLinearDamping = rb.LinearDamping;
+                    be.SyncedAngularDamping = rb.AngularDamping;
+                    be.SyncedDampingStep = _dampingStep;
+                }
                 if (body.AffectedByGravity != rb.UseGravity)
                 {
                     body.AffectedByGravity = rb.UseGravity;
@@ -707,6 +734,16 @@ public sealed class PhysicsWorld
         }
         be.ShapesChanged = false;
         be.Fresh = false;
+    }
+
+    /// <summary>Damping is a rate per second; the solver's factor is per step, so a new step length redoes it.</summary>
+    private void RetuneDamping(float dt)
+    {
+        _dampingStep = dt;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Motion == MotionType.Dynamic) Enqueue(_bodies[i], forced: true);
+        }
     }
 
     private void Place(BodyEntry be, Vector3 pos, Quaternion rot, bool updateTree)
