@@ -33,7 +33,7 @@ public sealed class Minimap : Component
     /// <summary>Corner radius of a rounded-square panel, in canvas units.</summary>
     public float CornerRadius { get; set; } = 28f;
 
-    public Color Background { get; set; } = new(0.07f, 0.09f, 0.12f, 0.8f);
+    public Color Background { get; set; } = new(0.07f, 0.09f, 0.12f, 0.9f);
     public Color RimColor { get; set; } = new(0.95f, 0.95f, 0.95f, 0.9f);
 
     /// <summary>Width of the rim in canvas units; markers stay inside it.</summary>

@@ -14,7 +14,7 @@ public sealed class MinimapMarker : Component
     public MinimapMarkerShape Shape { get; set; } = MinimapMarkerShape.Dot;
 
     /// <summary>Width of the shape in canvas units.</summary>
-    public float Size { get; set; } = 18f;
+    public float Size { get; set; } = 22f;
 
     /// <summary>Drawing order among markers: higher is on top.</summary>
     public int Order
