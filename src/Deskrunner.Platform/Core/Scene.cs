@@ -41,6 +41,11 @@ public sealed class Scene
     public UiSystem Ui { get; }
     public Tweens Tweens { get; }
 
+    /// <summary>The minimap markers that may be drawn, kept by the markers themselves.</summary>
+    internal MinimapRegistry MinimapMarkers => _minimapMarkers ??= new MinimapRegistry();
+
+    private MinimapRegistry? _minimapMarkers;
+
     /// <summary>The sky the drawing layer shows behind the 3D world.</summary>
     public Material? Sky { get; set; }
 

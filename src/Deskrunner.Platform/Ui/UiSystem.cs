@@ -29,7 +29,7 @@ public sealed class UiSystem
     public string? HeldByKey => _heldByKey;
 
     /// <summary>
-    /// Every shown image, label and button, in drawing order: canvases by sort order, each canvas's objects
+    /// Every shown image, label, button and minimap, in drawing order: canvases by sort order, each canvas's objects
     /// parents before children. The list is reused between calls.
     /// </summary>
     public IReadOnlyList<Component> DrawList()
@@ -289,7 +289,7 @@ public sealed class UiSystem
         if (!canvasRoot && go.GetComponent<Canvas>() is { Enabled: true }) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Image or Label or Button && comps[i].Enabled) _drawList.Add(comps[i]);
+            if (comps[i] is Image or Label or Button or Minimap && comps[i].Enabled) _drawList.Add(comps[i]);
         for (var i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), canvasRoot: false);
     }
 }

@@ -8,8 +8,8 @@ using RlColor = Raylib_cs.Color;
 namespace Deskrunner.Rendering;
 
 /// <summary>
-/// Draws a scene's interface in its drawing order: images (plain, rounded, pictures, partial fills) and labels,
-/// with buttons that brighten under the pointer, darken and shrink when pressed and dim when not interactable.
+/// Draws a scene's interface in its drawing order: images (plain, rounded, pictures, partial fills), labels and
+/// minimaps, with buttons that brighten under the pointer, darken and shrink when pressed and dim when not interactable.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -32,7 +32,7 @@ internal sealed class UiRenderer
         for (var i = 0; i < list.Count; i++)
         {
             var element = list[i];
-            if (element is not (Image or Label)) continue;
+            if (element is not (Image or Label or Minimap)) continue;
             var rectTransform = element.GameObject.GetComponent<RectTransform>();
             if (rectTransform == null) continue;
             var clip = UiSystem.ClipOf(element.GameObject);
@@ -47,6 +47,11 @@ internal sealed class UiRenderer
                     Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
                 }
                 clipping = clip;
+            }
+            if (element is Minimap minimap)
+            {
+                DrawMinimap(minimap, mapping.Scale);
+                continue;
             }
             var rect = rectTransform.CanvasRect;
             var button = ButtonOf(element.GameObject, out var own);
@@ -159,6 +164,77 @@ internal sealed class UiRenderer
     {
         Rlgl.TexCoord2f((p.X - rect.Min.X) / rect.Size.X, (p.Y - rect.Min.Y) / rect.Size.Y);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private const int RingSegments = 64;
+
+    // Markers are placed wholly inside the panel, so the panel needs no clip of its own.
+    private static void DrawMinimap(Minimap map, float scale)
+    {
+        var panel = ToPixels(map.Panel, scale);
+        if (panel.Width <= 0 || panel.Height <= 0) return;
+        var background = RenderColors.ToRaylib(map.Background);
+        var rim = RenderColors.ToRaylib(map.RimColor);
+        var rimWidth = MathF.Max(1, map.RimWidth * scale);
+        if (map.Round)
+        {
+            var centre = new Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
+            var radius = MathF.Min(panel.Width, panel.Height) / 2;
+            Raylib.DrawCircleSector(centre, radius, 0, 360, RingSegments, background);
+            if (rim.A > 0) Raylib.DrawRing(centre, radius - rimWidth, radius, 0, 360, RingSegments, rim);
+        }
+        else
+        {
+            var corner = map.PanelCornerRadius * scale;
+            Panel(panel, corner, background);
+            if (rim.A > 0)
+            {
+                var roundness = MathF.Min(1f, 2 * corner / MathF.Min(panel.Width, panel.Height));
+                Raylib.DrawRectangleRoundedLinesEx(Inset(panel, rimWidth / 2), roundness, CornerSegments, rimWidth, rim);
+            }
+        }
+        var blips = map.Blips();
+        for (var i = 0; i < blips.Count; i++) DrawMarker(blips[i], scale);
+    }
+
+    private static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+
+    // A dark edge keeps a marker readable over a light panel and over its neighbours.
+    private static readonly RlColor MarkerEdge = new(0, 0, 0, 170);
+
+    private static void DrawMarker(MinimapBlip blip, float scale)
+    {
+        var marker = blip.Marker;
+        var color = RenderColors.ToRaylib(marker.Color);
+        if (color.A == 0) return;
+        var size = marker.Size * scale;
+        var edge = MathF.Max(1.5f, size * 0.12f);
+        var p = blip.Point * scale;
+        switch (marker.Shape)
+        {
+            case MinimapMarkerShape.Triangle:
+                var d = blip.Direction == Vector2.Zero ? -Vector2.UnitY : blip.Direction;
+                DrawArrow(p, d, size + 2.4f * edge, MarkerEdge);
+                DrawArrow(p, d, size, color);
+                break;
+            case MinimapMarkerShape.Square:
+                Raylib.DrawRectangleRec(new Rectangle(p.X - size / 2 - edge, p.Y - size / 2 - edge, size + 2 * edge, size + 2 * edge), MarkerEdge);
+                Raylib.DrawRectangleRec(new Rectangle(p.X - size / 2, p.Y - size / 2, size, size), color);
+                break;
+            default:
+                Raylib.DrawCircleV(p, size / 2 + edge, MarkerEdge);
+                Raylib.DrawCircleV(p, size / 2, color);
+                break;
+        }
+    }
+
+    // Tip first, then the base's left and right corners: counter-clockwise on screen, as the library wants.
+    private static void DrawArrow(Vector2 centre, Vector2 ahead, float size, RlColor color)
+    {
+        var side = new Vector2(-ahead.Y, ahead.X);
+        var tip = centre + ahead * (size * 0.6f);
+        var back = centre - ahead * (size * 0.4f);
+        Raylib.DrawTriangle(tip, back - side * (size * 0.45f), back + side * (size * 0.45f), color);
     }
 
     private void DrawLabel(Label label, Rectangle rect, Color color, float scale, bool onButton)

@@ -48,8 +48,10 @@ internal static class GameLaunch
     /// <summary>
     /// A window run: under xvfb-run on a 1920 x 1080 screen when <paramref name="virtualScreen"/> is asked for or
     /// there is no display, on the current display otherwise. Fails with the reason when neither is possible.
+    /// <paramref name="program"/> is the assembly to run, the game's executable unless given.
     /// </summary>
-    public static ProcessStartInfo Windowed(string workingDirectory, IReadOnlyList<string> args, bool virtualScreen)
+    public static ProcessStartInfo Windowed(string workingDirectory, IReadOnlyList<string> args, bool virtualScreen,
+        string? program = null)
     {
         var haveDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         ProcessStartInfo info;
@@ -68,7 +70,7 @@ internal static class GameLaunch
             info.ArgumentList.Add(ScreenArgs);
             info.ArgumentList.Add(GameProcess.DotnetHost());
         }
-        info.ArgumentList.Add(GameProcess.ExecutablePath);
+        info.ArgumentList.Add(program ?? GameProcess.ExecutablePath);
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }
