@@ -42,13 +42,36 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         }
     }
 
+    private Minimap? _minimap;
+
     public void BuildHud(GamePlayShell shell)
     {
         // The hit counter (hits and the level's target) is the arena's; the classroom keeps it hidden.
         shell.GamePlay.currentHit_Text?.GameObject.Parent?.SetActive(true);
+        var map = UiKit.Group(shell.Hud!, "Minimap");
+        map.GetComponent<RectTransform>()!.Place(UiKit.TopLeft, new Vector2(40, 160), new Vector2(300, 300), Vector2.Zero);
+        _minimap = map.AddComponent<Minimap>();
+        _minimap.WorldRadius = 90;
+        _minimap.Follow = shell.Camera.Transform;
     }
 
     public void BuildLevel(GamePlayShell shell)
     {
+        BuildTraffic(shell);
+    }
+
+    /// <summary>More traffic on the harder levels, whose hit targets are higher.</summary>
+    public static int TrafficCount(int level) => 10 + Math.Clamp(level, 1, LevelConstants.LevelCount);
+
+    private static void BuildTraffic(GamePlayShell shell)
+    {
+        var spawner = shell.Scene.CreateObject("Traffic").AddComponent<TrafficSpawner>();
+        spawner.Count = TrafficCount(shell.Level);
+        var i = 0;
+        foreach (var loop in ArenaLayout.TrafficLoops) spawner.Loops.Add(new WaypointPath("TrafficLoop" + i++, loop));
+        var scene = shell.Scene;
+        var sounds = shell.Sounds;
+        spawner.Factory = (path, distance, n) =>
+            TrafficCarPrefab.Build(scene, "TrafficCar" + n, n % CarPrefab.Count, path, distance, sounds);
     }
 }

@@ -34,6 +34,12 @@ public sealed class PathMover : Component
     /// <summary>Start moving along <see cref="Path"/> as soon as the object is created.</summary>
     public bool StartOnAwake { get; set; }
 
+    /// <summary>
+    /// Where along the path a start puts the object, in units from the first waypoint (from the last while
+    /// <see cref="Reversed"/>): spreads several movers over one path.
+    /// </summary>
+    public float StartDistance { get; set; }
+
     /// <summary>The direction flag: set while the mover runs its path backwards.</summary>
     public bool Reversed { get; set; }
 
@@ -50,12 +56,16 @@ public sealed class PathMover : Component
         if (StartOnAwake) StartMoving();
     }
 
-    /// <summary>Puts the object on the path's first waypoint and moves it towards the last.</summary>
+    /// <summary>
+    /// Puts the object on the path's first waypoint (or <see cref="StartDistance"/> along it) and moves it towards
+    /// the last.
+    /// </summary>
     public void StartMoving()
     {
         if (Path == null) return;
         _backwards = Reversed;
-        _distance = _backwards ? Path.Length : 0;
+        var along = Math.Clamp(StartDistance, 0, Path.Length);
+        _distance = _backwards ? Path.Length - along : along;
         _moving = true;
         _paused = false;
         Place(Path.PointAt(_distance));

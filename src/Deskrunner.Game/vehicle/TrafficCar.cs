@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Numerics;
+using Deskrunner.Platform;
+
+namespace Deskrunner.Game;
+
+/// <summary>
+/// A car of the town's traffic: drives its path, honks and waits when the player comes near or bumps it, drives on
+/// two seconds later, and when smashed breaks up in stages (its body tumbles loose, an explosion plays, its minimap
+/// marker goes at once, the wreck five seconds later).
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    public const string Tag = "trafficCar";
+
+    /// <summary>The body's clip while it breaks loose, stopped after <see cref="BreakLooseSeconds"/>.</summary>
+    public const string SmashClip = "Smash";
+
+    public const float HoldSeconds = 2f;
+    public const float WreckSeconds = 5f;
+    public const float ExplosionSeconds = 4f;
+    public const float BreakLooseSeconds = 0.517f;
+
+    private PathMover? pathMover;
+    public SoundManagerScript? soundManager_Script;
+    public List<WheelSpinner> tireRotation = new();
+    private bool isStop;
+    public bool isDestory;
+    private AudioSource? enginSound;
+    public Func<Scene, GameObject>? explosion;
+    private MinimapMarker? miniMapMarker;
+
+    /// <summary>True while the car waits on its path.</summary>
+    public bool IsHeld => isStop;
+
+    protected override void Start()
+    {
+        pathMover = GetComponent<PathMover>();
+        enginSound = GetComponent<AudioSource>();
+        miniMapMarker = GetComponent<MinimapMarker>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (isDestory || collision.GameObject.Tag != "Player" || isStop) return;
+        pathMover?.Pause(0);
+        isStop = true;
+        StopTireRotation();
+        StartRoutine(StartAgain());
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isDestory || other.GameObject.Tag != "Player") return;
+        soundManager_Script?.PlayAudioClip("trafficHorn");
+        isStop = true;
+        StopTireRotation();
+        pathMover?.Pause(0);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (isDestory || other.GameObject.Tag != "Player") return;
+        StartRoutine(StartAgain());
+    }
+
+    private IEnumerator StartAgain()
+    {
+        yield return Wait.Seconds(HoldSeconds);
+        if (isDestory) yield break;
+        pathMover?.Resume();
+        StartTireRotation();
+        isStop = false;
+    }
+
+    /// <summary>
+    /// Smashes the car. A car already smashed is left as it is: a second call would blow it up again and let its
+    /// smasher count it twice. The caller counts the hit when this returns true.
+    /// </summary>
+    public bool DestroyCar()
+    {
+        if (isDestory) return false;
+        isStop = true;
+        isDestory = true;
+        StopTireRotation();
+        pathMover?.Stop();
+        if (enginSound != null) enginSound.Mute = true;
+        if (GetComponent<BoxCollider>() is { } own) own.Enabled = false;
+
+        var body = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+        GameObject? blast = null;
+        if (body != null)
+        {
+            body.GetComponent<Animator>()?.Play(SmashClip);
+            if (body.GetComponent<Rigidbody>() is { } rb)
+            {
+                rb.IsKinematic = false;
+                // Thrown up and over, so the wreck tumbles rather than settling where it stood.
+                var up = Vector3.UnitY * (rb.Mass * 5f);
+                rb.AddImpulseAtPosition(up, body.Transform.Position + body.Transform.Right * 0.6f);
+            }
+            if (body.GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = true;
+            if (explosion != null)
+            {
+                blast = GameObject.Scene.Instantiate(explosion, Transform.Position, Quaternion.Identity);
+                blast.Transform.SetParent(body.Transform, keepWorldPose: true);
+            }
+        }
+        soundManager_Script?.PlayAudioClip("blast");
+        miniMapMarker?.Remove();
+        GameObject.Scene.Destroy(GameObject, WreckSeconds);
+        if (blast != null) GameObject.Scene.Destroy(blast, ExplosionSeconds);
+        if (body != null) StartRoutine(StopAnimationDelay(body));
+        return true;
+    }
+
+    private IEnumerator StopAnimationDelay(GameObject body)
+    {
+        yield return Wait.Seconds(BreakLooseSeconds);
+        if (body.GetComponent<Animator>() is { } animation)
+        {
+            animation.Stop();
+            animation.Enabled = false;
+        }
+    }
+
+    public void StopTireRotation()
+    {
+        for (var i = 0; i < tireRotation.Count && i < 4; i++) tireRotation[i].Enabled = false;
+    }
+
+    public void StartTireRotation()
+    {
+        for (var i = 0; i < tireRotation.Count && i < 4; i++) tireRotation[i].Enabled = true;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+/// <summary>
+/// Traffic cars in the town: a test car on a straight path of its own outside the walls, and a stand-in for the
+/// player that is put where each case needs it.
+/// </summary>
+public sealed class TrafficCarTests
+{
+    private sealed record Setup(FrameStepper Game, GameObject Car, TrafficCar Traffic, GameObject Player);
+
+    private static Setup Start()
+    {
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        var scene = game.Scene;
+        var path = new WaypointPath("TestRoad", new[] { new Vector3(100, 0, 60), new Vector3(100, 0, -60) });
+        var car = TrafficCarPrefab.Build(scene, "TestCar", 1, path, 0, game.Find<SoundManagerScript>());
+        var player = PhysicsBuild.Student(scene, "Player", new Vector3(150, 0, 0));
+        player.Tag = "Player";
+        game.Step(2);
+        return new Setup(game, car, car.GetComponent<TrafficCar>()!, player);
+    }
+
+    private static int Horns(FrameStepper game) => game.Audio.Events.Count(e => e.Clip == SoundBank.Horn.Name);
+
+    [Fact]
+    public void APlayerComingNearIsHonkedAtOnceAndTheCarDrivesOnTwoSecondsAfterTheyLeave()
+    {
+        var (game, car, traffic, player) = Start();
+        var mover = car.GetComponent<PathMover>()!;
+        Assert.True(mover.IsMoving);
+        var horns = Horns(game);
+
+        player.Transform.Position = car.Transform.Position + car.Transform.Forward * 4;
+        game.StepSeconds(3);
+        Assert.Equal(horns + 1, Horns(game));
+        Assert.True(traffic.IsHeld);
+        Assert.False(mover.IsMoving);
+        Assert.All(traffic.tireRotation, w => Assert.False(w.Enabled));
+
+        player.Transform.Position = new Vector3(150, 0, 0);
+        game.StepSeconds(1.9f);
+        Assert.True(traffic.IsHeld);
+        game.StepSeconds(0.2f);
+        Assert.False(traffic.IsHeld);
+        Assert.True(mover.IsMoving);
+        Assert.All(traffic.tireRotation, w => Assert.True(w.Enabled));
+        Assert.Equal(horns + 1, Horns(game));
+    }
+
+    [Fact]
+    public void ASmashedCarBreaksUpInStagesAndIgnoresEverythingAfter()
+    {
+        var (game, car, traffic, player) = Start();
+        var marker = car.GetComponent<MinimapMarker>()!;
+        var body = car.Transform.GetChild(0).GameObject;
+        var start = body.Transform.Position;
+
+        Assert.True(traffic.DestroyCar());
+        Assert.True(marker.IsRemoved);
+        Assert.False(car.GetComponent<PathMover>()!.IsMoving);
+        Assert.False(car.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(body.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(body.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(car.GetComponent<AudioSource>()!.Mute);
+        var explosion = body.Transform.GetChild(body.Transform.ChildCount - 1).GameObject;
+        Assert.Equal("Explosion", explosion.Name);
+        // A second smash, a player's visit: nothing more happens.
+        Assert.False(traffic.DestroyCar());
+        var horns = Horns(game);
+        player.Transform.Position = car.Transform.Position + car.Transform.Forward * 4;
+
+        game.StepSeconds(0.5f);
+        Assert.True(body.GetComponent<Animator>()!.Enabled);
+        game.StepSeconds(0.05f);
+        Assert.False(body.GetComponent<Animator>()!.Enabled);
+        game.StepSeconds(1f);
+        // It was thrown up and turned over, and has not gone through the ground.
+        Assert.True(Quaternion.Dot(Quaternion.Identity, body.Transform.Rotation) is < 0.99f and > -0.99f);
+        Assert.True(body.Transform.Position.Y > -0.5f, $"the wreck fell to {body.Transform.Position}");
+        Assert.NotEqual(start, body.Transform.Position);
+        game.StepSeconds(2.5f); // 4.05 s
+        Assert.True(explosion.IsDestroyed);
+        Assert.False(car.IsDestroyed);
+        game.StepSeconds(1f); // 5.05 s
+        Assert.True(car.IsDestroyed);
+        Assert.Equal(horns, Horns(game));
+        Assert.Single(game.Audio.Events, e => e.Clip == SoundBank.Blast.Name);
+    }
+
+    [Fact]
+    public void AWheelTurnsOnceForEachCircumferenceRolledForwardsAndBackUnderReverse()
+    {
+        var (game, car, traffic, _) = Start();
+        var wheel = traffic.tireRotation[0];
+        car.GetComponent<PathMover>()!.Stop();
+        game.Step(2);
+        var before = wheel.Angle;
+        // Forward is where the car faces; a quarter turn's distance.
+        var quarter = MathF.PI / 2 * wheel.Radius;
+        car.Transform.Position += car.Transform.Forward * quarter;
+        game.Step();
+        Assert.Equal(before + MathF.PI / 2, wheel.Angle, 3);
+        car.Transform.Position -= car.Transform.Forward * quarter;
+        game.Step();
+        Assert.Equal(before, wheel.Angle, 3);
+    }
+
+    [Fact]
+    public void TheTrafficKeepsComingAWreckIsReplacedAwayFromThePlayer()
+    {
+        var (game, _, _, player) = Start();
+        var spawner = game.Find<TrafficSpawner>();
+        spawner.Player = player.Transform;
+        Assert.Equal(ArenaLevelBuilder.TrafficCount(1), spawner.Cars.Count);
+        var first = spawner.Cars[0];
+        first.GetComponent<TrafficCar>()!.DestroyCar();
+        game.StepSeconds(5.1f + spawner.RespawnSeconds);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(ArenaLevelBuilder.TrafficCount(1), spawner.Cars.Count);
+        Assert.DoesNotContain(spawner.Cars, c => c.IsDestroyed);
+    }
+}
