@@ -26,6 +26,15 @@ public sealed class Countdown : Component
     public Label? text;
     private bool timerWarning;
 
+    /// <summary>
+    /// Whether the time-out judges the cheating bar. A level without one (the vehicle mode, which is won by its hits)
+    /// has no pass at time-out: only the revive offer or the time-up failure.
+    /// </summary>
+    public bool judgesCheatingBar = true;
+
+    /// <summary>The level's time in seconds when the scene data sets one; otherwise the level table's.</summary>
+    public float? levelSeconds;
+
     // The routines started while the level runs, kept as delegates so that starting one allocates nothing.
     private readonly RoutineStep _timerWarningSound;
     private readonly RoutineStep _waitforseconds;
@@ -43,7 +52,7 @@ public sealed class Countdown : Component
     protected override void Start()
     {
         var level = GameConstants.levelNo;
-        startTimer(level <= 0 ? NoLevelSeconds : LevelConstants.levelTime[level - 1]);
+        startTimer(level <= 0 ? NoLevelSeconds : levelSeconds ?? LevelConstants.levelTime[level - 1]);
     }
 
     public void startTimer(float from)
@@ -89,7 +98,7 @@ public sealed class Countdown : Component
         var bar = playerScript?.CheatingBar?.FillAmount ?? 0f;
         // A caught student fails whatever her bar shows. A level scene started without a level has no grade to
         // reach: its time-out is a failure too.
-        if (!GameConstants.caught && level >= 1 && bar >= LevelConstants.LevelBumps[level - 1])
+        if (judgesCheatingBar && !GameConstants.caught && level >= 1 && bar >= LevelConstants.LevelBumps[level - 1])
         {
             GameConstants.levelComplete = true;
             playerScript?.pathMover?.Pause(5);

@@ -43,6 +43,11 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     }
 
     private Minimap? _minimap;
+    private Label? _timer;
+
+    /// <summary>A level's time in the town: three minutes for the first level's 25 hits, more for higher targets.</summary>
+    public static float LevelSeconds(int level) =>
+        120 + 2.4f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
 
     public void BuildHud(GamePlayShell shell)
     {
@@ -53,11 +58,26 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         _minimap = map.AddComponent<Minimap>();
         _minimap.WorldRadius = 90;
         _minimap.Follow = shell.Camera.Transform;
+        _timer = ClassroomHud.TimerPanel(shell.Hud!);
     }
 
     public void BuildLevel(GamePlayShell shell)
     {
         BuildTraffic(shell);
+        BuildCountdown(shell);
+    }
+
+    // The town's levels are won by hits before the time runs out; a time-out offers the revive, then fails.
+    private void BuildCountdown(GamePlayShell shell)
+    {
+        var timer = shell.Scene.CreateObject("Countdown").AddComponent<Countdown>();
+        timer.gameOverScript = shell.Results;
+        timer.soundManager_Script = shell.Sounds;
+        timer.text = _timer;
+        timer.judgesCheatingBar = false;
+        timer.levelSeconds = LevelSeconds(shell.Level);
+        shell.GamePlay.countDown = timer;
+        shell.Results.timer = timer;
     }
 
     /// <summary>More traffic on the harder levels, whose hit targets are higher.</summary>

@@ -45,4 +45,19 @@ public sealed class ArenaSceneTests
         Assert.Equal(SceneNames.GamePlay, game.Scene.Name);
         Assert.NotNull(game.Scene.Find("Classroom"));
     }
+
+    [Fact]
+    public void TheTownsTimeOutJudgesNoCheatingBarItOffersTheReviveThenFails()
+    {
+        var game = Arena(1).Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        var timer = game.Find<Countdown>();
+        Assert.Equal(ArenaLevelBuilder.LevelSeconds(1), timer.timeLeft, 1);
+        game.RunUntil(() => game.Object("ReviveDialog").ActiveInHierarchy, (int)(ArenaLevelBuilder.LevelSeconds(1) + 5) * 60);
+        Assert.False(GameConstants.levelComplete);
+        game.Click(nameof(GameOverScript.Revive_No));
+        var results = game.Find<GameOverScript>();
+        Assert.True(results.HasResult);
+        Assert.Equal(GameOverScript.FailedTitle, results.gameOverTitle_text!.Text);
+        Assert.True(GameConstants.timeup);
+    }
 }
