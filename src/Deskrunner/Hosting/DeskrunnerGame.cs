@@ -26,6 +26,14 @@ internal sealed class DeskrunnerGame : IGame
         if (scene.Name == SceneNames.GamePlay && !scene.IsLeaving && (level < 1 || level > highest))
             return $"level number {level} while a level is played";
         if (GameConstants.caught && GameConstants.levelComplete) return "a caught student passed the level";
+        if (scene.Name == SceneNames.GamePlay && scene.Find("Tank") is { IsDestroyed: false } car)
+        {
+            // The player's car stays inside the town's walls and on its ground, whatever it is driven into.
+            var at = car.Transform.Position;
+            var edge = ArenaLayout.WallDistance + 2;
+            if (MathF.Abs(at.X) > edge || MathF.Abs(at.Z) > edge || at.Y < -1 || !float.IsFinite(at.X + at.Y + at.Z))
+                return $"the car left the town, at {at}";
+        }
         var store = engine.Store;
         if (store.GetInt(ProgressKeys.Cash) < 0) return $"cash is {store.GetInt(ProgressKeys.Cash)}";
         var unlocked = store.GetInt(ProgressKeys.UnlockLevel, 1);

@@ -47,10 +47,13 @@ internal sealed class MonkeyRun
         var choose = new Random(unchecked(seed * 7919 + 104729));
         var scene = options.StartScene ?? scenes[choose.Next(scenes.Count)];
         int? level = options.Level ?? (scene == "GamePlay" ? choose.Next(1, OptionsParser.LastLevel + 1) : null);
+        // A level started directly is the classroom's or, on half the seeds, the town's.
+        var arena = options.Arena || (options.StartScene == null && scene == "GamePlay" && choose.Next(2) == 1);
 
         var lines = new StringBuilder();
         lines.Append("# args: --seed ").Append(seed).Append(" --start ").Append(scene);
         if (level is { } l) lines.Append(" --level ").Append(l);
+        if (arena) lines.Append(" --arena");
         lines.Append('\n');
         lines.Append("# The seeded monkey's moves; replay with these options and --headless.\n");
 
@@ -70,7 +73,7 @@ internal sealed class MonkeyRun
             Log = log,
             Random = new GameRandom(seed),
         };
-        var engine = Launcher.StartEngine(_game, host, services, scene, level);
+        var engine = Launcher.StartEngine(_game, host, services, scene, level, arena);
         var watch = new MonkeyWatch(_game);
         var player = new MonkeyPlayer(seed, _game.DescribeLevel);
         var watched = new WatchedHost(host, engine, watch);
