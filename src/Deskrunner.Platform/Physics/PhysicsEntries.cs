@@ -144,13 +144,13 @@ internal sealed class BodyEntry
 /// </summary>
 internal sealed class TransformWatch
 {
-    public TransformWatch(PhysicsWorld world, Transform transform)
+    public TransformWatch(BodySync sync, Transform transform)
     {
-        World = world;
+        Sync = sync;
         Transform = transform;
     }
 
-    public readonly PhysicsWorld World;
+    public readonly BodySync Sync;
     public readonly Transform Transform;
 
     /// <summary>Colliders on this transform's object.</summary>
@@ -161,7 +161,7 @@ internal sealed class TransformWatch
 
     public bool IsEmpty => Entries.Count == 0 && Body == null;
 
-    public void OnMoved() => World.OnMoved(this);
+    public void OnMoved() => Sync.OnMoved(this);
 }
 
 /// <summary>Lets nothing collide with a trigger shape; triggers are found by overlap queries after each step.</summary>
