@@ -17,6 +17,7 @@ internal sealed class BodySync
 
     private readonly PhysicsWorld _physics;
     private readonly ContactReports _contacts;
+    private readonly BodyInterpolation _interpolation;
 
     private readonly List<ColliderEntry> _entries = new();
     private readonly Dictionary<Collider, ColliderEntry> _byCollider = new();
@@ -45,10 +46,11 @@ internal sealed class BodySync
     private int _collidersSynced;
     private int _bodiesSynced;
 
-    public BodySync(PhysicsWorld physics, ContactReports contacts)
+    public BodySync(PhysicsWorld physics, ContactReports contacts, BodyInterpolation interpolation)
     {
         _physics = physics;
         _contacts = contacts;
+        _interpolation = interpolation;
     }
 
     /// <summary>Colliders were added, resized, re-centred, shown or hidden since: casts bring everything up to date first.</summary>
@@ -401,6 +403,19 @@ internal sealed class BodySync
         be.SyncedVersion = t.WorldVersion;
         var pos = t.Position;
         var rot = t.Rotation;
+        if (be.Shown)
+        {
+            // An in-between pose still shown is no move: the body stands where it was solved.
+            if (t.WorldVersion == be.ShownVersion)
+            {
+                pos = be.SyncedPosition;
+                rot = be.SyncedRotation;
+            }
+            else
+            {
+                be.Shown = false;
+            }
+        }
         var teleport = be.Fresh;
 
         if (be.Motion != desired)
@@ -425,6 +440,7 @@ internal sealed class BodySync
             if (desired != MotionType.Static) body.SetActivationState(true);
             MarkMoved(be);
         }
+        _interpolation.SetInterpolated(be, desired == MotionType.Dynamic && rb!.Interpolate);
 
         switch (desired)
         {
@@ -495,6 +511,7 @@ internal sealed class BodySync
                 {
                     Place(be, pos, rot, false);
                     body.SetActivationState(true);
+                    be.Snap = true;
                 }
                 if (rb.Velocity != be.SyncedVelocity)
                 {
@@ -571,11 +588,14 @@ internal sealed class BodySync
             }
             var body = be.Body;
             var t = be.Owner.Transform;
+            var before = be.SyncedPosition;
+            var beforeRotation = be.SyncedRotation;
             t.Position = body.Position.ToV();
             t.Rotation = body.Orientation.ToQ();
             // Keep what reading the transform gives back, so that the next step sees no teleport.
             be.SyncedPosition = t.Position;
             be.SyncedRotation = t.Rotation;
+            if (be.Interpolated) BodyInterpolation.NoteSolved(be, before, beforeRotation);
             var v = body.Velocity.ToV();
             var w = body.AngularVelocity.ToV();
             be.Rb.SetSolvedVelocities(v, w);

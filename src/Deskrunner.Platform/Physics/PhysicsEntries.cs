@@ -74,6 +74,9 @@ internal sealed class ColliderEntry
 
     public bool Removed;
 
+    /// <summary>Scratch of the interpolation: the entry was up to date with its transform before a pose was shown.</summary>
+    public bool UpToDateBeforeShow;
+
     /// <summary>True when the collider takes part in physics right now (enabled, shown, not destroyed).</summary>
     public bool IsLive => !Removed && Collider.Enabled && !Collider.Destroyed && Collider.GameObject.ActiveInHierarchy;
 }
@@ -134,6 +137,23 @@ internal sealed class BodyEntry
 
     /// <summary>The step in which the solver last had it awake.</summary>
     public long AwakeInStep = -1;
+
+    /// <summary>Simulated with <see cref="Rigidbody.Interpolate"/> on, as of the last sync.</summary>
+    public bool Interpolated;
+
+    /// <summary>In the interpolation's list: interpolated, or still showing an in-between pose.</summary>
+    public bool Tracked;
+
+    /// <summary>Placed afresh (made, teleported, made simulated) since its last solve: nothing to interpolate from.</summary>
+    public bool Snap = true;
+
+    /// <summary>The solved pose before the last solve (meaningful while interpolated).</summary>
+    public Vector3 PreviousPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity;
+
+    /// <summary>The transform shows an in-between pose, written when its world version became <see cref="ShownVersion"/>.</summary>
+    public bool Shown;
+    public int ShownVersion;
 
     public bool Removed;
 }

@@ -63,12 +63,19 @@ namespace Deskrunner.Platform;
 /// their shapes when it is loaded, hidden ones included, so that showing one in play makes none.
 /// </para>
 /// <para>
+/// Interpolation (<see cref="Rigidbody.Interpolate"/>): after a frame's steps the engine calls
+/// <see cref="Interpolate"/>, which shows such a simulated body between its last two solved poses; before the next
+/// step's FixedUpdate pass it calls <see cref="RestoreSolvedPoses"/>. Neither write counts as a move: the Jitter2
+/// bodies keep the solved poses, so casts, contacts and triggers never see an in-between one. A transform that code
+/// set in between is left as code set it and teleports the body at the next step.
+/// </para>
+/// <para>
 /// This class owns the Jitter2 world and the order of a step; the work is done by its parts, each with its own
 /// state: <see cref="BodySync"/> (the entries of colliders and bodies, bringing them up to date, kinds, kinematic
 /// steering, write-back), <see cref="BodyPushes"/> (pending forces and impulses), <see cref="ContactReports"/>,
-/// <see cref="TriggerReports"/> (pairs and their reports) and <see cref="PhysicsCasts"/>. A step: bring up to date,
-/// apply pushes, solve (when anything is awake or changed), write back, find trigger pairs, then send contacts and
-/// trigger reports.
+/// <see cref="TriggerReports"/> (pairs and their reports), <see cref="PhysicsCasts"/> and
+/// <see cref="BodyInterpolation"/>. A step: put solved poses back, bring up to date, apply pushes, solve (when
+/// anything is awake or changed), write back, find trigger pairs, then send contacts and trigger reports.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -84,6 +91,7 @@ public sealed class PhysicsWorld
     private readonly ContactReports _contacts;
     private readonly TriggerReports _triggers;
     private readonly BodySync _sync;
+    private readonly BodyInterpolation _interpolation = new();
     private readonly PhysicsCasts _casts;
 
     // Forces and impulses game code added since the last step.
@@ -95,7 +103,7 @@ public sealed class PhysicsWorld
     {
         _contacts = new ContactReports(scene);
         _triggers = new TriggerReports(scene);
-        _sync = new BodySync(this, _contacts);
+        _sync = new BodySync(this, _contacts, _interpolation);
         _casts = new PhysicsCasts(this);
     }
 
@@ -154,8 +162,24 @@ public sealed class PhysicsWorld
         _sync.Clear();
         _triggers.Clear();
         _contacts.Clear();
+        _interpolation.Clear();
         _pushes.Drop();
     }
+
+    /// <summary>
+    /// Shows each interpolated body (<see cref="Rigidbody.Interpolate"/>) <paramref name="alpha"/> of the way
+    /// (0 to 1) from its solved pose before the last step to the last one. The engine calls it after a frame's
+    /// steps, with the share of a step the frame's time is past the last one; game code and the drawing then see
+    /// smooth motion until <see cref="RestoreSolvedPoses"/>.
+    /// </summary>
+    internal void Interpolate(float alpha) => _interpolation.Show(alpha, StepCount);
+
+    /// <summary>
+    /// Puts the solved pose back on every body still showing an in-between one, unless code moved it since (the
+    /// code's pose then wins, as a teleport). The engine calls it before each step's FixedUpdate pass, so that
+    /// forces are worked out from the true pose; a step calls it too.
+    /// </summary>
+    internal void RestoreSolvedPoses() => _interpolation.Restore();
 
     /// <summary>
     /// Makes the world and the shapes of every collider the scene was built with, before its first frame: the
@@ -190,6 +214,7 @@ public sealed class PhysicsWorld
             return;
         }
         var started = Stopwatch.GetTimestamp();
+        _interpolation.Restore();
         StepCount++;
         var world = EnsureWorld();
         _sync.BeginStep(dt);
