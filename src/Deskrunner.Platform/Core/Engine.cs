@@ -3,8 +3,8 @@ namespace Deskrunner.Platform;
 /// <summary>
 /// Runs the frame loop over the active scene and holds the platform services. One frame, in order: a due scene
 /// switch; first-frame calls; a change of focus; the physics steps the scaled time owes (each with its contact
-/// calls); pointer, key and button handlers; frame updates; tweens; due delayed routines; after-update calls; due
-/// destroys.
+/// calls), then interpolated bodies shown between their last two steps; pointer, key and button handlers; frame
+/// updates; tweens; due delayed routines; after-update calls; due destroys.
 /// The player's settings are applied to the services at once and whenever they change.
 /// </summary>
 public sealed class Engine
@@ -82,9 +82,12 @@ public sealed class Engine
         while (_physicsOwed + 1e-7 >= GameTime.FixedDeltaTime)
         {
             _physicsOwed -= GameTime.FixedDeltaTime;
+            scene.Physics.RestoreSolvedPoses();
             scene.RunFixedUpdates();
             scene.Physics.Step(GameTime.FixedDeltaTime);
         }
+        // Interpolated bodies are shown as far towards the next step as the frame's time has come.
+        scene.Physics.Interpolate((float)(_physicsOwed / GameTime.FixedDeltaTime));
 
         scene.Ui.ProcessInput(Pointer, Input);
         scene.RunUpdates();

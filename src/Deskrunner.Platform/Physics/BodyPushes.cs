@@ -29,14 +29,14 @@ internal sealed class BodyPushes
     public void Add(Rigidbody rb) => _pushed.Add(rb);
 
     /// <summary>Applies and clears every push; true when any body was pushed, so the solver must run.</summary>
-    public bool Apply(Dictionary<GameObject, BodyEntry> bodies, float dt)
+    public bool Apply(BodySync bodies, float dt)
     {
         var any = false;
         for (var i = 0; i < _pushed.Count; i++)
         {
             var rb = _pushed[i];
             // Taken now: a body that became kinematic, frozen or hidden since the push was added drops it.
-            if (!rb.Destroyed && bodies.TryGetValue(rb.GameObject, out var be) && be.Rb == rb
+            if (!rb.Destroyed && bodies.TryGetBody(rb.GameObject, out var be) && be.Rb == rb
                 && be.Motion == MotionType.Dynamic && !be.Removed && rb.GameObject.ActiveInHierarchy)
             {
                 any |= Apply(be.Body, rb.Push, dt);

@@ -74,6 +74,9 @@ internal sealed class ColliderEntry
 
     public bool Removed;
 
+    /// <summary>Scratch of the interpolation: the entry was up to date with its transform before a pose was shown.</summary>
+    public bool UpToDateBeforeShow;
+
     /// <summary>True when the collider takes part in physics right now (enabled, shown, not destroyed).</summary>
     public bool IsLive => !Removed && Collider.Enabled && !Collider.Destroyed && Collider.GameObject.ActiveInHierarchy;
 }
@@ -135,6 +138,23 @@ internal sealed class BodyEntry
     /// <summary>The step in which the solver last had it awake.</summary>
     public long AwakeInStep = -1;
 
+    /// <summary>Simulated with <see cref="Rigidbody.Interpolate"/> on, as of the last sync.</summary>
+    public bool Interpolated;
+
+    /// <summary>In the interpolation's list: interpolated, or still showing an in-between pose.</summary>
+    public bool Tracked;
+
+    /// <summary>Placed afresh (made, teleported, made simulated) since its last solve: nothing to interpolate from.</summary>
+    public bool Snap = true;
+
+    /// <summary>The solved pose before the last solve (meaningful while interpolated).</summary>
+    public Vector3 PreviousPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity;
+
+    /// <summary>The transform shows an in-between pose, written when its world version became <see cref="ShownVersion"/>.</summary>
+    public bool Shown;
+    public int ShownVersion;
+
     public bool Removed;
 }
 
@@ -144,13 +164,13 @@ internal sealed class BodyEntry
 /// </summary>
 internal sealed class TransformWatch
 {
-    public TransformWatch(PhysicsWorld world, Transform transform)
+    public TransformWatch(BodySync sync, Transform transform)
     {
-        World = world;
+        Sync = sync;
         Transform = transform;
     }
 
-    public readonly PhysicsWorld World;
+    public readonly BodySync Sync;
     public readonly Transform Transform;
 
     /// <summary>Colliders on this transform's object.</summary>
@@ -161,7 +181,7 @@ internal sealed class TransformWatch
 
     public bool IsEmpty => Entries.Count == 0 && Body == null;
 
-    public void OnMoved() => World.OnMoved(this);
+    public void OnMoved() => Sync.OnMoved(this);
 }
 
 /// <summary>Lets nothing collide with a trigger shape; triggers are found by overlap queries after each step.</summary>

@@ -39,6 +39,7 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
     private float _linearDamping = DefaultLinearDamping;
     private float _angularDamping = DefaultAngularDamping;
+    private bool _interpolate;
 
     /// <summary>What was added since the last step; applied and cleared by the physics world.</summary>
     internal PendingPush Push;
@@ -132,6 +133,25 @@ public sealed class Rigidbody : Component
             CheckDamping(value);
             if (_angularDamping == value) return;
             _angularDamping = value;
+            SettingChanged();
+        }
+    }
+
+    /// <summary>
+    /// Smooths a simulated body's motion between physics steps (off by default). After a frame's steps the
+    /// transform shows the pose between the last two solved ones that the frame's time has reached, so Update,
+    /// LateUpdate (a camera following the body) and the drawing see steady motion at any frame rate; the solved
+    /// pose is put back before the next step, so FixedUpdate, forces, casts, contacts and triggers all see the true
+    /// one. Setting the transform from code teleports the body as usual, and the code's pose is shown. A body just
+    /// made, teleported or made simulated shows its true pose, never one between it and where it was before.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set
+        {
+            if (_interpolate == value) return;
+            _interpolate = value;
             SettingChanged();
         }
     }

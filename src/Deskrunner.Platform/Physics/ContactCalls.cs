@@ -1,0 +1,27 @@
+namespace Deskrunner.Platform;
+
+/// <summary>Hands a trigger or collision report to the components of the objects a collider stands for.</summary>
+internal static class ContactCalls
+{
+    /// <summary>Calls a contact hook on the collider's object and, when it is a parent, its rigidbody's object.</summary>
+    public static void Send<TArg>(Scene scene, ColliderEntry self, Action<Component, TArg> hook, TArg arg)
+    {
+        var go = self.Collider.GameObject;
+        SendTo(scene, go, hook, arg);
+        var owner = self.Body?.Owner;
+        if (owner != null && owner != go) SendTo(scene, owner, hook, arg);
+    }
+
+    private static void SendTo<TArg>(Scene scene, GameObject go, Action<Component, TArg> hook, TArg arg)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var components = go.Components;
+        var count = components.Count;
+        // A hook may add or remove components: those added during the walk are not called now.
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsActiveAndEnabled) scene.Engine.Invoke(c, hook, arg);
+        }
+    }
+}
