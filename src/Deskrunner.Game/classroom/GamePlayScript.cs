@@ -97,6 +97,7 @@ public sealed partial class GamePlayScript : Component
         GameConstants.levelComplete = false;
         Time.TimeScale = 1;
         ChairButtons?.SetActive(true);
+        if (Drives) driveControls_UI?.SetActive(true);
         objective_UI?.SetActive(false);
         Engine.Log.Write("Objective had closed");
     }
@@ -134,14 +135,21 @@ public sealed partial class GamePlayScript : Component
 
     private static bool Shown(GameObject? ui) => ui != null && ui.ActiveInHierarchy;
 
-    /// <summary>Closes the pause dialog; the controls that pause hid stay hidden.</summary>
+    /// <summary>
+    /// Closes the pause dialog. The controls that pause hid stay hidden, apart from the driving buttons of a level
+    /// with a car to drive.
+    /// </summary>
     public void ResumeButton_OnClick()
     {
         Engine.Ads.LoadInterstitial(AdPlacements.Gameplay);
         Time.TimeScale = 1;
         Click();
         pauseDialog_UI?.SetActive(false);
+        if (Drives) driveControls_UI?.SetActive(true);
     }
+
+    // The town's levels have the player's car; the classroom has none and never shows the driving buttons.
+    private bool Drives => Car != null;
 
     /// <summary>Replays the same level after the loading pause.</summary>
     public void RestartButton_OnClick()

@@ -4,8 +4,8 @@ using Deskrunner.Platform;
 namespace Deskrunner.Game;
 
 /// <summary>
-/// The vehicle mode as a GamePlay level: the town, its bump gates, and the hit counter of the HUD. The player's car
-/// and the traffic come with their own builders.
+/// The vehicle mode as a GamePlay level: the town, its bump gates, the hit counter of the HUD, the player's car
+/// followed by the chase camera, and the traffic.
 /// </summary>
 internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
 {
@@ -63,6 +63,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
 
     public void BuildLevel(GamePlayShell shell)
     {
+        BuildPlayerCar(shell);
         BuildTraffic(shell);
         BuildCountdown(shell);
     }
@@ -78,6 +79,34 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         timer.levelSeconds = LevelSeconds(shell.Level);
         shell.GamePlay.countDown = timer;
         shell.Results.timer = timer;
+    }
+
+    // The chosen car at the start, facing north, with the chase camera behind it and the driving buttons on it.
+    private static void BuildPlayerCar(GamePlayShell shell)
+    {
+        var scene = shell.Scene;
+        var gamePlay = shell.GamePlay;
+        var chosen = Math.Clamp(GameConstants.carNo, 1, CarPrefab.Count) - 1;
+        var car = PlayerCarPrefab.Build(scene, chosen, ArenaLayout.PlayerStart, Quaternion.Identity);
+        car.gamePlay = gamePlay;
+
+        // The level controller keeps one car a car number, as the car selection does; only the chosen one is shown
+        // and drives, the others are its models standing by.
+        var spares = scene.CreateObject("SpareCars");
+        spares.SetActive(false);
+        for (var i = 0; i < CarPrefab.Count; i++)
+            gamePlay.Tanks.Add(i == chosen ? car.GameObject : CarPrefab.Build(scene, "Car" + i, i, spares));
+        gamePlay.Car = car.GameObject;
+        gamePlay.carNumber = chosen + 1;
+        gamePlay.tankCamera = shell.Camera;
+
+        var chase = shell.Camera.GameObject.AddComponent<ChaseCamera>();
+        chase.Target = car.Transform;
+        if (gamePlay.driveControls_UI?.GetComponent<DrivingControls>() is { } controls)
+        {
+            controls.Car = car;
+            controls.Camera = chase;
+        }
     }
 
     /// <summary>More traffic on the harder levels, whose hit targets are higher.</summary>

@@ -82,7 +82,8 @@ internal sealed class CarKit(Scene scene, GameObject root)
         }
     }
 
-    // Four wheels: a tyre with a hub, its axis across the car.
+    // Four wheels: a tyre with a hub, its axis across the car, and two dark spokes crossed on the hub so that a
+    // rolling wheel is seen to turn.
     public void Wheels(float halfTrack, float frontAxle, float rearAxle, float radius, float width)
     {
         var across = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
@@ -94,6 +95,8 @@ internal sealed class CarKit(Scene scene, GameObject root)
                 new Vector3(2 * radius, width, 2 * radius), Tyre, across);
             Shapes.Mesh(scene, "Hub", wheel, MeshShape.Cylinder, Vector3.Zero,
                 new Vector3(1.1f * radius, width + 0.02f, 1.1f * radius), Rim);
+            Shapes.Box(scene, "Spoke", wheel, Vector3.Zero, new Vector3(1.0f * radius, width + 0.05f, 0.16f * radius), Trim);
+            Shapes.Box(scene, "Spoke", wheel, Vector3.Zero, new Vector3(0.16f * radius, width + 0.05f, 1.0f * radius), Trim);
         }
     }
 }

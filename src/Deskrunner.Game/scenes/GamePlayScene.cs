@@ -101,12 +101,27 @@ public static class GamePlayScene
         return hint;
     }
 
-    // The vehicle mode's controls; hidden in the classroom, but the level controller addresses them.
+    // The vehicle mode's controls; hidden in the classroom, but the level controller addresses them. Pedals and the
+    // handbrake sit under the right thumb, steering under the left; the town's builder points the handlers at its car.
     private static void BuildVehicleControls(GameObject hud, GamePlayScript gamePlay)
     {
         var drive = Group(hud, "DriveControls", shown: false);
-        var horn = Button(drive, "HornButton", "HORN", UiTheme.Neutral,
-            r => r.Place(BottomRight, new Vector2(-60, -60), new Vector2(200, 200), Vector2.One));
+        var controls = drive.AddComponent<DrivingControls>();
+        var pedal = new Color(0.08f, 0.1f, 0.18f, 0.62f);
+        Hold(drive, "GasButton", "GAS", UiTheme.Positive.WithAlpha(0.8f), BottomRight, new Vector2(-60, -60), new Vector2(210, 320),
+            nameof(DrivingControls.Gas_Down), controls.Gas_Down, nameof(DrivingControls.Gas_Up), controls.Gas_Up, KeyNames.W, KeyNames.Up);
+        Hold(drive, "BrakeButton", "BRAKE", UiTheme.Negative.WithAlpha(0.8f), BottomRight, new Vector2(-300, -60), new Vector2(210, 220),
+            nameof(DrivingControls.Brake_Down), controls.Brake_Down, nameof(DrivingControls.Brake_Up), controls.Brake_Up, KeyNames.S, KeyNames.Down);
+        Hold(drive, "HandbrakeButton", "HAND\nBRAKE", pedal, BottomRight, new Vector2(-540, -60), new Vector2(190, 160),
+            nameof(DrivingControls.Handbrake_Down), controls.Handbrake_Down, nameof(DrivingControls.Handbrake_Up), controls.Handbrake_Up, KeyNames.Space);
+        Hold(drive, "LeftButton", "<", pedal, BottomLeft, new Vector2(60, -60), new Vector2(220, 220),
+            nameof(DrivingControls.Left_Down), controls.Left_Down, nameof(DrivingControls.Left_Up), controls.Left_Up, KeyNames.A, KeyNames.Left);
+        Hold(drive, "RightButton", ">", pedal, BottomLeft, new Vector2(310, -60), new Vector2(220, 220),
+            nameof(DrivingControls.Right_Down), controls.Right_Down, nameof(DrivingControls.Right_Up), controls.Right_Up, KeyNames.D, KeyNames.Right);
+        ClickButton(drive, "CameraButton", "CAM", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 170), new Vector2(110, 110), new Vector2(1, 0)),
+            nameof(DrivingControls.Camera_OnClick), controls.Camera_OnClick, 34).Keys = [KeyNames.C];
+        var horn = Button(drive, "HornButton", "HORN", UiTheme.Neutral.WithAlpha(0.8f),
+            r => r.Place(BottomRight, new Vector2(-300, -310), new Vector2(210, 120), Vector2.One), 38);
         horn.OnPress = new ButtonBinding(nameof(GamePlayScript.HornPressed_Event_OnDown), gamePlay.HornPressed_Event_OnDown);
         horn.OnRelease = new ButtonBinding(nameof(GamePlayScript.HornRelease_Event_OnUp), gamePlay.HornRelease_Event_OnUp);
         gamePlay.driveControls_UI = drive;
@@ -124,6 +139,18 @@ public static class GamePlayScene
 
         gamePlay.carSwitchButton = Group(hud, "CarSwitchButton", shown: false);
         gamePlay.robotSwitchButton = Group(hud, "RobotSwitchButton", shown: false);
+    }
+
+    // A button held while pressed (pointer or key), as a pedal is.
+    private static void Hold(GameObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 offset,
+        Vector2 size, string down, Action onDown, string up, Action onUp, params string[] keys)
+    {
+        var button = Button(parent, name, caption, color, r => r.Place(anchor, offset, size, anchor), size.Y < 200 ? 34 : 48);
+        button.OnPress = new ButtonBinding(down, onDown);
+        button.OnRelease = new ButtonBinding(up, onUp);
+        button.Keys = keys;
+        // Gas and steering are held together.
+        button.HeldAlongside = true;
     }
 
     private static void BuildObjective(GameObject canvas, GamePlayScript gamePlay)

@@ -4,7 +4,8 @@ namespace Deskrunner.Game;
 
 /// <summary>
 /// What a player sees of the level in play, in words and numbers, for the state dump that scripts and tests read:
-/// the cheating bar, where the student is and what the teacher does. Empty outside a level.
+/// the cheating bar, where the student is and what the teacher does; in the town, the car's speed (km/h) and where it
+/// is ([x, y, z] in metres). Empty outside a level.
 /// </summary>
 public static class LevelReport
 {
@@ -14,8 +15,10 @@ public static class LevelReport
         PlayerScript? student = null;
         TeacherScript? teacher = null;
         Countdown? timer = null;
+        PlayerCar? car = null;
         scene.Walk(go =>
         {
+            car ??= go.GetComponent<PlayerCar>();
             student ??= go.GetComponent<PlayerScript>();
             teacher ??= go.GetComponent<TeacherScript>();
             timer ??= go.GetComponent<Countdown>();
@@ -28,6 +31,12 @@ public static class LevelReport
         }
         if (teacher != null) report["teacher"] = TeacherState(teacher);
         if (timer != null) report["timeLeft"] = timer.timeLeft;
+        if (car != null)
+        {
+            var at = car.Transform.Position;
+            report["carSpeedKmh"] = car.SpeedKmh;
+            report["carPosition"] = new[] { at.X, at.Y, at.Z };
+        }
         return report;
     }
 

@@ -18,6 +18,7 @@ public enum SoundKind
     Whoosh,
     Transform,
     Chime,
+    Impact,
     PlayMusic,
     MenuMusic,
 }

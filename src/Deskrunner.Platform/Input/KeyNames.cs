@@ -17,10 +17,22 @@ public static class KeyNames
 
     public const string Right = "right";
 
+    /// <summary>The other two arrow keys, and the letters that drive a car with them.</summary>
+    public const string Up = "up";
+
+    public const string Down = "down";
+    public const string W = "w";
+    public const string A = "a";
+    public const string S = "s";
+    public const string D = "d";
+
+    /// <summary>Changes the driving camera's view.</summary>
+    public const string C = "c";
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>Every key name the game knows, digits first.</summary>
-    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter, Left, Right];
+    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter, Left, Right, Up, Down, W, A, S, D, C];
 
     /// <summary>The name of digit key <paramref name="digit"/> (0 to 9), e.g. "4".</summary>
     public static string Digit(int digit) => Digits[digit];

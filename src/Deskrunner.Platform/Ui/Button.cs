@@ -19,6 +19,12 @@ public sealed class Button : Component
     /// </summary>
     public IReadOnlyList<string> Keys { get; set; } = [];
 
+    /// <summary>
+    /// A button held by its key alongside whatever else is held (a car's pedals and steering keys), rather than
+    /// instead of it; the pointer still holds one button at a time.
+    /// </summary>
+    public bool HeldAlongside { get; set; }
+
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 

@@ -15,6 +15,9 @@ public sealed class UiSystem
     private readonly List<Component> _drawList = new();
     private Button? _pressed;
     private string? _heldByKey;
+
+    // Buttons held by their keys alongside the one hold above, with the key holding each.
+    private readonly List<(Button Button, string Key)> _heldAlongside = new(8);
     private Button? _hovered;
 
     internal UiSystem(Scene scene) => _scene = scene;
@@ -136,8 +139,10 @@ public sealed class UiSystem
     /// (pause, a dialog's confirm) at once, as a keyboard shortcut does; a button that acts while held (a seat) is
     /// held while its key is down. The game has one pointer: a hold belongs to whoever made it (the pointer or one
     /// key) until that one lets go, and nobody else can press meanwhile, except that a key's click first lets go
-    /// of whatever is held, as a finger moving over to it would. The release of a hold arrives wherever it
-    /// happens; its click only when the button is still under the pointer, or for a key, still reachable.
+    /// of whatever is held, as a finger moving over to it would. Buttons <see cref="Button.HeldAlongside"/> are the
+    /// exception for keys: each is held by its key beside the one hold and anything else held so. The release of a
+    /// hold arrives wherever it happens; its click only when the button is still under the pointer, or for a key,
+    /// still reachable.
     /// </summary>
     internal void ProcessInput(PointerInput pointer, InputState input)
     {
@@ -161,7 +166,7 @@ public sealed class UiSystem
                 case PointerEventKind.Press:
                     if (_heldByKey != null) break;
                     if (_pressed != null) Release(reachable);
-                    if (reachable != null) Press(reachable, null);
+                    if (reachable != null && !reachable.IsPressed) Press(reachable, null);
                     break;
                 case PointerEventKind.Release:
                     if (_heldByKey == null) Release(reachable);
@@ -177,11 +182,21 @@ public sealed class UiSystem
             if (!e.Down)
             {
                 if (_heldByKey == e.Name) Release(WhyNotReachable(_pressed!) == null ? _pressed : null);
+                else ReleaseAlongside(e.Name);
                 continue;
             }
             if (blocked || ButtonForKey(e.Name) is not { } target) continue;
             input.Consume(e.Name);
             var clicks = target.OnPress == null && target.OnRelease == null;
+            if (target.HeldAlongside && !clicks)
+            {
+                // Already down (by the pointer or its other key): one press until it is let go.
+                if (target.IsPressed) continue;
+                _heldAlongside.Add((target, e.Name));
+                target.IsPressed = true;
+                Fire(target.OnPress);
+                continue;
+            }
             if (_pressed != null)
             {
                 if (!clicks) continue;
@@ -211,6 +226,19 @@ public sealed class UiSystem
         pressed.IsPressed = false;
         Fire(pressed.OnRelease);
         if (under == pressed && pressed.IsActiveAndEnabled) Fire(pressed.OnClick);
+    }
+
+    private void ReleaseAlongside(string key)
+    {
+        for (var i = 0; i < _heldAlongside.Count; i++)
+        {
+            var (button, holder) = _heldAlongside[i];
+            if (holder != key) continue;
+            _heldAlongside.RemoveAt(i);
+            button.IsPressed = false;
+            Fire(button.OnRelease);
+            return;
+        }
     }
 
     private static bool Names(Button button, string key)

@@ -302,4 +302,23 @@ internal static class EffectRecipes
         SynthTools.AddNote(b, second, length - second, SynthTools.MidiHz(84), 0.8, Bell, 0.003, length * 0.35, 0,
             length * 0.3);
     }
+
+    /// <summary>A car hitting something: a dull thump under a crunch of noise and the clank of bent metal.</summary>
+    public static void Impact(float[] b)
+    {
+        var noise = new SynthNoise(303);
+        var crunch = BiquadFilter.LowPass(5000, 0.7);
+        var phase = 0.0;
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / Rate;
+            crunch.SetLowPass(400 + 4600 * Math.Exp(-t / 0.05), 0.7);
+            var grit = crunch.Process(noise.Next()) * Math.Exp(-t / 0.09);
+            phase += SynthTools.TwoPi * (55 + 70 * Math.Exp(-t / 0.04)) / Rate;
+            var thump = Math.Sin(phase) * Math.Exp(-t / 0.08);
+            var clank = (Math.Sin(SynthTools.TwoPi * 420 * t) + 0.6 * Math.Sin(SynthTools.TwoPi * 1130 * t)
+                + 0.3 * Math.Sin(SynthTools.TwoPi * 2270 * t)) * Math.Exp(-t / 0.07);
+            b[i] = (float)(1.0 * grit + 0.9 * thump + 0.35 * clank);
+        }
+    }
 }

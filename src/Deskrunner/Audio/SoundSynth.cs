@@ -70,6 +70,7 @@ internal static class SoundSynth
             case SoundKind.Whoosh: EffectRecipes.Whoosh(buffer); break;
             case SoundKind.Transform: EffectRecipes.Transform(buffer); break;
             case SoundKind.Chime: EffectRecipes.Chime(buffer); break;
+            case SoundKind.Impact: EffectRecipes.Impact(buffer); break;
             case SoundKind.PlayMusic: MusicRecipes.PlayMusic(buffer); break;
             case SoundKind.MenuMusic: MusicRecipes.MenuMusic(buffer); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "No recipe for this sound.");

@@ -18,4 +18,11 @@ internal enum HostKey
     Enter,
     Left,
     Right,
+    Up,
+    Down,
+    W,
+    A,
+    S,
+    D,
+    C,
 }

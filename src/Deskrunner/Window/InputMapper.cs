@@ -45,6 +45,13 @@ internal sealed class InputMapper
         HostKey.Space => KeyNames.Space,
         HostKey.Left => KeyNames.Left,
         HostKey.Right => KeyNames.Right,
+        HostKey.Up => KeyNames.Up,
+        HostKey.Down => KeyNames.Down,
+        HostKey.W => KeyNames.W,
+        HostKey.A => KeyNames.A,
+        HostKey.S => KeyNames.S,
+        HostKey.D => KeyNames.D,
+        HostKey.C => KeyNames.C,
         _ => KeyNames.Enter,
     };
 

@@ -28,6 +28,13 @@ internal sealed class RaylibInput : IRawInput
         HostKey.Enter => Down(KeyboardKey.Enter, KeyboardKey.KpEnter),
         HostKey.Left => Raylib.IsKeyDown(KeyboardKey.Left),
         HostKey.Right => Raylib.IsKeyDown(KeyboardKey.Right),
+        HostKey.Up => Raylib.IsKeyDown(KeyboardKey.Up),
+        HostKey.Down => Raylib.IsKeyDown(KeyboardKey.Down),
+        HostKey.W => Raylib.IsKeyDown(KeyboardKey.W),
+        HostKey.A => Raylib.IsKeyDown(KeyboardKey.A),
+        HostKey.S => Raylib.IsKeyDown(KeyboardKey.S),
+        HostKey.D => Raylib.IsKeyDown(KeyboardKey.D),
+        HostKey.C => Raylib.IsKeyDown(KeyboardKey.C),
         _ => false,
     };
 

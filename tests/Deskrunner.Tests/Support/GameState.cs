@@ -82,6 +82,18 @@ public sealed class GameState
     /// <summary>What the teacher does: walking, inspecting or standing.</summary>
     public string Teacher => Level("teacher").GetString()!;
 
+    /// <summary>The player's car in the town: its speed in km/h and where it is.</summary>
+    public float CarSpeedKmh => Level("carSpeedKmh").GetSingle();
+
+    public System.Numerics.Vector3 CarPosition
+    {
+        get
+        {
+            var at = Level("carPosition");
+            return new System.Numerics.Vector3(at[0].GetSingle(), at[1].GetSingle(), at[2].GetSingle());
+        }
+    }
+
     public JsonElement Level(string name) => Raw.GetProperty("level").GetProperty(name);
 
     private static List<string> Strings(JsonElement root, string property) =>

@@ -1,0 +1,34 @@
+using Deskrunner.Game;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.EndToEnd;
+
+/// <summary>The town's car, driven through the real executable headless.</summary>
+public sealed class TownEndToEndTests
+{
+    [Fact]
+    public void GasDrivesTheCarNorthUpItsRoadAndTheBrakeStopsIt()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_drive");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var start = workspace.ReadState("town_start.json");
+        Assert.DoesNotContain("Gas_Down", start.Buttons);
+        var standing = workspace.ReadState("town_standing.json");
+        Assert.Contains("Gas_Down", standing.Buttons);
+        Assert.Contains("Camera_OnClick", standing.Buttons);
+        Assert.InRange(standing.CarSpeedKmh, 0, 0.5f);
+        var from = standing.CarPosition;
+        Assert.InRange(from.Z, ArenaLayout.PlayerStart.Z - 0.1f, ArenaLayout.PlayerStart.Z + 0.1f);
+
+        var driving = workspace.ReadState("town_driving.json");
+        Assert.InRange(driving.CarSpeedKmh, 40, 120);
+        Assert.True(from.Z - driving.CarPosition.Z > 25, $"from {from} to {driving.CarPosition}");
+        Assert.InRange(driving.CarPosition.X, from.X - 1.5f, from.X + 1.5f);
+
+        var stopped = workspace.ReadState("town_stopped.json");
+        Assert.InRange(stopped.CarSpeedKmh, 0, 3);
+    }
+}

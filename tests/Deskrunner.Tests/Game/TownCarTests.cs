@@ -1,0 +1,175 @@
+using System.Numerics;
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+/// <summary>The player's car in the town, driven through the on-screen buttons and their keys.</summary>
+public sealed class TownCarTests
+{
+    private static FrameStepper Town(int car = 1)
+    {
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        GameConstants.carNo = car;
+        return game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+    }
+
+    private static PlayerCar Car(FrameStepper game) => game.Object(PlayerCarPrefab.Name).GetComponent<PlayerCar>()!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void TheChosenCarStandsOnTheRoadAtTheStartFacingNorthWithTheChaseCameraBehindIt(int carNo)
+    {
+        var game = Town(carNo).StepSeconds(2);
+        var car = Car(game);
+        var gamePlay = game.Find<GamePlayScript>();
+
+        Assert.Equal("Player", car.GameObject.Tag);
+        Assert.Equal(4, car.GroundedWheels);
+        var at = car.Transform.Position;
+        var start = ArenaLayout.PlayerStart;
+        Assert.True(MathF.Abs(at.X - start.X) < 0.05f && MathF.Abs(at.Z - start.Z) < 0.05f, $"at {at}");
+        Assert.True(car.SpeedKmh < 0.1f);
+        Assert.True(Vector3.Dot(car.Transform.Forward, -Vector3.UnitZ) > 0.999f);
+        // Its tyres rest on the asphalt.
+        foreach (var wheel in car.Wheels) Assert.InRange(wheel.ContactPoint.Y, -0.01f, 0.01f);
+
+        Assert.Equal(CarPrefab.Count, gamePlay.Tanks.Count);
+        Assert.Same(car.GameObject, gamePlay.Tanks[carNo - 1]);
+        Assert.Same(car.GameObject, gamePlay.Car);
+        Assert.Single(gamePlay.Tanks, t => t.ActiveInHierarchy);
+        Assert.Equal(carNo, gamePlay.carNumber);
+        Assert.Same(game.Scene.ActiveCamera, gamePlay.tankCamera);
+        var chase = gamePlay.tankCamera!.GetComponent<ChaseCamera>()!;
+        Assert.Same(car.Transform, chase.Target);
+        var behind = gamePlay.tankCamera.Transform.Position - at;
+        Assert.True(behind.Z > 4 && behind.Y > 1, $"camera offset {behind}");
+    }
+
+    [Fact]
+    public void HoldingGasDrivesNorthUpTheRoadAndLettingGoCoasts()
+    {
+        var game = Town().StepSeconds(1);
+        var car = Car(game);
+        var start = car.Transform.Position;
+        game.Press(nameof(DrivingControls.Gas_Down)).StepSeconds(3);
+        var at = car.Transform.Position;
+        Assert.True(start.Z - at.Z > 15, $"from {start} to {at}");
+        Assert.True(MathF.Abs(at.X - start.X) < 0.5f, $"drifted to {at}");
+        Assert.True(car.SpeedKmh > 40, $"{car.SpeedKmh} km/h");
+
+        game.Release();
+        Assert.Equal(0, car.Gas);
+    }
+
+    public static TheoryData<string, Func<PlayerCar, float>, float> HeldKeys() => new()
+    {
+        { KeyNames.W, c => c.Gas, 1 },
+        { KeyNames.Up, c => c.Gas, 1 },
+        { KeyNames.S, c => c.Brake, 1 },
+        { KeyNames.Down, c => c.Brake, 1 },
+        { KeyNames.A, c => c.Steer, -1 },
+        { KeyNames.Left, c => c.Steer, -1 },
+        { KeyNames.D, c => c.Steer, 1 },
+        { KeyNames.Right, c => c.Steer, 1 },
+        { KeyNames.Space, c => c.Handbrake, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldKeys))]
+    public void EachDrivingKeyHoldsItsInputWhileItIsDown(string key, Func<PlayerCar, float> input, float held)
+    {
+        var game = Town();
+        var car = Car(game);
+        game.KeyDown(key);
+        Assert.Equal(held, input(car));
+        game.KeyUp(key);
+        Assert.Equal(0, input(car));
+    }
+
+    [Fact]
+    public void TheCameraKeyCyclesTheViewsAndLeftWithRightSteersStraight()
+    {
+        var game = Town();
+        var chase = game.Find<ChaseCamera>();
+        game.Key(KeyNames.C);
+        Assert.Equal(1, chase.ViewIndex);
+        game.Click(nameof(DrivingControls.Camera_OnClick)).Click(nameof(DrivingControls.Camera_OnClick));
+        Assert.Equal(0, chase.ViewIndex);
+
+        var car = Car(game);
+        game.KeyDown(KeyNames.A).KeyDown(KeyNames.D);
+        Assert.Equal(0, car.Steer);
+        game.KeyUp(KeyNames.A);
+        Assert.Equal(1, car.Steer);
+    }
+
+    [Fact]
+    public void GasAndSteeringKeysAreHeldTogetherAndTheCarTurnsWhileItDrives()
+    {
+        var game = Town().StepSeconds(1);
+        var car = Car(game);
+        game.KeyDown(KeyNames.W).KeyDown(KeyNames.D).KeyDown(KeyNames.Space);
+        Assert.Equal((1f, 1f, 1f), (car.Gas, car.Steer, car.Handbrake));
+        game.KeyUp(KeyNames.Space).StepSeconds(2);
+        Assert.True(car.Transform.Forward.X > 0.3f, $"heading {car.Transform.Forward}");
+        Assert.Equal((1f, 1f, 0f), (car.Gas, car.Steer, car.Handbrake));
+
+        // The pointer holds a pedal beside the keys; a pause hides the buttons, and the keys still let go.
+        game.Press(nameof(DrivingControls.Brake_Down));
+        Assert.Equal(1f, car.Brake);
+        game.Release().KeyUp(KeyNames.W).KeyUp(KeyNames.D);
+        Assert.Equal((0f, 0f, 0f), (car.Gas, car.Steer, car.Brake));
+    }
+
+    [Fact]
+    public void TheDrivingButtonsShowInTheTownOnceTheObjectiveIsReadAndComeBackAfterAPause()
+    {
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        game.Load(SceneNames.GamePlay).Step();
+        var drive = game.Find<GamePlayScript>().driveControls_UI!;
+        Assert.False(drive.ActiveInHierarchy);
+
+        game.Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        Assert.True(drive.ActiveInHierarchy);
+        Assert.NotNull(game.ButtonFor(nameof(GamePlayScript.HornPressed_Event_OnDown)));
+        game.Click(nameof(GamePlayScript.PauseButton_OnClick));
+        Assert.False(drive.ActiveInHierarchy);
+        game.Click(nameof(GamePlayScript.ResumeButton_OnClick));
+        Assert.True(drive.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheClassroomKeepsTheDrivingButtonsHidden()
+    {
+        GamePlayScene.Level = GamePlayLevel.Classroom;
+        var game = GameScenes.GamePlayAt(1).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        var gamePlay = game.Find<GamePlayScript>();
+        Assert.False(gamePlay.driveControls_UI!.ActiveInHierarchy);
+        Assert.Null(gamePlay.Car);
+        game.Click(nameof(GamePlayScript.PauseButton_OnClick)).Click(nameof(GamePlayScript.ResumeButton_OnClick));
+        Assert.False(gamePlay.driveControls_UI.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void OnceTheLevelIsDecidedTheCarStandsOnItsHandbrakeWhateverIsHeld()
+    {
+        var game = Town().StepSeconds(1);
+        var car = Car(game);
+        game.KeyDown(KeyNames.W).StepSeconds(2);
+        Assert.True(car.SpeedKmh > 20);
+
+        GameConstants.levelComplete = true;
+        game.StepSeconds(4);
+        Assert.Equal(1f, car.AppliedInputs.Handbrake);
+        Assert.Equal(0f, car.AppliedInputs.Gas);
+        Assert.True(car.SpeedKmh < 1, $"{car.SpeedKmh} km/h");
+    }
+}
