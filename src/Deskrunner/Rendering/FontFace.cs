@@ -21,6 +21,9 @@ internal sealed class FontFace
     /// <summary>The library's frame count when the face was last asked for.</summary>
     public int LastUsed { get; set; }
 
+    /// <summary>Kept loaded however long it goes unused: a face the scene on screen was prepared with.</summary>
+    public bool Pinned { get; set; }
+
     /// <summary>Distance between baselines; the rasterised size already spans ascender to descender.</summary>
     public float LineHeight => MathF.Ceiling(PixelSize * 1.06f);
 }

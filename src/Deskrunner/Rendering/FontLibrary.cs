@@ -61,6 +61,7 @@ internal sealed class FontLibrary : IDisposable
                 Raylib.UnloadFont(old.Font);
                 var face = Load(old.Bold, old.PixelSize);
                 face.LastUsed = old.LastUsed;
+                face.Pinned = old.Pinned;
                 _loadOrder[i] = face;
                 _faces[Key(old.Bold, old.PixelSize)] = face;
             }
@@ -69,7 +70,7 @@ internal sealed class FontLibrary : IDisposable
         for (var i = _loadOrder.Count - 1; i >= 0; i--)
         {
             var face = _loadOrder[i];
-            if (_frame - face.LastUsed < UnusedFramesBeforeUnload) continue;
+            if (face.Pinned || _frame - face.LastUsed < UnusedFramesBeforeUnload) continue;
             Raylib.UnloadFont(face.Font);
             _faces.Remove(Key(face.Bold, face.PixelSize));
             _loadOrder.RemoveAt(i);
@@ -79,6 +80,23 @@ internal sealed class FontLibrary : IDisposable
     }
 
     private static int Key(bool bold, int size) => size * 2 + (bold ? 1 : 0);
+
+    /// <summary>
+    /// The face for <paramref name="pixelSize"/>, kept loaded until <see cref="UnpinAll"/>: the faces a scene's
+    /// dialogs need stay ready however long they wait to be shown, or showing one would load its face anew.
+    /// </summary>
+    public FontFace Pin(bool bold, float pixelSize)
+    {
+        var face = Get(bold, pixelSize);
+        face.Pinned = true;
+        return face;
+    }
+
+    /// <summary>Lets every face go unloaded again once unused a while (a new scene pins its own).</summary>
+    public void UnpinAll()
+    {
+        for (var i = 0; i < _loadOrder.Count; i++) _loadOrder[i].Pinned = false;
+    }
 
     /// <summary>Sizes are rounded to steps that grow with the size, so that a resized window does not load dozens of atlases.</summary>
     public static int Quantize(float pixelSize)

@@ -59,7 +59,11 @@ public sealed class FrameRenderer : IDisposable
         var newScene = scene != _scene;
         _scene = scene;
         _textures.BeginFrame(newScene);
-        if (newScene) _ui.PrepareFaces(scene, mapping);
+        if (newScene)
+        {
+            _fonts.UnpinAll();
+            _ui.PrepareFaces(scene, mapping);
+        }
 
         DrawSky(scene.Sky, width, height);
         _world.Draw(scene, (float)engine.Time.GameTimeExact, width / (float)Math.Max(1, height));
@@ -108,7 +112,7 @@ public sealed class FrameRenderer : IDisposable
     {
         if (t.GameObject.GetComponent<WorldSprite>() is { } sprite
             && SignRadius(sprite, camera, new Vector2(width, height), out _) is > 0 and var radius)
-            _fonts.Get(true, FontLibrary.Bucket(radius * SignTextScale));
+            _fonts.Pin(true, FontLibrary.Bucket(radius * SignTextScale));
         for (var i = 0; i < t.ChildCount; i++) PrepareSignFaces(t.GetChild(i), camera, width, height);
     }
 

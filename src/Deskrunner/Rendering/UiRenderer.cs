@@ -243,13 +243,15 @@ internal sealed class UiRenderer
         _text.Draw(label.Text, FaceOf(label, scale, onButton), rect, label.Alignment, RenderColors.ToRaylib(color));
     }
 
-    // Captions and large type read better bold; running text stays regular.
     private FontFace FaceOf(Label label, float scale, bool onButton) =>
-        _text.Fonts.Get(onButton || label.FontSize >= 56, label.FontSize * scale);
+        _text.Fonts.Get(IsBold(label, onButton), label.FontSize * scale);
+
+    // Captions and large type read better bold; running text stays regular.
+    private static bool IsBold(Label label, bool onButton) => onButton || label.FontSize >= 56;
 
     /// <summary>
-    /// Rasterises, on a scene's first frame, the faces of all its labels, hidden ones included: a dialog or a result
-    /// shown in the middle of play then loads no font.
+    /// Rasterises, on a scene's first frame, the faces of all its labels, hidden ones included, and keeps them for
+    /// the scene: a dialog or a result shown in the middle of play then loads no font.
     /// </summary>
     public void PrepareFaces(Scene scene, CanvasMapping mapping)
     {
@@ -260,9 +262,7 @@ internal sealed class UiRenderer
     private void PrepareFaces(Platform.Transform t, float scale)
     {
         if (t.GameObject.GetComponent<Label>() is { } label)
-        {
-            FaceOf(label, scale, ButtonOf(label.GameObject, out _) != null);
-        }
+            _text.Fonts.Pin(IsBold(label, ButtonOf(label.GameObject, out _) != null), label.FontSize * scale);
         for (var i = 0; i < t.ChildCount; i++) PrepareFaces(t.GetChild(i), scale);
     }
 

@@ -17,19 +17,6 @@ public sealed class ClassroomAllocationTests
         AssertStretchesAllocateNothing(room.Game);
     }
 
-    // Two stretches in a row: something the process does once (the runtime's background compiler finishing a method,
-    // say) lands in one of them, while what a frame allocates lands in both.
-    private static void AssertStretchesAllocateNothing(FrameStepper game)
-    {
-        var first = Allocated(game, 150);
-        var second = Allocated(game, 150);
-        Assert.True(first == 0 || second == 0, $"150 frames allocated {first} bytes, the next 150 {second}");
-    }
-
-    private static long Allocated(FrameStepper game, int frames)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static void AssertStretchesAllocateNothing(FrameStepper game) =>
+        SteadyAllocation.AssertNone(() => game.Step(150), "150 frames of the level");
 }

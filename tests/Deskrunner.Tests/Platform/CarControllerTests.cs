@@ -268,15 +268,19 @@ public sealed class CarControllerTests
         track.Car.Gas = 1;
         track.Car.Steer = 0.3f;
         track.Seconds(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        SteadyAllocation.AssertNone(() =>
         {
-            if (i == 100) track.Car.Handbrake = 1;
-            if (i == 150) track.Car.Brake = 1;
-            if (i == 250) track.Car.Steer = -1;
-            track.Game.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            track.Car.Gas = 1;
+            track.Car.Handbrake = track.Car.Brake = 0;
+            track.Car.Steer = 0.3f;
+            for (var i = 0; i < 300; i++)
+            {
+                if (i == 100) track.Car.Handbrake = 1;
+                if (i == 150) track.Car.Brake = 1;
+                if (i == 250) track.Car.Steer = -1;
+                track.Game.Step();
+            }
+        }, "300 frames of driving");
     }
 
     [Fact]

@@ -317,12 +317,12 @@ public class PhysicsForceTests
         var step = 0;
         for (; step < 200; step++) Drive(step);
         var start = car.Transform.Position;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var end = step + 300; step < end; step++) Drive(step);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        SteadyAllocation.AssertNone(() =>
+        {
+            for (var end = step + 300; step < end; step++) Drive(step);
+        }, "300 steps of a raycast car");
 
         var driven = Vector3.Distance(start, car.Transform.Position);
         Assert.True(driven > 5f, $"the car drove from {start} to {car.Transform.Position}");
-        Assert.Equal(0, allocated);
     }
 }
