@@ -50,7 +50,7 @@ public sealed partial class GamePlayScript : Component
     public bool hasSwitched;
     public static bool comingFromLS = true;
     public Camera? tankCamera;
-    public GameObject? BlastParticles;
+    public Func<Scene, GameObject>? BlastParticles;
     public GameObject? ChairButtons;
     public GameObject? Guide;
     public GameObject? tutorial1;

@@ -42,10 +42,10 @@ public static class ArenaLayout
         (new Vector3(RoadCentre(1) + 20, 0, RoadCentre(0)), true),
     };
 
-    /// <summary>Road barriers, each across one lane (the other lane stays open).</summary>
+    /// <summary>Road barriers, each across one lane that no traffic loop drives (the other lane stays open).</summary>
     public static readonly (Vector3 Centre, bool AlongX)[] Hurdles =
     {
-        (new Vector3(RoadCentre(1) - 3.5f, 0, RoadCentre(2) - 22), false),
+        (new Vector3(RoadCentre(1) + 3.5f, 0, RoadCentre(2) - 22), false),
         (new Vector3(RoadCentre(2) + 22, 0, RoadCentre(1) + 3.5f), true),
     };
 

@@ -59,12 +59,32 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         _minimap.WorldRadius = 90;
         _minimap.Follow = shell.Camera.Transform;
         _timer = ClassroomHud.TimerPanel(shell.Hud!);
+
+        // The car's health under the minimap: full and green, red from half.
+        var panel = UiKit.Panel(shell.Hud!, "HealthPanel", UiTheme.HudBack,
+            r => r.Place(UiKit.TopLeft, new Vector2(40, 476), new Vector2(300, 56), Vector2.Zero));
+        panel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        var fill = UiKit.Panel(panel, "HealthFill", HealthColor, r => r.Stretch(Vector2.Zero, Vector2.One, -10));
+        _health = fill.GetComponent<Image>()!;
+        _health.Fill = ImageFill.Horizontal;
+        _health.FillAmount = 1;
+        _health.CornerRadius = 10;
+        _health.RaycastTarget = false;
     }
+
+    private static readonly Color HealthColor = Color.FromBytes(90, 200, 110);
+    private Image? _health;
 
     public void BuildLevel(GamePlayShell shell)
     {
-        BuildPlayerCar(shell);
-        BuildTraffic(shell);
+        var car = BuildPlayerCar(shell, _health);
+        var traffic = BuildTraffic(shell);
+        traffic.Player = car.Transform;
+        if (_minimap != null) _minimap.Follow = car.Transform;
+        var marker = car.GameObject.AddComponent<MinimapMarker>();
+        marker.Color = PlayerMarkerColor;
+        marker.Shape = MinimapMarkerShape.Triangle;
+        marker.Order = 10;
         BuildCountdown(shell);
     }
 
@@ -82,13 +102,22 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     }
 
     // The chosen car at the start, facing north, with the chase camera behind it and the driving buttons on it.
-    private static void BuildPlayerCar(GamePlayShell shell)
+    private static readonly Color PlayerMarkerColor = Color.FromBytes(80, 220, 255);
+
+    private static PlayerCar BuildPlayerCar(GamePlayShell shell, Image? health)
     {
         var scene = shell.Scene;
         var gamePlay = shell.GamePlay;
         var chosen = Math.Clamp(GameConstants.carNo, 1, CarPrefab.Count) - 1;
         var car = PlayerCarPrefab.Build(scene, chosen, ArenaLayout.PlayerStart, Quaternion.Identity);
-        car.gamePlay = gamePlay;
+        car.gamePlayScript = gamePlay;
+        car.gameOverScript = shell.Results;
+        gamePlay.BlastParticles = CrashBlast;
+        var rules = car.GameObject.AddComponent<PlayerCarScript>();
+        rules.gamePlayScript = gamePlay;
+        rules.gameOverScript = shell.Results;
+        rules.fireWater_Particle = WaterSplash;
+        rules.health_Image = health;
 
         // The level controller keeps one car a car number, as the car selection does; only the chosen one is shown
         // and drives, the others are its models standing by.
@@ -107,12 +136,45 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
             controls.Car = car;
             controls.Camera = chase;
         }
+        return car;
+    }
+
+    /// <summary>The blast of a crash: a big burst with a ring on the ground and smoke.</summary>
+    public static GameObject CrashBlast(Scene scene)
+    {
+        var blast = TrafficCarPrefab.Explosion(scene);
+        blast.Name = "CrashBlast";
+        blast.GetComponent<ParticleEffect>()!.Size = 8f;
+        var ring = scene.CreateObject("Ring", blast).AddComponent<ParticleEffect>();
+        ring.Kind = ParticleKind.Ring;
+        ring.Color = Color.FromBytes(255, 200, 120);
+        ring.Size = 12f;
+        ring.Duration = 0.8f;
+        return blast;
+    }
+
+    /// <summary>Water spraying up out of a hydrant the car knocked, falling back as it goes.</summary>
+    public static GameObject WaterSplash(Scene scene)
+    {
+        var splash = scene.CreateObject("WaterSplash");
+        var water = splash.AddComponent<ParticleEffect>();
+        water.Kind = ParticleKind.Smoke;
+        water.Color = Color.FromBytes(150, 200, 255);
+        water.Size = 3f;
+        water.Duration = PlayerCarScript.FireWaterSeconds;
+        water.ConstantForce = ParticalsCollion.FreeForce;
+        splash.AddComponent<ParticalsCollion>();
+        var volume = splash.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(3, 3, 3);
+        volume.Center = new Vector3(0, 1.5f, 0);
+        return splash;
     }
 
     /// <summary>More traffic on the harder levels, whose hit targets are higher.</summary>
     public static int TrafficCount(int level) => 10 + Math.Clamp(level, 1, LevelConstants.LevelCount);
 
-    private static void BuildTraffic(GamePlayShell shell)
+    private static TrafficSpawner BuildTraffic(GamePlayShell shell)
     {
         var spawner = shell.Scene.CreateObject("Traffic").AddComponent<TrafficSpawner>();
         spawner.Count = TrafficCount(shell.Level);
@@ -122,5 +184,6 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         var sounds = shell.Sounds;
         spawner.Factory = (path, distance, n) =>
             TrafficCarPrefab.Build(scene, "TrafficCar" + n, n % CarPrefab.Count, path, distance, sounds);
+        return spawner;
     }
 }

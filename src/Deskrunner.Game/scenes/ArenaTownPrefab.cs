@@ -25,10 +25,10 @@ public static class ArenaTownPrefab
     private static readonly Material GateFrame = new("GateFrame", Color.FromBytes(60, 170, 230));
     private static readonly Material Roof = new("Roof", Color.FromBytes(90, 84, 80));
 
-    public const string SideWallsTag = "SideWalls";
-    public const string SpeedBumpTag = "speedbreaker";
-    public const string HurdleTag = "hurdle";
-    public const string FireWaterTag = "fireWater";
+    public const string SideWallsTag = PlayerCar.SideWallsTag;
+    public const string SpeedBumpTag = PlayerCar.SpeedBumpTag;
+    public const string HurdleTag = PlayerCar.HurdleTag;
+    public const string FireWaterTag = PlayerCar.FireWaterTag;
 
     /// <summary>Builds the town; <paramref name="building"/> is the facade whose texture follows day and night.</summary>
     public static GameObject Build(Scene scene, Material building)

@@ -119,7 +119,11 @@ public static class GamePlayScene
         Hold(drive, "RightButton", ">", pedal, BottomLeft, new Vector2(310, -60), new Vector2(220, 220),
             nameof(DrivingControls.Right_Down), controls.Right_Down, nameof(DrivingControls.Right_Up), controls.Right_Up, KeyNames.D, KeyNames.Right);
         ClickButton(drive, "CameraButton", "CAM", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 170), new Vector2(110, 110), new Vector2(1, 0)),
-            nameof(DrivingControls.Camera_OnClick), controls.Camera_OnClick, 34).Keys = [KeyNames.C];
+            nameof(DrivingControls.Camera_OnClick), () =>
+            {
+                gamePlay.soundManager_Script?.PlayAudioClip("buttonClick");
+                controls.Camera_OnClick();
+            }, 34).Keys = [KeyNames.C];
         var horn = Button(drive, "HornButton", "HORN", UiTheme.Neutral.WithAlpha(0.8f),
             r => r.Place(BottomRight, new Vector2(-300, -310), new Vector2(210, 120), Vector2.One), 38);
         horn.OnPress = new ButtonBinding(nameof(GamePlayScript.HornPressed_Event_OnDown), gamePlay.HornPressed_Event_OnDown);

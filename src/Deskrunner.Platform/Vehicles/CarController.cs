@@ -143,6 +143,12 @@ public class CarController : Component
     /// <summary>The body's speed in km/h, whichever way it goes.</summary>
     public float SpeedKmh => (_body?.Velocity.Length() ?? 0f) * 3.6f;
 
+    /// <summary>
+    /// The speed in km/h as the last physics step began: what the car was doing when it struck something, since a
+    /// contact is reported after the step that already slowed it.
+    /// </summary>
+    public float SpeedKmhBeforeStep { get; private set; }
+
     /// <summary>Speed along the car's heading in m/s; negative while backing up.</summary>
     public float ForwardSpeed => _body == null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
 
@@ -184,6 +190,7 @@ public class CarController : Component
     {
         var body = _body;
         if (body == null || body.IsKinematic || _wheels.Count == 0) return;
+        SpeedKmhBeforeStep = body.Velocity.Length() * 3.6f;
         var inputs = new CarInputs { Gas = _gas, Brake = _brake, Handbrake = _handbrake, Steer = _steer };
         AdjustInputs(ref inputs);
         inputs.Gas = Math.Clamp(inputs.Gas, 0f, 1f);
