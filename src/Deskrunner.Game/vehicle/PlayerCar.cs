@@ -6,7 +6,8 @@ namespace Deskrunner.Game;
 /// <summary>
 /// The player's car as the game extends its controller: held on its handbrake while the level does not run, and
 /// crashed (a blast at the car, the level failed a second later) by a fifth knock on the town's walls, a speed bump
-/// taken at 60 km/h or more, or any barrier. A car crashes once: later knocks blast and fail nothing more.
+/// taken at 60 km/h or more, or any barrier. A car crashes once: later knocks blast and fail nothing more, and the
+/// wreck stands on its handbrake until the failure.
 /// </summary>
 public sealed class PlayerCar : CarController
 {
@@ -34,9 +35,10 @@ public sealed class PlayerCar : CarController
         gameOverScript = GameObject.Scene.FindWithTag("gameOverScript")?.GetComponent<GameOverScript>();
     }
 
-    // A pass decided holds the car too: the level stops counting the moment its target is reached.
+    // A pass decided holds the car too, the level stopping the moment its target is reached; so does a crash, a
+    // wreck in its last second before the failure.
     private static bool Running =>
-        GameConstants.isGameStarted && !GameConstants.isGameOver && !GameConstants.levelComplete;
+        GameConstants.isGameStarted && !GameConstants.isGameOver && !GameConstants.levelComplete && !GameConstants.crashed;
 
     protected override void AdjustInputs(ref CarInputs inputs)
     {
@@ -70,6 +72,8 @@ public sealed class PlayerCar : CarController
         if (gamePlayScript?.BlastParticles is { } blast)
         {
             transitionParticles = GameObject.Scene.Instantiate(blast, at.Position, at.Rotation);
+            // It rides with the wreck as it skids to a stop, where the player is looking.
+            transitionParticles.Transform.SetParent(Transform, keepWorldPose: true);
             GameObject.Scene.Destroy(transitionParticles, BlastSeconds);
         }
         StartRoutine(LevelFailWait());

@@ -31,4 +31,22 @@ public sealed class TownEndToEndTests
         var stopped = workspace.ReadState("town_stopped.json");
         Assert.InRange(stopped.CarSpeedKmh, 0, 3);
     }
+
+    [Fact]
+    public void ASpeedBumpTakenFlatOutCrashesTheCarAndTheLevelFailsASecondAfterTheBlast()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_speed_bump_crash");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var crashed = workspace.ReadState("town_crashed.json");
+        Assert.True(crashed.Flag("crashed"));
+        Assert.False(crashed.Flag("isGameOver"));
+
+        var failed = workspace.ReadState("town_failed.json");
+        Assert.True(failed.Flag("isGameOver"));
+        Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
+        Assert.Equal(1, failed.LevelNo);
+        Assert.Equal(0.0, failed.TimeScale);
+    }
 }
