@@ -49,4 +49,18 @@ public sealed class TownEndToEndTests
         Assert.Equal(1, failed.LevelNo);
         Assert.Equal(0.0, failed.TimeScale);
     }
+
+    [Fact]
+    public void ASwerveIntoOncomingTrafficSmashesACarForOneHit()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_smash");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var smashed = workspace.ReadState("town_smashed.json");
+        Assert.Equal(1, smashed.Constant("hitCount").GetInt32());
+        Assert.Equal(1, smashed.StoredInt(ProgressKeys.CurrentHit));
+        Assert.Contains(smashed.Texts, t => t is "Perfect Hit" or "Awesome Hit");
+        Assert.False(smashed.Flag("crashed"));
+    }
 }
