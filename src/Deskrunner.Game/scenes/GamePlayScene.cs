@@ -130,11 +130,16 @@ public static class GamePlayScene
         horn.OnRelease = new ButtonBinding(nameof(GamePlayScript.HornRelease_Event_OnUp), gamePlay.HornRelease_Event_OnUp);
         gamePlay.driveControls_UI = drive;
 
-        var hits = Group(hud, "HitCounter", shown: false);
+        var hits = Panel(hud, "HitCounter", UiTheme.HudBack, r => r.Place(Top, new Vector2(0, 30), new Vector2(420, 100), new Vector2(0.5f, 0)));
+        hits.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        hits.GetComponent<Image>()!.RaycastTarget = false;
+        hits.SetActive(false);
+        Text(hits, "HitsCaption", "HITS", 34, UiTheme.Accent, r => r.Place(Top, new Vector2(-150, 10), new Vector2(110, 80), new Vector2(0.5f, 0)));
+        Text(hits, "HitsOf", "/", 48, UiTheme.Light, r => r.Place(Top, new Vector2(40, 10), new Vector2(40, 80), new Vector2(0.5f, 0)));
         gamePlay.currentHit_Text = Text(hits, "CurrentHits", "0", 48, UiTheme.Light,
-            r => r.Place(Top, new Vector2(-60, 40), new Vector2(120, 80), new Vector2(0.5f, 0)));
+            r => r.Place(Top, new Vector2(-35, 10), new Vector2(120, 80), new Vector2(0.5f, 0)));
         gamePlay.totalHit_Text = Text(hits, "TotalHits", "0", 48, UiTheme.Accent,
-            r => r.Place(Top, new Vector2(60, 40), new Vector2(120, 80), new Vector2(0.5f, 0)));
+            r => r.Place(Top, new Vector2(115, 10), new Vector2(120, 80), new Vector2(0.5f, 0)));
         var popup = Group(hud, "HitPopup", shown: false);
         var popupChild = Group(popup, "HitPopupText");
         popupChild.AddComponent<Animator>();
