@@ -107,10 +107,16 @@ internal sealed class FontLibrary : IDisposable
         return (int)MathF.Round(s / 4) * 4;
     }
 
-    /// <summary>Sizes for text that scales freely (signs in the world): drawn from the next bigger of few atlases.</summary>
+    /// <summary>
+    /// The atlases text that scales freely (signs in the world) is drawn from: so few that a scene with signs keeps
+    /// them all loaded, and a sign growing as the camera nears it never loads one in play.
+    /// </summary>
+    public static ReadOnlySpan<int> Buckets => [24, 48, 96];
+
+    /// <summary>The next bigger of <see cref="Buckets"/> (the biggest for anything larger).</summary>
     public static int Bucket(float pixelSize)
     {
-        ReadOnlySpan<int> buckets = [16, 24, 32, 48, 64, 96, 128];
+        var buckets = Buckets;
         foreach (var b in buckets)
             if (pixelSize <= b) return b;
         return buckets[^1];

@@ -67,7 +67,7 @@ public sealed class FrameRenderer : IDisposable
 
         DrawSky(scene.Sky, width, height);
         _world.Draw(scene, (float)engine.Time.GameTimeExact, width / (float)Math.Max(1, height));
-        if (newScene) PrepareSignFaces(scene, width, height);
+        if (newScene) PrepareSignFaces(scene);
         DrawSprites(width, height);
         _ui.Draw(scene, mapping);
 
@@ -98,22 +98,18 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// Rasterises, on a scene's first frame, the face each of its signs (hidden ones included) is drawn with from
-    /// where the camera and the sign stand, so that a sign shown in play loads no font.
+    /// Rasterises, on a scene's first frame, the faces its signs (hidden ones included) may be drawn with, and keeps
+    /// them for the scene: a sign shown or growing in play loads no font.
     /// </summary>
-    private void PrepareSignFaces(Scene scene, int width, int height)
+    private void PrepareSignFaces(Scene scene)
     {
-        if (_world.ViewCamera is not { } camera) return;
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) PrepareSignFaces(roots[i].Transform, camera, width, height);
-    }
-
-    private void PrepareSignFaces(Platform.Transform t, Camera camera, int width, int height)
-    {
-        if (t.GameObject.GetComponent<WorldSprite>() is { } sprite
-            && SignRadius(sprite, camera, new Vector2(width, height), out _) is > 0 and var radius)
-            _fonts.Pin(true, FontLibrary.Bucket(radius * SignTextScale));
-        for (var i = 0; i < t.ChildCount; i++) PrepareSignFaces(t.GetChild(i), camera, width, height);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponentInChildren<WorldSprite>() == null) continue;
+            foreach (var size in FontLibrary.Buckets) _fonts.Pin(true, size);
+            return;
+        }
     }
 
     private const float SignTextScale = 1.3f;

@@ -18,11 +18,11 @@ public class FontSizeTests
     }
 
     [Theory]
-    [InlineData(3f, 16)]
-    [InlineData(16f, 16)]
-    [InlineData(16.5f, 24)]
+    [InlineData(3f, 24)]
+    [InlineData(24f, 24)]
+    [InlineData(24.5f, 48)]
     [InlineData(70f, 96)]
-    [InlineData(400f, 128)]
+    [InlineData(400f, 96)]
     public void FreelyScalingTextIsDrawnFromTheNextBiggerOfAFewAtlases(float pixels, int bucket)
     {
         Assert.Equal(bucket, FontLibrary.Bucket(pixels));
