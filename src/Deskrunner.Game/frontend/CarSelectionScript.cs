@@ -171,6 +171,8 @@ public sealed class CarSelectionScript : Component
     {
         Click();
         Engine.Store.Save();
+        // The chosen car is driven in the town; the level selection's Start plays the exam.
+        GamePlayScene.Level = GamePlayLevel.Arena;
         loading_Image?.SetActive(true);
         StartRoutine(DelayToStart(GamePlayScript.SceneChangeDelay));
     }

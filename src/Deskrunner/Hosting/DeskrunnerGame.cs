@@ -16,6 +16,11 @@ internal sealed class DeskrunnerGame : IGame
 
     public void ResetForNewRun() => GameSetup.ResetForNewRun();
 
+    public string SceneKind(Scene scene) =>
+        scene.Name == SceneNames.GamePlay && GamePlayScene.Level == GamePlayLevel.Arena
+            ? $"{scene.Name} (town, level {GameConstants.levelNo})"
+            : scene.Name;
+
     public string? RuleBroken(Engine engine)
     {
         var scene = engine.ActiveScene;

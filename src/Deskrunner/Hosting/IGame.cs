@@ -23,6 +23,12 @@ internal interface IGame
     /// <summary>Which of the game's own rules the running game breaks now (a value out of its range), or null.</summary>
     string? RuleBroken(Engine engine);
 
+    /// <summary>
+    /// What the scene on screen is, for telling loads of the same thing apart: its name, and for a scene built in
+    /// kinds (a level of one mode or another, more traffic on later levels) which one it is.
+    /// </summary>
+    string SceneKind(Scene scene);
+
     /// <summary>What a player sees of the level in <paramref name="scene"/>, for the state dump's "level".</summary>
     IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene);
 

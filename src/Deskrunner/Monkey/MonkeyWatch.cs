@@ -25,6 +25,7 @@ internal sealed class MonkeyWatch
     private int _frozenWithoutControl;
     private int _leavingFor;
     private int _objects;
+    private string _sceneKind = "";
 
     public MonkeyWatch(IGame game) => _game = game;
 
@@ -46,12 +47,12 @@ internal sealed class MonkeyWatch
         {
             _scene = scene;
             // Every load of a scene starts the same size: what an earlier load left behind would show here.
-            var key = scene.Name;
-            if (!_firstObjectCount.TryGetValue(key, out var first)) _firstObjectCount[key] = first = _objects;
-            if (_objects > first + 16) return $"{key} loaded with {_objects} objects, {first} the first time";
+            _sceneKind = _game.SceneKind(scene);
+            if (!_firstObjectCount.TryGetValue(_sceneKind, out var first)) _firstObjectCount[_sceneKind] = first = _objects;
+            if (_objects > first + 16) return $"{_sceneKind} loaded with {_objects} objects, {first} the first time";
         }
-        if (_objects > 2 * _firstObjectCount[scene.Name] + 64)
-            return $"{scene.Name} grew to {_objects} objects from {_firstObjectCount[scene.Name]}";
+        if (_objects > 2 * _firstObjectCount[_sceneKind] + 64)
+            return $"{_sceneKind} grew to {_objects} objects from {_firstObjectCount[_sceneKind]}";
         if (scene.Routines.Count > MaxRoutines) return $"{scene.Routines.Count} routines are running";
 
         _leavingFor = scene.IsLeaving ? _leavingFor + 1 : 0;

@@ -63,6 +63,7 @@ public sealed class FrameRenderer : IDisposable
         {
             _fonts.UnpinAll();
             _ui.PrepareFaces(scene, mapping);
+            PrepareTextures(scene);
         }
 
         DrawSky(scene.Sky, width, height);
@@ -110,6 +111,33 @@ public sealed class FrameRenderer : IDisposable
             foreach (var size in FontLibrary.Buckets) _fonts.Pin(true, size);
             return;
         }
+    }
+
+    /// <summary>
+    /// Paints, on a scene's first frame, every texture its meshes and pictures use, hidden ones included: one shown in
+    /// play (a desk's paper, a dialog's picture) then paints nothing in the middle of it.
+    /// </summary>
+    private void PrepareTextures(Scene scene)
+    {
+        if (scene.Sky?.MainTexture is { } sky) _textures.Get(sky);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) PrepareTextures(roots[i].Transform);
+    }
+
+    private void PrepareTextures(Platform.Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var texture = components[i] switch
+            {
+                MeshRenderer { Material.MainTexture: { } main } => main,
+                Platform.Image { Picture: { } picture } => picture,
+                _ => null,
+            };
+            if (texture != null) _textures.Get(texture);
+        }
+        for (var i = 0; i < t.ChildCount; i++) PrepareTextures(t.GetChild(i));
     }
 
     private const float SignTextScale = 1.3f;

@@ -106,6 +106,8 @@ public sealed class FrontEndEndToEndTests
         Assert.Equal(SceneNames.GamePlay, level.Scene);
         Assert.Equal(1, level.LevelNo);
         Assert.Equal(2, level.Constant("carNo").GetInt32());
+        // Into the town, to drive it.
+        Assert.True(level.Raw.GetProperty("level").TryGetProperty("carSpeedKmh", out _), "no car in the level");
         Assert.Equal((1, 0), (level.StoredInt("car1"), level.StoredInt("cash")));
         using var saved = JsonDocument.Parse(workspace.ReadProgressBytes()!);
         Assert.Equal(1, saved.RootElement.GetProperty("car1").GetInt32());

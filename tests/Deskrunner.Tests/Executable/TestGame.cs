@@ -42,6 +42,8 @@ internal sealed class TestGame : IGame
         _ => null,
     };
 
+    public string SceneKind(Scene scene) => scene.Name;
+
     public void PrepareFirstScene(string scene, int? level, bool arena)
     {
         if (level is { } chosen) TestConstants.levelNo = chosen;

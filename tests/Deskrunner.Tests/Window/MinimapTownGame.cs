@@ -27,6 +27,8 @@ internal sealed class MinimapTownGame : IGame
     public string? RuleBroken(Engine engine) => null;
     public IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene) => new Dictionary<string, object?>();
     public StoreValueKind? KindOf(string key) => null;
+    public string SceneKind(Scene scene) => scene.Name;
+
     public void PrepareFirstScene(string scene, int? level, bool arena) { }
 
     public void RegisterScenes(Engine engine) => engine.Scenes.Register(SceneName, Build);
