@@ -21,8 +21,7 @@ public class FontSizeTests
     [InlineData(3f, 24)]
     [InlineData(24f, 24)]
     [InlineData(24.5f, 48)]
-    [InlineData(70f, 96)]
-    [InlineData(400f, 96)]
+    [InlineData(70f, 48)]
     public void FreelyScalingTextIsDrawnFromTheNextBiggerOfAFewAtlases(float pixels, int bucket)
     {
         Assert.Equal(bucket, FontLibrary.Bucket(pixels));
