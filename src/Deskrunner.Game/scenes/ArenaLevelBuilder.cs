@@ -26,20 +26,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
 
     public void BuildLevelData(GamePlayShell shell)
     {
-        var gamePlay = shell.GamePlay;
-        gamePlay.daySkyMaterial = _look.DaySky;
-        gamePlay.nightSkyMaterial = _look.NightSky;
-        gamePlay.buldingMaterial = _look.Building;
-        gamePlay.dayBuldingTexture = _look.DayBuilding;
-        gamePlay.nightBuldingTexture = _look.NightBuilding;
-        gamePlay.bumpGateCount = ArenaLayout.Gates.Length;
-        var levels = shell.Scene.CreateObject("Levels");
-        for (var i = 1; i <= LevelConstants.LevelCount; i++)
-        {
-            var levelObject = shell.Scene.CreateObject("Level " + i, levels);
-            levelObject.SetActive(false);
-            gamePlay.LevelsObject.Add(levelObject);
-        }
+        shell.AddLookAndLevels(_look);
+        shell.GamePlay.bumpGateCount = ArenaLayout.Gates.Length;
     }
 
     private Minimap? _minimap;

@@ -21,24 +21,9 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
         return view;
     }
 
-    public void BuildLevelData(GamePlayShell shell)
-    {
-        var gamePlay = shell.GamePlay;
-        gamePlay.daySkyMaterial = _look.DaySky;
-        gamePlay.nightSkyMaterial = _look.NightSky;
-        gamePlay.buldingMaterial = _look.Building;
-        gamePlay.dayBuldingTexture = _look.DayBuilding;
-        gamePlay.nightBuldingTexture = _look.NightBuilding;
-        var levels = shell.Scene.CreateObject("Levels");
-        for (var i = 1; i <= LevelConstants.LevelCount; i++)
-        {
-            var levelObject = shell.Scene.CreateObject("Level " + i, levels);
-            // Only the level in play is shown, so only its checkpoints stop the teacher.
-            TeacherPrefab.BuildCheckpoints(shell.Scene, levelObject, i);
-            levelObject.SetActive(false);
-            gamePlay.LevelsObject.Add(levelObject);
-        }
-    }
+    // Only the level in play is shown, so only its checkpoints stop the teacher.
+    public void BuildLevelData(GamePlayShell shell) =>
+        shell.AddLookAndLevels(_look, (levelObject, level) => TeacherPrefab.BuildCheckpoints(shell.Scene, levelObject, level));
 
     public void BuildHud(GamePlayShell shell) =>
         _hud = ClassroomHud.Build(shell.Hud!, shell.GamePlay.ChairButtons!, shell.Camera, shell.Level);

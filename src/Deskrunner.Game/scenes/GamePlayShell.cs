@@ -18,4 +18,25 @@ internal sealed class GamePlayShell(Scene scene, int level, Camera camera, Sound
 
     /// <summary>The HUD's root, once it is built.</summary>
     public GameObject? Hud { get; set; }
+
+    /// <summary>
+    /// Gives the level controller the town's day and night look and one object per level (only the level in play is
+    /// shown), each filled by <paramref name="fill"/> with what belongs to that level alone.
+    /// </summary>
+    public void AddLookAndLevels(ClassroomLook look, Action<GameObject, int>? fill = null)
+    {
+        GamePlay.daySkyMaterial = look.DaySky;
+        GamePlay.nightSkyMaterial = look.NightSky;
+        GamePlay.buldingMaterial = look.Building;
+        GamePlay.dayBuldingTexture = look.DayBuilding;
+        GamePlay.nightBuldingTexture = look.NightBuilding;
+        var levels = Scene.CreateObject("Levels");
+        for (var i = 1; i <= LevelConstants.LevelCount; i++)
+        {
+            var levelObject = Scene.CreateObject("Level " + i, levels);
+            fill?.Invoke(levelObject, i);
+            levelObject.SetActive(false);
+            GamePlay.LevelsObject.Add(levelObject);
+        }
+    }
 }
