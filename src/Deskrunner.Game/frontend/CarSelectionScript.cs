@@ -5,7 +5,7 @@ using Deskrunner.Platform;
 namespace Deskrunner.Game;
 
 /// <summary>
-/// The car selection: browses the eight cars one at a time with their specification and price, buys locked ones
+/// The car selection: browses the eight cars one at a time with their figures and price, buys locked ones
 /// with the cash earned in levels, offers cars 1 to 4 for a rewarded video, and starts the game with an owned car
 /// or goes back to the main menu. Ownership is one saved key per car; the chosen car is <see cref="GameConstants.carNo"/>.
 /// </summary>

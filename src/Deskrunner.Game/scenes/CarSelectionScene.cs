@@ -5,7 +5,7 @@ using static Deskrunner.Game.UiKit;
 namespace Deskrunner.Game;
 
 /// <summary>
-/// Scene data of CarSelection: a showroom with the cars on a turning stand, their specification, the price and
+/// Scene data of CarSelection: a showroom with the cars on a turning stand, their figures, the price and
 /// the lock mark of a car not owned, the player's cash and level, the buy and not-enough-cash dialogs, the offer of
 /// cars 1 to 4 for a video, Play and Back.
 /// </summary>
@@ -40,7 +40,7 @@ public static class CarSelectionScene
     private static readonly Color OfferColor = Color.FromBytes(146, 78, 206);
     private static readonly Vector2 ArrowSize = new(150, 150);
 
-    // Where the shown car stands on screen: left of the specification card.
+    // Where the shown car stands on screen: left of the card of its figures.
     private const float CarScreenX = 660;
 
     public static void Build(Scene scene)
@@ -65,7 +65,7 @@ public static class CarSelectionScene
         }
 
         BuildTopBar(canvas, cars);
-        BuildSpecification(canvas, cars);
+        BuildFiguresCard(canvas, cars);
         BuildLockMark(canvas, cars);
         BuildButtons(canvas, cars);
         BuildDialogs(canvas, cars);
@@ -111,11 +111,11 @@ public static class CarSelectionScene
     }
 
     // The card of numbers on the right: caption on the left of each row, the value on the right.
-    private static void BuildSpecification(GameObject canvas, CarSelectionScript cars)
+    private static void BuildFiguresCard(GameObject canvas, CarSelectionScript cars)
     {
-        var card = Panel(canvas, "Specification", UiTheme.HudBack, r => r.Place(new Vector2(1, 0.5f), new Vector2(-60, -40), new Vector2(540, 500), new Vector2(1, 0.5f)));
+        var card = Panel(canvas, "CarFigures", UiTheme.HudBack, r => r.Place(new Vector2(1, 0.5f), new Vector2(-60, -40), new Vector2(540, 500), new Vector2(1, 0.5f)));
         card.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
-        Text(card, "Title", "SPECIFICATION", 44, UiTheme.Accent, r => r.Place(Top, new Vector2(0, 30), new Vector2(500, 70), new Vector2(0.5f, 0)));
+        Text(card, "Title", "CAR DETAILS", 44, UiTheme.Accent, r => r.Place(Top, new Vector2(0, 30), new Vector2(500, 70), new Vector2(0.5f, 0)));
         cars.power_Text = Row(card, 0, "Power", "POWER");
         cars.weight_Text = Row(card, 1, "Weight", "WEIGHT");
         cars.torque_Text = Row(card, 2, "Torque", "TORQUE");
