@@ -33,9 +33,12 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     private Minimap? _minimap;
     private Label? _timer;
 
-    /// <summary>A level's time in the town: three minutes for the first level's 25 hits, more for higher targets.</summary>
+    /// <summary>
+    /// A level's time in the town: a minute and six seconds a hit of its target (3.5 minutes for the first level's
+    /// 25, 11 for the last levels' 100), about what a player hunting the traffic well needs.
+    /// </summary>
     public static float LevelSeconds(int level) =>
-        120 + 2.4f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
+        60 + 6f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
 
     public void BuildHud(GamePlayShell shell)
     {
@@ -159,8 +162,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         return splash;
     }
 
-    /// <summary>More traffic on the harder levels, whose hit targets are higher.</summary>
-    public static int TrafficCount(int level) => 10 + Math.Clamp(level, 1, LevelConstants.LevelCount);
+    /// <summary>More traffic on the harder levels, whose hit targets are higher: 17 cars on the first, 26 on the last.</summary>
+    public static int TrafficCount(int level) => 16 + Math.Clamp(level, 1, LevelConstants.LevelCount);
 
     private static TrafficSpawner BuildTraffic(GamePlayShell shell)
     {

@@ -51,7 +51,7 @@ public sealed class TownEndToEndTests
     }
 
     [Fact]
-    public void ASwerveIntoOncomingTrafficSmashesACarForOneHit()
+    public void BackingIntoTrafficWaitingBehindSmashesACarForOneHit()
     {
         using var workspace = new GameWorkspace();
         var run = E2eScript.Run(workspace, "town_smash");

@@ -129,4 +129,30 @@ public sealed class TrafficCarTests
         Assert.Equal(ArenaLevelBuilder.TrafficCount(1), spawner.Cars.Count);
         Assert.DoesNotContain(spawner.Cars, c => c.IsDestroyed);
     }
+
+    [Fact]
+    public void TheCarPloughsThroughATrafficCarItSmashesKeepingMostOfItsSpeed()
+    {
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
+        var car = game.Object(PlayerCarPrefab.Name).GetComponent<PlayerCar>()!;
+        var traffic = game.Find<TrafficSpawner>().Cars[0];
+        traffic.GetComponent<PathMover>()!.Pause(0);
+        traffic.Transform.Position = car.Transform.Position - new Vector3(0, 0, 20);
+        traffic.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+
+        game.Press(nameof(DrivingControls.Gas_Down));
+        var before = 0f;
+        game.RunUntil(() =>
+        {
+            if (!traffic.GetComponent<TrafficCar>()!.isDestory) before = car.SpeedKmh;
+            return traffic.GetComponent<TrafficCar>()!.isDestory;
+        }, 6 * 60);
+        game.Step();
+        Assert.True(before > 30, $"{before} km/h before");
+        Assert.InRange(car.SpeedKmh, before * 0.6f, before);
+        Assert.Equal(1, game.Find<GamePlayScript>().CurrentHits);
+    }
 }
