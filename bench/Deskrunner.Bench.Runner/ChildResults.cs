@@ -33,3 +33,8 @@ internal sealed record WindowLevelResult(
 internal sealed record SceneLoad(double BuiltMs, double FirstDrawnMs, double NextFrameMs, long AllocatedBytes);
 
 internal sealed record SceneLoadResult(List<SceneLoad> Loads);
+
+/// <summary>The town's level played headless: the same figures as the classroom's, with the hits the driving scored.</summary>
+internal sealed record TownRun(LevelRun Level, int Hits, string Result);
+
+internal sealed record TownResult(List<TownRun> Runs);

@@ -43,6 +43,47 @@ internal static class Children
         return new ClassroomResult(result);
     }
 
+    /// <summary>
+    /// The town's level 10 played headless <paramref name="runs"/> times over, each from a fresh engine, driven by
+    /// <see cref="TownScript"/>: all its traffic on the roads and the car running into it.
+    /// </summary>
+    public static TownResult Town(int runs)
+    {
+        var host = new TimedHost(new HeadlessHost());
+        var result = new List<TownRun>();
+        var what = new Dictionary<int, string>();
+        for (var r = 0; r < runs; r++)
+        {
+            host.Reset();
+            var gen0 = GC.CollectionCount(0);
+            what.Clear();
+            int hits;
+            string outcome;
+            // Reset before the session, whose start sets the level and the town for its first scene.
+            if (r > 0) GameSetup.ResetForNewRun();
+            using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
+            {
+                host.AfterAllocatingFrame = r == runs - 1 && runs > 1 ? i => what[i] = DescribeTown(session) : null;
+                session.Run(TownScript.Whole);
+                hits = GameConstants.hitCount;
+                outcome = GameConstants.levelComplete ? "passed" : GameConstants.isGameOver ? "failed" : "undecided";
+            }
+            var frames = host.Frames;
+            var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;
+            var level = new LevelRun(frames, wall, frames / (double)GameTime.FramesPerSecond / wall,
+                host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
+                GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what));
+            result.Add(new TownRun(level, hits, outcome));
+        }
+        return new TownResult(result);
+    }
+
+    private static string DescribeTown(GameSession session)
+    {
+        var engine = session.Engine;
+        return $"t={engine.Time.GameTimeExact:F2}, {GameConstants.hitCount} hits" + (GameConstants.isGameOver ? ", results" : "");
+    }
+
     /// <summary>Level 1 played in the window with the frame cap lifted; frame times and allocations of each frame.</summary>
     public static WindowLevelResult WindowLevel()
     {

@@ -11,7 +11,7 @@ internal sealed class GameSession : IDisposable
     private readonly DebugLogFile? _logFile;
     private readonly string _dataDir;
 
-    public GameSession(IHost host, string scene, int? level)
+    public GameSession(IHost host, string scene, int? level, bool arena = false)
     {
         Host = host;
         _dataDir = Directory.CreateTempSubdirectory("deskrunner-bench-").FullName;
@@ -30,7 +30,7 @@ internal sealed class GameSession : IDisposable
             Log = log,
             Random = new GameRandom(1),
         };
-        Engine = Launcher.StartEngine(Game, host, services, scene, level);
+        Engine = Launcher.StartEngine(Game, host, services, scene, level, arena);
     }
 
     public DeskrunnerGame Game { get; } = new();

@@ -19,6 +19,7 @@ public static class Program
             object result = args[1] switch
             {
                 "classroom" => Children.Classroom(count),
+                "town" => Children.Town(count),
                 "window-level" => Children.WindowLevel(),
                 "scene-load" => Children.SceneLoads(count),
                 "window-world" => Children.WorldOnlyPlayMedianMs(),

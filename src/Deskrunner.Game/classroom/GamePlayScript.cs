@@ -51,6 +51,9 @@ public sealed partial class GamePlayScript : Component
     public static bool comingFromLS = true;
     public Camera? tankCamera;
     public Func<Scene, GameObject>? BlastParticles;
+
+    /// <summary>Where the crash blasts come from when set; otherwise each is made from <see cref="BlastParticles"/>.</summary>
+    public ObjectPool? BlastPool;
     public GameObject? ChairButtons;
     public GameObject? Guide;
     public GameObject? tutorial1;

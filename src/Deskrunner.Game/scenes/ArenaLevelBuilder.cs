@@ -104,10 +104,13 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         car.gamePlayScript = gamePlay;
         car.gameOverScript = shell.Results;
         gamePlay.BlastParticles = CrashBlast;
+        // A car crashes once a level; the hydrants splash once each.
+        gamePlay.BlastPool = Pool(scene, "CrashBlasts", CrashBlast, 1);
         var rules = car.GameObject.AddComponent<PlayerCarScript>();
         rules.gamePlayScript = gamePlay;
         rules.gameOverScript = shell.Results;
         rules.fireWater_Particle = WaterSplash;
+        rules.fireWaterPool = Pool(scene, "WaterSplashes", WaterSplash, ArenaLayout.Hydrants.Length);
         rules.health_Image = health;
 
         // The level controller keeps one car a car number, as the car selection does; only the chosen one is shown
@@ -129,6 +132,18 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         }
         return car;
     }
+
+    /// <summary>Effects made ahead, for use again during play: a smash or a crash then makes nothing new.</summary>
+    private static ObjectPool Pool(Scene scene, string name, Func<Scene, GameObject> template, int ahead)
+    {
+        var pool = scene.CreateObject(name).AddComponent<ObjectPool>();
+        pool.Template = template;
+        pool.Prewarm(ahead);
+        return pool;
+    }
+
+    /// <summary>Explosions made ahead: as many as smashes a driver can fit into one explosion's time.</summary>
+    public const int ExplosionsAhead = 6;
 
     /// <summary>The blast of a crash: a big burst with a ring on the ground and smoke.</summary>
     public static GameObject CrashBlast(Scene scene)
@@ -175,6 +190,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         var sounds = shell.Sounds;
         spawner.Factory = (path, distance, n) =>
             TrafficCarPrefab.Build(scene, "TrafficCar" + n, n % CarPrefab.Count, path, distance, sounds);
+        spawner.PutOnLoop = TrafficCarPrefab.PutOnPath;
+        spawner.Explosions = Pool(scene, "Explosions", TrafficCarPrefab.Explosion, ExplosionsAhead);
         return spawner;
     }
 }

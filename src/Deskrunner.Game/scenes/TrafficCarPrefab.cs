@@ -43,14 +43,10 @@ public static class TrafficCarPrefab
         body.AddComponent<Animator>();
 
         var mover = car.AddComponent<PathMover>();
-        mover.Path = path;
         mover.Speed = Speed;
         mover.TurnSpeed = 120f;
         mover.EndMode = PathEndMode.Loop;
-        mover.StartDistance = startDistance;
-        car.Transform.Rotation = MathUtil.LookRotation(path.DirectionAt(startDistance), Vector3.UnitY);
-        // Started here rather than on its creation hook, which a car built during play has already had.
-        mover.StartMoving();
+        PutOnPath(car, path, startDistance);
 
         var engine = car.AddComponent<AudioSource>();
         engine.Loop = true;
@@ -70,6 +66,17 @@ public static class TrafficCarPrefab
             traffic.tireRotation.Add(spinner);
         }
         return car;
+    }
+
+    /// <summary>Puts a car on <paramref name="path"/>, <paramref name="distance"/> along it and facing its way, driving.</summary>
+    public static void PutOnPath(GameObject car, WaypointPath path, float distance)
+    {
+        var mover = car.GetComponent<PathMover>()!;
+        mover.Path = path;
+        mover.StartDistance = distance;
+        car.Transform.Rotation = MathUtil.LookRotation(path.DirectionAt(distance), Vector3.UnitY);
+        // Started here rather than on its creation hook, which a car built during play has already had.
+        mover.StartMoving();
     }
 
     /// <summary>The explosion a smashed car leaves: a fiery burst and rising smoke.</summary>

@@ -4,7 +4,7 @@ using Deskrunner.Platform;
 namespace Deskrunner.Game;
 
 /// <summary>A particle effect with a trigger volume whose particles are pressed down while something stands in it.</summary>
-public sealed class ParticalsCollion : Component
+public sealed class ParticalsCollion : Component, IPooled
 {
     public static readonly Vector3 PressedForce = new(0, -5, 0);
     public static readonly Vector3 FreeForce = new(0, -1, 0);
@@ -17,5 +17,15 @@ public sealed class ParticalsCollion : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (GetComponent<ParticleEffect>() is { } effect) effect.ConstantForce = FreeForce;
+    }
+
+    // Put back while something stood in it, it starts free again the next time.
+    void IPooled.OnTakenFromPool()
+    {
+        if (GetComponent<ParticleEffect>() is { } effect) effect.ConstantForce = FreeForce;
+    }
+
+    void IPooled.OnReturnedToPool()
+    {
     }
 }

@@ -69,13 +69,14 @@ public sealed class PlayerCar : CarController
         var tanks = gamePlayScript?.Tanks;
         var index = GameConstants.carNo - 1;
         var at = tanks != null && index >= 0 && index < tanks.Count ? tanks[index].Transform : Transform;
-        if (gamePlayScript?.BlastParticles is { } blast)
+        if (gamePlayScript?.BlastPool is { } pool) transitionParticles = pool.TakeFor(at.Position, at.Rotation, BlastSeconds);
+        else if (gamePlayScript?.BlastParticles is { } blast)
         {
             transitionParticles = GameObject.Scene.Instantiate(blast, at.Position, at.Rotation);
-            // It rides with the wreck as it skids to a stop, where the player is looking.
-            transitionParticles.Transform.SetParent(Transform, keepWorldPose: true);
             GameObject.Scene.Destroy(transitionParticles, BlastSeconds);
         }
+        // It rides with the wreck as it skids to a stop, where the player is looking.
+        transitionParticles?.Transform.SetParent(Transform, keepWorldPose: true);
         StartRoutine(LevelFailWait());
     }
 

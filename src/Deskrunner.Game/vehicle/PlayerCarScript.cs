@@ -18,6 +18,9 @@ public sealed class PlayerCarScript : Component
     public GameOverScript? gameOverScript;
     private CarController? player_CarController;
     public Func<Scene, GameObject>? fireWater_Particle;
+
+    /// <summary>Where the splashes come from when set; otherwise each is made from <see cref="fireWater_Particle"/>.</summary>
+    public ObjectPool? fireWaterPool;
     public Image? health_Image;
 
     protected override void Start() => player_CarController = GetComponent<CarController>();
@@ -38,9 +41,11 @@ public sealed class PlayerCarScript : Component
 
         if (other.Tag == PlayerCar.FireWaterTag)
         {
-            if (fireWater_Particle != null)
+            var at = other.Transform.Position;
+            if (fireWaterPool != null) fireWaterPool.TakeFor(at, System.Numerics.Quaternion.Identity, FireWaterSeconds);
+            else if (fireWater_Particle != null)
             {
-                var splash = GameObject.Scene.Instantiate(fireWater_Particle, other.Transform.Position, System.Numerics.Quaternion.Identity);
+                var splash = GameObject.Scene.Instantiate(fireWater_Particle, at, System.Numerics.Quaternion.Identity);
                 GameObject.Scene.Destroy(splash, FireWaterSeconds);
             }
             // It splashes once.

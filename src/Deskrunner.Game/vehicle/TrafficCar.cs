@@ -7,9 +7,10 @@ namespace Deskrunner.Game;
 /// <summary>
 /// A car of the town's traffic: drives its path, honks and waits when the player comes near or bumps it, drives on
 /// two seconds later, and when smashed breaks up in stages (its body tumbles loose, an explosion plays, its minimap
-/// marker goes at once, the wreck five seconds later).
+/// marker goes at once, the wreck five seconds later). A car of a pool goes back to it as a wreck and comes out of
+/// it whole, to drive again as a new car would.
 /// </summary>
-public sealed class TrafficCar : Component
+public sealed class TrafficCar : Component, IPooled
 {
     public const string Tag = "trafficCar";
 
@@ -28,7 +29,16 @@ public sealed class TrafficCar : Component
     public bool isDestory;
     private AudioSource? enginSound;
     public Func<Scene, GameObject>? explosion;
+
+    /// <summary>Where the explosions come from when set; otherwise each is made from <see cref="explosion"/>.</summary>
+    public ObjectPool? explosions;
+
+    /// <summary>The pool the wreck goes back to when set; otherwise it is destroyed.</summary>
+    public ObjectPool? Pool;
+
     private MinimapMarker? miniMapMarker;
+    private Vector3 _bodyRestPosition;
+    private Quaternion _bodyRestRotation = Quaternion.Identity;
 
     /// <summary>True while the car waits on its path.</summary>
     public bool IsHeld => isStop;
@@ -87,10 +97,12 @@ public sealed class TrafficCar : Component
         if (enginSound != null) enginSound.Mute = true;
         if (GetComponent<BoxCollider>() is { } own) own.Enabled = false;
 
-        var body = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+        var body = Body;
         GameObject? blast = null;
         if (body != null)
         {
+            _bodyRestPosition = body.Transform.LocalPosition;
+            _bodyRestRotation = body.Transform.LocalRotation;
             body.GetComponent<Animator>()?.Play(SmashClip);
             if (body.GetComponent<Rigidbody>() is { } rb)
             {
@@ -100,18 +112,56 @@ public sealed class TrafficCar : Component
                 rb.AddImpulseAtPosition(up, body.Transform.Position + body.Transform.Right * 0.6f);
             }
             if (body.GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = true;
-            if (explosion != null)
+            if (explosions != null) blast = explosions.TakeFor(Transform.Position, Quaternion.Identity, ExplosionSeconds);
+            else if (explosion != null)
             {
                 blast = GameObject.Scene.Instantiate(explosion, Transform.Position, Quaternion.Identity);
-                blast.Transform.SetParent(body.Transform, keepWorldPose: true);
+                GameObject.Scene.Destroy(blast, ExplosionSeconds);
             }
+            blast?.Transform.SetParent(body.Transform, keepWorldPose: true);
         }
         soundManager_Script?.PlayAudioClip("blast");
         miniMapMarker?.Remove();
-        GameObject.Scene.Destroy(GameObject, WreckSeconds);
-        if (blast != null) GameObject.Scene.Destroy(blast, ExplosionSeconds);
+        if (Pool != null) Pool.Return(GameObject, WreckSeconds);
+        else GameObject.Scene.Destroy(GameObject, WreckSeconds);
         if (body != null) StartRoutine(StopAnimationDelay(body));
         return true;
+    }
+
+    private GameObject? Body => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+
+    // A wreck taken out again is made whole: its body back in place on its springs, its collider as it drives,
+    // its wheels turning, its sound and marker back; the caller puts it on a road.
+    void IPooled.OnTakenFromPool()
+    {
+        if (!isDestory) return;
+        isDestory = false;
+        isStop = false;
+        if (GetComponent<BoxCollider>() is { } own) own.Enabled = true;
+        if (Body is { } body)
+        {
+            if (body.GetComponent<Rigidbody>() is { } rb)
+            {
+                // A velocity left from the tumble would be handed to the next smash.
+                rb.Velocity = Vector3.Zero;
+                rb.AngularVelocity = Vector3.Zero;
+                rb.IsKinematic = true;
+            }
+            body.Transform.LocalPosition = _bodyRestPosition;
+            body.Transform.LocalRotation = _bodyRestRotation;
+            if (body.GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
+            if (body.GetComponent<Animator>() is { } animation)
+            {
+                animation.Stop();
+                animation.Enabled = true;
+            }
+        }
+        StartTireRotation();
+        if (GetComponent<AudioSource>() is { } engine) engine.Mute = false;
+    }
+
+    void IPooled.OnReturnedToPool()
+    {
     }
 
     private IEnumerator StopAnimationDelay(GameObject body)

@@ -7,7 +7,7 @@ namespace Deskrunner.Game;
 /// Spins a wheel about its axle with the ground it covers, forwards or backwards, while enabled: a wheel of radius
 /// r turns d / r radians over a distance d. The axle is the wheel's local X before its model's own turn.
 /// </summary>
-public sealed class WheelSpinner : Component
+public sealed class WheelSpinner : Component, IPooled
 {
     /// <summary>The wheel's radius in world units.</summary>
     public float Radius = 0.35f;
@@ -19,6 +19,7 @@ public sealed class WheelSpinner : Component
     private long _lastFrame = -2;
     private float _angle;
     private Quaternion _rest;
+    private bool _hasRest;
 
     /// <summary>How far the wheel has turned, in radians; grows while it rolls forwards.</summary>
     public float Angle => _angle;
@@ -26,6 +27,7 @@ public sealed class WheelSpinner : Component
     protected override void Start()
     {
         _rest = Transform.LocalRotation;
+        _hasRest = true;
     }
 
     protected override void LateUpdate()
@@ -47,5 +49,17 @@ public sealed class WheelSpinner : Component
         _angle = (_angle + rolled / Radius) % (2 * MathF.PI);
         // Rolling forwards (-Z) carries the top of the wheel forwards: a negative turn about +X.
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -_angle) * _rest;
+    }
+
+    // A car used again starts with its wheels as they were made.
+    void IPooled.OnTakenFromPool()
+    {
+        if (!_hasRest) return;
+        _angle = 0;
+        Transform.LocalRotation = _rest;
+    }
+
+    void IPooled.OnReturnedToPool()
+    {
     }
 }

@@ -2,9 +2,10 @@ namespace Deskrunner.Platform;
 
 /// <summary>
 /// One audio channel: an assigned clip that plays, restarts and stops, and further clips played once on top of
-/// it. Stop silences the channel, the clips played once included. A hidden object's source is silent.
+/// it. Stop silences the channel, the clips played once included. A hidden object's source is silent; one taken
+/// from a pool starts again as a new one would.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IPooled
 {
     private bool _playing;
     private double _playStartedAt;
@@ -61,5 +62,14 @@ public sealed class AudioSource : Component
     internal void OnHidden()
     {
         if (_playing) Stop();
+    }
+
+    void IPooled.OnTakenFromPool()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    void IPooled.OnReturnedToPool()
+    {
     }
 }

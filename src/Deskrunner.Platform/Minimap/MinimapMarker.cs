@@ -4,9 +4,10 @@ namespace Deskrunner.Platform;
 /// Puts its object on the scene's minimaps: a <see cref="Shape"/> of <see cref="Color"/>, <see cref="Size"/> canvas
 /// units across, at the object's place (and, for a triangle, pointing its way). Markers of a higher
 /// <see cref="Order"/> are drawn over lower ones; equal orders keep their creation order. A marker shows while it is
-/// enabled and its object is shown and not destroyed, until <see cref="Remove"/> takes it off for good.
+/// enabled and its object is shown and not destroyed, until <see cref="Remove"/> takes it off for the rest of the
+/// object's life; an object taken from a pool starts a new one, marker and all.
 /// </summary>
-public sealed class MinimapMarker : Component
+public sealed class MinimapMarker : Component, IPooled
 {
     private int _order;
 
@@ -51,6 +52,18 @@ public sealed class MinimapMarker : Component
         if (IsRemoved) return;
         IsRemoved = true;
         if (IsRegistered) GameObject.Scene.MinimapMarkers.Remove(this);
+    }
+
+    void IPooled.OnTakenFromPool()
+    {
+        if (!IsRemoved) return;
+        IsRemoved = false;
+        // One never woken is registered when it is.
+        if (Awoken) GameObject.Scene.MinimapMarkers.Add(this);
+    }
+
+    void IPooled.OnReturnedToPool()
+    {
     }
 
     // Only shown objects are woken, so the registry never holds a marker that was never on screen.

@@ -59,6 +59,17 @@ public sealed class ObjectPool : Component
         return go;
     }
 
+    /// <summary>
+    /// A shown object for <paramref name="seconds"/> of scaled game time, then back in the pool: what instantiating
+    /// and destroying after a delay do, without making anything once the pool has spares.
+    /// </summary>
+    public GameObject TakeFor(Vector3 position, Quaternion rotation, float seconds)
+    {
+        var go = Take(position, rotation);
+        Return(go, seconds);
+        return go;
+    }
+
     /// <summary>Puts a taken object back: hidden under the pool, its routines ended, ready for the next take.</summary>
     public void Return(GameObject go)
     {

@@ -4,9 +4,10 @@ namespace Deskrunner.Platform;
 
 /// <summary>
 /// A simple particle effect at the object's position. <see cref="Play"/> starts it; the drawing layer animates it
-/// from the scaled game time since then, so it freezes with the game.
+/// from the scaled game time since then, so it freezes with the game. Taken from a pool, it plays afresh as a new
+/// one would.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IPooled
 {
     public ParticleKind Kind { get; set; } = ParticleKind.Burst;
     public Color Color { get; set; } = Color.Orange;
@@ -58,4 +59,11 @@ public sealed class ParticleEffect : Component
     public void Play() => StartedAt = Time.GameTimeExact;
 
     public void Stop() => StartedAt = -1;
+
+    void IPooled.OnTakenFromPool()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    void IPooled.OnReturnedToPool() => Stop();
 }

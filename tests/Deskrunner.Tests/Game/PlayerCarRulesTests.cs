@@ -114,10 +114,17 @@ public sealed class PlayerCarRulesTests
         var hydrant = Tagged(town, PlayerCar.FireWaterTag);
         Touch(town, hydrant, 10);
         Assert.Equal(GameObject.Untagged, hydrant.Tag);
-        var splash = town.Game.Object("WaterSplash");
-        Assert.Equal(hydrant.Transform.Position, splash.Transform.Position);
-        town.Game.StepSeconds(10.1f);
-        Assert.True(splash.IsDestroyed);
+        // The splashes are made ahead and wait hidden: the one shown is the hydrant's.
+        GameObject? splash = null;
+        town.Game.Scene.Walk(go =>
+        {
+            if (go.Name == "WaterSplash" && go.ActiveInHierarchy) splash = go;
+        });
+        Assert.Equal(hydrant.Transform.Position, splash!.Transform.Position);
+        town.Game.StepSeconds(9.9f);
+        Assert.True(splash.ActiveInHierarchy);
+        town.Game.StepSeconds(0.2f);
+        Assert.False(splash.ActiveInHierarchy);
     }
 
     [Fact]

@@ -124,10 +124,75 @@ public sealed class TrafficCarTests
         Assert.Equal(ArenaLevelBuilder.TrafficCount(1), spawner.Cars.Count);
         var first = spawner.Cars[0];
         first.GetComponent<TrafficCar>()!.DestroyCar();
-        game.StepSeconds(5.1f + spawner.RespawnSeconds);
-        Assert.True(first.IsDestroyed);
+        game.StepSeconds(5.1f);
+        Assert.False(first.ActiveInHierarchy);
+        game.StepSeconds(spawner.RespawnSeconds);
         Assert.Equal(ArenaLevelBuilder.TrafficCount(1), spawner.Cars.Count);
-        Assert.DoesNotContain(spawner.Cars, c => c.IsDestroyed);
+        Assert.All(spawner.Cars, c => Assert.True(c.ActiveInHierarchy));
+        Assert.True(Vector3.Distance(first.Transform.Position, player.Transform.Position) >= spawner.KeepAway);
+    }
+
+    // The player's car running into a traffic car, as the physics reports it.
+    private static void RunInto(FrameStepper game, GameObject traffic)
+    {
+        var car = game.Object(PlayerCarPrefab.Name);
+        car.GetComponent<Rigidbody>()!.Velocity = car.Transform.Forward * (30 / 3.6f);
+        var contact = new Collision(traffic.GetComponent<Collider>()!, traffic.Transform.Position, Vector3.UnitZ, Vector3.Zero);
+        ((Component)car.GetComponent<PlayerCarScript>()!).OnCollisionEnter(contact);
+    }
+
+    [Fact]
+    public void AWreckComesBackWholeAsTheNextCarDrivesItsNewLoopAndIsSmashedAndCountedAgain()
+    {
+        var (game, _, _, player) = Start();
+        var spawner = game.Find<TrafficSpawner>();
+        spawner.Player = player.Transform;
+        var gamePlay = game.Find<GamePlayScript>();
+        var car = spawner.Cars[0];
+        var traffic = car.GetComponent<TrafficCar>()!;
+        var body = car.Transform.GetChild(0).GameObject;
+        var rest = (body.Transform.LocalPosition, body.Transform.LocalRotation);
+        var wheel = traffic.tireRotation[0];
+        RunInto(game, car);
+        Assert.Equal(1, gamePlay.CurrentHits);
+        var firstBlast = body.Transform.GetChild(body.Transform.ChildCount - 1).GameObject;
+        game.StepSeconds(5.1f + spawner.RespawnSeconds);
+
+        Assert.Same(car, spawner.Cars[0]);
+        Assert.True(car.ActiveInHierarchy);
+        Assert.False(firstBlast.ActiveInHierarchy);
+        Assert.False(traffic.isDestory);
+        Assert.False(traffic.IsHeld);
+        Assert.True(car.GetComponent<MinimapMarker>()!.IsShown);
+        Assert.False(car.GetComponent<AudioSource>()!.Mute);
+        Assert.True(car.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(body.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.False(body.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(body.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(rest, (body.Transform.LocalPosition, body.Transform.LocalRotation));
+        Assert.All(traffic.tireRotation, w => Assert.True(w.Enabled));
+
+        // It drives its new loop, the body riding on it and the wheels turning.
+        var mover = car.GetComponent<PathMover>()!;
+        Assert.Contains(mover.Path!, spawner.Loops);
+        var from = mover.Distance;
+        var turned = wheel.Angle;
+        game.StepSeconds(1);
+        Assert.True(mover.IsMoving);
+        Assert.InRange(mover.Distance - from, 8f, 10f);
+        Assert.True(Vector3.Distance(mover.Path!.PointAt(mover.Distance), car.Transform.Position) < 0.5f);
+        Assert.True(Vector3.Distance(car.Transform.Position, body.Transform.Position) < 0.5f);
+        Assert.NotEqual(turned, wheel.Angle);
+
+        // Smashed again: it breaks up, a blast with it, and counts once more, once.
+        RunInto(game, car);
+        RunInto(game, car);
+        Assert.Equal(2, gamePlay.CurrentHits);
+        Assert.False(body.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(car.GetComponent<MinimapMarker>()!.IsRemoved);
+        Assert.True(car.GetComponent<AudioSource>()!.Mute);
+        Assert.True(body.Transform.GetChild(body.Transform.ChildCount - 1).GameObject is { Name: "Explosion", ActiveInHierarchy: true });
+        Assert.Equal(2, game.Audio.Events.Count(e => e.Clip == SoundBank.Blast.Name));
     }
 
     [Fact]

@@ -1,0 +1,49 @@
+using System.Text;
+
+namespace Deskrunner.Bench.Runner;
+
+/// <summary>
+/// Level 10 of the town, the one with the most traffic, driven with held keys: OK on the objective, then up and
+/// down the road the car starts on (gas, then brake into reverse), which runs it into the traffic that comes
+/// past or waits for it, to the end of the clock; the revive offer is turned down, which fails the level.
+/// </summary>
+internal static class TownScript
+{
+    public const int Level = 10;
+
+    public const string Start = """
+        frames 3
+        click OkObjectiveButton_OnClick
+        wait 0.5
+        """;
+
+    /// <summary>One stretch of driving: forwards, then braking to a stop and backing up.</summary>
+    public const string Stretch = """
+        keydown w
+        wait 2.5
+        keyup w
+        keydown s
+        wait 5
+        keyup s
+        """;
+
+    /// <summary>Stretches of driving in a level: all of its six minutes but the last seconds.</summary>
+    public const int Stretches = 46;
+
+    /// <summary>The stretches, <paramref name="from"/> to <paramref name="to"/> (exclusive).</summary>
+    public static string Drive(int from = 0, int to = Stretches)
+    {
+        var sb = new StringBuilder();
+        for (var i = from; i < to; i++) sb.AppendLine(Stretch);
+        return sb.ToString();
+    }
+
+    /// <summary>Sits out the rest of the clock with the keys up and turns the revive offer down.</summary>
+    public const string End = """
+        wait 20
+        click Revive_No
+        frames 3
+        """;
+
+    public static string Whole => Start + "\n" + Drive() + End + "\n";
+}
