@@ -9,7 +9,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
 seed=${SEED:-16}
-minutes=${MINUTES:-3.05}
+minutes=${MINUTES:-2.84}
 
 dotnet build src/Deskrunner -c Release -v quiet -nologo >/dev/null
 work=$(mktemp -d)

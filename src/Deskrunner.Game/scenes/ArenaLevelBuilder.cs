@@ -177,8 +177,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         return splash;
     }
 
-    /// <summary>More traffic on the harder levels, whose hit targets are higher: 17 cars on the first, 26 on the last.</summary>
-    public static int TrafficCount(int level) => 16 + Math.Clamp(level, 1, LevelConstants.LevelCount);
+    /// <summary>More traffic on the harder levels, whose hit targets are higher: 21 cars on the first, 30 on the last.</summary>
+    public static int TrafficCount(int level) => 20 + Math.Clamp(level, 1, LevelConstants.LevelCount);
 
     private static TrafficSpawner BuildTraffic(GamePlayShell shell)
     {

@@ -63,4 +63,23 @@ public sealed class TownEndToEndTests
         Assert.Contains(smashed.Texts, t => t is "Perfect Hit" or "Awesome Hit");
         Assert.False(smashed.Flag("crashed"));
     }
+
+    [Fact]
+    public void HuntingTheTrafficToTheTwentyFifthHitPassesTheFirstLevelAndPaysItsReward()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_level1_passed");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var passed = workspace.ReadState("town_level1_passed.json");
+        Assert.Equal(LevelConstants.totalCarsHit[0], passed.Constant("hitCount").GetInt32());
+        Assert.Equal(LevelConstants.totalCarsHit[0], passed.StoredInt(ProgressKeys.CurrentHit));
+        // Passed by its hits, not by the gates.
+        Assert.True(passed.Constant("bumps").GetInt32() < GamePlayScript.BumpTarget(1, ArenaLayout.Gates.Length));
+        Assert.True(passed.Flag("levelComplete"));
+        Assert.False(passed.Flag("crashed"));
+        Assert.Contains(GameOverScript.PassedTitle, passed.Texts);
+        Assert.Equal(LevelConstants.levelReward[0], passed.StoredInt(ProgressKeys.Cash));
+        Assert.Equal(2, passed.StoredInt(ProgressKeys.UnlockLevel));
+    }
 }
