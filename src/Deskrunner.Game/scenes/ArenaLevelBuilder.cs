@@ -28,7 +28,12 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     {
         shell.AddLookAndLevels(_look);
         shell.GamePlay.bumpGateCount = ArenaLayout.Gates.Length;
+        shell.GamePlay.levelObjectives = Objectives;
     }
+
+    /// <summary>What the objective dialog asks in the town: the exam's grades mean nothing behind the wheel.</summary>
+    public static readonly string[] Objectives = Array.ConvertAll(LevelConstants.totalCarsHit,
+        hits => $"Smash {hits} Cars Before The Time Runs Out");
 
     private Minimap? _minimap;
     private Label? _timer;

@@ -29,6 +29,8 @@ public sealed class ArenaSceneTests
         Assert.Equal(ArenaLayout.Gates.Length, gamePlay.bumpGateCount);
         Assert.True(gamePlay.currentHit_Text!.GameObject.ActiveInHierarchy);
         Assert.Equal("50", gamePlay.totalHit_Text!.Text);
+        // The objective is the town's, not the exam's grade.
+        Assert.Equal("Smash 50 Cars Before The Time Runs Out", gamePlay.objective_Text!.Text);
     }
 
     [Fact]
