@@ -39,11 +39,11 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     private Label? _timer;
 
     /// <summary>
-    /// A level's time in the town: a minute and six seconds a hit of its target (3.5 minutes for the first level's
-    /// 25, 11 for the last levels' 100), about what a player hunting the traffic well needs.
+    /// A level's time in the town: a minute and eight seconds a hit of its target (4 minutes 20 for the first level's
+    /// 25, 14 minutes 20 for the last levels' 100), a little more than a player hunting the traffic well needs.
     /// </summary>
     public static float LevelSeconds(int level) =>
-        60 + 6f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
+        60 + 8f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
 
     public void BuildHud(GamePlayShell shell)
     {
@@ -189,6 +189,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     {
         var spawner = shell.Scene.CreateObject("Traffic").AddComponent<TrafficSpawner>();
         spawner.Count = TrafficCount(shell.Level);
+        spawner.GameObject.AddComponent<TrafficQueue>().Spawner = spawner;
         var i = 0;
         foreach (var loop in ArenaLayout.TrafficLoops) spawner.Loops.Add(new WaypointPath("TrafficLoop" + i++, loop));
         var scene = shell.Scene;

@@ -185,6 +185,9 @@ public class CarController : Component
     /// </summary>
     protected virtual bool OnContact(Collision collision, float impactSpeed) => true;
 
+    /// <summary>A tyre came onto a collider it was not on at the last step: what the car runs over, not into.</summary>
+    protected virtual void OnWheelContact(CarWheel wheel, Collider collider) { }
+
     private float _tippedFor;
 
     private bool RightIfTipped(Rigidbody body)
@@ -269,6 +272,7 @@ public class CarController : Component
             _load[i] = 0f;
             if (!GameObject.Scene.Physics.Raycast(mount, -up, out var hit, reach))
             {
+                wheel.Touching = null;
                 wheel.Grounded = false;
                 wheel.Compression = 0f;
                 wheel.LastLength = float.NaN;
@@ -276,6 +280,11 @@ public class CarController : Component
                 continue;
             }
             grounded++;
+            if (wheel.Touching != hit.Collider)
+            {
+                wheel.Touching = hit.Collider;
+                OnWheelContact(wheel, hit.Collider);
+            }
             var length = hit.Distance - wheel.Radius;
             var speed = float.IsNaN(wheel.LastLength) ? 0f : (wheel.LastLength - length) / dt;
             wheel.LastLength = length;

@@ -22,7 +22,8 @@ public sealed class ArenaSceneTests
         var scene = game.Scene;
         Assert.Null(scene.Find("Classroom"));
         Assert.Equal(4, scene.FindAllWithTag(ArenaTownPrefab.SideWallsTag).Count);
-        Assert.Equal(ArenaLayout.SpeedBumps.Length, scene.FindAllWithTag(ArenaTownPrefab.SpeedBumpTag).Count);
+        // Each bump is two slopes.
+        Assert.Equal(2 * ArenaLayout.SpeedBumps.Length, scene.FindAllWithTag(ArenaTownPrefab.SpeedBumpTag).Count);
         Assert.Equal(ArenaLayout.Hurdles.Length, scene.FindAllWithTag(ArenaTownPrefab.HurdleTag).Count);
         Assert.Equal(ArenaLayout.Hydrants.Length, scene.FindAllWithTag(ArenaTownPrefab.FireWaterTag).Count);
         var gamePlay = game.Find<GamePlayScript>();
