@@ -51,6 +51,27 @@ public sealed class TownEndToEndTests
     }
 
     [Fact]
+    public void ARoadBarrierCrashesTheCarAndTheLevelFailsASecondAfterTheBlast()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_hurdle_crash");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var crashed = workspace.ReadState("town_hurdle_crashed.json");
+        Assert.True(crashed.Flag("crashed"));
+        Assert.False(crashed.Flag("isGameOver"));
+        var waiting = workspace.ReadState("town_hurdle_still_waiting.json");
+        Assert.False(waiting.Flag("isGameOver"));
+        Assert.Equal(1.0, waiting.TimeScale);
+
+        var failed = workspace.ReadState("town_hurdle_failed.json");
+        Assert.True(failed.Flag("isGameOver"));
+        Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
+        Assert.Equal(0.0, failed.TimeScale);
+        Assert.Equal(0, failed.Constant("hitCount").GetInt32());
+    }
+
+    [Fact]
     public void BackingIntoTrafficWaitingBehindSmashesACarForOneHit()
     {
         using var workspace = new GameWorkspace();
