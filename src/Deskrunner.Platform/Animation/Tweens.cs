@@ -7,11 +7,23 @@ namespace Deskrunner.Platform;
 /// interface object moves by its anchored position, a world object by its local position. A move whose object is
 /// hidden before it ends snaps to its end and calls back at once, so that whatever waits for the call (a page turn
 /// that refuses the next one until then) is never left waiting for a move that no longer runs.
+/// The scene's camera fade lives here too: a black overlay over everything, faded in and out over scaled time.
 /// </summary>
 public sealed class Tweens
 {
+    /// <summary>The fade's canvas draws above every other (one of equal order made later would still go over it).</summary>
+    public const int CameraFadeSortOrder = int.MaxValue;
+
     private readonly Scene _scene;
     private readonly List<Tween> _running = new();
+
+    private Image? _fade;
+    private float _fadeFrom;
+    private float _fadeTo;
+    private float _fadeSeconds;
+    private float _fadeElapsed;
+    private bool _fading;
+    private Action? _fadeDone;
 
     internal Tweens(Scene scene) => _scene = scene;
 
@@ -40,8 +52,51 @@ public sealed class Tweens
             ? new Vector3(rect.AnchoredPosition, 0)
             : target.Transform.LocalPosition;
 
+    /// <summary>
+    /// Adds the camera fade to the scene, fully transparent, unless it has one; returns its overlay. The overlay
+    /// covers the screen above every camera and every interface element, and takes the pointer (and so the keys of
+    /// the buttons it covers) while it is at all opaque.
+    /// </summary>
+    public Image AddCameraFade()
+    {
+        if (_fade is { Destroyed: false } existing) return existing;
+        var go = _scene.CreateObject("CameraFade");
+        go.AddComponent<Canvas>().SortOrder = CameraFadeSortOrder;
+        go.AddComponent<RectTransform>().Fill();
+        _fade = go.AddComponent<Image>();
+        _fading = false;
+        _fadeDone = null;
+        ShowFade(0);
+        return _fade;
+    }
+
+    /// <summary>Opacity of the camera fade now: 0 transparent (or no fade), 1 black.</summary>
+    public float CameraFadeAmount => _fade is { Destroyed: false } fade ? fade.Color.A : 0;
+
+    /// <summary>True while a camera fade is on its way.</summary>
+    public bool IsCameraFading => _fading;
+
+    /// <summary>
+    /// Fades the camera to <paramref name="amount"/> (1 black, 0 clear) in <paramref name="seconds"/> of scaled game
+    /// time, from the opacity it has now; adds the fade first when the scene has none. A fade begun while another runs
+    /// replaces it, and the replaced one never calls back.
+    /// </summary>
+    public void FadeCamera(float amount, float seconds, Action? onComplete = null)
+    {
+        var fade = AddCameraFade();
+        _fadeFrom = fade.Color.A;
+        _fadeTo = float.IsNaN(amount) ? 0 : Math.Clamp(amount, 0f, 1f);
+        _fadeSeconds = MathF.Max(0, seconds);
+        _fadeElapsed = 0;
+        _fading = true;
+        _fadeDone = onComplete;
+        // An instant fade shows at once, not a frame late; it still calls back with the next tweens.
+        if (_fadeSeconds == 0) ShowFade(_fadeTo);
+    }
+
     internal void Update(float deltaTime)
     {
+        UpdateCameraFade(deltaTime);
         // Completion calls may start new moves; those begin on the next frame.
         var count = _running.Count;
         for (var i = 0; i < count; i++)
@@ -63,9 +118,43 @@ public sealed class Tweens
         _running.RemoveAll(static t => !t.IsRunning);
     }
 
+    private void UpdateCameraFade(float deltaTime)
+    {
+        if (!_fading) return;
+        if (_fade is not { Destroyed: false })
+        {
+            _fading = false;
+            _fadeDone = null;
+            return;
+        }
+        _fadeElapsed += deltaTime;
+        // Frame times summed in floats fall a hair short of a whole second: a fade of one ends on its last frame.
+        var done = _fadeElapsed + 1e-4f >= _fadeSeconds;
+        ShowFade(done ? _fadeTo : _fadeFrom + (_fadeTo - _fadeFrom) * (_fadeElapsed / _fadeSeconds));
+        if (!done) return;
+        _fading = false;
+        var call = _fadeDone;
+        _fadeDone = null;
+        if (call != null) Call(call, null);
+    }
+
+    // A clear overlay is switched off: it then costs the renderer nothing and cannot stop a press.
+    private void ShowFade(float alpha)
+    {
+        var fade = _fade!;
+        fade.Color = Color.Black.WithAlpha(alpha);
+        fade.Enabled = alpha > 0;
+    }
+
     private void Complete(Tween tween)
     {
         if (tween.OnComplete is not { } call) return;
+        Call(call, tween);
+    }
+
+    // The tween is null for the camera fade.
+    private void Call(Action call, Tween? tween)
+    {
         var engine = _scene.Engine;
         if (engine.ThrowOnComponentError)
         {
@@ -78,7 +167,8 @@ public sealed class Tweens
         }
         catch (Exception e)
         {
-            engine.ReportError($"Tween of '{tween.Target.Name}' failed on completion: {e}");
+            var what = tween == null ? "The camera fade" : $"Tween of '{tween.Target.Name}'";
+            engine.ReportError($"{what} failed on completion: {e}");
         }
     }
 

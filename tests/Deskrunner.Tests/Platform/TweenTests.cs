@@ -59,4 +59,91 @@ public sealed class TweenTests
         Assert.Equal(4, world.Transform.LocalPosition.Y);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void TheCameraFadeGoesBlackInItsTimeAboveEveryCanvasAndTakesThePointerOnlyWhileNotClear()
+    {
+        Button button = null!;
+        var stepper = new FrameStepper().WithScene("s", s =>
+        {
+            // A canvas sorted high, made after the fade would be: the fade must still be on top.
+            var canvas = s.CreateObject("canvas");
+            canvas.AddComponent<Canvas>().SortOrder = 1000;
+            var go = s.CreateObject("button", canvas);
+            go.AddComponent<RectTransform>().Fill();
+            go.AddComponent<Image>();
+            button = go.AddComponent<Button>();
+        }).Load("s");
+        var tweens = stepper.Scene.Tweens;
+        var ui = stepper.Scene.Ui;
+        var overlay = tweens.AddCameraFade();
+        stepper.Step();
+        Assert.Equal(0, tweens.CameraFadeAmount);
+        Assert.Null(ui.WhyNotReachable(button));
+        Assert.DoesNotContain(overlay, ui.DrawList());
+
+        var calls = 0;
+        tweens.FadeCamera(1, 1, () => calls++);
+        stepper.Step(30);
+        Assert.Equal(0.5f, tweens.CameraFadeAmount, 2);
+        Assert.Same(overlay, ui.DrawList()[^1]);
+        Assert.Equal(Color.Black.WithAlpha(tweens.CameraFadeAmount), overlay.Color);
+        Assert.StartsWith("it is covered by 'CameraFade'", ui.WhyNotReachable(button));
+        stepper.Step(30);
+        Assert.Equal(1, tweens.CameraFadeAmount);
+        Assert.Equal(1, calls);
+        Assert.False(tweens.IsCameraFading);
+
+        tweens.FadeCamera(0, 0.5f);
+        stepper.Step(30);
+        Assert.Equal(0, tweens.CameraFadeAmount);
+        stepper.PressAt(new Vector2(960, 540));
+        Assert.True(button.IsPressed);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void TheCameraFadeHoldsInFrozenTimeAndANewFadeTakesOverFromWhereTheOldOneWas()
+    {
+        var (stepper, _, _) = Scene();
+        var tweens = stepper.Scene.Tweens;
+        var first = 0;
+        var second = 0;
+        // No fade added first: fading adds it.
+        tweens.FadeCamera(1, 2, () => first++);
+        stepper.Step(60);
+        Assert.Equal(0.5f, tweens.CameraFadeAmount, 2);
+
+        stepper.Engine.Time.TimeScale = 0;
+        stepper.Step(120);
+        Assert.Equal(0.5f, tweens.CameraFadeAmount, 2);
+        stepper.Engine.Time.TimeScale = 1;
+
+        tweens.FadeCamera(0, 1, () => second++);
+        stepper.Step(30);
+        Assert.Equal(0.25f, tweens.CameraFadeAmount, 2);
+        stepper.Step(60);
+        Assert.Equal(0, tweens.CameraFadeAmount);
+        Assert.Equal((0, 1), (first, second));
+    }
+
+    [Fact]
+    public void AddingTheCameraFadeAgainKeepsItsOneOverlayAndItsOpacity()
+    {
+        var (stepper, _, _) = Scene();
+        var tweens = stepper.Scene.Tweens;
+        var overlay = tweens.AddCameraFade();
+        tweens.FadeCamera(0.8f, 0);
+        Assert.Equal(0.8f, tweens.CameraFadeAmount);
+        Assert.Same(overlay, tweens.AddCameraFade());
+        stepper.Step();
+        Assert.Single(stepper.Scene.Roots, r => r.Name == "CameraFade");
+        Assert.Equal(0.8f, tweens.CameraFadeAmount);
+
+        // A destroyed overlay is made afresh, clear.
+        stepper.Scene.Destroy(overlay.GameObject);
+        stepper.Step();
+        Assert.NotSame(overlay, tweens.AddCameraFade());
+        Assert.Equal(0, tweens.CameraFadeAmount);
+    }
 }
