@@ -6,7 +6,8 @@ namespace Deskrunner.Platform;
 /// The interface of one scene: what is drawn in which order, which button lies under the pointer, and the
 /// pointer's and the keys' press, hold and release on buttons. Later in the drawing order means on top. A button
 /// names its keys in the scene data (<see cref="Button.Keys"/>); a key going down presses the topmost reachable
-/// button that names it through the same press and release a pointer makes.
+/// button that names it through the same press and release a pointer makes. An on-screen stick
+/// (<see cref="TouchStick"/>) takes the pointer as a button does, and the keys it names that no button takes.
 /// </summary>
 public sealed class UiSystem
 {
@@ -20,6 +21,10 @@ public sealed class UiSystem
     private readonly List<(Button Button, string Key)> _heldAlongside = new(8);
     private Button? _hovered;
 
+    // The stick the pointer holds, and the sticks' keys held down with the stick each one moves.
+    private TouchStick? _stick;
+    private readonly List<(TouchStick Stick, string Key)> _stickKeys = new(8);
+
     internal UiSystem(Scene scene) => _scene = scene;
 
     /// <summary>Size of every canvas in canvas units; the host sets it from the window.</summary>
@@ -32,7 +37,7 @@ public sealed class UiSystem
     public string? HeldByKey => _heldByKey;
 
     /// <summary>
-    /// Every shown image, label, button and minimap, in drawing order: canvases by sort order, each canvas's objects
+    /// Every shown image, label, button, stick and minimap, in drawing order: canvases by sort order, each canvas's objects
     /// parents before children. The list is reused between calls.
     /// </summary>
     public IReadOnlyList<Component> DrawList()
@@ -100,25 +105,39 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Shown sticks in drawing order (into a caller's list).</summary>
+    public void VisibleSticks(List<TouchStick> into)
+    {
+        into.Clear();
+        foreach (var element in DrawList())
+            if (element is TouchStick s) into.Add(s);
+    }
+
     /// <summary>
     /// Why a player could not press <paramref name="button"/> now, or null when a press at its centre would reach
     /// it: shown, on the screen, with nothing on top and no ad card over the game (a dimmed button is reached, and
     /// ignores the press). The window's keys, scripts and tests all go through this one check.
     /// </summary>
-    public string? WhyNotReachable(Button button)
+    public string? WhyNotReachable(Button button) => WhyNotReachable(button, "button");
+
+    /// <summary>The same check for a stick: null when a press at its centre would reach it.</summary>
+    public string? WhyNotReachable(TouchStick stick) => WhyNotReachable(stick, "stick");
+
+    private string? WhyNotReachable(Component target, string kind)
     {
         if (_scene.Engine.Ads.IsShowingCard) return "an ad card covers the screen";
-        var name = button.GameObject.Name;
-        if (!button.IsActiveAndEnabled) return $"its button '{name}' is not shown";
-        var rect = button.GameObject.GetComponent<RectTransform>();
-        if (rect == null) return $"its button '{name}' has no rectangle to press";
+        var name = target.GameObject.Name;
+        if (!target.IsActiveAndEnabled) return $"its {kind} '{name}' is not shown";
+        var rect = target.GameObject.GetComponent<RectTransform>();
+        if (rect == null) return $"its {kind} '{name}' has no rectangle to press";
         var centre = rect.CanvasRect.Center;
         if (!(centre.X >= 0 && centre.Y >= 0 && centre.X <= CanvasSize.X && centre.Y <= CanvasSize.Y))
-            return $"its button's centre ({Format(centre.X)}, {Format(centre.Y)}) is off the screen";
-        if (ClipOf(button.GameObject) is { } clip && !clip.Contains(centre))
-            return $"its button '{name}' is scrolled out of its window";
+            return $"its {kind}'s centre ({Format(centre.X)}, {Format(centre.Y)}) is off the screen";
+        if (ClipOf(target.GameObject) is { } clip && !clip.Contains(centre))
+            return $"its {kind} '{name}' is scrolled out of its window";
         var (element, hit) = HitTest(centre);
-        return hit == button ? null : $"it is covered by {Describe(element, hit)}";
+        var reached = target is Button ? hit == target : hit == null && element != null && StickOf(element.GameObject) == target;
+        return reached ? null : $"it is covered by {Describe(element, hit)}";
     }
 
     /// <summary>The topmost reachable, interactable button that names <paramref name="key"/>, or null.</summary>
@@ -134,6 +153,18 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The topmost reachable stick that names <paramref name="key"/>, or null.</summary>
+    public TouchStick? StickForKey(string key)
+    {
+        var list = DrawList();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not TouchStick s || !s.Names(key)) continue;
+            if (WhyNotReachable(s) == null) return s;
+        }
+        return null;
+    }
+
     /// <summary>
     /// The frame's pointer and key events, in that order. A key going down clicks a button that acts on a click
     /// (pause, a dialog's confirm) at once, as a keyboard shortcut does; a button that acts while held (a seat) is
@@ -142,10 +173,12 @@ public sealed class UiSystem
     /// of whatever is held, as a finger moving over to it would. Buttons <see cref="Button.HeldAlongside"/> are the
     /// exception for keys: each is held by its key beside the one hold and anything else held so. The release of a
     /// hold arrives wherever it happens; its click only when the button is still under the pointer, or for a key,
-    /// still reachable.
+    /// still reachable. A stick the pointer holds is the pointer's one hold; a key no button takes goes to the
+    /// topmost reachable stick naming it, and is held there beside everything else. A hidden stick is let go of.
     /// </summary>
     internal void ProcessInput(PointerInput pointer, InputState input)
     {
+        LetGoOfHiddenSticks();
         var blocked = _scene.Engine.Ads.IsShowingCard;
         var queue = pointer.Queue;
         for (var i = 0; i < queue.Count; i++)
@@ -155,10 +188,14 @@ public sealed class UiSystem
             {
                 // The card takes the pointer. A press held from before it still ends, so that every press gets
                 // its release (a held driving button must not stay down), but the card's release clicks nothing.
-                if (e.Kind == PointerEventKind.Release && _heldByKey == null) Release(null);
+                if (e.Kind == PointerEventKind.Release)
+                {
+                    if (_heldByKey == null) Release(null);
+                    ReleaseStick();
+                }
                 continue;
             }
-            var (_, button) = HitTest(e.Position);
+            var (element, button) = HitTest(e.Position);
             var reachable = button is { Interactable: true, Enabled: true } ? button : null;
             SetHovered(reachable);
             switch (e.Kind)
@@ -166,10 +203,20 @@ public sealed class UiSystem
                 case PointerEventKind.Press:
                     if (_heldByKey != null) break;
                     if (_pressed != null) Release(reachable);
+                    ReleaseStick();
                     if (reachable != null && !reachable.IsPressed) Press(reachable, null);
+                    else if (button == null && element != null && StickOf(element.GameObject) is { } stick)
+                    {
+                        _stick = stick;
+                        stick.PointerDown(e.Position);
+                    }
+                    break;
+                case PointerEventKind.Move:
+                    _stick?.PointerMoved(e.Position);
                     break;
                 case PointerEventKind.Release:
                     if (_heldByKey == null) Release(reachable);
+                    ReleaseStick();
                     break;
             }
         }
@@ -182,10 +229,18 @@ public sealed class UiSystem
             if (!e.Down)
             {
                 if (_heldByKey == e.Name) Release(WhyNotReachable(_pressed!) == null ? _pressed : null);
-                else ReleaseAlongside(e.Name);
+                else if (!ReleaseAlongside(e.Name)) ReleaseStickKey(e.Name);
                 continue;
             }
-            if (blocked || ButtonForKey(e.Name) is not { } target) continue;
+            if (blocked) continue;
+            if (ButtonForKey(e.Name) is not { } target)
+            {
+                if (StickForKey(e.Name) is not { } walker) continue;
+                input.Consume(e.Name);
+                _stickKeys.Add((walker, e.Name));
+                walker.KeyDown(e.Name);
+                continue;
+            }
             input.Consume(e.Name);
             var clicks = target.OnPress == null && target.OnRelease == null;
             if (target.HeldAlongside && !clicks)
@@ -197,15 +252,50 @@ public sealed class UiSystem
                 Fire(target.OnPress);
                 continue;
             }
-            if (_pressed != null)
+            if (_pressed != null || _stick != null)
             {
                 if (!clicks) continue;
                 Release(null);
+                ReleaseStick();
             }
             Press(target, e.Name);
             if (clicks) Release(target);
         }
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
+        // A handler may have hidden a stick just now (the switch out of walking): its axes go back this frame.
+        LetGoOfHiddenSticks();
+    }
+
+    private void ReleaseStick()
+    {
+        var stick = _stick;
+        if (stick == null) return;
+        _stick = null;
+        stick.PointerUp();
+    }
+
+    private void ReleaseStickKey(string key)
+    {
+        for (var i = 0; i < _stickKeys.Count; i++)
+        {
+            var (stick, holder) = _stickKeys[i];
+            if (holder != key) continue;
+            _stickKeys.RemoveAt(i);
+            stick.KeyUp(key);
+            return;
+        }
+    }
+
+    private void LetGoOfHiddenSticks()
+    {
+        if (_stick is { IsActiveAndEnabled: false }) ReleaseStick();
+        for (var i = _stickKeys.Count - 1; i >= 0; i--)
+        {
+            var (stick, key) = _stickKeys[i];
+            if (stick.IsActiveAndEnabled) continue;
+            _stickKeys.RemoveAt(i);
+            stick.KeyUp(key);
+        }
     }
 
     private void Press(Button button, string? key)
@@ -228,7 +318,7 @@ public sealed class UiSystem
         if (under == pressed && pressed.IsActiveAndEnabled) Fire(pressed.OnClick);
     }
 
-    private void ReleaseAlongside(string key)
+    private bool ReleaseAlongside(string key)
     {
         for (var i = 0; i < _heldAlongside.Count; i++)
         {
@@ -237,8 +327,9 @@ public sealed class UiSystem
             _heldAlongside.RemoveAt(i);
             button.IsPressed = false;
             Fire(button.OnRelease);
-            return;
+            return true;
         }
+        return false;
     }
 
     private static bool Names(Button button, string key)
@@ -292,6 +383,17 @@ public sealed class UiSystem
         _ => false,
     };
 
+    private static TouchStick? StickOf(GameObject go)
+    {
+        for (var o = go; o != null; o = o.Parent)
+        {
+            var s = o.GetComponent<TouchStick>();
+            if (s != null) return s.Enabled ? s : null;
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+
     private static Button? ButtonOf(GameObject go)
     {
         for (var o = go; o != null; o = o.Parent)
@@ -317,7 +419,7 @@ public sealed class UiSystem
         if (!canvasRoot && go.GetComponent<Canvas>() is { Enabled: true }) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Image or Label or Button or Minimap && comps[i].Enabled) _drawList.Add(comps[i]);
+            if (comps[i] is Image or Label or Button or TouchStick or Minimap && comps[i].Enabled) _drawList.Add(comps[i]);
         for (var i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), canvasRoot: false);
     }
 }

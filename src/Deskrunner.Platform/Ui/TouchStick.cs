@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Deskrunner.Platform;
+
+/// <summary>
+/// A round pad with a knob that sets the axes "Horizontal" and "Vertical" (each -1 to 1, up and right positive).
+/// Pressed and dragged with the pointer, the knob follows it within the pad's circle; letting go puts it back in
+/// the middle and both axes at 0. Its keys (<see cref="UpKeys"/> and the rest, scene data like a button's) set an
+/// axis to 1 or -1 while held, opposite ones cancelling; the pointer, while it holds the knob, wins over them.
+/// <para>
+/// The axes hold the last value written to them, and the stick writes one only when its own input moves it: a value
+/// a script set with <c>axis</c> holds until the stick is used. On letting go the stick puts back to 0 only an axis
+/// that still holds what it wrote. Hiding the stick lets go of everything that held it.
+/// </para>
+/// </summary>
+public sealed class TouchStick : Component
+{
+    public const string HorizontalAxis = "Horizontal";
+    public const string VerticalAxis = "Vertical";
+
+    // Per direction, how many of its keys are down: W and Up held together are one push.
+    private int _up, _down, _left, _right;
+    private Vector2 _pointerValue;
+    private Vector2 _written;
+
+    public IReadOnlyList<string> UpKeys { get; set; } = [KeyNames.W, KeyNames.Up];
+    public IReadOnlyList<string> DownKeys { get; set; } = [KeyNames.S, KeyNames.Down];
+    public IReadOnlyList<string> LeftKeys { get; set; } = [KeyNames.A, KeyNames.Left];
+    public IReadOnlyList<string> RightKeys { get; set; } = [KeyNames.D, KeyNames.Right];
+
+    /// <summary>The knob, moved inside the pad to show the stick's value; anchored at the pad's centre.</summary>
+    public RectTransform? Knob { get; set; }
+
+    /// <summary>True while the pointer holds the knob.</summary>
+    public bool IsHeldByPointer { get; private set; }
+
+    /// <summary>What the stick says now: x for "Horizontal", y for "Vertical".</summary>
+    public Vector2 Value => IsHeldByPointer ? _pointerValue : KeysValue();
+
+    /// <summary>
+    /// Builds a stick of <paramref name="diameter"/> under <paramref name="parent"/>: a round pad, with a round knob
+    /// half as wide in its middle, placed like <see cref="RectTransform.Place"/>.
+    /// </summary>
+    public static TouchStick Create(Scene scene, GameObject parent, string name, Vector2 anchor, Vector2 position,
+        float diameter, Color pad, Color knob)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.AddComponent<RectTransform>().Place(anchor, position, new Vector2(diameter, diameter));
+        var padImage = go.AddComponent<Image>();
+        padImage.Color = pad;
+        padImage.CornerRadius = diameter / 2;
+        var stick = go.AddComponent<TouchStick>();
+
+        var knobGo = scene.CreateObject(name + "Knob", go);
+        var knobSize = diameter / 2;
+        stick.Knob = knobGo.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize));
+        var knobImage = knobGo.AddComponent<Image>();
+        knobImage.Color = knob;
+        knobImage.CornerRadius = knobSize / 2;
+        return stick;
+    }
+
+    /// <summary>Whether <paramref name="key"/> is one of the stick's keys.</summary>
+    public bool Names(string key) =>
+        Contains(UpKeys, key) || Contains(DownKeys, key) || Contains(LeftKeys, key) || Contains(RightKeys, key);
+
+    /// <summary>Adds the stick's keys to <paramref name="into"/>, each once.</summary>
+    public void CollectKeys(List<string> into)
+    {
+        AddEach(UpKeys, into);
+        AddEach(DownKeys, into);
+        AddEach(LeftKeys, into);
+        AddEach(RightKeys, into);
+    }
+
+    internal void PointerDown(Vector2 point)
+    {
+        IsHeldByPointer = true;
+        PointerMoved(point);
+    }
+
+    internal void PointerMoved(Vector2 point)
+    {
+        if (!IsHeldByPointer) return;
+        var rect = GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var radius = MathF.Min(rect.Size.X, rect.Size.Y) / 2;
+        var offset = radius > 0 ? (point - rect.Center) / radius : Vector2.Zero;
+        if (offset.LengthSquared() > 1) offset = Vector2.Normalize(offset);
+        // The canvas's y grows downwards; the stick's grows up.
+        _pointerValue = new Vector2(offset.X, -offset.Y);
+        Publish();
+    }
+
+    internal void PointerUp()
+    {
+        if (!IsHeldByPointer) return;
+        IsHeldByPointer = false;
+        _pointerValue = Vector2.Zero;
+        Publish();
+    }
+
+    internal void KeyDown(string key) => CountKey(key, 1);
+
+    internal void KeyUp(string key) => CountKey(key, -1);
+
+    // The scene discarding it must not leave the player walking in the next one.
+    protected internal override void OnDestroy()
+    {
+        IsHeldByPointer = false;
+        _pointerValue = Vector2.Zero;
+        _up = _down = _left = _right = 0;
+        Publish();
+    }
+
+    private void CountKey(string key, int by)
+    {
+        if (Contains(UpKeys, key)) _up = Math.Max(0, _up + by);
+        if (Contains(DownKeys, key)) _down = Math.Max(0, _down + by);
+        if (Contains(LeftKeys, key)) _left = Math.Max(0, _left + by);
+        if (Contains(RightKeys, key)) _right = Math.Max(0, _right + by);
+        Publish();
+    }
+
+    private Vector2 KeysValue() => new(Push(_right) - Push(_left), Push(_up) - Push(_down));
+
+    private static float Push(int held) => held > 0 ? 1 : 0;
+
+    private void Publish()
+    {
+        var value = Value;
+        var input = Engine.Input;
+        _written.X = Write(input, HorizontalAxis, _written.X, value.X);
+        _written.Y = Write(input, VerticalAxis, _written.Y, value.Y);
+        // Gone with its scene, the stick has no rectangle left to place the knob in.
+        if (Knob != null && GameObject.GetComponent<RectTransform>() is { } pad)
+        {
+            var rect = pad.CanvasRect;
+            var radius = MathF.Min(rect.Size.X, rect.Size.Y) / 2;
+            // Two keys make a diagonal of (1, 1); the knob still stays on the pad.
+            var shown = value.LengthSquared() > 1 ? Vector2.Normalize(value) : value;
+            Knob.AnchoredPosition = new Vector2(shown.X, -shown.Y) * radius;
+        }
+    }
+
+    private static float Write(InputState input, string axis, float written, float value)
+    {
+        if (value == written) return written;
+        // Someone else (a script) has set the axis since: letting go is no reason to take it from them.
+        if (value == 0 && input.GetAxis(axis) != written) return 0;
+        input.SetAxis(axis, value);
+        return value;
+    }
+
+    private static bool Contains(IReadOnlyList<string> keys, string key)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (keys[i] == key) return true;
+        return false;
+    }
+
+    private static void AddEach(IReadOnlyList<string> keys, List<string> into)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (!into.Contains(keys[i])) into.Add(keys[i]);
+    }
+}
