@@ -25,6 +25,7 @@ internal sealed class MonkeyPlayer
     private Scene? _scene;
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _reachable = new();
+    private readonly List<TouchStick> _sticks = new();
     private readonly List<string> _keysOnScreen = new();
     private long _pointerReleaseAt = -1;
     private string? _heldKey;
@@ -151,9 +152,13 @@ internal sealed class MonkeyPlayer
             foreach (var key in b.Keys)
                 if (!_keysOnScreen.Contains(key)) _keysOnScreen.Add(key);
         }
+        // A stick on screen walks with its keys, held as long as any other key.
+        ui.VisibleSticks(_sticks);
+        foreach (var stick in _sticks)
+            if (ui.WhyNotReachable(stick) == null) stick.CollectKeys(_keysOnScreen);
     }
 
-    // Mostly a key some button on screen answers to; now and then any key at all.
+    // Mostly a key some button or stick on screen answers to; now and then any key at all.
     private string PickKey() =>
         _keysOnScreen.Count > 0 && _random.Next(100) < 75
             ? Pick(_keysOnScreen)

@@ -225,6 +225,21 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(1f, game.Watcher.LastVertical);
     }
 
+    [Theory]
+    [InlineData("keydown w\nframes 2", 0.5f, 1f)]
+    [InlineData("keydown w\nkeydown a\nkeyup w\nframes 2", -1f, 0f)]
+    [InlineData("keydown s\nkeyup s\nframes 2", 0.5f, 0f)] // letting go leaves the axis it never pushed
+    public void ScriptKeysDriveTheStickOnScreenBesideTheScriptsOwnAxis(string keys, float horizontal, float vertical)
+    {
+        var game = new TestGame { WithStick = true };
+
+        var run = Run(game, "axis Horizontal 0.5\n" + keys);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(horizontal, game.Watcher!.LastHorizontal);
+        Assert.Equal(vertical, game.Watcher.LastVertical);
+    }
+
     [Fact]
     public void HeadlessRunIsBuiltFromItsOptions()
     {

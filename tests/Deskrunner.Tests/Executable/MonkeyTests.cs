@@ -1,3 +1,6 @@
+using System.Numerics;
+using Deskrunner.Monkey;
+using Deskrunner.Platform;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -78,5 +81,32 @@ public sealed class MonkeyTests : IDisposable
         var replay = Run(new TestGame(), [.. args, "--headless", "--script", "monkey-5.script", "--data-dir", _workspace.DataDir, "--state-out", "end.json"]);
         Assert.Equal(0, replay.Code);
         Assert.True(_workspace.ReadState("end.json").Frame >= 12 * 60);
+    }
+
+    [Fact]
+    public void TheMonkeyMostlyPressesTheKeysOfAStickOnScreen()
+    {
+        var stepper = new FrameStepper().WithScene("Walk", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            TouchStick.Create(s, canvas, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.White, Color.Black);
+        }).Load("Walk");
+        stepper.Step();
+        string[] stickKeys = ["w", "a", "s", "d", "up", "down", "left", "right"];
+        int stick = 0, other = 0;
+        for (var seed = 1; seed <= 5; seed++)
+        {
+            var monkey = new MonkeyPlayer(seed, _ => new Dictionary<string, object?>());
+            for (var frame = 0; frame < 2000; frame++)
+            {
+                var command = monkey.Next(stepper.Engine, frame);
+                if (command.Kind is not (Deskrunner.ScriptCommandKind.Key or Deskrunner.ScriptCommandKind.KeyDown)) continue;
+                if (stickKeys.Contains(command.Name)) stick++;
+                else other++;
+            }
+        }
+        // Keys picked blindly would be the stick's only about a third of the time.
+        Assert.True(stick > 2 * other, $"{stick} stick keys, {other} others");
     }
 }

@@ -19,6 +19,9 @@ internal sealed class TestGame : IGame
     /// <summary>What the play scene's pause button does wrong: "freeze" (time stops, nothing left to press) or "throw".</summary>
     public string? PauseFault { get; init; }
 
+    /// <summary>Puts an on-screen stick in the menu's free bottom-right corner.</summary>
+    public bool WithStick { get; init; }
+
     /// <summary>Frame at which the menu's watcher quits the game; 0 never.</summary>
     public long QuitAtFrame { get; init; }
 
@@ -91,6 +94,8 @@ internal sealed class TestGame : IGame
         curtain.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(1400, 100), new Vector2(300, 300),
             Vector2.Zero);
         curtain.AddComponent<Image>();
+
+        if (WithStick) TouchStick.Create(s, canvas, "Stick", Vector2.Zero, new Vector2(1600, 850), 200, Color.White, Color.Black);
     }
 
     private void BuildGamePlay(Scene s)
