@@ -111,7 +111,7 @@ public sealed class TweenTests
         var second = 0;
         // No fade added first: fading adds it.
         tweens.FadeCamera(1, 2, () => first++);
-        stepper.Step(60);
+        SteadyAllocation.AssertNone(() => stepper.Step(30), "a camera fade");
         Assert.Equal(0.5f, tweens.CameraFadeAmount, 2);
 
         stepper.Engine.Time.TimeScale = 0;
