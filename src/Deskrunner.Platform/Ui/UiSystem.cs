@@ -21,7 +21,7 @@ public sealed class UiSystem
     private readonly List<(Button Button, string Key)> _heldAlongside = new(8);
     private Button? _hovered;
 
-    // The stick the pointer holds, and the sticks' keys held down with the stick each one moves.
+    // The stick the pointer holds, and each stick key held down with the stick it pushes.
     private TouchStick? _stick;
     private readonly List<(TouchStick Stick, string Key)> _stickKeys = new(8);
 
@@ -37,8 +37,8 @@ public sealed class UiSystem
     public string? HeldByKey => _heldByKey;
 
     /// <summary>
-    /// Every shown image, label, button, stick and minimap, in drawing order: canvases by sort order, each canvas's objects
-    /// parents before children. The list is reused between calls.
+    /// Every shown image, label, button, stick and minimap, in drawing order: canvases by sort order, each canvas's
+    /// objects parents before children. The list is reused between calls.
     /// </summary>
     public IReadOnlyList<Component> DrawList()
     {
