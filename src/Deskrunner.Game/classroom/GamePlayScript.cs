@@ -103,7 +103,7 @@ public sealed partial class GamePlayScript : Component
         GameConstants.levelComplete = false;
         Time.TimeScale = 1;
         ChairButtons?.SetActive(true);
-        if (Drives) driveControls_UI?.SetActive(true);
+        ShowFormControls();
         objective_UI?.SetActive(false);
         Engine.Log.Write("Objective had closed");
     }
@@ -136,14 +136,16 @@ public sealed partial class GamePlayScript : Component
         driveControls_UI?.SetActive(false);
         carSwitchButton?.SetActive(false);
         robotSwitchButton?.SetActive(false);
+        robotControls_UI?.SetActive(false);
         Time.TimeScale = 0;
     }
 
     private static bool Shown(GameObject? ui) => ui != null && ui.ActiveInHierarchy;
 
     /// <summary>
-    /// Closes the pause dialog. The controls that pause hid stay hidden, apart from the driving buttons of a level
-    /// with a car to drive.
+    /// Closes the pause dialog and gives back the controls of the form on screen in the town (the driving buttons
+    /// or the robot's, and the switch to the other form): left hidden, as pause leaves them, they could never be
+    /// pressed again.
     /// </summary>
     public void ResumeButton_OnClick()
     {
@@ -151,11 +153,8 @@ public sealed partial class GamePlayScript : Component
         Time.TimeScale = 1;
         Click();
         pauseDialog_UI?.SetActive(false);
-        if (Drives) driveControls_UI?.SetActive(true);
+        ShowFormControls();
     }
-
-    // The town's levels have the player's car; the classroom has none and never shows the driving buttons.
-    private bool Drives => Car != null;
 
     /// <summary>Replays the same level after the loading pause.</summary>
     public void RestartButton_OnClick()

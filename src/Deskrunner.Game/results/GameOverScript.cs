@@ -21,6 +21,9 @@ public sealed class GameOverScript : Component
     public SoundManagerScript? soundManager_Script;
     public GameObject? loading_Image;
     public GameObject? driveControls_UI;
+
+    /// <summary>Gives the level's controls back after a revive (the town's form may be the robot); when not set, the driving controls.</summary>
+    public Action? restoreControls;
     public GameObject? gamePlay_UI;
     public GameObject? gameOver_Dialog;
     public GameObject? rateUs_Dialog;
@@ -242,7 +245,8 @@ public sealed class GameOverScript : Component
         Time.TimeScale = 1;
         isloaded = false;
         timer?.startTimer(60);
-        driveControls_UI?.SetActive(true);
+        if (restoreControls != null) restoreControls();
+        else driveControls_UI?.SetActive(true);
         Engine.Log.Write(Time.TimeScale.ToString(CultureInfo.InvariantCulture) + "TimeSCale2");
     }
 

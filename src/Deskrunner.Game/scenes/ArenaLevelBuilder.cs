@@ -81,7 +81,96 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         marker.Color = PlayerMarkerColor;
         marker.Shape = MinimapMarkerShape.Triangle;
         marker.Order = 10;
+        BuildRobot(shell, car);
         BuildCountdown(shell);
+    }
+
+    /// <summary>How fast the robot walks: a giant's stride, a little slower than the traffic.</summary>
+    public const float RobotSpeed = 6f;
+
+    /// <summary>The robot is followed from further back and higher up than the car: it stands twice as tall.</summary>
+    public static readonly IReadOnlyList<ChaseCamera.View> RobotViews =
+    [
+        new(9f, 4.6f, 2.6f),
+        new(14f, 6.5f, 2.8f),
+        new(15f, 13f, 0f),
+    ];
+
+    private static readonly Color RobotMarkerColor = Color.FromBytes(120, 255, 170);
+
+    // The robot form, hidden at the start, in the chosen car's paint, with its own camera, controls and health bar,
+    // and the two switch buttons.
+    private void BuildRobot(GamePlayShell shell, PlayerCar car)
+    {
+        var scene = shell.Scene;
+        var gamePlay = shell.GamePlay;
+        var paint = car.GameObject.FindChild("Body")?.GetComponent<MeshRenderer>()?.Material ?? new Material("RobotPaint", Color.FromBytes(200, 60, 50));
+        var robot = RobotPrefab.Build(scene, ArenaLayout.PlayerStart, paint);
+        robot.gamePlayScript = gamePlay;
+        robot.gameOverScript = shell.Results;
+        robot.movementSpeed = RobotSpeed;
+        robot.fireWater_Particle = WaterSplash;
+        gamePlay.robot = robot.GameObject;
+        var marker = robot.GameObject.AddComponent<MinimapMarker>();
+        marker.Color = RobotMarkerColor;
+        marker.Shape = MinimapMarkerShape.Triangle;
+        marker.Order = 10;
+
+        var cameraObject = scene.CreateObject("RobotCamera");
+        var view = cameraObject.AddComponent<Camera>();
+        view.FieldOfView = 60;
+        var chase = cameraObject.AddComponent<ChaseCamera>();
+        chase.Target = robot.Transform;
+        chase.ViewList = RobotViews;
+        cameraObject.SetActive(false);
+        gamePlay.robot_Camera = view;
+        gamePlay.carCamera = shell.Camera.GetComponent<ChaseCamera>();
+        shell.Results.restoreControls = gamePlay.ShowFormControls;
+
+        var hud = shell.Hud!;
+        var controls = UiKit.Group(hud, "RobotControls", shown: false);
+        gamePlay.robotControls_UI = controls;
+        // Walked with a stick under the left thumb (or W, A, S, D and the arrows); J jumps, K attacks.
+        TouchStick.Create(scene, controls, "RobotStick", UiKit.BottomLeft, new Vector2(230, -230), 340,
+            new Color(0.08f, 0.1f, 0.18f, 0.55f), UiTheme.Light.WithAlpha(0.85f));
+        Hold(controls, "JumpButton", "JUMP", UiTheme.Positive.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-60, -60), new Vector2(220, 220),
+            nameof(PlayerRobotScript.JumpButton_Down), robot.JumpButton_Down, nameof(PlayerRobotScript.JumpButton_Up), robot.JumpButton_Up, KeyNames.J);
+        Hold(controls, "AttackButton", "ATTACK", UiTheme.Negative.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-310, -60), new Vector2(220, 220),
+            nameof(PlayerRobotScript.AttackButton_Down), robot.AttackButton_Down, nameof(PlayerRobotScript.AttackButton_Up), robot.AttackButton_Up, KeyNames.K);
+        // The robot's own health bar lies over the car's: each form shows the shared health as its bar.
+        var panel = UiKit.Panel(controls, "RobotHealthPanel", UiTheme.HudBack,
+            r => r.Place(UiKit.TopLeft, new Vector2(40, 476), new Vector2(300, 56), Vector2.Zero));
+        panel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        panel.GetComponent<Image>()!.Color = UiTheme.HudBack.WithAlpha(1);
+        var fill = UiKit.Panel(panel, "RobotHealthFill", HealthColor, r => r.Stretch(Vector2.Zero, Vector2.One, -10));
+        var bar = fill.GetComponent<Image>()!;
+        bar.Fill = ImageFill.Horizontal;
+        bar.FillAmount = 1;
+        bar.CornerRadius = 10;
+        bar.RaycastTarget = false;
+        robot.health_Image = bar;
+
+        SwitchButton(gamePlay.robotSwitchButton, "ToRobotButton", "ROBOT", nameof(GamePlayScript.SwitchToRobot_OnClick), gamePlay.SwitchToRobot_OnClick);
+        SwitchButton(gamePlay.carSwitchButton, "ToCarButton", "CAR", nameof(GamePlayScript.SwitchToCar_OnClick), gamePlay.SwitchToCar_OnClick);
+    }
+
+    // T turns the car into the robot and back; each button is shown in the form it leaves.
+    private static void SwitchButton(GameObject? group, string name, string caption, string handler, Action action)
+    {
+        if (group == null) return;
+        UiKit.ClickButton(group, name, caption, UiTheme.Accent.WithAlpha(0.85f),
+            r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40).Keys = [KeyNames.T];
+    }
+
+    // A button held while pressed (pointer or key).
+    private static void Hold(GameObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 offset,
+        Vector2 size, string down, Action onDown, string up, Action onUp, string key)
+    {
+        var button = UiKit.Button(parent, name, caption, color, r => r.Place(anchor, offset, size, anchor), 44);
+        button.OnPress = new ButtonBinding(down, onDown);
+        button.OnRelease = new ButtonBinding(up, onUp);
+        button.Keys = [key];
+        button.HeldAlongside = true;
     }
 
     // The town's levels are won by hits before the time runs out; a time-out offers the revive, then fails.

@@ -47,6 +47,8 @@ public static class GamePlayScene
 
         var canvas = Canvas(scene, "GamePlayCanvas", 0);
         var hud = BuildHud(canvas, gamePlay);
+        // Between the HUD and the dialogs: the town's switches darken the one and leave the others to be pressed.
+        gamePlay.fadeLayer = Group(canvas, "FadeLayer");
         shell.Hud = hud;
         levelBuilder.BuildHud(shell);
         results.gamePlay_UI = hud;

@@ -55,13 +55,15 @@ public sealed class Tweens
     /// <summary>
     /// Adds the camera fade to the scene, fully transparent, unless it has one; returns its overlay. The overlay
     /// covers the screen above every camera and every interface element, and takes the pointer (and so the keys of
-    /// the buttons it covers) while it is at all opaque.
+    /// the buttons it covers) while it is at all opaque. Given <paramref name="layer"/>, an interface object, the
+    /// overlay is made in it instead, so that what is drawn after that layer (a pause dialog, a result) stays above
+    /// the fade and can be pressed while the screen is dark.
     /// </summary>
-    public Image AddCameraFade()
+    public Image AddCameraFade(GameObject? layer = null)
     {
         if (_fade is { Destroyed: false } existing) return existing;
-        var go = _scene.CreateObject("CameraFade");
-        go.AddComponent<Canvas>().SortOrder = CameraFadeSortOrder;
+        var go = _scene.CreateObject("CameraFade", layer);
+        if (layer == null) go.AddComponent<Canvas>().SortOrder = CameraFadeSortOrder;
         go.AddComponent<RectTransform>().Fill();
         _fade = go.AddComponent<Image>();
         _fading = false;

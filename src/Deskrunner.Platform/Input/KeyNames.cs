@@ -29,10 +29,16 @@ public static class KeyNames
     /// <summary>Changes the driving camera's view.</summary>
     public const string C = "c";
 
+    /// <summary>The robot's jump and attack, and the switch between car and robot.</summary>
+    public const string J = "j";
+
+    public const string K = "k";
+    public const string T = "t";
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>Every key name the game knows, digits first.</summary>
-    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter, Left, Right, Up, Down, W, A, S, D, C];
+    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter, Left, Right, Up, Down, W, A, S, D, C, J, K, T];
 
     /// <summary>The name of digit key <paramref name="digit"/> (0 to 9), e.g. "4".</summary>
     public static string Digit(int digit) => Digits[digit];

@@ -487,10 +487,13 @@ internal sealed class BodySync
 
             case MotionType.Dynamic:
                 var mass = MathF.Max(rb!.Mass, 1e-4f);
-                if (be.ShapesChanged || mass != be.SyncedMass)
+                if (be.ShapesChanged || mass != be.SyncedMass || rb.FreezeRotation != be.SyncedFreezeRotation)
                 {
                     body.SetMassInertia(mass);
+                    // No inverse inertia: no contact can turn it.
+                    if (rb.FreezeRotation) body.SetMassInertia(default, 1f / mass, setAsInverse: true);
                     be.SyncedMass = mass;
+                    be.SyncedFreezeRotation = rb.FreezeRotation;
                     body.SetActivationState(true);
                 }
                 if (rb.LinearDamping != be.SyncedLinearDamping || rb.AngularDamping != be.SyncedAngularDamping

@@ -122,6 +122,7 @@ internal sealed class BodyEntry
     public Vector3 SyncedVelocity;
     public Vector3 SyncedAngularVelocity;
     public float SyncedMass = float.NaN;
+    public bool SyncedFreezeRotation;
 
     /// <summary>Damping as last given to the solver; a new body has the solver's own, which the defaults match.</summary>
     public float SyncedLinearDamping = Rigidbody.DefaultLinearDamping;

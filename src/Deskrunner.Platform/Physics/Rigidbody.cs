@@ -40,6 +40,7 @@ public sealed class Rigidbody : Component
     private float _linearDamping = DefaultLinearDamping;
     private float _angularDamping = DefaultAngularDamping;
     private bool _interpolate;
+    private bool _freezeRotation;
 
     /// <summary>What was added since the last step; applied and cleared by the physics world.</summary>
     internal PendingPush Push;
@@ -152,6 +153,21 @@ public sealed class Rigidbody : Component
         {
             if (_interpolate == value) return;
             _interpolate = value;
+            SettingChanged();
+        }
+    }
+
+    /// <summary>
+    /// Keeps a simulated body upright: contacts and pushes move it but never turn it (code still can). For a
+    /// walker, which would otherwise topple at the first knock.
+    /// </summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            if (_freezeRotation == value) return;
+            _freezeRotation = value;
             SettingChanged();
         }
     }

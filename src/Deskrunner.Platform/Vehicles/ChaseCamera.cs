@@ -12,6 +12,7 @@ public sealed class ChaseCamera : Component
     /// <summary>One way of following: how far behind, how high, and how far above the target it looks.</summary>
     public readonly record struct View(float Distance, float Height, float LookHeight);
 
+    /// <summary>The views a car is followed with.</summary>
     public static readonly IReadOnlyList<View> Views =
     [
         new(6.5f, 2.4f, 1.1f),
@@ -26,7 +27,10 @@ public sealed class ChaseCamera : Component
 
     public Transform? Target { get; set; }
 
-    /// <summary>Index into <see cref="Views"/>.</summary>
+    /// <summary>The views this camera cycles through (a tall target wants them further back and higher).</summary>
+    public IReadOnlyList<View> ViewList { get; set; } = Views;
+
+    /// <summary>Index into <see cref="ViewList"/>.</summary>
     public int ViewIndex { get; private set; }
 
     /// <summary>How quickly the camera catches up with where it should be (per second).</summary>
@@ -35,9 +39,9 @@ public sealed class ChaseCamera : Component
     /// <summary>How quickly it swings round behind a turning target (per second).</summary>
     public float TurnRate { get; set; } = 3.5f;
 
-    public View Current => Views[ViewIndex];
+    public View Current => ViewList[Math.Min(ViewIndex, ViewList.Count - 1)];
 
-    public void ChangeView() => ViewIndex = (ViewIndex + 1) % Views.Count;
+    public void ChangeView() => ViewIndex = (ViewIndex + 1) % ViewList.Count;
 
     /// <summary>Puts the camera where it belongs at once, without easing in (a new target, a restart).</summary>
     public void Snap() => _placed = false;

@@ -41,7 +41,7 @@ internal static class HelpText
           keydown NAME             a key going down and staying held, then one frame
           keyup NAME               a held key coming up, then one frame
                                    (keys: 0 to 9, escape, space, enter, left, right, up, down, w, a, s, d,
-                                   c; a button names the keys that press it)
+                                   c, j, k, t; a button names the keys that press it)
           axis Horizontal V        hold an on-screen axis at V (-1 to 1) until changed
           axis Vertical V
           focus lost               the window loses the player's attention (a level in play pauses), then one frame

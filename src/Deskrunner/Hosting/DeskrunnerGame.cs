@@ -31,19 +31,27 @@ internal sealed class DeskrunnerGame : IGame
         if (scene.Name == SceneNames.GamePlay && !scene.IsLeaving && (level < 1 || level > highest))
             return $"level number {level} while a level is played";
         if (GameConstants.caught && GameConstants.levelComplete) return "a caught student passed the level";
-        if (scene.Name == SceneNames.GamePlay && scene.Find("Tank") is { IsDestroyed: false } car)
+        if (scene.Name == SceneNames.GamePlay)
         {
-            // The player's car stays inside the town's walls and on its ground, whatever it is driven into.
-            var at = car.Transform.Position;
-            var edge = ArenaLayout.WallDistance + 2;
-            if (MathF.Abs(at.X) > edge || MathF.Abs(at.Z) > edge || at.Y < -1 || !float.IsFinite(at.X + at.Y + at.Z))
-                return $"the car left the town, at {at}";
+            // The player's car and robot stay inside the town's walls and on its ground, whatever they are driven
+            // or walked into.
+            if (OutOfTown(scene.Find(PlayerCarPrefab.Name)) is { } car) return $"the car left the town, at {car}";
+            if (OutOfTown(scene.Find(RobotPrefab.Name)) is { } robot) return $"the robot left the town, at {robot}";
         }
         var store = engine.Store;
         if (store.GetInt(ProgressKeys.Cash) < 0) return $"cash is {store.GetInt(ProgressKeys.Cash)}";
         var unlocked = store.GetInt(ProgressKeys.UnlockLevel, 1);
         if (unlocked < 1 || unlocked > LevelConstants.LevelCount + 1) return $"unlocklevel is {unlocked}";
         return null;
+    }
+
+    private static System.Numerics.Vector3? OutOfTown(GameObject? form)
+    {
+        if (form is not { IsDestroyed: false, ActiveInHierarchy: true }) return null;
+        var at = form.Transform.Position;
+        var edge = ArenaLayout.WallDistance + 2;
+        var outside = MathF.Abs(at.X) > edge || MathF.Abs(at.Z) > edge || at.Y < -1 || !float.IsFinite(at.X + at.Y + at.Z);
+        return outside ? at : null;
     }
 
     public void PrepareFirstScene(string scene, int? level, bool arena)

@@ -25,4 +25,7 @@ internal enum HostKey
     S,
     D,
     C,
+    J,
+    K,
+    T,
 }

@@ -52,6 +52,9 @@ internal sealed class InputMapper
         HostKey.S => KeyNames.S,
         HostKey.D => KeyNames.D,
         HostKey.C => KeyNames.C,
+        HostKey.J => KeyNames.J,
+        HostKey.K => KeyNames.K,
+        HostKey.T => KeyNames.T,
         _ => KeyNames.Enter,
     };
 

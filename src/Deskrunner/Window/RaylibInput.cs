@@ -35,6 +35,9 @@ internal sealed class RaylibInput : IRawInput
         HostKey.S => Raylib.IsKeyDown(KeyboardKey.S),
         HostKey.D => Raylib.IsKeyDown(KeyboardKey.D),
         HostKey.C => Raylib.IsKeyDown(KeyboardKey.C),
+        HostKey.J => Raylib.IsKeyDown(KeyboardKey.J),
+        HostKey.K => Raylib.IsKeyDown(KeyboardKey.K),
+        HostKey.T => Raylib.IsKeyDown(KeyboardKey.T),
         _ => false,
     };
 

@@ -81,7 +81,7 @@ public class ScriptParserTests
     [InlineData("focus", "focus: expected 'focus lost' or 'focus gained'")]
     [InlineData("focus away", "focus away: expected 'focus lost' or 'focus gained'")]
     [InlineData("quit now", "quit now: 'quit' takes no arguments")]
-    [InlineData("key banana", "key banana: unknown key 'banana' (known: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, escape, space, enter, left, right, up, down, w, a, s, d, c)")]
+    [InlineData("key banana", "key banana: unknown key 'banana' (known: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, escape, space, enter, left, right, up, down, w, a, s, d, c, j, k, t)")]
     [InlineData("keyup", "keyup: expected 'keyup NAME'")]
     [InlineData("Frames 1", "Frames 1: unknown command 'Frames' (known: frames, wait, click, press, release, key, keydown, keyup, axis, " +
                             "focus, state, screenshot, quit)")]
