@@ -5,9 +5,10 @@ namespace Deskrunner.Platform;
 /// <summary>
 /// Hit points of an object that weapons (or the game) can damage. Each hit plays the hit sound; the hit that takes
 /// the points to 0 kills the object, once: its death effect plays where it stands, <see cref="Died"/> is raised and
-/// the object is destroyed at the end of the frame. Damage after death does nothing.
+/// the object is destroyed at the end of the frame. Damage after death does nothing. Taken from a pool, it is
+/// whole and alive again.
 /// </summary>
-public sealed class DamageReceiver : Component
+public sealed class DamageReceiver : Component, IPooled
 {
     private int _lost;
 
@@ -45,8 +46,14 @@ public sealed class DamageReceiver : Component
     {
         Audio ??= GetComponent<AudioSource>();
         // Made now, so that the first death of the level makes nothing.
-        if ((DeathEffect ?? DeathParticles?.Template) is { } template)
-            _deaths = SharedPools.For(GameObject.Scene, template, 2, GameObject.Name + " death");
+        Deaths();
+    }
+
+    private SharedPool? Deaths()
+    {
+        if ((DeathEffect ?? DeathParticles?.Template) is not { } template) return null;
+        if (_deaths is { IsLive: true } deaths && deaths.Pool.Template == template) return deaths;
+        return _deaths = SharedPools.For(GameObject.Scene, template, 2, GameObject.Name + " death");
     }
 
     /// <summary>Takes <paramref name="amount"/> hit points (nothing for 0 or less, nothing once dead).</summary>
@@ -59,8 +66,18 @@ public sealed class DamageReceiver : Component
         Damaged?.Invoke(this, taken);
         if (HitPoints > 0) return;
         IsDead = true;
-        _deaths?.Pool.TakeFor(Transform.Position, Quaternion.Identity, _deaths.Seconds);
+        if (Deaths() is { } effects) effects.Pool.TakeFor(Transform.Position, Quaternion.Identity, effects.Seconds);
         Died?.Invoke(this);
         if (DestroyOnDeath) GameObject.Scene.Destroy(GameObject);
+    }
+
+    void IPooled.OnTakenFromPool()
+    {
+        _lost = 0;
+        IsDead = false;
+    }
+
+    void IPooled.OnReturnedToPool()
+    {
     }
 }

@@ -13,7 +13,8 @@ public sealed class Projectile : Component, IPooled
     private Vector3 _start;
     private Vector3 _position;
     private float _flown;
-    private float _range;
+    private float _age;
+    private float _speed;
     private double _launchedAt;
     private ObjectPool? _pool;
 
@@ -38,10 +39,13 @@ public sealed class Projectile : Component, IPooled
     /// <summary>Metres flown so far, up to the weapon's speed times its lifetime.</summary>
     public float Distance => _flown;
 
-    /// <summary>The cast that found the current contact; meaningful while a contact is being handled.</summary>
+    /// <summary>What the flight struck, kept until the next launch; default while nothing has been struck.</summary>
     public RaycastHit Hit { get; private set; }
 
     internal LineRenderer? Trail { get; set; }
+
+    /// <summary>Counts launches, so a contact handler can tell its shot from the same object fired again.</summary>
+    internal int Launches { get; private set; }
 
     internal void Launch(WeaponLauncher launcher, Weapon weapon, ObjectPool pool, GameObject shooter, Vector3 origin,
         Vector3 direction)
@@ -53,8 +57,11 @@ public sealed class Projectile : Component, IPooled
         _start = _position = origin;
         Direction = direction;
         _flown = 0;
-        _range = MathF.Max(0, weapon.Speed * weapon.Lifetime);
+        _age = 0;
+        _speed = MathF.Max(0, weapon.Speed);
+        Hit = default;
         _launchedAt = Time.GameTimeExact;
+        Launches++;
         IsFlying = true;
         Show(origin);
     }
@@ -70,7 +77,9 @@ public sealed class Projectile : Component, IPooled
     protected internal override void FixedUpdate()
     {
         if (!IsFlying || Weapon is not { } weapon) return;
-        var ahead = MathF.Min(weapon.Speed * GameTime.FixedDeltaTime, _range - _flown);
+        // The last step of a life covers only what is left of it, so the range is the speed times the lifetime.
+        var dt = MathF.Min(GameTime.FixedDeltaTime, weapon.Lifetime - _age);
+        var ahead = _speed * dt;
         if (ahead > 0 && GameObject.Scene.Physics.SphereCast(_position, weapon.Radius, Direction, out var hit, ahead,
                 Shooter))
         {
@@ -81,16 +90,17 @@ public sealed class Projectile : Component, IPooled
             Launcher!.OnContact(this, hit);
             return;
         }
-        _flown += MathF.Max(ahead, 0);
+        _age += GameTime.FixedDeltaTime;
+        if (ahead > 0) _flown += ahead;
         _position = _start + Direction * _flown;
-        if (_flown >= _range - 1e-4f) Remove();
+        if (_age >= weapon.Lifetime - 1e-5f) Remove();
     }
 
     protected internal override void Update()
     {
         if (!IsFlying || Weapon is not { } weapon) return;
         // A step behind the clock, and never past the checked point: the next step may still find a wall there.
-        var shown = weapon.Speed * (float)(Time.GameTimeExact - _launchedAt - GameTime.FixedDeltaTime);
+        var shown = _speed * (float)(Time.GameTimeExact - _launchedAt - GameTime.FixedDeltaTime);
         Show(_start + Direction * Math.Clamp(shown, 0, _flown));
     }
 
@@ -113,6 +123,5 @@ public sealed class Projectile : Component, IPooled
         Launcher = null;
         Weapon = null;
         Shooter = null;
-        Hit = default;
     }
 }

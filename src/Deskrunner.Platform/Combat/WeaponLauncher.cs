@@ -80,6 +80,7 @@ public sealed class WeaponLauncher : Component
     internal void OnContact(Projectile projectile, RaycastHit hit)
     {
         var weapon = projectile.Weapon!;
+        var launch = projectile.Launches;
         var struck = hit.Collider.AttachedRigidbody?.GameObject ?? hit.GameObject;
         try
         {
@@ -87,8 +88,9 @@ public sealed class WeaponLauncher : Component
         }
         finally
         {
-            // A failing rule still leaves no projectile stuck in flight.
-            if (projectile.IsFlying) Strike(projectile, weapon, struck, hit.Point);
+            // A failing rule still leaves no projectile stuck in flight; one the rule removed (and perhaps fired
+            // again at once) is the rule's.
+            if (projectile.IsFlying && projectile.Launches == launch) Strike(projectile, weapon, struck, hit.Point);
         }
     }
 
