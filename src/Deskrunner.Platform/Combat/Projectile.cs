@@ -6,7 +6,7 @@ namespace Deskrunner.Platform;
 /// A shot of a <see cref="WeaponLauncher"/> in flight. It flies straight, and on every physics step sweeps its
 /// sphere over the stretch ahead before moving, so a wall thinner than one step still stops it; the shooter's own
 /// colliders are passed through. Its flight is worked out on the physics steps and shown between them on every
-/// frame, a step behind at most, so it never shows past what was checked.
+/// frame a step or two behind, so it never shows past what was checked.
 /// </summary>
 public sealed class Projectile : Component, IPooled
 {
@@ -98,7 +98,7 @@ public sealed class Projectile : Component, IPooled
 
     protected internal override void Update()
     {
-        if (!IsFlying || Weapon is not { } weapon) return;
+        if (!IsFlying) return;
         // A step behind the clock, and never past the checked point: the next step may still find a wall there.
         var shown = _speed * (float)(Time.GameTimeExact - _launchedAt - GameTime.FixedDeltaTime);
         Show(_start + Direction * Math.Clamp(shown, 0, _flown));

@@ -28,9 +28,8 @@ internal sealed class FiringRange
 
     public static FiringRange Build(EngineServices? services, params Weapon[] weapons)
     {
-        FiringRange range = null!;
         var game = new FrameStepper(services);
-        range = new FiringRange(game);
+        var range = new FiringRange(game);
         game.WithScene("range", s =>
         {
             var robot = s.CreateObject("Robot");
@@ -107,8 +106,8 @@ public sealed class WeaponLauncherTests
             range.Game.Step();
             frames++;
             if (!shot.IsFlying) break;
-            // 0.4 m a step, and the drawing never shows it past a stretch the sweep has cleared.
-            Assert.Equal(0, shot.Distance / 0.4f - MathF.Round(shot.Distance / 0.4f), 3);
+            // Whole steps of 0.4 m, and the drawing never shows it past a stretch the sweep has cleared.
+            Assert.Equal(MathF.Round(shot.Distance / 0.4f) * 0.4f, shot.Distance, 3);
             var shown = shot.Transform.Position;
             Assert.True(shown.Z >= shot.Position.Z - 1e-4f, $"shown at {shown.Z}, checked to {shot.Position.Z}");
             if (frames > 2) Assert.True(shown.Z < shownBefore.Z, $"frame {frames} showed no move");
