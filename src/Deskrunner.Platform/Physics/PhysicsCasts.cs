@@ -17,19 +17,23 @@ internal sealed class PhysicsCasts
     private readonly DynamicTree.SweepCastFilterPre _sweepPreAll;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
 
+    // The object whose colliders (its own and those below it) the cast under way passes through; casts never nest.
+    private GameObject? _ignore;
+
     public PhysicsCasts(PhysicsWorld physics)
     {
         _physics = physics;
-        _rayPreSolid = static p => AcceptProxy(p, false);
-        _rayPreAll = static p => AcceptProxy(p, true);
+        _rayPreSolid = p => AcceptProxy(p, false) && !Ignored(p);
+        _rayPreAll = p => AcceptProxy(p, true) && !Ignored(p);
         // A hit at distance 0 with no normal is a shape that already holds the origin.
         _rayPost = static r => r.Lambda > 0 || r.Normal.LengthSquared() > 1e-12f;
-        _sweepPreSolid = static p => AcceptProxy(p, false);
-        _sweepPreAll = static p => AcceptProxy(p, true);
+        _sweepPreSolid = p => AcceptProxy(p, false) && !Ignored(p);
+        _sweepPreAll = p => AcceptProxy(p, true) && !Ignored(p);
         _sweepPost = static r => r.Lambda > 0;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, bool hitTriggers,
+        GameObject? ignore = null)
     {
         hit = default;
         if (!Prepare(direction, maxDistance, out var dir, out var tree)) return false;
@@ -39,19 +43,28 @@ internal sealed class PhysicsCasts
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(o, d, pre, _rayPost, out proxy, out normal, out lambda)
-            : tree.RayCast(o, d, maxDistance, pre, _rayPost, out proxy, out normal, out lambda);
+        bool found;
+        _ignore = ignore;
+        try
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? tree.RayCast(o, d, pre, _rayPost, out proxy, out normal, out lambda)
+                : tree.RayCast(o, d, maxDistance, pre, _rayPost, out proxy, out normal, out lambda);
+        }
+        finally
+        {
+            _ignore = null;
+        }
         if (!found || proxy is not ColliderShape shape || lambda > maxDistance) return false;
         hit = new RaycastHit(shape.Entry.Collider, origin + dir * lambda, normal.ToV(), lambda);
         return true;
     }
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
-        bool hitTriggers)
+        bool hitTriggers, GameObject? ignore = null)
     {
         hit = default;
-        if (!(radius > 0)) return Raycast(origin, direction, out hit, maxDistance, hitTriggers);
+        if (!(radius > 0)) return Raycast(origin, direction, out hit, maxDistance, hitTriggers, ignore);
         if (!Prepare(direction, maxDistance, out var dir, out var tree)) return false;
         var pre = hitTriggers ? _sweepPreAll : _sweepPreSolid;
         var o = origin.ToJ();
@@ -59,10 +72,19 @@ internal sealed class PhysicsCasts
         IDynamicTreeProxy? proxy;
         JVector pointA, pointB, normal;
         float lambda;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? tree.SweepCastSphere(radius, o, d, pre, _sweepPost, out proxy, out pointA, out pointB, out normal, out lambda)
-            : tree.SweepCastSphere(radius, o, d, maxDistance, pre, _sweepPost, out proxy, out pointA, out pointB,
-                out normal, out lambda);
+        bool found;
+        _ignore = ignore;
+        try
+        {
+            found = float.IsPositiveInfinity(maxDistance)
+                ? tree.SweepCastSphere(radius, o, d, pre, _sweepPost, out proxy, out pointA, out pointB, out normal, out lambda)
+                : tree.SweepCastSphere(radius, o, d, maxDistance, pre, _sweepPost, out proxy, out pointA, out pointB,
+                    out normal, out lambda);
+        }
+        finally
+        {
+            _ignore = null;
+        }
         if (!found || proxy is not ColliderShape shape || lambda > maxDistance) return false;
         var n = -normal.ToV();
         if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
@@ -84,6 +106,9 @@ internal sealed class PhysicsCasts
         tree = world.DynamicTree;
         return true;
     }
+
+    private bool Ignored(IDynamicTreeProxy proxy) =>
+        _ignore != null && ((ColliderShape)proxy).Entry.Collider.GameObject.IsSelfOrDescendantOf(_ignore);
 
     private static bool AcceptProxy(IDynamicTreeProxy proxy, bool hitTriggers)
     {

@@ -257,6 +257,14 @@ public sealed class PhysicsWorld
         float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
         _casts.SphereCast(origin, radius, direction, out hit, maxDistance, hitTriggers);
 
+    /// <summary>
+    /// A sphere cast that passes through the colliders of <paramref name="ignore"/> and of everything under it: a
+    /// shot looking ahead past the vehicle that fired it.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
+        GameObject? ignore, bool hitTriggers = false) =>
+        _casts.SphereCast(origin, radius, direction, out hit, maxDistance, hitTriggers, ignore);
+
     private World EnsureWorld()
     {
         if (_world != null) return _world;
