@@ -33,6 +33,9 @@ public sealed class NavigationAgent : Component
     // The destination of the last search (found or not), and whether there was one.
     private Vector3 _plannedFor;
     private bool _planned;
+
+    // The destination the path's end stands for: the one searched for, or where the end last slid to.
+    private Vector3 _endFor;
     private double _requestedAt = double.NegativeInfinity;
 
     // Corners to walk through, the last the path's end; _tails[i] is the path's length from corner i to its end.
@@ -86,25 +89,33 @@ public sealed class NavigationAgent : Component
     /// <summary>While set, the agent keeps its path but does not walk it.</summary>
     public bool IsStopped { get; private set; }
 
-    /// <summary>True from a search being asked for until it is answered.</summary>
-    public bool PathPending => _grid != null && _grid.IsServing(this);
+    /// <summary>True from a destination needing a search (a new one, or one moved far) until the search is answered.</summary>
+    public bool PathPending => _hasDestination && ((_grid != null && _grid.IsServing(this)) || NeedsSearch);
+
+    // Sliding the path's end along is left to the next frame: a property read changes nothing.
+    private bool NeedsSearch
+    {
+        get
+        {
+            var moved = _planned ? DistanceXZ(_plannedFor, _destination) : float.PositiveInfinity;
+            return moved > RepathDistance || (!HasPath && moved > 1e-4f);
+        }
+    }
 
     /// <summary>True while the agent has a path found for its destination (or one it had before it moved).</summary>
     public bool HasPath => _count > 0;
 
     /// <summary>
-    /// Metres along the path to the destination; infinite while no path is known yet or none was found (never 0 for a
-    /// path not yet known). While a new search for a moved destination is pending this is the old path's rest plus
-    /// the straight distance from its end to the destination.
+    /// Metres along the path to its end; infinite while no path is known yet or none was found (never 0 for a path
+    /// not yet known). The end of a destination in an obstacle is the nearest walkable cell. While a new search for a
+    /// moved destination is pending, the straight distance it moved is added.
     /// </summary>
     public float RemainingDistance
     {
         get
         {
             if (_count == 0) return float.PositiveInfinity;
-            var pos = Transform.Position;
-            var rest = PathRemaining(pos);
-            return rest + DistanceXZ(_corners[_count - 1], _destination);
+            return PathRemaining(Transform.Position) + DistanceXZ(_endFor, _destination);
         }
     }
 
@@ -164,8 +175,9 @@ public sealed class NavigationAgent : Component
         _walking = false;
         if (HasPath && !IsStopped) pos = Walk(grid, pos, Speed * dt, ref heading);
         else _arrived = false;
-        pos = KeepApart(grid, pos, dt);
         _pathRemaining = HasPath ? PathRemaining(pos) : float.PositiveInfinity;
+        pos = KeepApart(grid, pos, dt);
+        if (HasPath) _pathRemaining = PathRemaining(pos);
 
         var moved = pos - start;
         if (moved.X != 0 || moved.Z != 0)
@@ -200,10 +212,8 @@ public sealed class NavigationAgent : Component
         if (!_hasDestination || grid.IsServing(this)) return;
         // While the path's end can slide to the destination in sight of the corner before it, the path holds; a
         // search is needed once that fails, or once the destination is far from the one searched for.
-        var endOff = HasPath && DistanceXZ(_corners[_count - 1], _destination) > 1e-4f && !SlideEnd(grid);
-        var moved = _planned ? DistanceXZ(_plannedFor, _destination) : float.PositiveInfinity;
-        var search = moved > RepathDistance || endOff || (!HasPath && moved > 1e-4f);
-        if (!search || Time.GameTimeExact - _requestedAt < RepathInterval) return;
+        var endOff = HasPath && DistanceXZ(_endFor, _destination) > 1e-4f && !SlideEnd(grid);
+        if (!(endOff || NeedsSearch) || Time.GameTimeExact - _requestedAt < RepathInterval) return;
         _requestedAt = Time.GameTimeExact;
         grid.Request(this);
     }
@@ -215,6 +225,9 @@ public sealed class NavigationAgent : Component
         var from = _count - 1 > _next ? _corners[_count - 2] : Transform.Position;
         if (!grid.IsClear(from, end)) return false;
         _corners[_count - 1] = end;
+        _endFor = _destination;
+        // Already at the old end: walk on to the new one.
+        if (_next >= _count) _next = _count - 1;
         ComputeTails();
         return true;
     }
@@ -222,14 +235,11 @@ public sealed class NavigationAgent : Component
     private Vector3 Walk(NavigationGrid grid, Vector3 pos, float step, ref Vector3 heading)
     {
         var remaining = PathRemaining(pos);
-        // A little slack once there keeps an agent nudged by a neighbour from stepping back and forth.
-        var stop = StoppingDistance + (_arrived ? 0.05f : 0);
+        // A walk ends at the stopping distance up to rounding; a little more slack once there keeps an agent
+        // nudged by a neighbour from stepping back and forth.
+        var stop = StoppingDistance + (_arrived ? 0.05f : 1e-3f);
         _arrived = remaining <= stop || ArrivedInCrowd(grid, pos, remaining);
-        if (_arrived)
-        {
-            if (_next < _count && remaining <= 1e-4f) _next = _count;
-            return pos;
-        }
+        if (_arrived) return pos;
         var allowed = MathF.Min(step, remaining - StoppingDistance);
         while (allowed > 1e-6f && _next < _count)
         {
@@ -287,7 +297,7 @@ public sealed class NavigationAgent : Component
             var dist = MathF.Sqrt(dist2);
             // Two on the very same spot part along X, the older one going east.
             var away = dist > 1e-4f ? d / dist : new Vector2(Sequence < other.Sequence ? 1 : -1, 0);
-            var share = _walking ? (other._walking ? 0.5f : 1f) : (other._walking ? 0f : 0.5f);
+            var share = _walking ? (other._walking ? WalkersShare(other) : 1f) : (other._walking ? 0f : 0.5f);
             push += away * ((reach - dist) * share);
         }
         var length = push.Length();
@@ -300,6 +310,13 @@ public sealed class NavigationAgent : Component
         if (CanStand(grid, pos, moved)) return moved;
         moved = pos + new Vector3(0, 0, push.Y);
         return CanStand(grid, pos, moved) ? moved : pos;
+    }
+
+    // Of two walkers the one nearer its end gives way less, so one about to arrive is not held off by one behind.
+    private float WalkersShare(NavigationAgent other)
+    {
+        var sum = _pathRemaining + other._pathRemaining;
+        return sum > 1e-3f && !float.IsInfinity(sum) ? _pathRemaining / sum : 0.5f;
     }
 
     // A push may not put the agent in an obstacle, nor out of sight of the corner it walks to.
@@ -353,70 +370,15 @@ public sealed class NavigationAgent : Component
         _arrived = false;
     }
 
-    /// <summary>Turns the grid's route (cells, start first) into a few corners by cutting every corner in sight.</summary>
-    internal void TakeRoute(NavigationGrid grid, int[] route, int count)
+    internal void TakeRoute(NavigationGrid grid, int routeLength)
     {
         _plannedFor = RequestedFor;
+        _endFor = RequestedFor;
         _planned = true;
-        _count = 0;
         _next = 0;
         _arrived = false;
-        var ground = grid.Center.Y;
-        var here = Transform.Position;
-        var anchor = new Vector3(here.X, ground, here.Z);
-        var wanted = new Vector3(RequestedFor.X, ground, RequestedFor.Z);
-        // The route ends in the destination's own cell unless that one is blocked or off the grid.
-        var end = grid.TryGetCell(wanted, out var ex, out var ez) && ez * grid.Width + ex == route[count - 1] ? wanted : grid.CellCentre(route[count - 1]);
-        var lastSeen = -1;
-        var i = count == 1 ? 0 : 1;
-        if (!grid.IsClear(anchor, PointOf(grid, route, count, i, end)))
-        {
-            // The agent walked on while the search ran (or was pushed into a blocked cell): join the route further
-            // on if it is in sight, else walk back to its first cell.
-            var join = -1;
-            for (var j = i + 1; j < count && j <= i + 32 && join < 0; j++)
-                if (grid.IsClear(anchor, PointOf(grid, route, count, j, end))) join = j;
-            if (join >= 0) i = join;
-            else
-            {
-                anchor = grid.CellCentre(route[0]);
-                AddCorner(anchor);
-            }
-        }
-        while (i < count)
-        {
-            var p = PointOf(grid, route, count, i, end);
-            if (grid.IsClear(anchor, p))
-            {
-                lastSeen = i++;
-                continue;
-            }
-            if (lastSeen < 0)
-            {
-                // Nothing in sight (the agent stands in an obstacle): take the route's cells as they come.
-                AddCorner(p);
-                anchor = p;
-                i++;
-                continue;
-            }
-            anchor = PointOf(grid, route, count, lastSeen, end);
-            AddCorner(anchor);
-            lastSeen = -1;
-        }
-        if (_count == 0 || _corners[_count - 1] != end) AddCorner(end);
+        _count = grid.PullString(Transform.Position, RequestedFor, routeLength, ref _corners);
+        if (_tails.Length < _corners.Length) Array.Resize(ref _tails, _corners.Length);
         ComputeTails();
-    }
-
-    private static Vector3 PointOf(NavigationGrid grid, int[] route, int count, int i, Vector3 end) =>
-        i == count - 1 ? end : grid.CellCentre(route[i]);
-
-    private void AddCorner(Vector3 corner)
-    {
-        if (_count == _corners.Length)
-        {
-            Array.Resize(ref _corners, _count * 2);
-            Array.Resize(ref _tails, _count * 2);
-        }
-        _corners[_count++] = corner;
     }
 }

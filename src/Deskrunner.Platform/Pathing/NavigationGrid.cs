@@ -80,7 +80,7 @@ public sealed class NavigationGrid : Component
     }
 
     /// <summary>Cells a frame's path searches may expand, between all agents.</summary>
-    public int ExpansionsPerFrame { get; set; } = 3000;
+    public int ExpansionsPerFrame { get; set; } = 2000;
 
     public bool IsBaked => _baked;
 
@@ -415,7 +415,7 @@ public sealed class NavigationGrid : Component
             {
                 var count = _search.CopyRoute(_route);
                 budget -= count;
-                agent.TakeRoute(this, _route, count);
+                agent.TakeRoute(this, count);
             }
             else agent.NoRoute();
         }
@@ -443,5 +443,86 @@ public sealed class NavigationGrid : Component
         _searchingFor = agent;
         _search!.Begin(start, goal);
         return true;
+    }
+
+    /// <summary>
+    /// Searches a path at once, whatever the frame's budget, and writes its corners (the last one the path's end)
+    /// into <paramref name="corners"/>. False, with no corners, when the destination's nearest walkable cell cannot
+    /// be reached. For the odd question (can a spawn point reach the player?): agents ask through the queue.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        EnsureBaked();
+        if (!TryNearestCell(from, out var start) || !TryNearestCell(to, out var goal) || !Connected(start, goal)) return false;
+        // The agent whose search this takes over starts again later.
+        if (_searchingFor != null) Requeue();
+        _search!.Begin(start, goal);
+        var unlimited = int.MaxValue;
+        if (_search.Run(ref unlimited) != GridSearch.Outcome.Found) return false;
+        var count = PullString(from, to, _search.CopyRoute(_route), ref _scratchCorners);
+        for (var i = 0; i < count; i++) corners.Add(_scratchCorners[i]);
+        return true;
+    }
+
+    private Vector3[] _scratchCorners = new Vector3[16];
+
+    /// <summary>
+    /// Turns the found route (in the route buffer, start first) into a few corners from <paramref name="from"/> by
+    /// cutting every corner in sight; returns how many. The buffer grows when a path needs more.
+    /// </summary>
+    internal int PullString(Vector3 from, Vector3 wanted, int length, ref Vector3[] corners)
+    {
+        var count = 0;
+        var anchor = new Vector3(from.X, _center.Y, from.Z);
+        wanted = new Vector3(wanted.X, _center.Y, wanted.Z);
+        // The route ends in the destination's own cell unless that one is blocked or off the grid.
+        var end = TryGetCell(wanted, out var ex, out var ez) && ez * Width + ex == _route[length - 1] ? wanted : CellCentre(_route[length - 1]);
+        var lastSeen = -1;
+        var i = length == 1 ? 0 : 1;
+        if (!IsClear(anchor, RoutePoint(i, length, end)))
+        {
+            // The agent walked on while the search ran (or was pushed into a blocked cell): join the route further
+            // on if it is in sight, else go back to its first cell.
+            var join = -1;
+            for (var j = i + 1; j < length && j <= i + 32 && join < 0; j++)
+                if (IsClear(anchor, RoutePoint(j, length, end))) join = j;
+            if (join >= 0) i = join;
+            else
+            {
+                anchor = CellCentre(_route[0]);
+                Add(ref corners, ref count, anchor);
+            }
+        }
+        while (i < length)
+        {
+            var p = RoutePoint(i, length, end);
+            if (IsClear(anchor, p))
+            {
+                lastSeen = i++;
+                continue;
+            }
+            if (lastSeen < 0)
+            {
+                // Nothing in sight (standing in an obstacle): take the route's cells as they come.
+                Add(ref corners, ref count, p);
+                anchor = p;
+                i++;
+                continue;
+            }
+            anchor = RoutePoint(lastSeen, length, end);
+            Add(ref corners, ref count, anchor);
+            lastSeen = -1;
+        }
+        if (count == 0 || corners[count - 1] != end) Add(ref corners, ref count, end);
+        return count;
+    }
+
+    private Vector3 RoutePoint(int i, int length, Vector3 end) => i == length - 1 ? end : CellCentre(_route[i]);
+
+    private static void Add(ref Vector3[] corners, ref int count, Vector3 corner)
+    {
+        if (count == corners.Length) Array.Resize(ref corners, Math.Max(16, count * 2));
+        corners[count++] = corner;
     }
 }
