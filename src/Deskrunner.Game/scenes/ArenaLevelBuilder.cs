@@ -82,7 +82,33 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         marker.Shape = MinimapMarkerShape.Triangle;
         marker.Order = 10;
         BuildRobot(shell, car);
+        BuildEnemies(shell);
         BuildCountdown(shell);
+    }
+
+    /// <summary>Enemies on the harder levels: one on the first, four on the last, every third of them heavy.</summary>
+    public static int EnemyCount(int level) => 1 + Math.Clamp(level, 1, LevelConstants.LevelCount) / 3;
+
+    /// <summary>Where the enemies wait: crossings on the far side of the town from the player's start.</summary>
+    public static readonly Vector3[] EnemyPosts =
+    {
+        new(ArenaLayout.RoadCentre(2), 0, ArenaLayout.RoadCentre(1)),
+        new(ArenaLayout.RoadCentre(3), 0, ArenaLayout.RoadCentre(0)),
+        new(ArenaLayout.RoadCentre(1), 0, ArenaLayout.RoadCentre(0)),
+        new(ArenaLayout.RoadCentre(3), 0, ArenaLayout.RoadCentre(2)),
+    };
+
+    // The grid the enemies walk, baked from the town's buildings and walls, and the enemies at their posts.
+    private static void BuildEnemies(GamePlayShell shell)
+    {
+        var scene = shell.Scene;
+        var grid = scene.CreateObject("Navigation").AddComponent<NavigationGrid>();
+        var side = 2 * ArenaLayout.WallDistance;
+        grid.Size = new Vector2(side, side);
+        grid.AgentRadius = 1.0f;
+        var robot = shell.GamePlay.robot!.Transform;
+        for (var i = 0; i < EnemyCount(shell.Level); i++)
+            EnemyPrefab.Build(scene, "Enemy" + i, EnemyPosts[i % EnemyPosts.Length], shell.GamePlay, robot, heavy: i % 3 == 2);
     }
 
     /// <summary>How fast the robot walks: a giant's stride, a little slower than the traffic.</summary>
@@ -98,6 +124,35 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
 
     private static readonly Color RobotMarkerColor = Color.FromBytes(120, 255, 170);
 
+    /// <summary>The robot's weapons: its attack fires the blaster; the rocket is weapon 1 of <c>Fire</c>.</summary>
+    public static readonly Weapon RobotBlaster = new()
+    {
+        Name = "RobotBlaster",
+        Speed = 55f,
+        Lifetime = 1.2f,
+        Radius = 0.45f,
+        Damage = 0,
+        Color = Color.FromBytes(120, 230, 255),
+        FireSound = SoundBank.RobotShot,
+        ExplosionParticles = new ParticleSettings { Kind = ParticleKind.Burst, Color = Color.FromBytes(140, 220, 255), Size = 3f, Duration = 0.5f },
+        ProjectilesAhead = 3,
+        ExplosionsAhead = 3,
+    };
+
+    public static readonly Weapon RobotRocket = new()
+    {
+        Name = "RobotRocket",
+        Speed = 35f,
+        Lifetime = 1.8f,
+        Radius = 0.6f,
+        Damage = 0,
+        Color = Color.FromBytes(255, 200, 90),
+        FireSound = SoundBank.RobotShot,
+        ExplosionParticles = new ParticleSettings { Kind = ParticleKind.Burst, Color = Color.FromBytes(255, 170, 60), Size = 5f, Duration = 0.8f },
+        ProjectilesAhead = 2,
+        ExplosionsAhead = 2,
+    };
+
     // The robot form, hidden at the start, in the chosen car's paint, with its own camera, controls and health bar,
     // and the two switch buttons.
     private void BuildRobot(GamePlayShell shell, PlayerCar car)
@@ -111,6 +166,13 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         robot.movementSpeed = RobotSpeed;
         robot.fireWater_Particle = WaterSplash;
         gamePlay.robot = robot.GameObject;
+        var launcher = robot.GameObject.AddComponent<WeaponLauncher>();
+        launcher.Weapons.Add(RobotBlaster);
+        launcher.Weapons.Add(RobotRocket);
+        launcher.MuzzleOffset = new Vector3(0, 2.4f, -1.4f);
+        launcher.ContactRule = ProjectileRules.Contact;
+        robot.launchWeapon = () => launcher.Shoot();
+        gamePlay.UseWeapon(launcher);
         var marker = robot.GameObject.AddComponent<MinimapMarker>();
         marker.Color = RobotMarkerColor;
         marker.Shape = MinimapMarkerShape.Triangle;

@@ -33,4 +33,6 @@ public static class SoundBank
     public static readonly AudioClip RobotJump = new("robotJump", SoundKind.Whoosh, 0.5f);
     public static readonly AudioClip RobotLanding = new("robotLanding", SoundKind.Blast, 0.8f);
     public static readonly AudioClip RobotAttack = new("robotAttack", SoundKind.Whoosh, 0.4f);
+    public static readonly AudioClip RobotShot = new("robotShot", SoundKind.LaserSweep, 0.35f);
+    public static readonly AudioClip EnemyShot = new("enemyShot", SoundKind.Impact, 0.3f);
 }

@@ -30,11 +30,11 @@ public sealed partial class GamePlayScript
     /// <summary>The robot's on-screen controls (stick, jump, attack), shown while the robot walks.</summary>
     public GameObject? robotControls_UI;
 
-    /// <summary>The robot's weapon, which <see cref="Fire"/> fires.</summary>
-    private WeaponSlot? weaponController;
+    /// <summary>The robot's weapon launcher, which <see cref="Fire"/> fires.</summary>
+    private WeaponLauncher? weaponController;
 
-    /// <summary>Where <see cref="Fire"/> aims: the scene data hands the level controller the robot's weapon.</summary>
-    public void UseWeapon(WeaponSlot weapon) => weaponController = weapon;
+    /// <summary>Where <see cref="Fire"/> aims: the scene data hands the level controller the robot's launcher.</summary>
+    public void UseWeapon(WeaponLauncher launcher) => weaponController = launcher;
 
     private bool _switching;
 
@@ -121,8 +121,13 @@ public sealed partial class GamePlayScript
         _switching = false;
     }
 
-    /// <summary>Makes weapon <paramref name="i"/> the robot's current one and fires it.</summary>
-    public void Fire(int i) => weaponController?.Fire(i);
+    /// <summary>Makes weapon <paramref name="i"/> the robot's current one and fires it; a number it has no weapon for does nothing.</summary>
+    public void Fire(int i)
+    {
+        if (weaponController == null || i < 0 || i >= weaponController.Weapons.Count) return;
+        weaponController.SelectWeapon(i);
+        weaponController.Shoot();
+    }
 
     /// <summary>The robot is dead: it can no longer turn back into the car, nor walk, jump or attack.</summary>
     internal void RobotDied()
@@ -161,10 +166,4 @@ public sealed partial class GamePlayScript
         tweens.AddCameraFade(fadeLayer);
         tweens.FadeCamera(amount, seconds);
     }
-}
-
-/// <summary>What the level controller's <c>Fire</c> reaches: the robot's weapon launcher, by weapon number.</summary>
-public interface WeaponSlot
-{
-    void Fire(int weapon);
 }

@@ -115,7 +115,10 @@ public sealed class NavigationAgent : Component
         get
         {
             if (_count == 0) return float.PositiveInfinity;
-            return PathRemaining(Transform.Position) + DistanceXZ(_endFor, _destination);
+            var remaining = PathRemaining(Transform.Position) + DistanceXZ(_endFor, _destination);
+            // Stopped short by rounding a hair beyond its stopping distance, an arrived agent still reads as arrived
+            // to anyone testing remaining <= stopping.
+            return _arrived && _endFor == _destination ? MathF.Min(remaining, StoppingDistance) : remaining;
         }
     }
 

@@ -16,15 +16,14 @@ public sealed class NavigationTownTests(ITestOutputHelper output)
         GamePlayScene.Level = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
-        var side = 2 * ArenaLayout.WallDistance;
-        NavigationGrid grid = null!;
+        // The town's own grid; its enemies are sent away so that only the buildings stand in the walker's way.
+        var grid = game.Find<NavigationGrid>();
+        foreach (var enemy in game.Scene.FindAllWithTag(NavMeshEnemyScript.Tag)) enemy.SetActive(false);
         NavigationAgent agent = null!;
         var from = new Vector3(ArenaLayout.RoadCentre(0), 0, ArenaLayout.RoadCentre(0) + 20);
         var to = new Vector3(ArenaLayout.RoadCentre(3), 0, ArenaLayout.RoadCentre(3) - 20);
         game.Scene.Build(s =>
         {
-            grid = s.CreateObject("Navigation").AddComponent<NavigationGrid>();
-            grid.Size = new Vector2(side, side);
             var walker = s.CreateObject("Walker");
             walker.Transform.Position = from;
             agent = walker.AddComponent<NavigationAgent>();
