@@ -103,4 +103,30 @@ public sealed class TownEndToEndTests
         Assert.Equal(LevelConstants.levelReward[0], passed.StoredInt(ProgressKeys.Cash));
         Assert.Equal(2, passed.StoredInt(ProgressKeys.UnlockLevel));
     }
+
+    [Fact]
+    public void TheRobotCrushesTrafficThenIsShotDeadAndTheLevelFailsSevenSecondsLater()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_robot_dies");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var hits = workspace.ReadState("town_robot_hits.json");
+        Assert.True(hits.Constant("hitCount").GetInt32() >= 1);
+        Assert.DoesNotContain(hits.Log, l => l.Contains("Robot Damage Called"));
+
+        // Dead after its seventh hit, lying there while the level runs on.
+        var dead = workspace.ReadState("town_robot_dead.json");
+        Assert.Contains(dead.Log, l => l == "Robot died");
+        Assert.True(dead.Log.Count(l => l == "Robot Damage Called") >= 7);
+        Assert.False(dead.Flag("isGameOver"));
+        Assert.Equal(1.0, dead.TimeScale);
+        var dying = workspace.ReadState("town_robot_dying.json");
+        Assert.False(dying.Flag("isGameOver"));
+
+        var failed = workspace.ReadState("town_robot_failed.json");
+        Assert.True(failed.Flag("isGameOver"));
+        Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
+        Assert.Equal(hits.Constant("hitCount").GetInt32(), failed.Constant("hitCount").GetInt32());
+    }
 }
