@@ -184,6 +184,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         var chase = cameraObject.AddComponent<ChaseCamera>();
         chase.Target = robot.Transform;
         chase.ViewList = RobotViews;
+        chase.MinDistance = 3f;
         cameraObject.SetActive(false);
         gamePlay.robot_Camera = view;
         gamePlay.carCamera = shell.Camera.GetComponent<ChaseCamera>();

@@ -145,6 +145,7 @@ public static class GamePlayScene
         var popup = Group(hud, "HitPopup", shown: false);
         var popupChild = Group(popup, "HitPopupText");
         popupChild.AddComponent<Animator>();
+        popupChild.AddComponent<HitPopupAnimation>();
         Text(popupChild, "Text", "", 56, UiTheme.Accent, r => r.Place(Middle, new Vector2(0, -200), new Vector2(800, 100)));
         gamePlay.HitCount_Increament_Parent = popup;
 

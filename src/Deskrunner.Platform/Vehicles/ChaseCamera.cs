@@ -33,6 +33,12 @@ public sealed class ChaseCamera : Component
     /// <summary>Index into <see cref="ViewList"/>.</summary>
     public int ViewIndex { get; private set; }
 
+    /// <summary>
+    /// The least distance from the target's look point a solid in the way may pull the camera in to (beyond it the
+    /// camera would be inside the target); a nearer solid lifts the camera over it instead.
+    /// </summary>
+    public float MinDistance { get; set; } = 0.5f;
+
     /// <summary>How quickly the camera catches up with where it should be (per second).</summary>
     public float FollowRate { get; set; } = 6f;
 
@@ -73,7 +79,12 @@ public sealed class ChaseCamera : Component
         var offset = place - pivot;
         var reach = offset.Length();
         if (reach > 0.01f && GameObject.Scene.Physics.SphereCast(pivot, ObstacleRadius, offset, out var hit, reach))
-            place = pivot + offset * (MathF.Max(hit.Distance - ObstacleRadius, 0.5f) / reach);
+        {
+            // Never into the target itself: kept out at its least distance, the camera rises over what is in the way.
+            var room = hit.Distance - ObstacleRadius;
+            var keep = MathF.Min(MathF.Max(room, MinDistance), reach);
+            place = pivot + offset * (keep / reach) + Vector3.UnitY * MathF.Max(0f, keep - MathF.Max(room, 0f));
+        }
         t.Position = place;
         var toLook = look - t.Position;
         if (toLook.LengthSquared() > 1e-4f) t.LookAt(look);

@@ -109,4 +109,20 @@ public sealed class HitCountingTests
         Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
         Assert.Equal(int.MaxValue, GamePlayScript.BumpTarget(1, 0));
     }
+
+    [Fact]
+    public void ThePopupShowsForAMomentAfterEachHitAndThenClears()
+    {
+        var room = Classroom.Start(1);
+        var label = room.GamePlay.HitCount_Increament_Parent!.GetComponentInChildren<Label>()!;
+        room.GamePlay.Hit_Increament();
+        room.Game.Step(3);
+        Assert.True(label.Color.A > 0.9f);
+        room.Game.StepSeconds(HitPopupAnimation.Seconds);
+        Assert.Equal(0, label.Color.A);
+        // The next hit shows it again.
+        room.GamePlay.Hit_Increament();
+        room.Game.Step(3);
+        Assert.True(label.Color.A > 0.9f);
+    }
 }

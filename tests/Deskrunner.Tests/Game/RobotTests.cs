@@ -298,4 +298,20 @@ public sealed class RobotTests
         Assert.Equal(0, town.Game.Scene.Tweens.CameraFadeAmount, 3);
         Assert.True(town.GamePlay.carSwitchButton!.ActiveSelf);
     }
+
+    [Fact]
+    public void SomethingTallRightBehindTheRobotLiftsItsCameraOverRatherThanIntoTheRobot()
+    {
+        var town = InRobot();
+        var robot = town.Robot.Transform;
+        // A heavy enemy, say, standing at the robot's back.
+        var block = town.Game.Scene.CreateObject("Block");
+        block.Transform.Position = robot.Position - robot.Forward * 2.4f + Vector3.UnitY * 2.5f;
+        block.Transform.Rotation = robot.Rotation;
+        block.AddComponent<BoxCollider>().Size = new Vector3(4, 5, 1);
+        town.Game.StepSeconds(2);
+        var camera = town.GamePlay.robot_Camera!.Transform.Position;
+        var flat = Vector3.Distance(camera with { Y = 0 }, robot.Position with { Y = 0 });
+        Assert.True(flat > RobotPrefab.Radius + 0.5f || camera.Y > RobotPrefab.Height, $"camera at {camera}, robot at {robot.Position}");
+    }
 }
