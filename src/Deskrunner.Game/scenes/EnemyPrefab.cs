@@ -20,7 +20,7 @@ public static class EnemyPrefab
     private static readonly Material Armour = new("EnemyArmour", Color.FromBytes(70, 76, 60));
     private static readonly Material Dark = new("EnemyDark", Color.FromBytes(34, 36, 32));
     private static readonly Material Eye = new("EnemyEye", Color.FromBytes(255, 60, 40));
-    private static readonly Material BarBack = new("EnemyBarBack", Color.FromBytes(30, 30, 34));
+    private static readonly Material BarBack = new("EnemyBarBack", Color.FromBytes(70, 70, 80));
     private static readonly Material BarFill = new("EnemyBarFill", Color.FromBytes(255, 70, 60));
 
     /// <summary>The enemies' gun: a slow red shell a moving car can outrun.</summary>
@@ -85,7 +85,8 @@ public static class EnemyPrefab
         var bar = scene.CreateObject("HealthBar", enemy);
         bar.Transform.LocalPosition = new Vector3(0, size.Y + 1.0f, 0);
         Shapes.Box(scene, "Back", bar, Vector3.Zero, new Vector3(BarWidth + 0.16f, 0.46f, 0.06f), BarBack);
-        var fill = Shapes.Box(scene, "Fill", bar, new Vector3(0, 0, -0.04f), new Vector3(BarWidth, 0.34f, 0.06f), BarFill);
+        // Thicker than its back, so that it shows from either side: the bar keeps one orientation however the enemy turns.
+        var fill = Shapes.Box(scene, "Fill", bar, Vector3.Zero, new Vector3(BarWidth, 0.34f, 0.12f), BarFill);
         bar.AddComponent<HealthSliderScript>();
         var shown = bar.AddComponent<EnemyHealthBar>();
         shown.Fill = fill.GetComponent<MeshRenderer>();
