@@ -64,9 +64,12 @@ internal static class Children
             using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
             {
                 host.AfterAllocatingFrame = r == runs - 1 && runs > 1 ? i => what[i] = DescribeTown(session) : null;
-                session.Run(TownScript.Whole);
+                TownScript.Play(session);
                 hits = GameConstants.hitCount;
-                outcome = GameConstants.levelComplete ? "passed" : GameConstants.isGameOver ? "failed" : "undecided";
+                outcome = GameConstants.levelComplete ? "passed"
+                    : GameConstants.crashed ? "failed by a crash"
+                    : GameConstants.isGameOver ? "failed at the end of the clock"
+                    : "undecided";
             }
             var frames = host.Frames;
             var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;

@@ -23,12 +23,12 @@ internal static class TownScript
         wait 2.5
         keyup w
         keydown s
-        wait 5
+        wait 5.5
         keyup s
         """;
 
     /// <summary>Stretches of driving in a level: all of its six minutes but the last seconds.</summary>
-    public const int Stretches = 46;
+    public const int Stretches = 44;
 
     /// <summary>The stretches, <paramref name="from"/> to <paramref name="to"/> (exclusive).</summary>
     public static string Drive(int from = 0, int to = Stretches)
@@ -38,12 +38,26 @@ internal static class TownScript
         return sb.ToString();
     }
 
-    /// <summary>Sits out the rest of the clock with the keys up and turns the revive offer down.</summary>
-    public const string End = """
+    /// <summary>Sits out the rest of the clock with the keys up.</summary>
+    public const string SitOut = """
         wait 20
+        """;
+
+    /// <summary>Turns the revive offer down, which fails the level; <see cref="Play"/> sends it when it is shown.</summary>
+    public const string NoRevive = """
         click Revive_No
         frames 3
         """;
 
-    public static string Whole => Start + "\n" + Drive() + End + "\n";
+    public static string Whole => Start + "\n" + Drive() + SitOut + "\n";
+
+    /// <summary>
+    /// The whole level: driven to the end of the clock, and the revive offer turned down. A crash into the walls
+    /// (the driving is blind) ends it sooner, which the report says.
+    /// </summary>
+    public static void Play(GameSession session)
+    {
+        session.Run(Whole);
+        if (session.Engine.ActiveScene.Find("ReviveDialog") is { ActiveInHierarchy: true }) session.Run(NoRevive);
+    }
 }

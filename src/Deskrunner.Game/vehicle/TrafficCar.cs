@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Deskrunner.Platform;
 
@@ -43,6 +42,17 @@ public sealed class TrafficCar : Component, IPooled
     /// <summary>True while the car waits on its path.</summary>
     public bool IsHeld => isStop;
 
+    // Kept as delegates: a car is held and smashed over and over in a level, and starting these allocates nothing.
+    private readonly RoutineStep _startAgain;
+    private readonly RoutineStep _stopAnimationDelay;
+    private GameObject? _breakingBody;
+
+    public TrafficCar()
+    {
+        _startAgain = StartAgain;
+        _stopAnimationDelay = StopAnimationDelay;
+    }
+
     protected override void Start()
     {
         pathMover = GetComponent<PathMover>();
@@ -56,7 +66,7 @@ public sealed class TrafficCar : Component, IPooled
         pathMover?.Pause(0);
         isStop = true;
         StopTireRotation();
-        StartRoutine(StartAgain());
+        StartRoutine(_startAgain);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -71,16 +81,17 @@ public sealed class TrafficCar : Component, IPooled
     protected override void OnTriggerExit(Collider other)
     {
         if (isDestory || other.GameObject.Tag != "Player") return;
-        StartRoutine(StartAgain());
+        StartRoutine(_startAgain);
     }
 
-    private IEnumerator StartAgain()
+    private float StartAgain(int step)
     {
-        yield return Wait.Seconds(HoldSeconds);
-        if (isDestory) yield break;
+        if (step == 0) return HoldSeconds;
+        if (isDestory) return Routine.Done;
         pathMover?.Resume();
         StartTireRotation();
         isStop = false;
+        return Routine.Done;
     }
 
     /// <summary>
@@ -124,7 +135,11 @@ public sealed class TrafficCar : Component, IPooled
         miniMapMarker?.Remove();
         if (Pool != null) Pool.Return(GameObject, WreckSeconds);
         else GameObject.Scene.Destroy(GameObject, WreckSeconds);
-        if (body != null) StartRoutine(StopAnimationDelay(body));
+        if (body != null)
+        {
+            _breakingBody = body;
+            StartRoutine(_stopAnimationDelay);
+        }
         return true;
     }
 
@@ -164,14 +179,15 @@ public sealed class TrafficCar : Component, IPooled
     {
     }
 
-    private IEnumerator StopAnimationDelay(GameObject body)
+    private float StopAnimationDelay(int step)
     {
-        yield return Wait.Seconds(BreakLooseSeconds);
-        if (body.GetComponent<Animator>() is { } animation)
+        if (step == 0) return BreakLooseSeconds;
+        if (_breakingBody?.GetComponent<Animator>() is { } animation)
         {
             animation.Stop();
             animation.Enabled = false;
         }
+        return Routine.Done;
     }
 
     public void StopTireRotation()

@@ -266,6 +266,7 @@ public sealed class PhysicsWorld
             Gravity = new JVector(0, -9.81f, 0),
             BroadPhaseFilter = new TriggerBroadPhaseFilter(),
         };
+        LibraryWarmUp.Exercise(world);
         _world = world;
         GC.AddMemoryPressure(WorldMemoryPressure);
         return world;
