@@ -21,6 +21,12 @@ public sealed class TrafficCar : Component, IPooled
     public const float ExplosionSeconds = 4f;
     public const float BreakLooseSeconds = 0.517f;
 
+    /// <summary>The engine's volume beside the camera; it falls away with distance, so the town hums, not roars.</summary>
+    public const float EngineVolume = 0.35f;
+
+    /// <summary>Metres from the camera at which the engine is at half its volume.</summary>
+    public const float EngineHalfVolumeDistance = 12f;
+
     private PathMover? pathMover;
     public SoundManagerScript? soundManager_Script;
     public List<WheelSpinner> tireRotation = new();
@@ -58,6 +64,13 @@ public sealed class TrafficCar : Component, IPooled
         pathMover = GetComponent<PathMover>();
         enginSound = GetComponent<AudioSource>();
         miniMapMarker = GetComponent<MinimapMarker>();
+    }
+
+    protected override void Update()
+    {
+        if (enginSound == null || isDestory || GameObject.Scene.ActiveCamera is not { } listener) return;
+        var d = Vector3.Distance(listener.Transform.Position, Transform.Position) / EngineHalfVolumeDistance;
+        enginSound.Volume = EngineVolume / (1 + d * d);
     }
 
     protected override void OnCollisionEnter(Collision collision)
