@@ -21,6 +21,8 @@ public static class Program
                 "classroom" => Children.Classroom(count),
                 "town" => Children.Town(count),
                 "window-level" => Children.WindowLevel(),
+                "window-town-world" => Children.WorldOnlyTown(count),
+                "window-town" => args.Length > 3 ? Children.WindowTown(count) : Children.WindowTown(),
                 "scene-load" => Children.SceneLoads(count),
                 "window-world" => Children.WorldOnlyPlayMedianMs(),
                 "window-turns" => Children.WindowTurns(worldOnly: false),

@@ -49,14 +49,33 @@ internal static class TownScript
         frames 3
         """;
 
+    /// <summary>
+    /// The first frame of steady play: the start's 3 frames, the click's and half a second, then a second more for
+    /// the objective closing and the first key going down.
+    /// </summary>
+    public const int PlayFrom = 3 + 1 + 30 + 60;
+
     public static string Whole => Start + "\n" + Drive() + SitOut + "\n";
+
+    /// <summary>The start and the first <paramref name="stretches"/> stretches of driving: a part of the level.</summary>
+    public static string Part(int stretches) => Start + "\n" + Drive(0, stretches);
+
+    /// <summary>True once the level is decided: passed, failed, crashed, or out of time.</summary>
+    public static bool Decided() =>
+        !Deskrunner.Game.GameConstants.isGameStarted || Deskrunner.Game.GameConstants.isGameOver ||
+        Deskrunner.Game.GameConstants.levelComplete || Deskrunner.Game.GameConstants.crashed;
 
     /// <summary>
     /// The whole level: driven to the end of the clock, and the revive offer turned down. A crash into the walls
     /// (the driving is blind) ends it sooner, which the report says.
     /// </summary>
-    public static void Play(GameSession session)
+    public static void Play(GameSession session, int stretches = Stretches)
     {
+        if (stretches < Stretches)
+        {
+            session.Run(Part(stretches));
+            return;
+        }
         session.Run(Whole);
         if (session.Engine.ActiveScene.Find("ReviveDialog") is { ActiveInHierarchy: true }) session.Run(NoRevive);
     }
