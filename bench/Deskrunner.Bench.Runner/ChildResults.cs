@@ -36,7 +36,7 @@ internal sealed record SceneLoadResult(List<SceneLoad> Loads);
 
 /// <summary>The town's level played headless: the same figures as the classroom's, with the hits the driving scored.</summary>
 internal sealed record TownRun(LevelRun Level, int Hits, string Result, int PlayFrom, int DecidedAt, long AllocatedInPlay,
-    List<FrameNote> AllocatingInPlay);
+    List<FrameNote> AllocatingInPlay, int TrafficCars);
 
 internal sealed record TownResult(List<TownRun> Runs);
 

@@ -58,7 +58,7 @@ internal static class Children
             host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
             var gen0 = GC.CollectionCount(0);
             what.Clear();
-            int hits;
+            int hits, traffic;
             string outcome;
             // Reset before the session, whose start sets the level and the town for its first scene.
             if (r > 0) GameSetup.ResetForNewRun();
@@ -68,6 +68,7 @@ internal static class Children
                 TownScript.Play(session);
                 hits = GameConstants.hitCount;
                 outcome = TownOutcome();
+                traffic = TrafficCars(session);
             }
             var frames = host.Frames;
             var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;
@@ -75,7 +76,7 @@ internal static class Children
                 host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
                 GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what));
             var (playFrom, decided, inPlay, notes) = InPlay(host);
-            result.Add(new TownRun(level, hits, outcome, playFrom, decided, inPlay, notes));
+            result.Add(new TownRun(level, hits, outcome, playFrom, decided, inPlay, notes, traffic));
         }
         return new TownResult(result);
     }
@@ -182,6 +183,16 @@ internal static class Children
             Stats.Quantile(sortedCalls, 0.5), (int)sortedCalls[^1]);
     }
 
+    private static int TrafficCars(GameSession session)
+    {
+        var count = 0;
+        session.Engine.ActiveScene.Walk(go =>
+        {
+            if (go.GetComponent<TrafficSpawner>() is { } spawner) count = spawner.Cars.Count;
+        });
+        return count;
+    }
+
     private static string TownOutcome() =>
         GameConstants.levelComplete ? "passed"
         : GameConstants.crashed ? "failed by a crash"
@@ -250,9 +261,10 @@ internal static class Children
 
     /// <summary>
     /// From the main menu, the level is asked for as the level selection asks (a background load); the first load
-    /// in the process is cold, the later ones (after going back to the menu) warm.
+    /// in the process is cold, the later ones (after going back to the menu) warm. The town's level 10 is asked for
+    /// as the car selection's Play asks for it, with <paramref name="town"/>.
     /// </summary>
-    public static SceneLoadResult SceneLoads(int loads)
+    public static SceneLoadResult SceneLoads(int loads, bool town = false)
     {
         using var window = OpenWindow();
         var host = new TimedHost(window);
@@ -264,7 +276,8 @@ internal static class Children
         var result = new List<SceneLoad>();
         for (var i = 0; i < loads; i++)
         {
-            GameConstants.levelNo = LevelScript.Level;
+            GameConstants.levelNo = town ? TownScript.Level : LevelScript.Level;
+            GamePlayScene.Level = town ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var requested = Stopwatch.GetTimestamp();
             engine.Scenes.LoadInBackground(SceneNames.GamePlay);

@@ -24,6 +24,7 @@ public static class Program
                 "window-town-world" => Children.WorldOnlyTown(count),
                 "window-town" => args.Length > 3 ? Children.WindowTown(count) : Children.WindowTown(),
                 "scene-load" => Children.SceneLoads(count),
+                "town-scene-load" => Children.SceneLoads(count, town: true),
                 "window-world" => Children.WorldOnlyPlayMedianMs(),
                 "window-turns" => Children.WindowTurns(worldOnly: false),
                 "window-world-turns" => Children.WindowTurns(worldOnly: true),
