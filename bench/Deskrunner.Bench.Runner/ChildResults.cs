@@ -36,7 +36,7 @@ internal sealed record SceneLoadResult(List<SceneLoad> Loads);
 
 /// <summary>The town's level played headless: the same figures as the classroom's, with the hits the driving scored.</summary>
 internal sealed record TownRun(LevelRun Level, int Hits, string Result, int PlayFrom, int DecidedAt, long AllocatedInPlay,
-    List<FrameNote> AllocatingInPlay, int TrafficCars);
+    List<FrameNote> AllocatingInPlay, int TrafficCars, int Stretches);
 
 internal sealed record TownResult(List<TownRun> Runs);
 
@@ -58,7 +58,9 @@ internal sealed record WindowTownResult(
     int PlayFrom,
     int DecidedAt,
     long AllocatedInPlay,
-    List<FrameNote> AllocatingInPlay);
+    List<FrameNote> AllocatingInPlay,
+    int Stretches,
+    bool WholeLevel);
 
 /// <summary>The town drawn with only the game's world pass: frame times and world draw calls.</summary>
 internal sealed record WorldOnlyTownResult(double MedianMs, double P99Ms, double MedianDrawCalls, int MostDrawCalls);

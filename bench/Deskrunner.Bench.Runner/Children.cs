@@ -58,14 +58,14 @@ internal static class Children
             host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
             var gen0 = GC.CollectionCount(0);
             what.Clear();
-            int hits, traffic;
+            int hits, traffic, stretches;
             string outcome;
             // Reset before the session, whose start sets the level and the town for its first scene.
             if (r > 0) GameSetup.ResetForNewRun();
             using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
             {
                 host.AfterAllocatingFrame = r == runs - 1 && runs > 1 ? i => what[i] = DescribeTown(session) : null;
-                TownScript.Play(session);
+                stretches = TownScript.Play(session);
                 hits = GameConstants.hitCount;
                 outcome = TownOutcome();
                 traffic = TrafficCars(session);
@@ -76,7 +76,7 @@ internal static class Children
                 host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
                 GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what));
             var (playFrom, decided, inPlay, notes) = InPlay(host);
-            result.Add(new TownRun(level, hits, outcome, playFrom, decided, inPlay, notes, traffic));
+            result.Add(new TownRun(level, hits, outcome, playFrom, decided, inPlay, notes, traffic, stretches));
         }
         return new TownResult(result);
     }
@@ -118,16 +118,16 @@ internal static class Children
     /// The town's level 10 played in the window with the frame cap lifted, driven by <see cref="TownScript"/>:
     /// frame times (after the first second) against the frame budget, and allocation of every frame after the first.
     /// </summary>
-    public static WindowTownResult WindowTown(int stretches = TownScript.Stretches)
+    public static WindowTownResult WindowTown(int? part = null)
     {
         using var window = OpenWindow();
         var host = new TimedHost(window);
         host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
-        int hits;
+        int hits, stretches;
         string outcome;
         using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
         {
-            TownScript.Play(session, stretches);
+            stretches = TownScript.Play(session, part);
             hits = GameConstants.hitCount;
             outcome = TownOutcome();
         }
@@ -137,7 +137,7 @@ internal static class Children
         return new WindowTownResult(host.Frames, hits, outcome, Stats.Quantile(settled, 0.5), Stats.Quantile(settled, 0.95),
             Stats.Quantile(settled, 0.99), settled[^1], settled.Count(v => v > FrameBudgetMs), host.InsideMilliseconds(0),
             AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, new Dictionary<int, string>()),
-            Slowest(host, 5), playFrom, decided, inPlay, notes);
+            Slowest(host, 5), playFrom, decided, inPlay, notes, stretches, part == null);
     }
 
     /// <summary>

@@ -120,15 +120,16 @@ internal sealed class Orchestrator
         return variants;
     }
 
-    /// <summary>Whole town levels in the window are minutes long each: two runs make the figure (one with --quick).</summary>
-    private int WindowTownRuns => _runs <= 2 ? 1 : 2;
-
+    /// <summary>
+    /// A whole town level in the window is many minutes long: one makes the figure, and --quick plays only the first
+    /// stretches of it, to check the bench.
+    /// </summary>
     private List<WindowTownResult> WindowTowns()
     {
         var results = new List<WindowTownResult>();
-        for (var i = 0; i < WindowTownRuns; i++)
+        for (var i = 0; i < 1; i++)
         {
-            results.Add(Child<WindowTownResult>(_p.Runner, "window-town", 1, Default, TownScript.Stretches));
+            results.Add(Child<WindowTownResult>(_p.Runner, "window-town", 1, Default, _runs <= 2 ? 10 : 0));
             var r = results[^1];
             Say($"town in the window {i + 1}: median {r.MedianMs:F2} ms, 99th percentile {r.P99Ms:F2} ms, " +
                 $"{r.FramesOverBudget} frames over {Children.FrameBudgetMs:F1} ms, {r.AllocatedInPlay} B allocated in play");
@@ -440,11 +441,13 @@ internal sealed class Orchestrator
         Detail("### The town",
             $"Level {TownScript.Level} of the town, with its {traffic} traffic cars, played by the executable's hosts and script " +
             "runner with held keys: OK, then up and down the road the car starts on (gas for 2.5 s, then the brake, which " +
-            $"backs it up, for 5.5 s), {TownScript.Stretches} times, which runs it into the traffic that comes past or waits " +
+            $"backs it up, for 5.5 s), {first.Stretches} times, which runs it into the traffic that comes past or waits " +
             "for it; then the keys stay up to the end of the clock, and the revive offer is turned down. The driving is " +
             "blind, so a run that crashes into the walls ends sooner (the result says so). Headless, each run is a fresh " +
             $"process playing the level {InProcessLevels} times, in the published build and the development build; in the " +
-            "window (1280 x 720, cap lifted, the development build) one whole level a process. Play is the level from a " +
+            "window (1280 x 720, cap lifted, the development build) " +
+            (w0.WholeLevel ? "one whole level" : $"only its first {w0.Stretches} stretches (a quick run)") +
+            ", in a process of its own. Play is the level from a " +
             "second after OK (the objective closing, the first key) to the frame before the one that decides it, which " +
             "starts the ending; its allocation is summed over its frames. Frame times leave out the first second.",
             "",

@@ -22,7 +22,7 @@ public static class Program
                 "town" => Children.Town(count),
                 "window-level" => Children.WindowLevel(),
                 "window-town-world" => Children.WorldOnlyTown(count),
-                "window-town" => args.Length > 3 ? Children.WindowTown(count) : Children.WindowTown(),
+                "window-town" => Children.WindowTown(args.Length > 3 && count > 0 ? count : null),
                 "scene-load" => Children.SceneLoads(count),
                 "town-scene-load" => Children.SceneLoads(count, town: true),
                 "window-world" => Children.WorldOnlyPlayMedianMs(),

@@ -14,7 +14,7 @@ internal sealed class TimedHost : IHost
     private readonly long[] _starts;
     private readonly long[] _allocated;
 
-    public TimedHost(IHost inner, int capacity = 30_000)
+    public TimedHost(IHost inner, int capacity = 60_000)
     {
         _inner = inner;
         _ends = new long[capacity];

@@ -27,23 +27,18 @@ internal static class TownScript
         keyup s
         """;
 
-    /// <summary>Stretches of driving in a level: all of its six minutes but the last seconds.</summary>
-    public const int Stretches = 44;
+    /// <summary>Seconds one stretch of driving lasts.</summary>
+    public const float StretchSeconds = 8f;
 
     /// <summary>The stretches, <paramref name="from"/> to <paramref name="to"/> (exclusive).</summary>
-    public static string Drive(int from = 0, int to = Stretches)
+    public static string Drive(int from, int to)
     {
         var sb = new StringBuilder();
         for (var i = from; i < to; i++) sb.AppendLine(Stretch);
         return sb.ToString();
     }
 
-    /// <summary>Sits out the rest of the clock with the keys up.</summary>
-    public const string SitOut = """
-        wait 20
-        """;
-
-    /// <summary>Turns the revive offer down, which fails the level; <see cref="Play"/> sends it when it is shown.</summary>
+    /// <summary>Turns the revive offer down, which fails the level.</summary>
     public const string NoRevive = """
         click Revive_No
         frames 3
@@ -55,28 +50,34 @@ internal static class TownScript
     /// </summary>
     public const int PlayFrom = 3 + 1 + 30 + 60;
 
-    public static string Whole => Start + "\n" + Drive() + SitOut + "\n";
-
-    /// <summary>The start and the first <paramref name="stretches"/> stretches of driving: a part of the level.</summary>
-    public static string Part(int stretches) => Start + "\n" + Drive(0, stretches);
-
     /// <summary>True once the level is decided: passed, failed, crashed, or out of time.</summary>
     public static bool Decided() =>
         !Deskrunner.Game.GameConstants.isGameStarted || Deskrunner.Game.GameConstants.isGameOver ||
         Deskrunner.Game.GameConstants.levelComplete || Deskrunner.Game.GameConstants.crashed;
 
     /// <summary>
-    /// The whole level: driven to the end of the clock, and the revive offer turned down. A crash into the walls
-    /// (the driving is blind) ends it sooner, which the report says.
+    /// The level driven: the start, then as many stretches as fit in its clock (or <paramref name="stretches"/>, a
+    /// part of it); for the whole level, the keys stay up to the end of the clock and the revive offer is turned
+    /// down. A crash into the walls (the driving is blind) ends it sooner, which the report says. The number of
+    /// stretches played.
     /// </summary>
-    public static void Play(GameSession session, int stretches = Stretches)
+    public static int Play(GameSession session, int? stretches = null)
     {
-        if (stretches < Stretches)
-        {
-            session.Run(Part(stretches));
-            return;
-        }
-        session.Run(Whole);
+        session.Run(Start);
+        var timer = Find<Deskrunner.Game.Countdown>(session);
+        var count = stretches ?? (int)(((timer?.timeLeft ?? 0) - 2) / StretchSeconds);
+        session.Run(Drive(0, count));
+        if (stretches != null) return count;
+        for (var waited = 0; waited < 120 && !Decided(); waited++) session.Run("wait 1");
+        session.Run("wait 1");
         if (session.Engine.ActiveScene.Find("ReviveDialog") is { ActiveInHierarchy: true }) session.Run(NoRevive);
+        return count;
+    }
+
+    private static T? Find<T>(GameSession session) where T : Deskrunner.Platform.Component
+    {
+        T? found = null;
+        session.Engine.ActiveScene.Walk(go => found ??= go.GetComponent<T>());
+        return found;
     }
 }

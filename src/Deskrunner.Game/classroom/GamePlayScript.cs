@@ -69,6 +69,9 @@ public sealed partial class GamePlayScript : Component
         InitialValues();
     }
 
+    /// <summary>The objectives this level's variant shows, a level each; the exam's when not set.</summary>
+    public IReadOnlyList<string>? levelObjectives;
+
     private void InitialValues()
     {
         var level = GameConstants.levelNo;
@@ -81,7 +84,7 @@ public sealed partial class GamePlayScript : Component
         driveControls_UI?.SetActive(false);
         pauseDialog_UI?.SetActive(false);
         objective_UI?.SetActive(true);
-        var objective = LevelConstants.levelObjective[level - 1];
+        var objective = (levelObjectives ?? LevelConstants.levelObjective)[level - 1];
         if (objective_Text != null) objective_Text.Text = objective;
         if (pause_Text != null) pause_Text.Text = objective;
 

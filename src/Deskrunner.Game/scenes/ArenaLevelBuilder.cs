@@ -28,14 +28,22 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     {
         shell.AddLookAndLevels(_look);
         shell.GamePlay.bumpGateCount = ArenaLayout.Gates.Length;
+        shell.GamePlay.levelObjectives = Objectives;
     }
+
+    /// <summary>What the objective dialog asks in the town: the exam's grades mean nothing behind the wheel.</summary>
+    public static readonly string[] Objectives = Array.ConvertAll(LevelConstants.totalCarsHit,
+        hits => $"Smash {hits} Cars Before The Time Runs Out");
 
     private Minimap? _minimap;
     private Label? _timer;
 
-    /// <summary>A level's time in the town: three minutes for the first level's 25 hits, more for higher targets.</summary>
+    /// <summary>
+    /// A level's time in the town: a minute and eight seconds a hit of its target (4 minutes 20 for the first level's
+    /// 25, 14 minutes 20 for the last levels' 100), a little more than a player hunting the traffic well needs.
+    /// </summary>
     public static float LevelSeconds(int level) =>
-        120 + 2.4f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
+        60 + 8f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
 
     public void BuildHud(GamePlayShell shell)
     {
@@ -174,13 +182,14 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         return splash;
     }
 
-    /// <summary>More traffic on the harder levels, whose hit targets are higher.</summary>
-    public static int TrafficCount(int level) => 10 + Math.Clamp(level, 1, LevelConstants.LevelCount);
+    /// <summary>More traffic on the harder levels, whose hit targets are higher: 21 cars on the first, 30 on the last.</summary>
+    public static int TrafficCount(int level) => 20 + Math.Clamp(level, 1, LevelConstants.LevelCount);
 
     private static TrafficSpawner BuildTraffic(GamePlayShell shell)
     {
         var spawner = shell.Scene.CreateObject("Traffic").AddComponent<TrafficSpawner>();
         spawner.Count = TrafficCount(shell.Level);
+        spawner.GameObject.AddComponent<TrafficQueue>().Spawner = spawner;
         var i = 0;
         foreach (var loop in ArenaLayout.TrafficLoops) spawner.Loops.Add(new WaypointPath("TrafficLoop" + i++, loop));
         var scene = shell.Scene;

@@ -130,13 +130,7 @@ public static class ArenaTownPrefab
     {
         var obstacles = scene.CreateObject("Obstacles", town);
         var w = ArenaLayout.RoadWidth;
-        foreach (var (centre, alongX) in ArenaLayout.SpeedBumps)
-        {
-            var size = alongX ? new Vector3(0.9f, 0.3f, w) : new Vector3(w, 0.3f, 0.9f);
-            var bump = Shapes.Box(scene, "SpeedBump", obstacles, centre + new Vector3(0, 0.15f, 0), size, BumpPaint);
-            bump.Tag = SpeedBumpTag;
-            bump.AddComponent<BoxCollider>().Size = size;
-        }
+        foreach (var (centre, alongX) in ArenaLayout.SpeedBumps) SpeedBump(scene, obstacles, centre, alongX);
         foreach (var (centre, alongX) in ArenaLayout.Hurdles)
         {
             var size = alongX ? new Vector3(0.5f, 1.1f, w / 2 - 0.5f) : new Vector3(w / 2 - 0.5f, 1.1f, 0.5f);
@@ -154,6 +148,32 @@ public static class ArenaTownPrefab
         var gates = scene.CreateObject("BumpGates", obstacles);
         var i = 0;
         foreach (var (centre, alongX) in ArenaLayout.Gates) BumpGate(scene, gates, "BumpGate" + i++, centre, alongX);
+    }
+
+    /// <summary>How high a speed bump rises, and how far each of its two slopes runs.</summary>
+    public const float BumpHeight = 0.14f;
+    public const float BumpSlope = 0.9f;
+
+    // A hump of two slopes across the road: a square kerb's face would throw a wheel, or the body, up at any speed.
+    private static void SpeedBump(Scene scene, GameObject parent, Vector3 centre, bool alongX)
+    {
+        var bump = scene.CreateObject("SpeedBump", parent);
+        bump.Transform.Position = centre;
+        if (alongX) bump.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var tilt = MathF.Atan2(BumpHeight, BumpSlope);
+        var length = MathF.Sqrt(BumpHeight * BumpHeight + BumpSlope * BumpSlope);
+        const float thickness = 0.2f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            // Each slab's top face runs from the road at the foot of its slope up to the ridge.
+            var across = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * tilt);
+            var top = new Vector3(0, BumpHeight / 2, side * BumpSlope / 2);
+            var down = Vector3.Transform(-Vector3.UnitY, across) * (thickness / 2);
+            var slab = Shapes.Box(scene, "Slope", bump, top + down, new Vector3(ArenaLayout.RoadWidth, thickness, length), BumpPaint);
+            slab.Transform.LocalRotation = across;
+            slab.Tag = SpeedBumpTag;
+            slab.AddComponent<BoxCollider>().Size = new Vector3(ArenaLayout.RoadWidth, thickness, length);
+        }
     }
 
     // An arch over the whole road with a trigger between its posts: passing under it counts.

@@ -4,8 +4,9 @@ namespace Deskrunner.Game;
 
 /// <summary>
 /// What a player sees of the level in play, in words and numbers, for the state dump that scripts and tests read:
-/// the cheating bar, where the student is and what the teacher does; in the town, the car's speed (km/h) and where it
-/// is ([x, y, z] in metres). Empty outside a level.
+/// the cheating bar, where the student is and what the teacher does; in the town, the car's speed (km/h), where it
+/// is ([x, y, z] in metres) and which way it faces ([x, z]), and where the traffic cars still whole are ([x, z] each).
+/// Empty outside a level.
 /// </summary>
 public static class LevelReport
 {
@@ -16,9 +17,12 @@ public static class LevelReport
         TeacherScript? teacher = null;
         Countdown? timer = null;
         PlayerCar? car = null;
+        var traffic = new List<float[]>();
         scene.Walk(go =>
         {
             car ??= go.GetComponent<PlayerCar>();
+            if (go.GetComponent<TrafficCar>() is { isDestory: false } whole && go.ActiveInHierarchy)
+                traffic.Add(new[] { go.Transform.Position.X, go.Transform.Position.Z });
             student ??= go.GetComponent<PlayerScript>();
             teacher ??= go.GetComponent<TeacherScript>();
             timer ??= go.GetComponent<Countdown>();
@@ -36,6 +40,9 @@ public static class LevelReport
             var at = car.Transform.Position;
             report["carSpeedKmh"] = car.SpeedKmh;
             report["carPosition"] = new[] { at.X, at.Y, at.Z };
+            var facing = car.Transform.Forward;
+            report["carHeading"] = new[] { facing.X, facing.Z };
+            report["traffic"] = traffic;
         }
         return report;
     }

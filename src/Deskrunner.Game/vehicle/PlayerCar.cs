@@ -53,12 +53,18 @@ public sealed class PlayerCar : CarController
         if (!GameConstants.isGameStarted) return false;
         var tag = collision.GameObject.Tag;
         if (tag == SideWallsTag) damagepercent++;
-        var crash = damagepercent == WallKnocksToCrash
-                    || (tag == SpeedBumpTag && MathF.Max(SpeedKmh, SpeedKmhBeforeStep) >= CrashSpeedKmh)
-                    || tag == HurdleTag;
+        var crash = damagepercent == WallKnocksToCrash || (tag == SpeedBumpTag && TooFastForBumps) || tag == HurdleTag;
         if (crash) Crash();
         return true;
     }
+
+    // A bump is low enough to pass under the body: it is the tyres that take it.
+    protected override void OnWheelContact(CarWheel wheel, Collider collider)
+    {
+        if (GameConstants.isGameStarted && collider.GameObject.Tag == SpeedBumpTag && TooFastForBumps) Crash();
+    }
+
+    private bool TooFastForBumps => MathF.Max(SpeedKmh, SpeedKmhBeforeStep) >= CrashSpeedKmh;
 
     /// <summary>Blasts the chosen car and fails the level a second later; once a level.</summary>
     public void Crash()

@@ -34,7 +34,10 @@ public sealed class PlayerCarScript : Component
         // A wreck is counted once, whatever touches it after.
         if (other.Tag == TrafficCar.Tag && speed > SmashSpeedKmh && other.GetComponent<TrafficCar>() is { } traffic &&
             traffic.DestroyCar())
+        {
             gamePlayScript?.Hit_Increament();
+            KeepMomentum();
+        }
 
         if (other.Tag == PlayerCar.FireWaterTag)
         {
@@ -48,6 +51,17 @@ public sealed class PlayerCarScript : Component
             // It splashes once.
             other.Tag = GameObject.Untagged;
         }
+    }
+
+    /// <summary>Share of its speed a car keeps through a smash: it ploughs through the wreck rather than stopping dead.</summary>
+    public const float MomentumKept = 0.7f;
+
+    // The solid car it struck stopped it within the step; the wreck it became no longer would.
+    private void KeepMomentum()
+    {
+        if (player_CarController == null || GetComponent<Rigidbody>() is not { IsKinematic: false } body) return;
+        var kept = player_CarController.VelocityBeforeStep * MomentumKept;
+        if (kept.LengthSquared() > body.Velocity.LengthSquared()) body.Velocity = kept;
     }
 
     /// <summary>One projectile's hit: the bar shows the health from before it, and the seventh from full is fatal.</summary>

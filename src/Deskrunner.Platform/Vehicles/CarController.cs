@@ -149,6 +149,18 @@ public class CarController : Component
     /// </summary>
     public float SpeedKmhBeforeStep { get; private set; }
 
+    /// <summary>The body's velocity as the last physics step began (m/s).</summary>
+    public Vector3 VelocityBeforeStep { get; private set; }
+
+    /// <summary>
+    /// Seconds a car lies on its side or its roof, nearly still, before it is set back on its wheels where it lies:
+    /// a car that cannot drive would otherwise end the player's game.
+    /// </summary>
+    public float RightingSeconds { get; set; } = 2f;
+
+    /// <summary>How many times the car has been set back on its wheels.</summary>
+    public int TimesRighted { get; private set; }
+
     /// <summary>Speed along the car's heading in m/s; negative while backing up.</summary>
     public float ForwardSpeed => _body == null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
 
@@ -173,6 +185,30 @@ public class CarController : Component
     /// </summary>
     protected virtual bool OnContact(Collision collision, float impactSpeed) => true;
 
+    /// <summary>A tyre came onto a collider it was not on at the last step: what the car runs over, not into.</summary>
+    protected virtual void OnWheelContact(CarWheel wheel, Collider collider) { }
+
+    private float _tippedFor;
+
+    private bool RightIfTipped(Rigidbody body)
+    {
+        var t = Transform;
+        var tipped = t.Up.Y < 0.35f && SpeedKmhBeforeStep < 6f;
+        _tippedFor = tipped ? _tippedFor + GameTime.FixedDeltaTime : 0f;
+        if (_tippedFor < RightingSeconds) return false;
+        _tippedFor = 0f;
+        // Upright on the heading it had; one lying nose up or down keeps the way its roof faced.
+        var heading = t.Forward with { Y = 0 };
+        if (heading.LengthSquared() < 0.01f) heading = t.Up with { Y = 0 };
+        if (heading.LengthSquared() < 1e-6f) heading = Transform.WorldForward;
+        t.Rotation = MathUtil.LookRotation(Vector3.Normalize(heading), Vector3.UnitY);
+        t.Position += Vector3.UnitY * 1.2f;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        TimesRighted++;
+        return true;
+    }
+
     protected internal override void Awake()
     {
         _body = GetComponent<Rigidbody>();
@@ -191,6 +227,8 @@ public class CarController : Component
         var body = _body;
         if (body == null || body.IsKinematic || _wheels.Count == 0) return;
         SpeedKmhBeforeStep = body.Velocity.Length() * 3.6f;
+        VelocityBeforeStep = body.Velocity;
+        if (RightIfTipped(body)) return;
         var inputs = new CarInputs { Gas = _gas, Brake = _brake, Handbrake = _handbrake, Steer = _steer };
         AdjustInputs(ref inputs);
         inputs.Gas = Math.Clamp(inputs.Gas, 0f, 1f);
@@ -234,6 +272,7 @@ public class CarController : Component
             _load[i] = 0f;
             if (!GameObject.Scene.Physics.Raycast(mount, -up, out var hit, reach))
             {
+                wheel.Touching = null;
                 wheel.Grounded = false;
                 wheel.Compression = 0f;
                 wheel.LastLength = float.NaN;
@@ -241,6 +280,11 @@ public class CarController : Component
                 continue;
             }
             grounded++;
+            if (wheel.Touching != hit.Collider)
+            {
+                wheel.Touching = hit.Collider;
+                OnWheelContact(wheel, hit.Collider);
+            }
             var length = hit.Distance - wheel.Radius;
             var speed = float.IsNaN(wheel.LastLength) ? 0f : (wheel.LastLength - length) / dt;
             wheel.LastLength = length;

@@ -34,6 +34,9 @@ public sealed class CarWheel
     /// <summary>Where the tyre touched the ground at the last step (world space), when <see cref="Grounded"/>.</summary>
     public Vector3 ContactPoint { get; internal set; }
 
+    /// <summary>What the tyre stands on, or null while it is in the air.</summary>
+    public Collider? Touching { get; internal set; }
+
     /// <summary>The tyre's speed across its own direction at the contact, in m/s: how much it slides sideways.</summary>
     public float SideSlip { get; internal set; }
 

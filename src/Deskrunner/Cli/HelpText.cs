@@ -25,6 +25,8 @@ internal static class HelpText
                               from a fresh install in memory, checking after every frame that nothing broke; a fault
                               stops it and prints its seed and the script that replays it (monkey-SEED.script)
           --minutes M         simulated minutes per monkey seed (default 3)
+          --keep-scripts      with --monkey: write every seed's script (monkey-SEED.script), not only a faulting
+                              one's, to replay or to keep as an end-to-end script
           --help              show this text
 
         Script commands, one a line; '#' starts a comment and blank lines are skipped:

@@ -25,6 +25,7 @@ internal static class OptionsParser
 
         var options = new LaunchOptions();
         double? minutesGiven = null;
+        var keepScripts = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
@@ -100,6 +101,9 @@ internal static class OptionsParser
                     minutesGiven = minutes;
                     break;
                 }
+                case "--keep-scripts":
+                    keepScripts = true;
+                    break;
                 default:
                     return OptionsParseResult.Fail(arg.StartsWith('-')
                         ? $"unknown option '{arg}' (see --help)"
@@ -110,6 +114,11 @@ internal static class OptionsParser
         {
             if (options.Monkey is not { } monkey) return OptionsParseResult.Fail("--minutes goes with --monkey");
             options = options with { Monkey = monkey with { Minutes = m } };
+        }
+        if (keepScripts)
+        {
+            if (options.Monkey is not { } monkey) return OptionsParseResult.Fail("--keep-scripts goes with --monkey");
+            options = options with { Monkey = monkey with { KeepScripts = true } };
         }
         if (options.Arena && options.StartScene != Game.SceneNames.GamePlay)
             return OptionsParseResult.Fail("--arena goes with --start GamePlay");

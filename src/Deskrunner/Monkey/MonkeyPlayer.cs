@@ -7,7 +7,8 @@ namespace Deskrunner.Monkey;
 /// A player who presses whatever is on screen, at random but from a seed: clicks, holds of a button with the
 /// pointer or with one of its keys, taps of any key, the window's focus going and coming, and idle stretches short and
 /// long. Some seeds play with a purpose besides: as soon as the teacher walks on after looking round, they hold a seat
-/// for a few seconds, so that levels get passed and the paths after a pass are roamed too. It acts only through script
+/// for a few seconds, and in the town they hunt the traffic with the driving keys (<see cref="TownHunter"/>), so that
+/// levels get passed and the paths after a pass are roamed too. It acts only through script
 /// commands, so everything it did can be written out as a script that replays it exactly.
 /// </summary>
 internal sealed class MonkeyPlayer
@@ -15,6 +16,7 @@ internal sealed class MonkeyPlayer
     private readonly Random _random;
     private readonly Func<Scene, IReadOnlyDictionary<string, object?>> _describe;
     private readonly bool _careful;
+    private readonly TownHunter? _hunter;
     private string? _teacherWas;
     private bool _tripDue;
     private double _walkingSince = -1;
@@ -33,6 +35,8 @@ internal sealed class MonkeyPlayer
         _random = new Random(seed);
         _describe = describeLevel;
         _careful = _random.Next(100) < 40;
+        // Half the hunters keep off the gates' roads, so that their levels are decided by hits.
+        if (_careful) _hunter = new TownHunter(avoidGates: seed % 2 == 0);
     }
 
     /// <summary>True for a seed that also copies while the teacher walks.</summary>
@@ -57,6 +61,7 @@ internal sealed class MonkeyPlayer
 
         var ui = engine.ActiveScene.Ui;
         CollectReachable(ui);
+        if (_hunter != null && Hunt(engine, frame) is { } drive) return drive;
         if (_careful && CarefulTrip(engine) is { } trip) return trip;
         // On a trip it keeps still until the seat is let go; while the teacher walks or looks, it only watches.
         if (_onTrip) return Line("frames " + Math.Min(30, _pointerReleaseAt - frame).ToString(CultureInfo.InvariantCulture));
@@ -117,6 +122,18 @@ internal sealed class MonkeyPlayer
         var hold = _walkingFor > 0 ? _walkingFor - (now - _walkingSince) - margin : 2.5;
         _pointerReleaseAt = engine.Time.FrameCount + (long)(Math.Max(1, hold) * GameTime.FramesPerSecond);
         return Line("press " + Handler(Pick(seats)));
+    }
+
+    // While the car can be driven, the hunter has the keys; when it no longer can, the hunter lets go of them.
+    private ScriptCommand? Hunt(Engine engine, long frame)
+    {
+        var drivable = engine.Time.TimeScale > 0 && _reachable.Exists(b => b.Primary?.ToString() == "Gas_Down");
+        if (drivable)
+        {
+            var report = _describe(engine.ActiveScene);
+            if (report.ContainsKey("carPosition")) return Line(_hunter!.Next(report, frame));
+        }
+        return _hunter!.LetGo() is { } up ? Line(up) : null;
     }
 
     // Holds from a tap to ten seconds, most of them short.

@@ -29,7 +29,12 @@ internal sealed class MonkeyRun
         for (var seed = monkey.FirstSeed; seed <= monkey.LastSeed; seed++)
         {
             var fault = PlaySeed(seed, monkey.Minutes, options, scenes, out var script);
-            if (fault == null) continue;
+            if (fault == null)
+            {
+                if (monkey.KeepScripts && WriteScript(seed, script) is ['(', ..] why)
+                    _err.WriteLine($"monkey seed {seed}: its script was {why}");
+                continue;
+            }
             Report(seed, fault, script);
             return ExitCodes.MonkeyFault;
         }
@@ -79,13 +84,15 @@ internal sealed class MonkeyRun
         var watched = new WatchedHost(host, engine, watch);
         var runner = new ScriptRunner(watched, engine, _game);
         var frames = (long)(minutes * 60 * GameTime.FramesPerSecond);
+        int framesLineAt = -1;
+        long framesRun = 0;
         string? fault = null;
         try
         {
             while (engine.Time.FrameCount < frames && fault == null && !engine.QuitRequested)
             {
                 var command = player.Next(engine, engine.Time.FrameCount);
-                lines.Append(command.Line).Append('\n');
+                Record(lines, command, ref framesLineAt, ref framesRun);
                 fault = runner.Execute(command) is { } refused ? $"the game refused '{command.Line}': {refused}" : null;
                 fault ??= watched.Fault;
             }
@@ -98,17 +105,40 @@ internal sealed class MonkeyRun
         return fault == null ? null : $"{fault} (frame {engine.Time.FrameCount}, scene {engine.ActiveScene.Name})";
     }
 
-    private void Report(int seed, string fault, string script)
+    // Frames run one after another make one line, so that a long drive stays a script a person can read.
+    private static void Record(StringBuilder lines, ScriptCommand command, ref int framesLineAt, ref long framesRun)
+    {
+        if (command.Kind == ScriptCommandKind.Frames)
+        {
+            if (framesLineAt >= 0) lines.Length = framesLineAt;
+            else framesRun = 0;
+            framesLineAt = lines.Length;
+            framesRun += command.Frames;
+            lines.Append("frames ").Append(framesRun.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            return;
+        }
+        framesLineAt = -1;
+        lines.Append(command.Line).Append('\n');
+    }
+
+    // The file's name, or why it could not be written.
+    private static string WriteScript(int seed, string script)
     {
         var file = $"monkey-{seed.ToString(CultureInfo.InvariantCulture)}.script";
         try
         {
             File.WriteAllText(file, script);
+            return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            file = $"(not written: {e.Message})";
+            return $"(not written: {e.Message})";
         }
+    }
+
+    private void Report(int seed, string fault, string script)
+    {
+        var file = WriteScript(seed, script);
         var args = script[..script.IndexOf('\n')].Replace("# args: ", "", StringComparison.Ordinal);
         _err.WriteLine($"monkey seed {seed}: {fault}");
         _err.WriteLine($"replay: deskrunner --headless {args} --script {file}");

@@ -51,7 +51,28 @@ public sealed class TownEndToEndTests
     }
 
     [Fact]
-    public void ASwerveIntoOncomingTrafficSmashesACarForOneHit()
+    public void ARoadBarrierCrashesTheCarAndTheLevelFailsASecondAfterTheBlast()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_hurdle_crash");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var crashed = workspace.ReadState("town_hurdle_crashed.json");
+        Assert.True(crashed.Flag("crashed"));
+        Assert.False(crashed.Flag("isGameOver"));
+        var waiting = workspace.ReadState("town_hurdle_still_waiting.json");
+        Assert.False(waiting.Flag("isGameOver"));
+        Assert.Equal(1.0, waiting.TimeScale);
+
+        var failed = workspace.ReadState("town_hurdle_failed.json");
+        Assert.True(failed.Flag("isGameOver"));
+        Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
+        Assert.Equal(0.0, failed.TimeScale);
+        Assert.Equal(0, failed.Constant("hitCount").GetInt32());
+    }
+
+    [Fact]
+    public void BackingIntoTrafficWaitingBehindSmashesACarForOneHit()
     {
         using var workspace = new GameWorkspace();
         var run = E2eScript.Run(workspace, "town_smash");
@@ -62,5 +83,24 @@ public sealed class TownEndToEndTests
         Assert.Equal(1, smashed.StoredInt(ProgressKeys.CurrentHit));
         Assert.Contains(smashed.Texts, t => t is "Perfect Hit" or "Awesome Hit");
         Assert.False(smashed.Flag("crashed"));
+    }
+
+    [Fact]
+    public void HuntingTheTrafficToTheTwentyFifthHitPassesTheFirstLevelAndPaysItsReward()
+    {
+        using var workspace = new GameWorkspace();
+        var run = E2eScript.Run(workspace, "town_level1_passed");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var passed = workspace.ReadState("town_level1_passed.json");
+        Assert.Equal(LevelConstants.totalCarsHit[0], passed.Constant("hitCount").GetInt32());
+        Assert.Equal(LevelConstants.totalCarsHit[0], passed.StoredInt(ProgressKeys.CurrentHit));
+        // Passed by its hits, not by the gates.
+        Assert.True(passed.Constant("bumps").GetInt32() < GamePlayScript.BumpTarget(1, ArenaLayout.Gates.Length));
+        Assert.True(passed.Flag("levelComplete"));
+        Assert.False(passed.Flag("crashed"));
+        Assert.Contains(GameOverScript.PassedTitle, passed.Texts);
+        Assert.Equal(LevelConstants.levelReward[0], passed.StoredInt(ProgressKeys.Cash));
+        Assert.Equal(2, passed.StoredInt(ProgressKeys.UnlockLevel));
     }
 }

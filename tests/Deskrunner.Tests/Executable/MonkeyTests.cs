@@ -60,4 +60,23 @@ public sealed class MonkeyTests : IDisposable
         Assert.Empty(stderr);
         Assert.False(Directory.Exists(_workspace.DataDir), "the monkey touched a data folder");
     }
+
+    [Fact]
+    public void KeptScriptsOfSeedsWithoutFaultsReplayToWhereTheMonkeyLeftTheGame()
+    {
+        var (code, _, stderr) = Run(new TestGame(), "--monkey", "4-5", "--minutes", "0.2", "--keep-scripts");
+        Assert.Equal(0, code);
+        Assert.Empty(stderr);
+        var script = File.ReadAllText("monkey-5.script");
+        Assert.True(File.Exists("monkey-4.script"));
+        // Frames run one after another are one line.
+        var lines = script.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 1; i < lines.Length; i++)
+            Assert.False(lines[i].StartsWith("frames ") && lines[i - 1].StartsWith("frames "), $"line {i}: {lines[i]}");
+
+        var args = lines[0]["# args: ".Length..].Split(' ');
+        var replay = Run(new TestGame(), [.. args, "--headless", "--script", "monkey-5.script", "--data-dir", _workspace.DataDir, "--state-out", "end.json"]);
+        Assert.Equal(0, replay.Code);
+        Assert.True(_workspace.ReadState("end.json").Frame >= 12 * 60);
+    }
 }

@@ -59,6 +59,7 @@ public class OptionsParserTests
     [InlineData("stray", "unexpected argument 'stray' (see --help)")]
     [InlineData("--level 3 --level 4", "--level is given more than once")]
     [InlineData("--arena --level 2", "--arena goes with --start GamePlay")]
+    [InlineData("--keep-scripts", "--keep-scripts goes with --monkey")]
     [InlineData("--start MainMenu --arena", "--arena goes with --start GamePlay")]
     public void WrongCommandLineGivesOneLineNamingTheProblem(string commandLine, string message)
     {

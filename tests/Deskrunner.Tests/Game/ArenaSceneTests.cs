@@ -22,13 +22,16 @@ public sealed class ArenaSceneTests
         var scene = game.Scene;
         Assert.Null(scene.Find("Classroom"));
         Assert.Equal(4, scene.FindAllWithTag(ArenaTownPrefab.SideWallsTag).Count);
-        Assert.Equal(ArenaLayout.SpeedBumps.Length, scene.FindAllWithTag(ArenaTownPrefab.SpeedBumpTag).Count);
+        // Each bump is two slopes.
+        Assert.Equal(2 * ArenaLayout.SpeedBumps.Length, scene.FindAllWithTag(ArenaTownPrefab.SpeedBumpTag).Count);
         Assert.Equal(ArenaLayout.Hurdles.Length, scene.FindAllWithTag(ArenaTownPrefab.HurdleTag).Count);
         Assert.Equal(ArenaLayout.Hydrants.Length, scene.FindAllWithTag(ArenaTownPrefab.FireWaterTag).Count);
         var gamePlay = game.Find<GamePlayScript>();
         Assert.Equal(ArenaLayout.Gates.Length, gamePlay.bumpGateCount);
         Assert.True(gamePlay.currentHit_Text!.GameObject.ActiveInHierarchy);
         Assert.Equal("50", gamePlay.totalHit_Text!.Text);
+        // The objective is the town's, not the exam's grade.
+        Assert.Equal("Smash 50 Cars Before The Time Runs Out", gamePlay.objective_Text!.Text);
     }
 
     [Fact]

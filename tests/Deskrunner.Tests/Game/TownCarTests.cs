@@ -172,4 +172,34 @@ public sealed class TownCarTests
         Assert.Equal(0f, car.AppliedInputs.Gas);
         Assert.True(car.SpeedKmh < 1, $"{car.SpeedKmh} km/h");
     }
+
+    [Theory]
+    [InlineData(30f, 0f, false)]
+    [InlineData(45f, 0f, false)]
+    [InlineData(45f, 25f, false)]
+    [InlineData(55f, 25f, false)]
+    [InlineData(65f, 0f, true)]
+    [InlineData(65f, 25f, true)]
+    public void ASpeedBumpRocksTheCarWithoutTippingItBelowTheCrashSpeedAndCrashesItFromThere(float kmh, float angleDegrees, bool crashes)
+    {
+        var game = Town().StepSeconds(1);
+        var car = Car(game);
+        var (bump, _) = ArenaLayout.SpeedBumps[0];
+        // Heading north onto the bump from 12 m short of it, turned off square by the angle.
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angleDegrees * MathUtil.Deg2Rad);
+        var forward = Vector3.Transform(-Vector3.UnitZ, rotation);
+        car.Transform.Position = bump - forward * 12 + new Vector3(0, 0.44f, 0);
+        car.Transform.Rotation = rotation;
+        car.GetComponent<Rigidbody>()!.Velocity = forward * (kmh / 3.6f);
+        var lowest = 1f;
+        for (var i = 0; i < 120; i++)
+        {
+            game.Step();
+            lowest = MathF.Min(lowest, car.Transform.Up.Y);
+        }
+        Assert.Equal(crashes, GameConstants.crashed);
+        if (crashes) return;
+        Assert.True(lowest > 0.85f, $"tipped to up.y {lowest}");
+        Assert.True(Vector3.Dot(car.Transform.Position - bump, forward) > 2, $"stopped at {car.Transform.Position}");
+    }
 }

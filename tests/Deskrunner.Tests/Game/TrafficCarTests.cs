@@ -210,4 +210,62 @@ public sealed class TrafficCarTests
         Assert.True(body.Transform.GetChild(body.Transform.ChildCount - 1).GameObject is { Name: "Explosion", ActiveInHierarchy: true });
         Assert.Equal(2, game.Audio.Events.Count(e => e.Clip == SoundBank.Blast.Name));
     }
+
+    [Fact]
+    public void TheCarPloughsThroughATrafficCarItSmashesKeepingMostOfItsSpeed()
+    {
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
+        var car = game.Object(PlayerCarPrefab.Name).GetComponent<PlayerCar>()!;
+        var traffic = game.Find<TrafficSpawner>().Cars[0];
+        traffic.GetComponent<PathMover>()!.Pause(0);
+        traffic.Transform.Position = car.Transform.Position - new Vector3(0, 0, 20);
+        traffic.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+
+        game.Press(nameof(DrivingControls.Gas_Down));
+        var before = 0f;
+        game.RunUntil(() =>
+        {
+            if (!traffic.GetComponent<TrafficCar>()!.isDestory) before = car.SpeedKmh;
+            return traffic.GetComponent<TrafficCar>()!.isDestory;
+        }, 6 * 60);
+        game.Step();
+        Assert.True(before > 30, $"{before} km/h before");
+        Assert.InRange(car.SpeedKmh, before * 0.6f, before);
+        Assert.Equal(1, game.Find<GamePlayScript>().CurrentHits);
+    }
+
+    [Fact]
+    public void TrafficComingUpBehindAHeldCarQueuesACarLengthApartAndDrivesOnWhenItDoes()
+    {
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        var spawner = game.Find<TrafficSpawner>();
+        // A car of the loop that keeps off the player's lane, held as the player would hold it, for a lap's time.
+        var first = spawner.Cars.First(c => c.GetComponent<PathMover>()!.Path == spawner.Loops[1]);
+        first.GetComponent<PathMover>()!.Pause(0);
+        game.StepSeconds(75);
+
+        // The cars that came up behind it wait in a line, clear of each other (a car is 4.4 m long); crossing
+        // traffic may pass through a queue's tail.
+        float From(GameObject c) => Vector3.Distance(c.Transform.Position, first.Transform.Position);
+        bool InItsLane(GameObject c) =>
+            MathF.Abs(Vector3.Dot(c.Transform.Position - first.Transform.Position, first.Transform.Right)) < 2f;
+        var queue = spawner.Cars.Where(c =>
+            c != first && From(c) < 30 && InItsLane(c) && c.GetComponent<PathMover>()!.Speed == 0).ToList();
+        Assert.NotEmpty(queue);
+        Assert.InRange(queue.Min(From), 5f, TrafficQueue.Gap + TrafficQueue.LaneHalfWidth + 1f);
+        var line = queue.Append(first).ToList();
+        foreach (var a in line)
+        foreach (var b in line)
+            if (a != b && Vector3.Dot(a.Transform.Forward, b.Transform.Forward) > 0.5f) Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 5f, $"{a.Name} and {b.Name} overlap");
+
+        first.GetComponent<PathMover>()!.Resume();
+        game.StepSeconds(5);
+        foreach (var car in queue) Assert.Equal(TrafficCarPrefab.Speed, car.GetComponent<PathMover>()!.Speed);
+    }
 }

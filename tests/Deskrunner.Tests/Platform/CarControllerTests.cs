@@ -319,3 +319,41 @@ public sealed class CarControllerTests
         }
     }
 }
+
+public sealed class CarRightingTests
+{
+    [Theory]
+    [InlineData(90f, 0f)]   // on its side
+    [InlineData(180f, 0f)]  // on its roof
+    [InlineData(90f, 35f)]  // on its side, turned away from north
+    public void ACarLyingStillOffItsWheelsIsSetBackOnThemKeepingItsHeading(float rollDegrees, float headingDegrees)
+    {
+        var track = TestTrack.Build().Seconds(1);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -headingDegrees * MathUtil.Deg2Rad);
+        track.Transform.Rotation = heading * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathUtil.Deg2Rad);
+        track.Transform.Position += Vector3.UnitY * 0.6f;
+        track.Car.Gas = 1;
+
+        track.Seconds(1);
+        Assert.Equal(0, track.Car.TimesRighted);
+        track.Until(() => track.Car.TimesRighted == 1, 3);
+        track.Seconds(2);
+
+        Assert.Equal(4, track.Car.GroundedWheels);
+        Assert.True(track.Transform.Up.Y > 0.99f, $"up {track.Transform.Up}");
+        Assert.InRange(track.HeadingDegrees, headingDegrees - 3, headingDegrees + 3);
+        Assert.Equal(1, track.Car.TimesRighted);
+        // And it drives again.
+        Assert.True(track.Car.SpeedKmh > 10, $"{track.Car.SpeedKmh} km/h");
+    }
+
+    [Fact]
+    public void ACarThatOnlyLeansInATurnIsLeftAlone()
+    {
+        var track = TestTrack.Build().Seconds(1);
+        track.Car.Gas = 1;
+        track.Car.Steer = 1;
+        track.Seconds(12);
+        Assert.Equal(0, track.Car.TimesRighted);
+    }
+}
