@@ -24,6 +24,7 @@ public sealed class TrafficQueue : Component
     private PathMover?[] _movers = Array.Empty<PathMover?>();
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _forwards = Array.Empty<Vector3>();
+    private int[] _near = Array.Empty<int>();
 
     protected override void Update()
     {
@@ -46,6 +47,7 @@ public sealed class TrafficQueue : Component
             _movers = new PathMover?[n];
             _positions = new Vector3[n];
             _forwards = new Vector3[n];
+            _near = new int[n];
         }
         for (var i = 0; i < n; i++)
         {
@@ -77,14 +79,27 @@ public sealed class TrafficQueue : Component
     {
         var mover = _movers[index]!;
         if (mover.Path is not { } path || path.Length <= 0) return false;
+        // The points looked at lie within the gap of where the car is along its way (a way is never shorter than
+        // the straight line), so a car further than that and a lane's width away can never be in one of them.
+        var here = path.PointAt(mover.Distance % path.Length);
+        const float reach = Gap + 0.01f + LaneHalfWidth + 0.5f;
+        var near = 0;
+        for (var j = 0; j < count; j++)
+        {
+            if (j == index || !_drives[j]) continue;
+            var d = _positions[j] - here;
+            d.Y = 0;
+            if (d.LengthSquared() <= reach * reach) _near[near++] = j;
+        }
+        if (near == 0) return false;
         for (var ahead = 0f; ahead <= Gap + 0.01f; ahead += Step)
         {
             var along = (mover.Distance + ahead) % path.Length;
             var point = path.PointAt(along);
             var direction = path.DirectionAt(along);
-            for (var j = 0; j < count; j++)
+            for (var k = 0; k < near; k++)
             {
-                if (j == index || !_drives[j]) continue;
+                var j = _near[k];
                 if (Vector3.Dot(_forwards[j], direction) < 0.5f) continue;
                 var offset = _positions[j] - point;
                 offset.Y = 0;
