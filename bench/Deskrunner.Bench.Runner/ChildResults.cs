@@ -35,6 +35,32 @@ internal sealed record SceneLoad(double BuiltMs, double FirstDrawnMs, double Nex
 internal sealed record SceneLoadResult(List<SceneLoad> Loads);
 
 /// <summary>The town's level played headless: the same figures as the classroom's, with the hits the driving scored.</summary>
-internal sealed record TownRun(LevelRun Level, int Hits, string Result);
+internal sealed record TownRun(LevelRun Level, int Hits, string Result, int PlayFrom, int DecidedAt, long AllocatedInPlay,
+    List<FrameNote> AllocatingInPlay, int TrafficCars, int Stretches);
 
 internal sealed record TownResult(List<TownRun> Runs);
+
+/// <summary>The town's level played in the window, uncapped: frame times after its first second and the allocation.</summary>
+internal sealed record WindowTownResult(
+    int Frames,
+    int Hits,
+    string Result,
+    double MedianMs,
+    double P95Ms,
+    double P99Ms,
+    double MaxMs,
+    int FramesOverBudget,
+    double FirstFrameMs,
+    long AllocatedAfterFirstFrame,
+    int AllocatingFrames,
+    List<FrameNote> Allocating,
+    List<FrameNote> Slowest,
+    int PlayFrom,
+    int DecidedAt,
+    long AllocatedInPlay,
+    List<FrameNote> AllocatingInPlay,
+    int Stretches,
+    bool WholeLevel);
+
+/// <summary>The town drawn with only the game's world pass: frame times and world draw calls.</summary>
+internal sealed record WorldOnlyTownResult(double MedianMs, double P99Ms, double MedianDrawCalls, int MostDrawCalls);

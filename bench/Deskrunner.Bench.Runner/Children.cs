@@ -55,25 +55,28 @@ internal static class Children
         for (var r = 0; r < runs; r++)
         {
             host.Reset();
+            host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
             var gen0 = GC.CollectionCount(0);
             what.Clear();
-            int hits;
+            int hits, traffic, stretches;
             string outcome;
             // Reset before the session, whose start sets the level and the town for its first scene.
             if (r > 0) GameSetup.ResetForNewRun();
             using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
             {
                 host.AfterAllocatingFrame = r == runs - 1 && runs > 1 ? i => what[i] = DescribeTown(session) : null;
-                session.Run(TownScript.Whole);
+                stretches = TownScript.Play(session);
                 hits = GameConstants.hitCount;
-                outcome = GameConstants.levelComplete ? "passed" : GameConstants.isGameOver ? "failed" : "undecided";
+                outcome = TownOutcome();
+                traffic = TrafficCars(session);
             }
             var frames = host.Frames;
             var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;
             var level = new LevelRun(frames, wall, frames / (double)GameTime.FramesPerSecond / wall,
                 host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
                 GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what));
-            result.Add(new TownRun(level, hits, outcome));
+            var (playFrom, decided, inPlay, notes) = InPlay(host);
+            result.Add(new TownRun(level, hits, outcome, playFrom, decided, inPlay, notes, traffic, stretches));
         }
         return new TownResult(result);
     }
@@ -107,6 +110,94 @@ internal static class Children
             AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, what),
             PeakResidentKb());
     }
+
+    /// <summary>The frame budget of the game's 60 frames a second, in ms.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60;
+
+    /// <summary>
+    /// The town's level 10 played in the window with the frame cap lifted, driven by <see cref="TownScript"/>:
+    /// frame times (after the first second) against the frame budget, and allocation of every frame after the first.
+    /// </summary>
+    public static WindowTownResult WindowTown(int? part = null)
+    {
+        using var window = OpenWindow();
+        var host = new TimedHost(window);
+        host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
+        int hits, stretches;
+        string outcome;
+        using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
+        {
+            stretches = TownScript.Play(session, part);
+            hits = GameConstants.hitCount;
+            outcome = TownOutcome();
+        }
+        var (playFrom, decided, inPlay, notes) = InPlay(host);
+        var settled = Enumerable.Range(LevelScript.SettledFrames, host.Frames - LevelScript.SettledFrames)
+            .Select(host.FrameMilliseconds).OrderBy(v => v).ToArray();
+        return new WindowTownResult(host.Frames, hits, outcome, Stats.Quantile(settled, 0.5), Stats.Quantile(settled, 0.95),
+            Stats.Quantile(settled, 0.99), settled[^1], settled.Count(v => v > FrameBudgetMs), host.InsideMilliseconds(0),
+            AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, new Dictionary<int, string>()),
+            Slowest(host, 5), playFrom, decided, inPlay, notes, stretches, part == null);
+    }
+
+    /// <summary>
+    /// The town's play: from a second after OK (the objective closing, the first key) to the frame before the one
+    /// that decided the level, which starts the ending; what it allocated, and its allocating frames.
+    /// </summary>
+    private static (int From, int DecidedAt, long Bytes, List<FrameNote> Frames) InPlay(TimedHost host)
+    {
+        var from = TownScript.PlayFrom;
+        var to = host.WatchedFrame < 0 ? host.Frames : host.WatchedFrame;
+        long bytes = 0;
+        var notes = new List<FrameNote>();
+        for (var i = from; i < to; i++)
+        {
+            if (host.AllocatedIn(i) == 0) continue;
+            bytes += host.AllocatedIn(i);
+            if (notes.Count < 12) notes.Add(new FrameNote(i, host.InsideMilliseconds(i), host.AllocatedIn(i)));
+        }
+        return (from, to, bytes, notes);
+    }
+
+    /// <summary>
+    /// The start and first stretches of the town's level in the window, drawing only the game's world pass: its frame
+    /// times (after the first second) and its world draw calls, median and most.
+    /// </summary>
+    public static WorldOnlyTownResult WorldOnlyTown(int stretches)
+    {
+        var world = new WorldOnlyHost(OpenWindow());
+        var host = new TimedHost(world);
+        var calls = new List<int>();
+        host.Watch = () =>
+        {
+            calls.Add(world.WorldDrawCalls);
+            return false;
+        };
+        using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
+            TownScript.Play(session, stretches);
+        var settled = Enumerable.Range(LevelScript.SettledFrames, host.Frames - LevelScript.SettledFrames)
+            .Select(host.FrameMilliseconds).OrderBy(v => v).ToArray();
+        var sortedCalls = calls.Skip(LevelScript.SettledFrames).Select(c => (double)c).OrderBy(c => c).ToArray();
+        host.Dispose();
+        return new WorldOnlyTownResult(Stats.Quantile(settled, 0.5), Stats.Quantile(settled, 0.99),
+            Stats.Quantile(sortedCalls, 0.5), (int)sortedCalls[^1]);
+    }
+
+    private static int TrafficCars(GameSession session)
+    {
+        var count = 0;
+        session.Engine.ActiveScene.Walk(go =>
+        {
+            if (go.GetComponent<TrafficSpawner>() is { } spawner) count = spawner.Cars.Count;
+        });
+        return count;
+    }
+
+    private static string TownOutcome() =>
+        GameConstants.levelComplete ? "passed"
+        : GameConstants.crashed ? "failed by a crash"
+        : GameConstants.isGameOver ? "failed at the end of the clock"
+        : "undecided";
 
     /// <summary>
     /// The play phase of level 1 in the window (cap lifted), one chunk each time "go" arrives on standard input,
@@ -170,9 +261,10 @@ internal static class Children
 
     /// <summary>
     /// From the main menu, the level is asked for as the level selection asks (a background load); the first load
-    /// in the process is cold, the later ones (after going back to the menu) warm.
+    /// in the process is cold, the later ones (after going back to the menu) warm. The town's level 10 is asked for
+    /// as the car selection's Play asks for it, with <paramref name="town"/>.
     /// </summary>
-    public static SceneLoadResult SceneLoads(int loads)
+    public static SceneLoadResult SceneLoads(int loads, bool town = false)
     {
         using var window = OpenWindow();
         var host = new TimedHost(window);
@@ -184,7 +276,8 @@ internal static class Children
         var result = new List<SceneLoad>();
         for (var i = 0; i < loads; i++)
         {
-            GameConstants.levelNo = LevelScript.Level;
+            GameConstants.levelNo = town ? TownScript.Level : LevelScript.Level;
+            GamePlayScene.Level = town ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var requested = Stopwatch.GetTimestamp();
             engine.Scenes.LoadInBackground(SceneNames.GamePlay);

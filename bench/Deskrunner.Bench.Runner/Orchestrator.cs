@@ -54,8 +54,11 @@ internal sealed class Orchestrator
         var gl = File.ReadAllText(glFile).Trim();
 
         var classroom = ClassroomVariants();
+        var town = TownVariants();
         var drawing = Drawing();
+        var windowTown = WindowTowns();
         var loads = SceneLoads();
+        var townLoads = SceneLoads("town-scene-load");
         var startups = StartUps();
         var memory = Memory();
         var micro = ReadMicro();
@@ -67,6 +70,7 @@ internal sealed class Orchestrator
         AllocationFigure(drawing.Window, classroom[Development]);
         DrawingFigure(drawing, capture, gameCalls);
         SceneLoadFigure(loads);
+        TownFigures(town, windowTown, townLoads, town.ContainsKey(ReadyToRun) ? ReadyToRun : Development);
         StartUpFigure(startups, memory, shipped);
         TieredSection(classroom, startups);
         MicroSection(micro);
@@ -95,6 +99,42 @@ internal sealed class Orchestrator
             Say($"classroom headless, {name}: {cold.Format("F0", "x")} from the first frame");
         }
         return variants;
+    }
+
+    // The town headless in the shipped and the development builds only: its runs are long, and the other runtime
+    // settings are the classroom's story.
+    private Dictionary<string, List<TownResult>> TownVariants()
+    {
+        var variants = new Dictionary<string, List<TownResult>>();
+        foreach (var (name, exe, env) in RuntimeVariants(_p.Runner, _p.R2RRunner))
+        {
+            if (name is not (Development or ReadyToRun)) continue;
+            var results = new List<TownResult>();
+            for (var i = 0; i < _runs; i++)
+                results.Add(Child<TownResult>(exe, "town", InProcessLevels, env));
+            variants[name] = results;
+            var cold = Stats.Of(results.Select(r => r.Runs[0].Level.GameSecondsPerSecond));
+            Say($"town headless, {name}: {cold.Format("F0", "x")} from the first frame, " +
+                $"{results[0].Runs[0].Hits} hits, {results[0].Runs[0].Result}");
+        }
+        return variants;
+    }
+
+    /// <summary>
+    /// A whole town level in the window is many minutes long: one makes the figure, and --quick plays only the first
+    /// stretches of it, to check the bench.
+    /// </summary>
+    private List<WindowTownResult> WindowTowns()
+    {
+        var results = new List<WindowTownResult>();
+        for (var i = 0; i < 1; i++)
+        {
+            results.Add(Child<WindowTownResult>(_p.Runner, "window-town", 1, Default, _runs <= 2 ? 10 : 0));
+            var r = results[^1];
+            Say($"town in the window {i + 1}: median {r.MedianMs:F2} ms, 99th percentile {r.P99Ms:F2} ms, " +
+                $"{r.FramesOverBudget} frames over {Children.FrameBudgetMs:F1} ms, {r.AllocatedInPlay} B allocated in play");
+        }
+        return results;
     }
 
     private sealed record DrawingRuns(List<WindowLevelResult> Window, List<double> Game, List<double> World, List<double> Replay);
@@ -128,13 +168,13 @@ internal sealed class Orchestrator
         return new DrawingRuns(window, game, world, replay);
     }
 
-    private List<SceneLoadResult> SceneLoads()
+    private List<SceneLoadResult> SceneLoads(string kind = "scene-load")
     {
         var results = new List<SceneLoadResult>();
         for (var i = 0; i < _runs; i++)
         {
-            results.Add(Child<SceneLoadResult>(_p.Runner, "scene-load", 1 + WarmLoads, Default));
-            Say($"scene loads {i + 1}: " + string.Join(", ", results[^1].Loads.Select(l => $"{l.FirstDrawnMs:F1}")) + " ms");
+            results.Add(Child<SceneLoadResult>(_p.Runner, kind, 1 + WarmLoads, Default));
+            Say($"{kind} {i + 1}: " + string.Join(", ", results[^1].Loads.Select(l => $"{l.FirstDrawnMs:F1}")) + " ms");
         }
         return results;
     }
@@ -221,10 +261,11 @@ internal sealed class Orchestrator
         if (_p.HaveR2R) yield return (ReadyToRun, r2rExe, Default);
     }
 
-    private T Child<T>(string exe, string kind, int count, Dictionary<string, string> env)
+    private T Child<T>(string exe, string kind, int count, Dictionary<string, string> env, int? countOverride = null)
     {
         var file = Path.Combine(_p.Out, $"child-{kind}.json");
-        Programs.Run(exe, new[] { "child", kind, file, count.ToString(CultureInfo.InvariantCulture) }, env);
+        var n = countOverride ?? count;
+        Programs.Run(exe, new[] { "child", kind, file, n.ToString(CultureInfo.InvariantCulture) }, env, timeoutSeconds: 1200);
         return JsonSerializer.Deserialize<T>(File.ReadAllText(file))!;
     }
 
@@ -350,6 +391,83 @@ internal sealed class Orchestrator
             $"- scene built (request to the end of the scene's build): cold {coldBuilt.Format("F1", " ms")}, warm {warmBuilt.Format("F1", " ms")}",
             $"- the frame after the first drawn one, cold: {coldNext.Format("F1", " ms")}",
             $"- managed bytes allocated by a warm load: {alloc.Format("F2", " MB")}");
+    }
+
+    private void TownFigures(Dictionary<string, List<TownResult>> town, List<WindowTownResult> window,
+        List<SceneLoadResult> loads, string build)
+    {
+        var shipped = town[build];
+        var dev = town[Development];
+        var cold = Stats.Of(shipped.Select(r => r.Runs[0].Level.GameSecondsPerSecond));
+        var warm = Stats.Of(shipped.Select(r => r.Runs[^1].Level.GameSecondsPerSecond));
+        var devCold = Stats.Of(dev.Select(r => r.Runs[0].Level.GameSecondsPerSecond));
+        var first = shipped[0].Runs[0];
+        var traffic = first.TrafficCars;
+        Figure($"town simulation speed, level {TownScript.Level} with its {traffic} traffic cars and the car driven, " +
+               $"from the first frame ({BuildName(build)})", cold.Format("F0", "x") + " real time", "at least 100x", cold.Median >= 100);
+        Figure($"town simulation speed, after warm-up ({BuildName(build)})", warm.Format("F0", "x") + " real time", "(reported)", null);
+        if (build != Development)
+            Figure($"town simulation speed, from the first frame ({BuildName(Development)})", devCold.Format("F0", "x") + " real time",
+                "(reported)", null);
+
+        // Play is judged after the first level of a process: the first pays for code run for the first time.
+        var inPlayWarm = Stats.Of(dev.SelectMany(r => r.Runs.Skip(1)).Select(l => (double)l.AllocatedInPlay));
+        var inPlayCold = Stats.Of(dev.Select(r => (double)r.Runs[0].AllocatedInPlay));
+        var wholeHeadless = Stats.Of(dev.Select(r => (double)r.Runs[0].Level.AllocatedAfterFirstFrame));
+        Figure("managed allocation in play of a whole town level (headless, from a second after OK until the level is decided; " +
+               "levels after a process's first)", inPlayWarm.Format("F0", " B") + $"; a process's first level {inPlayCold.Format("F0", " B")}",
+            "0 bytes", inPlayWarm.Max == 0);
+        var windowInPlay = Stats.Of(window.Select(w => (double)w.AllocatedInPlay));
+        var windowWhole = Stats.Of(window.Select(w => (double)w.AllocatedAfterFirstFrame));
+        Figure("managed allocation in play of a whole town level (logic and drawing, window, a process's first level)",
+            windowInPlay.Format("F0", " B") + $"; after the first frame, start and result included, {windowWhole.Format("F0", " B")}",
+            "0 bytes", windowInPlay.Max == 0);
+
+        var median = Stats.Of(window.Select(w => w.MedianMs));
+        var p99 = Stats.Of(window.Select(w => w.P99Ms));
+        var max = Stats.Of(window.Select(w => w.MaxMs));
+        var over = Stats.Of(window.Select(w => (double)w.FramesOverBudget));
+        Figure("town frame in the window, software OpenGL, uncapped (median / 99th percentile / slowest)",
+            $"{median.Median:F2} / {p99.Median:F2} / {max.Median:F1} ms; {over.Median:F0} of {window[0].Frames} frames over the budget " +
+            $"(n = {window.Count})", $"every frame under {Children.FrameBudgetMs:F1} ms", max.Max < Children.FrameBudgetMs);
+
+        var loadCold = Stats.Of(loads.Select(r => r.Loads[0].FirstDrawnMs));
+        var loadWarm = Stats.Of(loads.SelectMany(r => r.Loads.Skip(1)).Select(l => l.FirstDrawnMs));
+        Figure($"town scene load (level {TownScript.Level}), cold / warm (request to first drawn frame of GamePlay)",
+            $"{loadCold.Format("F1", " ms")} / {loadWarm.Format("F1", " ms")}", "well under 1 s", loadCold.Max < 1000);
+
+        var perFrame = Stats.Of(shipped.Select(r => r.Runs[0].Level.WallSeconds * 1e6 / r.Runs[0].Level.Frames));
+        var w0 = window[0];
+        Detail("### The town",
+            $"Level {TownScript.Level} of the town, with its {traffic} traffic cars, played by the executable's hosts and script " +
+            "runner with held keys: OK, then up and down the road the car starts on (gas for 2.5 s, then the brake, which " +
+            $"backs it up, for 5.5 s), {first.Stretches} times, which runs it into the traffic that comes past or waits " +
+            "for it; then the keys stay up to the end of the clock, and the revive offer is turned down. The driving is " +
+            "blind, so a run that crashes into the walls ends sooner (the result says so). Headless, each run is a fresh " +
+            $"process playing the level {InProcessLevels} times, in the published build and the development build; in the " +
+            "window (1280 x 720, cap lifted, the development build) " +
+            (w0.WholeLevel ? "one whole level" : $"only its first {w0.Stretches} stretches (a quick run)") +
+            ", in a process of its own. Play is the level from a " +
+            "second after OK (the objective closing, the first key) to the frame before the one that decides it, which " +
+            "starts the ending; its allocation is summed over its frames. Frame times leave out the first second.",
+            "",
+            $"- the run: {first.Hits} hits, {first.Result}, {first.Level.Frames} frames ({first.Level.Frames / 60.0:F1} s of play)",
+            $"- wall-clock time a frame headless, from the first frame: {perFrame.Format("F1", " µs")}; the budget of 100x real time is 167 µs a frame",
+            $"- slowest frames headless, first run (frame: ms): " +
+            string.Join(", ", first.Level.Slowest.Select(s => $"{s.Frame}: {s.Milliseconds:F2}")),
+            $"- headless, a process's first level: {first.Level.AllocatingFrames} of {first.Level.Frames} frames allocated; in play (frame: bytes): " +
+            Notes(first.AllocatingInPlay),
+            $"- headless, later levels in play: " + Notes(dev[0].Runs[^1].AllocatingInPlay),
+            $"- window: {w0.AllocatingFrames} of {w0.Frames} frames allocated; in play (frame: bytes): " + Notes(w0.AllocatingInPlay) +
+            "; the rest is the start (OK, the objective closing) and the result",
+            $"- window frame: median {w0.MedianMs:F2} ms, 95th percentile {w0.P95Ms:F2} ms, 99th {w0.P99Ms:F2} ms, slowest " +
+            $"{w0.MaxMs:F1} ms; slowest frames (frame: ms): " + string.Join(", ", w0.Slowest.Skip(1).Select(s => $"{s.Frame}: {s.Milliseconds:F1}")),
+            $"- scene built (request to the end of the scene's build): cold {Stats.Of(loads.Select(r => r.Loads[0].BuiltMs)).Format("F1", " ms")}, " +
+            $"warm {Stats.Of(loads.SelectMany(r => r.Loads.Skip(1)).Select(l => l.BuiltMs)).Format("F1", " ms")}; managed bytes a warm load allocates: " +
+            Stats.Of(loads.SelectMany(r => r.Loads.Skip(1)).Select(l => l.AllocatedBytes / 1e6)).Format("F2", " MB"));
+
+        static string Notes(List<FrameNote> notes) =>
+            notes.Count == 0 ? "none" : string.Join("; ", notes.Select(n => $"{n.Frame}: {n.Bytes:N0}"));
     }
 
     private void StartUpFigure(StartUpRuns s, MemoryRuns memory, string build)

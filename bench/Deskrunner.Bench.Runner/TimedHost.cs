@@ -14,7 +14,7 @@ internal sealed class TimedHost : IHost
     private readonly long[] _starts;
     private readonly long[] _allocated;
 
-    public TimedHost(IHost inner, int capacity = 30_000)
+    public TimedHost(IHost inner, int capacity = 60_000)
     {
         _inner = inner;
         _ends = new long[capacity];
@@ -26,6 +26,12 @@ internal sealed class TimedHost : IHost
 
     /// <summary>Told the frame's index after each frame that allocated, outside the measured span.</summary>
     public Action<int>? AfterAllocatingFrame { get; set; }
+
+    /// <summary>Asked after each frame, outside the measured span, until it first says yes.</summary>
+    public Func<bool>? Watch { get; set; }
+
+    /// <summary>The first frame after which <see cref="Watch"/> said yes, or -1.</summary>
+    public int WatchedFrame { get; private set; } = -1;
 
     public bool IsHeadless => _inner.IsHeadless;
     public IDisplay Display => _inner.Display;
@@ -46,6 +52,7 @@ internal sealed class TimedHost : IHost
         _ends[i] = Stopwatch.GetTimestamp();
         Frames = i + 1;
         if (_allocated[i] > 0) AfterAllocatingFrame?.Invoke(i);
+        if (WatchedFrame < 0 && Watch != null && Watch()) WatchedFrame = i;
     }
 
     public void SaveScreenshot(string path) => _inner.SaveScreenshot(path);
@@ -65,5 +72,9 @@ internal sealed class TimedHost : IHost
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Forgets every frame recorded so far, for another run on the same host.</summary>
-    public void Reset() => Frames = 0;
+    public void Reset()
+    {
+        Frames = 0;
+        WatchedFrame = -1;
+    }
 }

@@ -23,27 +23,61 @@ internal static class TownScript
         wait 2.5
         keyup w
         keydown s
-        wait 5
+        wait 5.5
         keyup s
         """;
 
-    /// <summary>Stretches of driving in a level: all of its six minutes but the last seconds.</summary>
-    public const int Stretches = 46;
+    /// <summary>Seconds one stretch of driving lasts.</summary>
+    public const float StretchSeconds = 8f;
 
     /// <summary>The stretches, <paramref name="from"/> to <paramref name="to"/> (exclusive).</summary>
-    public static string Drive(int from = 0, int to = Stretches)
+    public static string Drive(int from, int to)
     {
         var sb = new StringBuilder();
         for (var i = from; i < to; i++) sb.AppendLine(Stretch);
         return sb.ToString();
     }
 
-    /// <summary>Sits out the rest of the clock with the keys up and turns the revive offer down.</summary>
-    public const string End = """
-        wait 20
+    /// <summary>Turns the revive offer down, which fails the level.</summary>
+    public const string NoRevive = """
         click Revive_No
         frames 3
         """;
 
-    public static string Whole => Start + "\n" + Drive() + End + "\n";
+    /// <summary>
+    /// The first frame of steady play: the start's 3 frames, the click's and half a second, then a second more for
+    /// the objective closing and the first key going down.
+    /// </summary>
+    public const int PlayFrom = 3 + 1 + 30 + 60;
+
+    /// <summary>True once the level is decided: passed, failed, crashed, or out of time.</summary>
+    public static bool Decided() =>
+        !Deskrunner.Game.GameConstants.isGameStarted || Deskrunner.Game.GameConstants.isGameOver ||
+        Deskrunner.Game.GameConstants.levelComplete || Deskrunner.Game.GameConstants.crashed;
+
+    /// <summary>
+    /// The level driven: the start, then as many stretches as fit in its clock (or <paramref name="stretches"/>, a
+    /// part of it); for the whole level, the keys stay up to the end of the clock and the revive offer is turned
+    /// down. A crash into the walls (the driving is blind) ends it sooner, which the report says. The number of
+    /// stretches played.
+    /// </summary>
+    public static int Play(GameSession session, int? stretches = null)
+    {
+        session.Run(Start);
+        var timer = Find<Deskrunner.Game.Countdown>(session);
+        var count = stretches ?? (int)(((timer?.timeLeft ?? 0) - 2) / StretchSeconds);
+        session.Run(Drive(0, count));
+        if (stretches != null) return count;
+        for (var waited = 0; waited < 120 && !Decided(); waited++) session.Run("wait 1");
+        session.Run("wait 1");
+        if (session.Engine.ActiveScene.Find("ReviveDialog") is { ActiveInHierarchy: true }) session.Run(NoRevive);
+        return count;
+    }
+
+    private static T? Find<T>(GameSession session) where T : Deskrunner.Platform.Component
+    {
+        T? found = null;
+        session.Engine.ActiveScene.Walk(go => found ??= go.GetComponent<T>());
+        return found;
+    }
 }

@@ -49,7 +49,11 @@ public static class TrafficCarPrefab
         PutOnPath(car, path, startDistance);
 
         var engine = car.AddComponent<AudioSource>();
+        engine.Clip = SoundBank.TrafficEngine;
         engine.Loop = true;
+        engine.PlayOnAwake = true;
+        // The car sets it by its distance from the camera each frame, from its first.
+        engine.Volume = 0;
         var marker = car.AddComponent<MinimapMarker>();
         marker.Color = MarkerColor;
         marker.Shape = MinimapMarkerShape.Dot;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Deskrunner.Platform;
 
@@ -22,6 +21,12 @@ public sealed class TrafficCar : Component, IPooled
     public const float ExplosionSeconds = 4f;
     public const float BreakLooseSeconds = 0.517f;
 
+    /// <summary>The engine's volume beside the camera; it falls away with distance, so the town hums, not roars.</summary>
+    public const float EngineVolume = 0.35f;
+
+    /// <summary>Metres from the camera at which the engine is at half its volume.</summary>
+    public const float EngineHalfVolumeDistance = 12f;
+
     private PathMover? pathMover;
     public SoundManagerScript? soundManager_Script;
     public List<WheelSpinner> tireRotation = new();
@@ -43,11 +48,29 @@ public sealed class TrafficCar : Component, IPooled
     /// <summary>True while the car waits on its path.</summary>
     public bool IsHeld => isStop;
 
+    // Kept as delegates: a car is held and smashed over and over in a level, and starting these allocates nothing.
+    private readonly RoutineStep _startAgain;
+    private readonly RoutineStep _stopAnimationDelay;
+    private GameObject? _breakingBody;
+
+    public TrafficCar()
+    {
+        _startAgain = StartAgain;
+        _stopAnimationDelay = StopAnimationDelay;
+    }
+
     protected override void Start()
     {
         pathMover = GetComponent<PathMover>();
         enginSound = GetComponent<AudioSource>();
         miniMapMarker = GetComponent<MinimapMarker>();
+    }
+
+    protected override void Update()
+    {
+        if (enginSound == null || isDestory || GameObject.Scene.ActiveCamera is not { } listener) return;
+        var d = Vector3.Distance(listener.Transform.Position, Transform.Position) / EngineHalfVolumeDistance;
+        enginSound.Volume = EngineVolume / (1 + d * d);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -56,7 +79,7 @@ public sealed class TrafficCar : Component, IPooled
         pathMover?.Pause(0);
         isStop = true;
         StopTireRotation();
-        StartRoutine(StartAgain());
+        StartRoutine(_startAgain);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -71,16 +94,17 @@ public sealed class TrafficCar : Component, IPooled
     protected override void OnTriggerExit(Collider other)
     {
         if (isDestory || other.GameObject.Tag != "Player") return;
-        StartRoutine(StartAgain());
+        StartRoutine(_startAgain);
     }
 
-    private IEnumerator StartAgain()
+    private float StartAgain(int step)
     {
-        yield return Wait.Seconds(HoldSeconds);
-        if (isDestory) yield break;
+        if (step == 0) return HoldSeconds;
+        if (isDestory) return Routine.Done;
         pathMover?.Resume();
         StartTireRotation();
         isStop = false;
+        return Routine.Done;
     }
 
     /// <summary>
@@ -124,7 +148,11 @@ public sealed class TrafficCar : Component, IPooled
         miniMapMarker?.Remove();
         if (Pool != null) Pool.Return(GameObject, WreckSeconds);
         else GameObject.Scene.Destroy(GameObject, WreckSeconds);
-        if (body != null) StartRoutine(StopAnimationDelay(body));
+        if (body != null)
+        {
+            _breakingBody = body;
+            StartRoutine(_stopAnimationDelay);
+        }
         return true;
     }
 
@@ -164,14 +192,15 @@ public sealed class TrafficCar : Component, IPooled
     {
     }
 
-    private IEnumerator StopAnimationDelay(GameObject body)
+    private float StopAnimationDelay(int step)
     {
-        yield return Wait.Seconds(BreakLooseSeconds);
-        if (body.GetComponent<Animator>() is { } animation)
+        if (step == 0) return BreakLooseSeconds;
+        if (_breakingBody?.GetComponent<Animator>() is { } animation)
         {
             animation.Stop();
             animation.Enabled = false;
         }
+        return Routine.Done;
     }
 
     public void StopTireRotation()

@@ -18,15 +18,45 @@ public sealed class TrafficQueue : Component
 
     public TrafficSpawner? Spawner;
 
+    // Each car as it stands this frame, read once: every car looks at every other several times over, and only
+    // speeds change while it does.
+    private bool[] _drives = Array.Empty<bool>();
+    private PathMover?[] _movers = Array.Empty<PathMover?>();
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private Vector3[] _forwards = Array.Empty<Vector3>();
+    private int[] _near = Array.Empty<int>();
+
     protected override void Update()
     {
         if (Spawner == null) return;
         var cars = Spawner.Cars;
+        Snapshot(cars);
         for (var i = 0; i < cars.Count; i++)
         {
-            var car = cars[i];
-            if (!Drives(car, out var mover)) continue;
-            mover.Speed = Blocked(cars, i) ? 0f : TrafficCarPrefab.Speed;
+            if (!_drives[i]) continue;
+            _movers[i]!.Speed = Blocked(cars.Count, i) ? 0f : TrafficCarPrefab.Speed;
+        }
+    }
+
+    private void Snapshot(IReadOnlyList<GameObject> cars)
+    {
+        var n = cars.Count;
+        if (_drives.Length < n)
+        {
+            _drives = new bool[n];
+            _movers = new PathMover?[n];
+            _positions = new Vector3[n];
+            _forwards = new Vector3[n];
+            _near = new int[n];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _drives[i] = Drives(cars[i], out var mover);
+            _movers[i] = mover;
+            if (!_drives[i]) continue;
+            var t = cars[i].Transform;
+            _positions[i] = t.Position;
+            _forwards[i] = t.Forward;
         }
     }
 
@@ -45,22 +75,33 @@ public sealed class TrafficQueue : Component
 
     // Looks along the car's own path, not straight ahead, so that a car turning into a lane sees who is already in
     // it. Only a car going the way the path goes there counts: one crossing it passes in a moment.
-    private static bool Blocked(IReadOnlyList<GameObject> cars, int index)
+    private bool Blocked(int count, int index)
     {
-        var me = cars[index];
-        var mover = me.GetComponent<PathMover>()!;
+        var mover = _movers[index]!;
         if (mover.Path is not { } path || path.Length <= 0) return false;
+        // The points looked at lie within the gap of where the car is along its way (a way is never shorter than
+        // the straight line), so a car further than that and a lane's width away can never be in one of them.
+        var here = path.PointAt(mover.Distance % path.Length);
+        const float reach = Gap + 0.01f + LaneHalfWidth + 0.5f;
+        var near = 0;
+        for (var j = 0; j < count; j++)
+        {
+            if (j == index || !_drives[j]) continue;
+            var d = _positions[j] - here;
+            d.Y = 0;
+            if (d.LengthSquared() <= reach * reach) _near[near++] = j;
+        }
+        if (near == 0) return false;
         for (var ahead = 0f; ahead <= Gap + 0.01f; ahead += Step)
         {
             var along = (mover.Distance + ahead) % path.Length;
             var point = path.PointAt(along);
             var direction = path.DirectionAt(along);
-            for (var j = 0; j < cars.Count; j++)
+            for (var k = 0; k < near; k++)
             {
-                if (j == index || !Drives(cars[j], out _)) continue;
-                var other = cars[j].Transform;
-                if (Vector3.Dot(other.Forward, direction) < 0.5f) continue;
-                var offset = other.Position - point;
+                var j = _near[k];
+                if (Vector3.Dot(_forwards[j], direction) < 0.5f) continue;
+                var offset = _positions[j] - point;
                 offset.Y = 0;
                 if (offset.LengthSquared() > LaneHalfWidth * LaneHalfWidth) continue;
                 // Two cars on the same spot: the later one waits for the other to pull away.

@@ -64,9 +64,10 @@ public sealed class AudioSource : Component, IPooled
         if (_playing) Stop();
     }
 
+    // A new object's source played on its creation hook already; one shown again was silenced when it was hidden.
     void IPooled.OnTakenFromPool()
     {
-        if (PlayOnAwake) Play();
+        if (PlayOnAwake && !_playing) Play();
     }
 
     void IPooled.OnReturnedToPool()

@@ -19,6 +19,7 @@ public enum SoundKind
     Transform,
     Chime,
     Impact,
+    Engine,
     PlayMusic,
     MenuMusic,
 }

@@ -620,6 +620,7 @@ internal sealed class BodySync
     {
         if (_bodyByOwner.TryGetValue(owner, out var existing)) return existing;
         var body = World.CreateRigidBody();
+        LibraryWarmUp.Prepare(body);
         body.MotionType = MotionType.Static;
         // A static or kinematic body rests the step it stands still rather than a second later: a new room's
         // bodies then go to sleep in its first step, not all together a second into play.

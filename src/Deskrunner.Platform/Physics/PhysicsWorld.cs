@@ -83,8 +83,11 @@ public sealed class PhysicsWorld
     /// <summary>A kinematic body whose transform jumped further than this in one step is teleported, not swept.</summary>
     public const float KinematicTeleportDistance = 5f;
 
-    /// <summary>The lists of the parts start big enough for a level's worth of pairs and movers, so play never grows them.</summary>
-    internal const int ExpectedPairs = 64;
+    /// <summary>
+    /// The lists of the parts start big enough for a level's worth of pairs and movers, so play never grows them: a
+    /// town of thirty cars, each a solid box and a trigger, with a queue of them waiting on the player, is the most.
+    /// </summary>
+    internal const int ExpectedPairs = 256;
 
     private const long WorldMemoryPressure = 2L << 20;
 
@@ -274,6 +277,7 @@ public sealed class PhysicsWorld
             Gravity = new JVector(0, -9.81f, 0),
             BroadPhaseFilter = new TriggerBroadPhaseFilter(),
         };
+        LibraryWarmUp.Exercise(world);
         _world = world;
         GC.AddMemoryPressure(WorldMemoryPressure);
         return world;

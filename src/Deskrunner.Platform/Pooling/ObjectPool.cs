@@ -11,9 +11,19 @@ namespace Deskrunner.Platform;
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    private readonly Stack<GameObject> _spare = new();
-    private readonly List<(GameObject Target, double At)> _returns = new();
-    private readonly HashSet<GameObject> _live = new();
+    // Room for a pool's usual few dozen from the start, so that the first takes and returns of play cost nothing.
+    private const int ExpectedObjects = 32;
+
+    private readonly Stack<GameObject> _spare = new(ExpectedObjects);
+    private readonly List<(GameObject Target, double At)> _returns = new(ExpectedObjects);
+    private readonly HashSet<GameObject> _live = new(ExpectedObjects);
+
+    protected internal override void Awake()
+    {
+        // The spares wait as the pool's children.
+        var children = Transform.Children;
+        children.Capacity = Math.Max(children.Capacity, ExpectedObjects);
+    }
 
     /// <summary>Makes one more object of the pool's kind (a prefab builder).</summary>
     public Func<Scene, GameObject>? Template { get; set; }
@@ -27,6 +37,9 @@ public sealed class ObjectPool : Component
     /// <summary>Makes <paramref name="count"/> objects ahead, so that taking them later costs nothing.</summary>
     public void Prewarm(int count)
     {
+        _live.EnsureCapacity(_live.Count + _spare.Count + count);
+        _returns.Capacity = Math.Max(_returns.Capacity, _live.Count + _spare.Count + count);
+        Transform.Children.Capacity = Math.Max(Transform.Children.Capacity, _live.Count + _spare.Count + count);
         for (var i = 0; i < count; i++)
         {
             var go = Make();

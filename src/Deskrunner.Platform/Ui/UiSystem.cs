@@ -13,7 +13,8 @@ public sealed class UiSystem
 {
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Component> _drawList = new();
+    // Room for a busy screen's elements from the start: a key's first press in play walks the list too.
+    private readonly List<Component> _drawList = new(256);
     private Button? _pressed;
     private string? _heldByKey;
 

@@ -67,6 +67,24 @@ internal static class EffectRecipes
         }
     }
 
+    /// <summary>
+    /// An engine ticking over: the low firing note and its overtones, throbbing a few times a second, each a whole
+    /// number of cycles long, so the clip loops without a seam for as long as the car drives.
+    /// </summary>
+    public static void Engine(float[] b)
+    {
+        var firing = SynthTools.LoopHz(42, b.Length);
+        var throb = SynthTools.LoopHz(4, b.Length);
+        for (var i = 0; i < b.Length; i++)
+        {
+            var t = i / Rate;
+            var s = 0.0;
+            for (var k = 1; k <= 8; k++)
+                s += Math.Sin(SynthTools.TwoPi * firing * k * t + 0.9 * k) / Math.Pow(k, 1.1);
+            b[i] = (float)(s * (0.7 + 0.3 * Math.Sin(SynthTools.TwoPi * throb * t)));
+        }
+    }
+
     /// <summary>The laser: a zap that rises fast, then falls away, with a fast flutter.</summary>
     public static void LaserSweep(float[] b)
     {

@@ -22,7 +22,7 @@ internal static class SoundSynth
     /// and end in silence.
     /// </summary>
     public static bool IsLoop(SoundKind kind) =>
-        kind is SoundKind.Horn or SoundKind.Alarm or SoundKind.PlayMusic or SoundKind.MenuMusic;
+        kind is SoundKind.Horn or SoundKind.Alarm or SoundKind.Engine or SoundKind.PlayMusic or SoundKind.MenuMusic;
 
     /// <summary>
     /// The peak level a recipe is scaled to, as a fraction of full scale. Short effects sit near -3 dBFS; sounds
@@ -35,6 +35,7 @@ internal static class SoundSynth
         SoundKind.MenuMusic => 0.40,                        // -8 dBFS
         SoundKind.Horn or SoundKind.Alarm => 0.50,          // -6 dBFS
         SoundKind.Scribble => 0.45,                         // -7 dBFS
+        SoundKind.Engine => 0.40,                           // -8 dBFS: a drone under the town
         _ => 0.708,                                         // -3 dBFS
     };
 
@@ -47,6 +48,7 @@ internal static class SoundSynth
         SoundKind.PlayMusic => 0.14,                        // -17 dBFS
         SoundKind.MenuMusic => 0.10,                        // -20 dBFS
         SoundKind.Horn or SoundKind.Alarm => 0.20,          // -14 dBFS
+        SoundKind.Engine => 0.14,                           // -17 dBFS
         _ => 0.25,                                          // -12 dBFS
     };
 
@@ -71,6 +73,7 @@ internal static class SoundSynth
             case SoundKind.Transform: EffectRecipes.Transform(buffer); break;
             case SoundKind.Chime: EffectRecipes.Chime(buffer); break;
             case SoundKind.Impact: EffectRecipes.Impact(buffer); break;
+            case SoundKind.Engine: EffectRecipes.Engine(buffer); break;
             case SoundKind.PlayMusic: MusicRecipes.PlayMusic(buffer); break;
             case SoundKind.MenuMusic: MusicRecipes.MenuMusic(buffer); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "No recipe for this sound.");

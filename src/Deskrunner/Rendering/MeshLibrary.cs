@@ -14,7 +14,7 @@ internal sealed class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         Box = Keep(Raylib.GenMeshCube(1, 1, 1));
-        Cylinder = Keep(Raylib.GenMeshCylinder(0.5f, 1, 20));
+        Cylinder = Keep(LeanCylinder.Build());
         Sphere = Keep(Raylib.GenMeshSphere(0.5f, 12, 18));
         SmallSphere = Keep(Raylib.GenMeshSphere(0.5f, 7, 10));
         Plane = Keep(Raylib.GenMeshPlane(1, 1, 1, 1));

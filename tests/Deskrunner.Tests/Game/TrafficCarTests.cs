@@ -132,6 +132,19 @@ public sealed class TrafficCarTests
         Assert.True(Vector3.Distance(first.Transform.Position, player.Transform.Position) >= spawner.KeepAway);
     }
 
+    [Fact]
+    public void EachCarsEngineLoopsQuietlyAndQuieterFurtherFromTheCamera()
+    {
+        var (game, _, _, _) = Start();
+        var camera = game.Scene.ActiveCamera!.Transform.Position;
+        var engines = game.Find<TrafficSpawner>().Cars
+            .Select(c => (Distance: Vector3.Distance(c.Transform.Position, camera), Sound: c.GetComponent<AudioSource>()!))
+            .OrderBy(e => e.Distance).ToList();
+        Assert.All(engines, e => Assert.True(e.Sound is { Loop: true, Mute: false, IsPlaying: true }));
+        Assert.All(engines, e => Assert.True(e.Sound.Volume is > 0 and <= TrafficCar.EngineVolume, $"volume {e.Sound.Volume}"));
+        for (var i = 1; i < engines.Count; i++) Assert.True(engines[i].Sound.Volume <= engines[i - 1].Sound.Volume);
+    }
+
     // The player's car running into a traffic car, as the physics reports it.
     private static void RunInto(FrameStepper game, GameObject traffic)
     {
@@ -153,6 +166,8 @@ public sealed class TrafficCarTests
         var body = car.Transform.GetChild(0).GameObject;
         var rest = (body.Transform.LocalPosition, body.Transform.LocalRotation);
         var wheel = traffic.tireRotation[0];
+        var enginePlays = () => game.Audio.Events.Count(e => e == new AudioEvent(car.Name, "play", SoundBank.TrafficEngine.Name));
+        Assert.Equal(1, enginePlays());
         RunInto(game, car);
         Assert.Equal(1, gamePlay.CurrentHits);
         var firstBlast = body.Transform.GetChild(body.Transform.ChildCount - 1).GameObject;
@@ -165,6 +180,7 @@ public sealed class TrafficCarTests
         Assert.False(traffic.IsHeld);
         Assert.True(car.GetComponent<MinimapMarker>()!.IsShown);
         Assert.False(car.GetComponent<AudioSource>()!.Mute);
+        Assert.Equal(2, enginePlays());
         Assert.True(car.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(body.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.False(body.GetComponent<BoxCollider>()!.Enabled);
