@@ -34,8 +34,10 @@ public static class EnemyPrefab
         Color = Color.FromBytes(255, 90, 60),
         FireSound = SoundBank.EnemyShot,
         ExplosionParticles = new ParticleSettings { Kind = ParticleKind.Burst, Color = Color.FromBytes(255, 140, 60), Size = 2.5f, Duration = 0.5f },
-        ProjectilesAhead = 4,
-        ExplosionsAhead = 4,
+        // One pool for every enemy's shots: four enemies firing every six seconds, each shot and blast up a second
+        // or two.
+        ProjectilesAhead = 8,
+        ExplosionsAhead = 8,
     };
 
     private static readonly ParticleSettings Wreck = new()
@@ -77,6 +79,9 @@ public static class EnemyPrefab
         receiver.MaxHitPoints = heavy ? 2 * HitPoints : HitPoints;
         receiver.HitSound = SoundBank.CarImpact;
         receiver.DeathParticles = Wreck;
+        // A dead enemy is put out of the way rather than destroyed: taking a whole object apart in play allocates.
+        receiver.DestroyOnDeath = false;
+        receiver.Died += static dead => dead.GameObject.SetActive(false);
 
         var marker = enemy.AddComponent<MinimapMarker>();
         marker.Color = MarkerColor;

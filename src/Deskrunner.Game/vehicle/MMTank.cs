@@ -9,7 +9,7 @@ public sealed class MMTank : Component
     {
         var other = collision.GameObject;
         if (other.Tag != TrafficCar.Tag) return;
-        Engine.Log.Write("hit by : " + other.Name);
+        Engine.Log.Write("hit by : ", other.Name);
         other.GetComponent<TrafficCar>()?.DestroyCar();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Deskrunner.Platform;
 
 namespace Deskrunner.Game;
@@ -45,7 +44,7 @@ public sealed class NavMeshEnemyScript : Component
         if (readyToShoot) return;
         // A path still being worked out has no remaining distance yet: infinite, never "arrived".
         if (!(agent.RemainingDistance <= agent.StoppingDistance)) return;
-        Engine.Log.Write(agent.RemainingDistance.ToString(CultureInfo.InvariantCulture));
+        Engine.Log.WriteNumber(agent.RemainingDistance);
         if (target != null) Transform.LookAt(target.Position);
         ShootPlayer();
     }

@@ -17,7 +17,7 @@ public static class ProjectileRules
     private static void Touched(Projectile projectile, GameObject o)
     {
         var log = o.Scene.Engine.Log;
-        log.Write("coolide:" + o.Name);
+        log.Write("coolide:", o.Name);
         if (o.Tag == NavMeshEnemyScript.Tag)
         {
             o.GetComponent<DamageReceiver>()?.ApplyDamage(EnemyDamage);
@@ -26,7 +26,7 @@ public static class ProjectileRules
         }
         if (o.Tag == "Player")
         {
-            log.Write("Hit name" + o.Name);
+            log.Write("Hit name", o.Name);
             if (o.Name == PlayerCarPrefab.Name)
             {
                 log.Write("Going to Tank Damage");

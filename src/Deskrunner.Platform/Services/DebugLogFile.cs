@@ -49,7 +49,14 @@ public sealed class DebugLogFile : IDisposable
             // No previous log, or one that cannot be kept: it is only there for convenience.
         }
         var stream = SafeFiles.CreateNew(path);
-        return new DebugLogFile(path, new StreamWriter(stream, new UTF8Encoding(false)), limitBytes);
+        var writer = new StreamWriter(stream, new UTF8Encoding(false));
+        // The writer and the file make their buffers on the first write that reaches the disk, which would come in
+        // the middle of play: more than the writer holds, written through and taken back, makes them now.
+        writer.Write(new string(' ', 4096));
+        writer.Flush();
+        stream.SetLength(0);
+        stream.Position = 0;
+        return new DebugLogFile(path, writer, limitBytes);
     }
 
     /// <summary>Adds one line, unless the file has reached its limit or stopped on a failed write.</summary>

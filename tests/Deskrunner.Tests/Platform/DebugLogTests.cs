@@ -113,4 +113,34 @@ public sealed class DebugLogTests : IDisposable
         Assert.Equal(["a run"], File.ReadAllLines(LogPath));
         Assert.Null(new FileInfo(LogPath).LinkTarget);
     }
+
+    [Fact]
+    public void LinesGivenInPartsReadAsWholeLinesAndRepeatLikeThemWithoutAllocating()
+    {
+        var file = DebugLogFile.Create(LogPath);
+        var log = new DebugLog { LogFile = file };
+        log.Write("coolide:", "Enemy3");
+        log.Write("coolide:", "Enemy3");
+        log.WriteNumber(15.25f);
+        log.Write("coolide:Enemy3");
+        Assert.Equal(["coolide:Enemy3", "coolide:Enemy3", "15.25", "coolide:Enemy3"], log.Lines);
+        Assert.True(log.Contains("coolide:Enemy3"));
+        Assert.True(log.Contains("15.25"));
+        Assert.False(log.Contains("coolide:Enemy"));
+
+        // Once the file has its buffer, parts and numbers cost nothing.
+        for (var i = 0; i < 50; i++) log.WriteNumber(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            log.Write("Hit name", i % 2 == 0 ? "Tank" : "Robot");
+            log.WriteNumber(i * 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        log.Flush();
+        file.Dispose();
+        var written = File.ReadAllLines(LogPath);
+        Assert.Equal(["coolide:Enemy3", "(repeated 1 more times)", "15.25", "coolide:Enemy3"], written[..4]);
+        Assert.Contains("Hit nameRobot", written);
+    }
 }
