@@ -14,6 +14,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
 
     public Camera BuildWorld(Scene scene)
     {
+        // Wrecks tumbling among thirty cars: contacts begin and end all level long.
+        scene.Physics.ExpectsBusyContacts = true;
         ArenaTownPrefab.Build(scene, _look.Building);
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = ArenaLayout.PlayerStart + new Vector3(0, 6, 12);

@@ -122,6 +122,13 @@ public sealed class PhysicsWorld
     /// <summary>The Jitter2 world, made at the first step, cast or scene load that needs it; null until then.</summary>
     internal World? Library => _world;
 
+    /// <summary>
+    /// Set before the scene adds its first collider when play will have many contacts beginning and ending (traffic
+    /// smashed and thrown about): the library's pools and tables are then grown as the world is made, a few
+    /// milliseconds of the load, so that play allocates nothing for them. A quiet scene leaves it off and loads faster.
+    /// </summary>
+    public bool ExpectsBusyContacts { get; set; }
+
     internal void Register(Collider collider) => _sync.Register(collider);
 
     internal void Unregister(Collider collider) => _sync.Unregister(collider);
@@ -277,7 +284,7 @@ public sealed class PhysicsWorld
             Gravity = new JVector(0, -9.81f, 0),
             BroadPhaseFilter = new TriggerBroadPhaseFilter(),
         };
-        LibraryWarmUp.Exercise(world);
+        if (ExpectsBusyContacts) LibraryWarmUp.Exercise(world);
         _world = world;
         GC.AddMemoryPressure(WorldMemoryPressure);
         return world;
