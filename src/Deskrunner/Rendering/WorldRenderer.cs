@@ -310,8 +310,12 @@ internal sealed class WorldRenderer : IDisposable
                     var spark = Matrix4x4.CreateScale(size * 0.07f * (0.4f + fade)) * Matrix4x4.CreateTranslation(at);
                     Add(Pass.SeeThrough, MeshKind.SmallSphere, spark, hot, _white, 0, unlit: true);
                 }
-                var flash = Matrix4x4.CreateScale(size * 0.6f * fade * fade + 0.001f) * Matrix4x4.CreateTranslation(origin);
-                Add(Pass.SeeThrough, MeshKind.Sphere, flash, hot with { W = c.A * fade * 0.7f }, _white, 0, unlit: true);
+                var flashSize = size * 0.6f * fade * fade + 0.001f;
+                if (!Engulfs(origin, flashSize))
+                {
+                    var flash = Matrix4x4.CreateScale(flashSize) * Matrix4x4.CreateTranslation(origin);
+                    Add(Pass.SeeThrough, MeshKind.Sphere, flash, hot with { W = c.A * fade * 0.7f }, _white, 0, unlit: true);
+                }
                 break;
             }
             case ParticleKind.Smoke:
@@ -319,7 +323,9 @@ internal sealed class WorldRenderer : IDisposable
                 {
                     var o = _puffOffsets[i];
                     var at = origin + new Vector3(o.X * size * 0.4f * (0.3f + p), (o.Y + p) * size * 0.7f, o.Z * size * 0.4f * (0.3f + p));
-                    var puff = Matrix4x4.CreateScale(size * (0.18f + 0.3f * p)) * Matrix4x4.CreateTranslation(at);
+                    var puffSize = size * (0.18f + 0.3f * p);
+                    if (Engulfs(at, puffSize)) continue;
+                    var puff = Matrix4x4.CreateScale(puffSize) * Matrix4x4.CreateTranslation(at);
                     Add(Pass.SeeThrough, MeshKind.Sphere, puff, new Vector4(c.R, c.G, c.B, c.A * 0.55f * fade), _white, 0);
                 }
                 break;
@@ -332,6 +338,17 @@ internal sealed class WorldRenderer : IDisposable
                 break;
             }
         }
+    }
+
+    /// <summary>Metres beyond its surface within which a see-through ball is too near the eye to be worth drawing.</summary>
+    private const float NearBallMargin = 1.5f;
+
+    // A puff of smoke or a flash round the eye covers the whole screen, layer on layer of blending, which is what
+    // software OpenGL is slowest at; from inside, a see-through ball hardly shows anyway.
+    private bool Engulfs(Vector3 centre, float diameter)
+    {
+        var reach = diameter * 0.5f + NearBallMargin;
+        return Vector3.DistanceSquared(centre, _eye) < reach * reach;
     }
 
     private void Add(Pass pass, MeshKind kind, in Matrix4x4 world, Vector4 tint, Texture2D texture, float tile, bool unlit = false)
