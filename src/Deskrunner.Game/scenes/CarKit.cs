@@ -15,6 +15,9 @@ internal sealed class CarKit(Scene scene, GameObject root)
     public static readonly Material TailLight = new("TailLight", Color.FromBytes(230, 30, 36));
     public static readonly Material Indicator = new("Indicator", Color.FromBytes(255, 150, 20));
 
+    public Scene Scene => scene;
+    public GameObject Root => root;
+
     public GameObject Box(string name, Vector3 position, Vector3 size, Material material) =>
         Shapes.Box(scene, name, root, position, size, material);
 

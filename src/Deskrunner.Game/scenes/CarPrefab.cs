@@ -23,7 +23,7 @@ public static class CarPrefab
             case 1: Sedan(kit); break;
             case 2: Van(kit); break;
             case 3: Pickup(kit); break;
-            case 4: OffRoader(kit); break;
+            case 4: Buggy(kit); break;
             case 5: MuscleCar(kit); break;
             case 6: SportsCar(kit); break;
             default: MonsterTruck(kit); break;
@@ -84,22 +84,26 @@ public static class CarPrefab
         k.Wheels(0.92f, 1.55f, 1.55f, 0.44f, 0.32f);
     }
 
-    // High on big tyres, dark cladding, a roof rack and a spare wheel on the tailgate.
-    private static void OffRoader(CarKit k)
+    // An open buggy: a low tub and nose, a roll cage over the seat, and its suspension out in the open at every
+    // wheel, which BuggyRig builds and BuggySuspension keeps on the wheels.
+    private static void Buggy(CarKit k)
     {
-        var paint = Paint("OffRoaderPaint", 58, 146, 78);
-        k.Box("Body", new Vector3(0, 0.92f, 0), new Vector3(1.95f, 0.8f, 4.4f), paint);
-        k.Box("Cladding", new Vector3(0, 0.62f, 0), new Vector3(1.99f, 0.22f, 4.3f), CarKit.Trim);
-        k.Cabin(new Vector3(0, 1.66f, 0.45f), new Vector3(1.85f, 0.68f, 2.9f), paint, frontRake: 0.25f);
-        k.Box("RailLeft", new Vector3(-0.75f, 2.05f, 0.35f), new Vector3(0.06f, 0.08f, 2.8f), CarKit.Trim);
-        k.Box("RailRight", new Vector3(0.75f, 2.05f, 0.35f), new Vector3(0.06f, 0.08f, 2.8f), CarKit.Trim);
-        for (var i = 0; i < 3; i++)
-            k.Box("CrossBar" + i, new Vector3(0, 2.1f, -0.8f + i * 1.15f), new Vector3(1.56f, 0.05f, 0.06f), CarKit.Trim);
-        k.Mesh("Spare", MeshShape.Cylinder, new Vector3(0, 1.15f, 2.32f), new Vector3(0.78f, 0.24f, 0.78f), CarKit.Tyre,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
-        k.Bumpers(1.9f, 0.5f, 4.4f);
-        k.Lights(1.95f, 1.04f, 4.4f, 0.34f);
-        k.Wheels(0.92f, 1.45f, 1.45f, 0.48f, 0.34f);
+        var paint = Paint("BuggyPaint", 240, 96, 40);
+        k.Box("Body", new Vector3(0, 0.72f, 0.2f), new Vector3(1.15f, 0.42f, 2.9f), paint);
+        k.Box("Nose", new Vector3(0, 0.66f, -1.55f), new Vector3(0.8f, 0.3f, 0.9f), paint);
+        k.Box("Cabin", new Vector3(0, 1.2f, 0.45f), new Vector3(0.7f, 0.62f, 0.5f), CarKit.Trim);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            k.Box("CagePost" + side, new Vector3(side * 0.58f, 1.45f, 0.75f), new Vector3(0.07f, 1.05f, 0.07f), CarKit.Chrome);
+            k.Box("CageRail" + side, new Vector3(side * 0.58f, 1.95f, 0.15f), new Vector3(0.07f, 0.07f, 1.25f), CarKit.Chrome);
+            k.Box("CageFront" + side, new Vector3(side * 0.58f, 1.42f, -0.55f), new Vector3(0.07f, 1.0f, 0.07f), CarKit.Chrome);
+        }
+        k.Box("CageTop", new Vector3(0, 1.95f, 0.75f), new Vector3(1.2f, 0.07f, 0.07f), CarKit.Chrome);
+        k.Box("CageBrow", new Vector3(0, 1.92f, -0.45f), new Vector3(1.2f, 0.07f, 0.07f), CarKit.Chrome);
+        k.Lights(0.8f, 0.7f, 3.9f, 0.2f, slim: true);
+        const float halfTrack = 1.05f, axle = 1.4f, radius = 0.46f;
+        k.Wheels(halfTrack, axle, axle, radius, 0.38f);
+        BuggyRig.Build(k.Scene, k.Root, halfTrack, axle, radius);
     }
 
     // Long bonnet with a scoop, twin stripes over the top, a ducktail at the back.

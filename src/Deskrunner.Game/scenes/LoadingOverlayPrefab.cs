@@ -25,6 +25,7 @@ public static class LoadingOverlayPrefab
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 0;
         bar.CornerRadius = 18;
+        BusyMark(overlay, "BusyMark", r => r.Place(Middle, new Vector2(0, 240), new Vector2(90, 90)));
         overlay.AddComponent<LoadingScript>().loadingfillbar = bar;
         return overlay;
     }

@@ -124,6 +124,7 @@ public static class MainMenuScene
         var waiting = Group(root, "VideoWaiting", shown: false);
         waiting.AddComponent<Image>().Color = UiTheme.Dim;
         Text(waiting, "Text", "The video is playing...", 56, UiTheme.Light, r => r.Fill());
+        BusyMark(waiting, "BusyMark", r => r.Place(Middle, new Vector2(0, 120), new Vector2(90, 90)));
         levels.RV_loadingImage = waiting;
         return root;
     }

@@ -122,4 +122,28 @@ public static class UiKit
         button.OnClick = new ButtonBinding(handler, action);
         return button;
     }
+
+    /// <summary>
+    /// A busy mark: a ring of dots, fading round it, that keeps turning (<see cref="RectRotationScript"/>), for the
+    /// moments the game waits on something (loading, a video).
+    /// </summary>
+    public static GameObject BusyMark(GameObject parent, string name, Action<RectTransform> layout, float diameter = 90)
+    {
+        var mark = parent.Scene.CreateObject(name, parent);
+        layout(mark.AddComponent<RectTransform>());
+        const int dots = 8;
+        var dot = diameter * 0.22f;
+        for (var i = 0; i < dots; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.Tau / dots);
+            var piece = Panel(mark, "Dot" + i, UiTheme.Light.WithAlpha(0.25f + 0.75f * i / (dots - 1)),
+                r => r.Place(Middle, new System.Numerics.Vector2(cos, sin) * (diameter - dot) / 2, new System.Numerics.Vector2(dot, dot)));
+            var image = piece.GetComponent<Image>()!;
+            image.CornerRadius = dot / 2;
+            image.RaycastTarget = false;
+        }
+        // Four degrees a physics step: a turn every second and four fifths.
+        mark.AddComponent<RectRotationScript>().rotationSpeed = 4f;
+        return mark;
+    }
 }

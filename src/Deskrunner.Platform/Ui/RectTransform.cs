@@ -15,17 +15,37 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// Turn about the pivot in degrees, clockwise on screen. It turns where the children lie, not how a rectangle is
+    /// drawn: rectangles stay upright, so a turning element is built of round parts (a busy mark's dots).
+    /// </summary>
+    public float RotationDegrees { get; set; }
+
+    /// <summary>This element's turn and every parent's, in degrees.</summary>
+    public float TotalRotationDegrees =>
+        RotationDegrees + (GameObject.Parent?.GetComponent<RectTransform>()?.TotalRotationDegrees ?? 0f);
+
     /// <summary>The rectangle in canvas units.</summary>
     public UiRect CanvasRect
     {
         get
         {
-            var parent = ParentRect();
+            var parentRect = GameObject.Parent?.GetComponent<RectTransform>();
+            var parent = parentRect?.CanvasRect ?? new UiRect(Vector2.Zero, GameObject.Scene.Ui.CanvasSize);
             var anchorMin = parent.Min + AnchorMin * parent.Size;
             var anchorMax = parent.Min + AnchorMax * parent.Size;
             var size = anchorMax - anchorMin + SizeDelta;
             var pivotPoint = anchorMin + Pivot * (anchorMax - anchorMin) + AnchoredPosition;
-            return new UiRect(pivotPoint - Pivot * size, size);
+            var rect = new UiRect(pivotPoint - Pivot * size, size);
+            if (parentRect == null) return rect;
+            var turn = parentRect.TotalRotationDegrees;
+            if (turn == 0) return rect;
+            // Laid out in the parent's own frame, then carried round the parent's pivot with it.
+            var about = parent.Min + parentRect.Pivot * parent.Size;
+            var centre = rect.Min + rect.Size / 2 - about;
+            var (sin, cos) = MathF.SinCos(turn * MathF.PI / 180f);
+            var turned = new Vector2(centre.X * cos - centre.Y * sin, centre.X * sin + centre.Y * cos);
+            return new UiRect(about + turned - rect.Size / 2, rect.Size);
         }
     }
 
@@ -63,10 +83,4 @@ public sealed class RectTransform : Component
 
     /// <summary>Fills the whole parent.</summary>
     public RectTransform Fill() => Stretch(Vector2.Zero, Vector2.One);
-
-    private UiRect ParentRect()
-    {
-        var parent = GameObject.Parent?.GetComponent<RectTransform>();
-        return parent?.CanvasRect ?? new UiRect(Vector2.Zero, GameObject.Scene.Ui.CanvasSize);
-    }
 }
