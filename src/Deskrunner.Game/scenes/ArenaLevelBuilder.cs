@@ -59,15 +59,22 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         _timer = ClassroomHud.TimerPanel(shell.Hud!);
 
         // The car's health under the minimap: full and green, red from half.
-        var panel = UiKit.Panel(shell.Hud!, "HealthPanel", UiTheme.HudBack,
+        _health = HealthBar(shell.Hud!, "Health");
+    }
+
+    // A bar of the shared health under the minimap: full and green, red from half.
+    private static Image HealthBar(GameObject parent, string name)
+    {
+        var panel = UiKit.Panel(parent, name + "Panel", UiTheme.HudBack,
             r => r.Place(UiKit.TopLeft, new Vector2(40, 476), new Vector2(300, 56), Vector2.Zero));
         panel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
-        var fill = UiKit.Panel(panel, "HealthFill", HealthColor, r => r.Stretch(Vector2.Zero, Vector2.One, -10));
-        _health = fill.GetComponent<Image>()!;
-        _health.Fill = ImageFill.Horizontal;
-        _health.FillAmount = 1;
-        _health.CornerRadius = 10;
-        _health.RaycastTarget = false;
+        var fill = UiKit.Panel(panel, name + "Fill", HealthColor, r => r.Stretch(Vector2.Zero, Vector2.One, -10));
+        var bar = fill.GetComponent<Image>()!;
+        bar.Fill = ImageFill.Horizontal;
+        bar.FillAmount = 1;
+        bar.CornerRadius = 10;
+        bar.RaycastTarget = false;
+        return bar;
     }
 
     private static readonly Color HealthColor = Color.FromBytes(90, 200, 110);
@@ -198,22 +205,14 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         // Walked with a stick under the left thumb (or W, A, S, D and the arrows); J jumps, K attacks.
         TouchStick.Create(scene, controls, "RobotStick", UiKit.BottomLeft, new Vector2(230, -230), 340,
             new Color(0.08f, 0.1f, 0.18f, 0.55f), UiTheme.Light.WithAlpha(0.85f));
-        Hold(controls, "JumpButton", "JUMP", UiTheme.Positive.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-60, -60), new Vector2(220, 220),
+        GamePlayScene.Hold(controls, "JumpButton", "JUMP", UiTheme.Positive.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-60, -60), new Vector2(220, 220),
             nameof(PlayerRobotScript.JumpButton_Down), robot.JumpButton_Down, nameof(PlayerRobotScript.JumpButton_Up), robot.JumpButton_Up, KeyNames.J);
-        Hold(controls, "AttackButton", "ATTACK", UiTheme.Negative.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-310, -60), new Vector2(220, 220),
+        GamePlayScene.Hold(controls, "AttackButton", "ATTACK", UiTheme.Negative.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-310, -60), new Vector2(220, 220),
             nameof(PlayerRobotScript.AttackButton_Down), robot.AttackButton_Down, nameof(PlayerRobotScript.AttackButton_Up), robot.AttackButton_Up, KeyNames.K);
         // The robot's own health bar lies over the car's: each form shows the shared health as its bar.
-        var panel = UiKit.Panel(controls, "RobotHealthPanel", UiTheme.HudBack,
-            r => r.Place(UiKit.TopLeft, new Vector2(40, 476), new Vector2(300, 56), Vector2.Zero));
-        panel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
-        panel.GetComponent<Image>()!.Color = UiTheme.HudBack.WithAlpha(1);
-        var fill = UiKit.Panel(panel, "RobotHealthFill", HealthColor, r => r.Stretch(Vector2.Zero, Vector2.One, -10));
-        var bar = fill.GetComponent<Image>()!;
-        bar.Fill = ImageFill.Horizontal;
-        bar.FillAmount = 1;
-        bar.CornerRadius = 10;
-        bar.RaycastTarget = false;
-        robot.health_Image = bar;
+        robot.health_Image = HealthBar(controls, "RobotHealth");
+        // Opaque, so that the car's bar under it does not show through.
+        controls.FindChild("RobotHealthPanel")!.GetComponent<Image>()!.Color = UiTheme.HudBack.WithAlpha(1);
 
         SwitchButton(gamePlay.robotSwitchButton, "ToRobotButton", "ROBOT", nameof(GamePlayScript.SwitchToRobot_OnClick), gamePlay.SwitchToRobot_OnClick);
         SwitchButton(gamePlay.carSwitchButton, "ToCarButton", "CAR", nameof(GamePlayScript.SwitchToCar_OnClick), gamePlay.SwitchToCar_OnClick);
@@ -225,17 +224,6 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         if (group == null) return;
         UiKit.ClickButton(group, name, caption, UiTheme.Accent.WithAlpha(0.85f),
             r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40).Keys = [KeyNames.T];
-    }
-
-    // A button held while pressed (pointer or key).
-    private static void Hold(GameObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 offset,
-        Vector2 size, string down, Action onDown, string up, Action onUp, string key)
-    {
-        var button = UiKit.Button(parent, name, caption, color, r => r.Place(anchor, offset, size, anchor), 44);
-        button.OnPress = new ButtonBinding(down, onDown);
-        button.OnRelease = new ButtonBinding(up, onUp);
-        button.Keys = [key];
-        button.HeldAlongside = true;
     }
 
     // The town's levels are won by hits before the time runs out; a time-out offers the revive, then fails.

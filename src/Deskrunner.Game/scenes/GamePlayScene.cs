@@ -153,8 +153,8 @@ public static class GamePlayScene
         gamePlay.robotSwitchButton = Group(hud, "RobotSwitchButton", shown: false);
     }
 
-    // A button held while pressed (pointer or key), as a pedal is.
-    private static void Hold(GameObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 offset,
+    /// <summary>A button held while pressed (pointer or key), as a pedal is, held beside the others.</summary>
+    internal static void Hold(GameObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 offset,
         Vector2 size, string down, Action onDown, string up, Action onUp, params string[] keys)
     {
         var button = Button(parent, name, caption, color, r => r.Place(anchor, offset, size, anchor), size.Y < 200 ? 34 : 48);
