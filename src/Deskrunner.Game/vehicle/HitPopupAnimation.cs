@@ -3,8 +3,9 @@ using Deskrunner.Platform;
 namespace Deskrunner.Game;
 
 /// <summary>
-/// The hit pop-up's clip: each time the animator plays it, the text jumps up large, settles, and fades out a little
-/// over a second later, so that the pop-up says "a hit" and then clears the screen.
+/// The hit pop-up's clip: each time the animator plays it, the text shows at once and fades out a little over a
+/// second later, so that the pop-up says "a hit" and then clears the screen. It keeps its size: every size a text
+/// is drawn at is laid out and rasterised anew.
 /// </summary>
 public sealed class HitPopupAnimation : Component
 {
@@ -13,7 +14,6 @@ public sealed class HitPopupAnimation : Component
 
     private Animator? _animator;
     private Label? _label;
-    private float _size;
     private Color _color;
 
     protected override void Start()
@@ -21,7 +21,6 @@ public sealed class HitPopupAnimation : Component
         _animator = GetComponent<Animator>();
         _label = GameObject.GetComponentInChildren<Label>();
         if (_label == null) return;
-        _size = _label.FontSize;
         _color = _label.Color;
     }
 
@@ -31,9 +30,7 @@ public sealed class HitPopupAnimation : Component
         var elapsed = _animator.PlayingClip == GamePlayScript.HitPopupClip
             ? (float)(Time.GameTimeExact - _animator.ClipStartTime)
             : Seconds;
-        var pop = elapsed < 0.15f ? 1.35f - elapsed / 0.15f * 0.35f : 1f;
         var alpha = elapsed >= Seconds ? 0f : Math.Clamp((Seconds - elapsed) / FadeSeconds, 0f, 1f);
-        _label.FontSize = _size * pop;
         _label.Color = _color.WithAlpha(_color.A * alpha);
     }
 }
