@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Deskrunner.Platform;
 
@@ -52,6 +51,22 @@ public sealed class PlayerRobotScript : Component
     public Action? launchWeapon;
 
     private bool _dead;
+
+    // Kept as delegates: a walking robot starts a footstep every half second, and starting these allocates nothing.
+    private readonly RoutineStep _footStepAudioDelay;
+    private readonly RoutineStep _notJumpingDelay;
+    private readonly RoutineStep _fireDaely;
+    private readonly RoutineStep _notAttackiDelay;
+    private readonly RoutineStep _deathDaely;
+
+    public PlayerRobotScript()
+    {
+        _footStepAudioDelay = FootStepAudioDelay;
+        _notJumpingDelay = NotJumpingDelay;
+        _fireDaely = FireDaely;
+        _notAttackiDelay = NotAttackiDelay;
+        _deathDaely = DeathDaely;
+    }
 
     public bool IsJumping => isJumping;
     public bool IsAttacking => isAttacking;
@@ -166,14 +181,15 @@ public sealed class PlayerRobotScript : Component
         if (!playFootStep) return;
         playFootStep = false;
         player_AudioComponent?.Play();
-        StartRoutine(FootStepAudioDelay());
+        StartRoutine(_footStepAudioDelay);
     }
 
-    private IEnumerator FootStepAudioDelay()
+    private float FootStepAudioDelay(int step)
     {
-        yield return Wait.Seconds(FootstepSeconds);
+        if (step == 0) return FootstepSeconds;
         player_AudioComponent?.Stop();
         playFootStep = true;
+        return Routine.Done;
     }
 
     public void JumpButton_Down()
@@ -182,14 +198,20 @@ public sealed class PlayerRobotScript : Component
         myAnimator?.SetBool("jump", true);
         isJumping = true;
         jumpAudioSoure?.Play();
-        StartRoutine(NotJumpingDelay());
+        StartRoutine(_notJumpingDelay);
     }
 
     public void JumpButton_Up() => myAnimator?.SetBool("jump", false);
 
-    private IEnumerator NotJumpingDelay()
+    // The landing strikes 1.75 s after the press; the lock lasts 1.583 s more.
+    private float NotJumpingDelay(int step)
     {
-        yield return Wait.Seconds(LandingSeconds);
+        if (step == 0) return LandingSeconds;
+        if (step == 2)
+        {
+            isJumping = false;
+            return Routine.Done;
+        }
         if (ringParticle != null)
         {
             ringParticle.SetActive(true);
@@ -200,8 +222,7 @@ public sealed class PlayerRobotScript : Component
             hit.Collider.GameObject.Tag == TrafficCar.Tag && hit.Collider.GameObject.GetComponent<TrafficCar>() is { } traffic &&
             traffic.DestroyCar())
             gamePlayScript?.Hit_Increament();
-        yield return Wait.Seconds(AfterLandingSeconds);
-        isJumping = false;
+        return AfterLandingSeconds;
     }
 
     public void AttackButton_Down()
@@ -209,23 +230,25 @@ public sealed class PlayerRobotScript : Component
         if (isAttacking || isJumping || _dead || !Running) return;
         myAnimator?.SetBool("attack", true);
         AttackAudioSource?.Play();
-        StartRoutine(FireDaely());
+        StartRoutine(_fireDaely);
         isAttacking = true;
-        StartRoutine(NotAttackiDelay());
+        StartRoutine(_notAttackiDelay);
     }
 
     public void AttackButton_Up() => myAnimator?.SetBool("attack", false);
 
-    private IEnumerator FireDaely()
+    private float FireDaely(int step)
     {
-        yield return Wait.Seconds(FireSeconds);
+        if (step == 0) return FireSeconds;
         if (!_dead) launchWeapon?.Invoke();
+        return Routine.Done;
     }
 
-    private IEnumerator NotAttackiDelay()
+    private float NotAttackiDelay(int step)
     {
-        yield return Wait.Seconds(AttackSeconds);
+        if (step == 0) return AttackSeconds;
         isAttacking = false;
+        return Routine.Done;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -272,14 +295,15 @@ public sealed class PlayerRobotScript : Component
         myAnimator?.SetBool("death", true);
         Engine.Log.Write("Robot died");
         gamePlayScript?.RobotDied();
-        if (gamePlayScript != null) gamePlayScript.StartRoutine(DeathDaely());
-        else StartRoutine(DeathDaely());
+        if (gamePlayScript != null) gamePlayScript.StartRoutine(_deathDaely);
+        else StartRoutine(_deathDaely);
     }
 
-    private IEnumerator DeathDaely()
+    private float DeathDaely(int step)
     {
-        yield return Wait.Seconds(DeathSeconds);
+        if (step == 0) return DeathSeconds;
         gameOverScript?.EndLevel(passed: false);
+        return Routine.Done;
     }
 
     /// <summary>The heading of a rotation about the vertical axis, degrees clockwise seen from above.</summary>

@@ -314,4 +314,24 @@ public sealed class RobotTests
         var flat = Vector3.Distance(camera with { Y = 0 }, robot.Position with { Y = 0 });
         Assert.True(flat > RobotPrefab.Radius + 0.5f || camera.Y > RobotPrefab.Height, $"camera at {camera}, robot at {robot.Position}");
     }
+
+    [Fact]
+    public void AWalkingJumpingAttackingRobotAllocatesNothing()
+    {
+        var town = InRobot();
+        Axes(town.Game, 0.3f, 1);
+        // A stretch of walking with its footsteps, a jump and an attack, each lock run out.
+        void Stretch()
+        {
+            town.Game.StepSeconds(2);
+            town.Robot.JumpButton_Down();
+            town.Robot.JumpButton_Up();
+            town.Game.StepSeconds(3.5f);
+            town.Robot.AttackButton_Down();
+            town.Robot.AttackButton_Up();
+            town.Game.StepSeconds(2.5f);
+        }
+        Stretch();
+        SteadyAllocation.AssertNone(Stretch, "the robot's walking, jump and attack");
+    }
 }
