@@ -63,9 +63,9 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     }
 
     // A bar of the shared health under the minimap: full and green, red from half.
-    private static Image HealthBar(GameObject parent, string name)
+    private static Image HealthBar(GameObject parent, string name, Color? back = null)
     {
-        var panel = UiKit.Panel(parent, name + "Panel", UiTheme.HudBack,
+        var panel = UiKit.Panel(parent, name + "Panel", back ?? UiTheme.HudBack,
             r => r.Place(UiKit.TopLeft, new Vector2(40, 476), new Vector2(300, 56), Vector2.Zero));
         panel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
         var fill = UiKit.Panel(panel, name + "Fill", HealthColor, r => r.Stretch(Vector2.Zero, Vector2.One, -10));
@@ -210,9 +210,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         GamePlayScene.Hold(controls, "AttackButton", "ATTACK", UiTheme.Negative.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-310, -60), new Vector2(220, 220),
             nameof(PlayerRobotScript.AttackButton_Down), robot.AttackButton_Down, nameof(PlayerRobotScript.AttackButton_Up), robot.AttackButton_Up, KeyNames.K);
         // The robot's own health bar lies over the car's: each form shows the shared health as its bar.
-        robot.health_Image = HealthBar(controls, "RobotHealth");
         // Opaque, so that the car's bar under it does not show through.
-        controls.FindChild("RobotHealthPanel")!.GetComponent<Image>()!.Color = UiTheme.HudBack.WithAlpha(1);
+        robot.health_Image = HealthBar(controls, "RobotHealth", UiTheme.HudBack.WithAlpha(1));
 
         SwitchButton(gamePlay.robotSwitchButton, "ToRobotButton", "ROBOT", nameof(GamePlayScript.SwitchToRobot_OnClick), gamePlay.SwitchToRobot_OnClick);
         SwitchButton(gamePlay.carSwitchButton, "ToCarButton", "CAR", nameof(GamePlayScript.SwitchToCar_OnClick), gamePlay.SwitchToCar_OnClick);
