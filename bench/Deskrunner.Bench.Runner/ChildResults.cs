@@ -17,7 +17,10 @@ internal sealed record LevelRun(
 
 internal sealed record ClassroomResult(List<LevelRun> Runs);
 
-/// <summary>One whole level played in the window, uncapped, inside one process.</summary>
+/// <summary>
+/// One whole level played in the window, uncapped, the second time in its process; what the first time allocated
+/// after its first frame.
+/// </summary>
 internal sealed record WindowLevelResult(
     int Frames,
     double PlayMedianMs,
@@ -27,7 +30,8 @@ internal sealed record WindowLevelResult(
     long AllocatedAfterFirstFrame,
     int AllocatingFrames,
     List<FrameNote> Allocating,
-    long PeakResidentKb);
+    long PeakResidentKb,
+    long FirstTimeAllocated);
 
 /// <summary>One load of the level from the main menu: request, scene built, its first frame drawn, the frame after.</summary>
 internal sealed record SceneLoad(double BuiltMs, double FirstDrawnMs, double NextFrameMs, long AllocatedBytes);
@@ -40,7 +44,11 @@ internal sealed record TownRun(LevelRun Level, int Hits, string Result, int Play
 
 internal sealed record TownResult(List<TownRun> Runs);
 
-/// <summary>The town's level played in the window, uncapped: frame times after its first second and the allocation.</summary>
+/// <summary>
+/// The town's level played in the window, uncapped, after a part of it played once in the same process: frame times
+/// after its first second and the allocation. <paramref name="WarmUp"/> is the part played first: its frames, its
+/// slowest frame's time after the first second, and its allocation in play (as Bytes).
+/// </summary>
 internal sealed record WindowTownResult(
     int Frames,
     int Hits,
@@ -60,7 +68,9 @@ internal sealed record WindowTownResult(
     long AllocatedInPlay,
     List<FrameNote> AllocatingInPlay,
     int Stretches,
-    bool WholeLevel);
+    bool WholeLevel,
+    FrameNote WarmUp,
+    int WarmUpFramesOverBudget);
 
 /// <summary>The town drawn with only the game's world pass: frame times and world draw calls.</summary>
 internal sealed record WorldOnlyTownResult(double MedianMs, double P99Ms, double MedianDrawCalls, int MostDrawCalls);

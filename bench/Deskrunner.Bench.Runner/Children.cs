@@ -87,13 +87,19 @@ internal static class Children
         return $"t={engine.Time.GameTimeExact:F2}, {GameConstants.hitCount} hits" + (GameConstants.isGameOver ? ", results" : "");
     }
 
-    /// <summary>Level 1 played in the window with the frame cap lifted; frame times and allocations of each frame.</summary>
+    /// <summary>
+    /// Level 1 played in the window with the frame cap lifted, twice in one process: frame times and allocations of
+    /// each frame of the second time, and what the first time allocated.
+    /// </summary>
     public static WindowLevelResult WindowLevel()
     {
         using var window = OpenWindow();
         var host = new TimedHost(window);
         using var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level);
         var what = new Dictionary<int, string>();
+        session.Run(LevelScript.Whole);
+        var firstTime = AllocatedAfterFirst(host, out _);
+        PlayAgain(session, host, LevelScript.Level, town: false);
         session.Run(LevelScript.Start);
         var playFrom = host.Frames;
         session.Run(LevelScript.Play);
@@ -108,8 +114,28 @@ internal static class Children
             Stats.Of(level.Select(host.FrameMilliseconds)).Median,
             host.InsideMilliseconds(0),
             AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, what),
-            PeakResidentKb());
+            PeakResidentKb(), firstTime);
     }
+
+    /// <summary>
+    /// Loads the level afresh in the same process and window, as Restart does, and forgets the frames so far: the
+    /// first time anything runs or is drawn (code compiled, tables grown, glyphs made) is a process's cost, which the
+    /// first play pays and reports apart, not a frame's in steady play.
+    /// </summary>
+    private static void PlayAgain(GameSession session, TimedHost host, int level, bool town)
+    {
+        var engine = session.Engine;
+        var before = engine.ActiveScene;
+        GameSetup.ResetForNewRun();
+        GameConstants.levelNo = level;
+        GamePlayScene.Level = town ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
+        engine.Scenes.LoadInBackground(SceneNames.GamePlay);
+        while (engine.ActiveScene == before) host.RunFrame();
+        host.Reset();
+    }
+
+    /// <summary>Stretches of the town's level the window plays before the measured level.</summary>
+    public const int WarmUpStretches = 10;
 
     /// <summary>The frame budget of the game's 60 frames a second, in ms.</summary>
     public const double FrameBudgetMs = 1000.0 / 60;
@@ -125,8 +151,18 @@ internal static class Children
         host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
         int hits, stretches;
         string outcome;
+        FrameNote warmUp;
+        long warmUpInPlay;
+        int warmUpOver;
         using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
         {
+            TownScript.Play(session, WarmUpStretches);
+            (_, _, warmUpInPlay, _) = InPlay(host);
+            var warmSettled = Enumerable.Range(LevelScript.SettledFrames, host.Frames - LevelScript.SettledFrames).ToArray();
+            var slowest = warmSettled.MaxBy(host.FrameMilliseconds);
+            warmUp = new FrameNote(host.Frames, host.FrameMilliseconds(slowest), warmUpInPlay);
+            warmUpOver = warmSettled.Count(i => host.FrameMilliseconds(i) > FrameBudgetMs);
+            PlayAgain(session, host, TownScript.Level, town: true);
             stretches = TownScript.Play(session, part);
             hits = GameConstants.hitCount;
             outcome = TownOutcome();
@@ -137,7 +173,7 @@ internal static class Children
         return new WindowTownResult(host.Frames, hits, outcome, Stats.Quantile(settled, 0.5), Stats.Quantile(settled, 0.95),
             Stats.Quantile(settled, 0.99), settled[^1], settled.Count(v => v > FrameBudgetMs), host.InsideMilliseconds(0),
             AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, new Dictionary<int, string>()),
-            Slowest(host, 5), playFrom, decided, inPlay, notes, stretches, part == null);
+            Slowest(host, 5), playFrom, decided, inPlay, notes, stretches, part == null, warmUp, warmUpOver);
     }
 
     /// <summary>

@@ -307,10 +307,11 @@ internal sealed class Orchestrator
     private void AllocationFigure(List<WindowLevelResult> window, List<ClassroomResult> classroom)
     {
         var drawn = Stats.Of(window.Select(w => (double)w.AllocatedAfterFirstFrame));
+        var drawnFirst = Stats.Of(window.Select(w => (double)w.FirstTimeAllocated));
         var logic = Stats.Of(classroom.Select(c => (double)c.Runs[0].AllocatedAfterFirstFrame));
         var logicWarm = Stats.Of(classroom.Select(c => (double)c.Runs[^1].AllocatedAfterFirstFrame));
-        Figure("managed allocation over a whole level after the first frame (logic and drawing, window)",
-            drawn.Format("F0", " B"), "0 bytes", drawn.Max == 0);
+        Figure("managed allocation over a whole level after the first frame (logic and drawing, window, a process's second level)",
+            drawn.Format("F0", " B") + $"; a process's first level {drawnFirst.Format("F0", " B")}", "0 bytes", drawn.Max == 0);
         Figure("managed allocation over a whole level after the first frame (logic only, headless)",
             logic.Format("F0", " B") + $"; after warm-up {logicWarm.Format("F0", " B")}", "(reported)", null);
         var w = window[0];
@@ -318,7 +319,9 @@ internal sealed class Orchestrator
         Detail("### Managed allocation",
             "`GC.GetAllocatedBytesForCurrentThread` around each frame of the host (engine frame, and in the window its input, " +
             "sound and drawing), summed over every frame after the first. The window run is the whole level in the game's " +
-            "window with the frame cap lifted; the headless one is the first level of each headless process.",
+            "window with the frame cap lifted, played twice in one process (loaded afresh in between, as Restart does); its " +
+            "figures are the second time's, since the first pays for what runs or is drawn for the first time in the process. " +
+            "The headless one is the first level of each headless process.",
             "",
             $"- window: {w.AllocatingFrames} of {w.Frames} frames allocated; largest (frame: bytes): " + Notes(w.Allocating),
             $"- headless: {c.AllocatingFrames} of {c.Frames} frames allocated; largest (frame: bytes): " + Notes(c.Allocating),
@@ -419,8 +422,10 @@ internal sealed class Orchestrator
             "0 bytes", inPlayWarm.Max == 0);
         var windowInPlay = Stats.Of(window.Select(w => (double)w.AllocatedInPlay));
         var windowWhole = Stats.Of(window.Select(w => (double)w.AllocatedAfterFirstFrame));
-        Figure("managed allocation in play of a whole town level (logic and drawing, window, a process's first level)",
-            windowInPlay.Format("F0", " B") + $"; after the first frame, start and result included, {windowWhole.Format("F0", " B")}",
+        var windowWarmUp = Stats.Of(window.Select(w => (double)w.WarmUp.Bytes));
+        Figure("managed allocation in play of a whole town level (logic and drawing, window, after a part of a level in the same process)",
+            windowInPlay.Format("F0", " B") + $"; after the first frame, start and result included, {windowWhole.Format("F0", " B")}; " +
+            $"the process's first part, in play, {windowWarmUp.Format("F0", " B")}",
             "0 bytes", windowInPlay.Max == 0);
 
         var median = Stats.Of(window.Select(w => w.MedianMs));
@@ -447,7 +452,9 @@ internal sealed class Orchestrator
             $"process playing the level {InProcessLevels} times, in the published build and the development build; in the " +
             "window (1280 x 720, cap lifted, the development build) " +
             (w0.WholeLevel ? "one whole level" : $"only its first {w0.Stretches} stretches (a quick run)") +
-            ", in a process of its own. Play is the level from a " +
+            $", in a process of its own, after the first {Children.WarmUpStretches} stretches of the level played once and the level " +
+            "loaded afresh (as Restart does), so that what is done or drawn for the first time in the process is paid before " +
+            "the measured level. Play is the level from a " +
             "second after OK (the objective closing, the first key) to the frame before the one that decides it, which " +
             "starts the ending; its allocation is summed over its frames. Frame times leave out the first second.",
             "",
@@ -462,6 +469,8 @@ internal sealed class Orchestrator
             "; the rest is the start (OK, the objective closing) and the result",
             $"- window frame: median {w0.MedianMs:F2} ms, 95th percentile {w0.P95Ms:F2} ms, 99th {w0.P99Ms:F2} ms, slowest " +
             $"{w0.MaxMs:F1} ms; slowest frames (frame: ms): " + string.Join(", ", w0.Slowest.Skip(1).Select(s => $"{s.Frame}: {s.Milliseconds:F1}")),
+            $"- the process's first part ({w0.WarmUp.Frame} frames): slowest frame after the first second {w0.WarmUp.Milliseconds:F1} ms, " +
+            $"{w0.WarmUpFramesOverBudget} frames over {Children.FrameBudgetMs:F1} ms, {w0.WarmUp.Bytes:N0} B allocated in play",
             $"- scene built (request to the end of the scene's build): cold {Stats.Of(loads.Select(r => r.Loads[0].BuiltMs)).Format("F1", " ms")}, " +
             $"warm {Stats.Of(loads.SelectMany(r => r.Loads.Skip(1)).Select(l => l.BuiltMs)).Format("F1", " ms")}; managed bytes a warm load allocates: " +
             Stats.Of(loads.SelectMany(r => r.Loads.Skip(1)).Select(l => l.AllocatedBytes / 1e6)).Format("F2", " MB"));

@@ -138,7 +138,7 @@ public static class GamePlayScene
         hits.SetActive(false);
         Text(hits, "HitsCaption", "HITS", 34, UiTheme.Accent, r => r.Place(Top, new Vector2(-150, 10), new Vector2(110, 80), new Vector2(0.5f, 0)));
         Text(hits, "HitsOf", "/", 48, UiTheme.Light, r => r.Place(Top, new Vector2(40, 10), new Vector2(40, 80), new Vector2(0.5f, 0)));
-        gamePlay.currentHit_Text = Text(hits, "CurrentHits", "0", 48, UiTheme.Light,
+        gamePlay.currentHit_Text = Text(hits, "CurrentHits", CountTexts.Of(0), 48, UiTheme.Light,
             r => r.Place(Top, new Vector2(-35, 10), new Vector2(120, 80), new Vector2(0.5f, 0)));
         gamePlay.totalHit_Text = Text(hits, "TotalHits", "0", 48, UiTheme.Accent,
             r => r.Place(Top, new Vector2(115, 10), new Vector2(120, 80), new Vector2(0.5f, 0)));

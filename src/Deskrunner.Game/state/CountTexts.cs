@@ -3,16 +3,21 @@ using System.Globalization;
 namespace Deskrunner.Game;
 
 /// <summary>
-/// Counts as plain decimal texts, made once each: hit and gate counters change in the middle of play, where a frame
-/// allocates nothing.
+/// Counts as plain decimal texts, all made together the first time any is asked for (the HUD's build does), since hit
+/// and gate counters change in the middle of play, where a frame allocates nothing.
 /// </summary>
 public static class CountTexts
 {
-    private static readonly string?[] Texts = new string?[1000];
+    // Beyond any level's hit target; a count past it is still shown, only made when needed.
+    private static readonly string[] Texts = Make(256);
 
-    public static string Of(int count)
+    public static string Of(int count) =>
+        (uint)count < (uint)Texts.Length ? Texts[count] : count.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] Make(int count)
     {
-        if ((uint)count >= (uint)Texts.Length) return count.ToString(CultureInfo.InvariantCulture);
-        return Texts[count] ??= count.ToString(CultureInfo.InvariantCulture);
+        var texts = new string[count];
+        for (var i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 }
