@@ -19,7 +19,7 @@ internal sealed record ClassroomResult(List<LevelRun> Runs);
 
 /// <summary>
 /// One whole level played in the window, uncapped, the second time in its process; what the first time allocated
-/// after its first frame.
+/// after its first frame. Play is from half a second after OK until the frame that decides the level.
 /// </summary>
 internal sealed record WindowLevelResult(
     int Frames,
@@ -31,7 +31,8 @@ internal sealed record WindowLevelResult(
     int AllocatingFrames,
     List<FrameNote> Allocating,
     long PeakResidentKb,
-    long FirstTimeAllocated);
+    long FirstTimeAllocated,
+    long AllocatedInPlay);
 
 /// <summary>One load of the level from the main menu: request, scene built, its first frame drawn, the frame after.</summary>
 internal sealed record SceneLoad(double BuiltMs, double FirstDrawnMs, double NextFrameMs, long AllocatedBytes);

@@ -95,16 +95,20 @@ internal static class Children
     {
         using var window = OpenWindow();
         var host = new TimedHost(window);
-        using var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level);
+        using var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level, noAds: true);
         var what = new Dictionary<int, string>();
         session.Run(LevelScript.Whole);
         var firstTime = AllocatedAfterFirst(host, out _);
         PlayAgain(session, host, LevelScript.Level, town: false);
         session.Run(LevelScript.Start);
         var playFrom = host.Frames;
+        host.Watch = () => GameConstants.isGameOver || GameConstants.levelComplete || GameConstants.caught;
         session.Run(LevelScript.Play);
         var playTo = host.Frames;
         session.Run(LevelScript.Rest);
+        var decided = host.WatchedFrame < 0 ? host.Frames : host.WatchedFrame;
+        long inPlay = 0;
+        for (var i = playFrom; i < decided; i++) inPlay += host.AllocatedIn(i);
 
         var play = Enumerable.Range(playFrom, playTo - playFrom).ToArray();
         var level = Enumerable.Range(LevelScript.SettledFrames, host.Frames - LevelScript.SettledFrames).ToArray();
@@ -114,7 +118,7 @@ internal static class Children
             Stats.Of(level.Select(host.FrameMilliseconds)).Median,
             host.InsideMilliseconds(0),
             AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, what),
-            PeakResidentKb(), firstTime);
+            PeakResidentKb(), firstTime, inPlay);
     }
 
     /// <summary>
@@ -154,7 +158,7 @@ internal static class Children
         FrameNote warmUp;
         long warmUpInPlay;
         int warmUpOver;
-        using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
+        using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true, noAds: true))
         {
             TownScript.Play(session, WarmUpStretches);
             (_, _, warmUpInPlay, _) = InPlay(host);
@@ -173,7 +177,7 @@ internal static class Children
         return new WindowTownResult(host.Frames, hits, outcome, Stats.Quantile(settled, 0.5), Stats.Quantile(settled, 0.95),
             Stats.Quantile(settled, 0.99), settled[^1], settled.Count(v => v > FrameBudgetMs), host.InsideMilliseconds(0),
             AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, new Dictionary<int, string>()),
-            Slowest(host, 5), playFrom, decided, inPlay, notes, stretches, part == null, warmUp, warmUpOver);
+            SlowestSettled(host, 8), playFrom, decided, inPlay, notes, stretches, part == null, warmUp, warmUpOver);
     }
 
     /// <summary>
@@ -353,11 +357,19 @@ internal static class Children
         return total;
     }
 
+    // By the whole frame's time, end to end, after the first second; with where the time went.
+    private static List<FrameNote> SlowestSettled(TimedHost host, int count) =>
+        Enumerable.Range(LevelScript.SettledFrames, Math.Max(0, host.Frames - LevelScript.SettledFrames))
+            .OrderByDescending(host.FrameMilliseconds)
+            .Take(count)
+            .Select(i => new FrameNote(i, host.FrameMilliseconds(i), host.AllocatedIn(i), host.SplitOf(i)))
+            .ToList();
+
     private static List<FrameNote> Slowest(TimedHost host, int count) =>
         Enumerable.Range(0, host.Frames)
             .OrderByDescending(host.InsideMilliseconds)
             .Take(count)
-            .Select(i => new FrameNote(i, host.InsideMilliseconds(i), host.AllocatedIn(i)))
+            .Select(i => new FrameNote(i, host.InsideMilliseconds(i), host.AllocatedIn(i), host.SplitOf(i)))
             .ToList();
 
     private static List<FrameNote> TopAllocating(TimedHost host, int count, Dictionary<int, string> what) =>

@@ -11,7 +11,8 @@ internal sealed class GameSession : IDisposable
     private readonly DebugLogFile? _logFile;
     private readonly string _dataDir;
 
-    public GameSession(IHost host, string scene, int? level, bool arena = false)
+    /// <param name="noAds">As --no-ads: no ad card covers a level loaded again within the session.</param>
+    public GameSession(IHost host, string scene, int? level, bool arena = false, bool noAds = false)
     {
         Host = host;
         _dataDir = Directory.CreateTempSubdirectory("deskrunner-bench-").FullName;
@@ -19,6 +20,7 @@ internal sealed class GameSession : IDisposable
         _logFile = DebugLogFile.Create(Path.Combine(_dataDir, Launcher.LogFileName));
         log.LogFile = _logFile;
         var settings = PlayerSettings.Open(Path.Combine(_dataDir, Launcher.SettingsFileName), log);
+        if (noAds) settings.NoAdsForThisRun();
         var services = new EngineServices
         {
             Store = PersistentStore.Open(Path.Combine(_dataDir, Launcher.SaveFileName), log, Game.KindOf),

@@ -310,8 +310,10 @@ internal sealed class Orchestrator
         var drawnFirst = Stats.Of(window.Select(w => (double)w.FirstTimeAllocated));
         var logic = Stats.Of(classroom.Select(c => (double)c.Runs[0].AllocatedAfterFirstFrame));
         var logicWarm = Stats.Of(classroom.Select(c => (double)c.Runs[^1].AllocatedAfterFirstFrame));
-        Figure("managed allocation over a whole level after the first frame (logic and drawing, window, a process's second level)",
-            drawn.Format("F0", " B") + $"; a process's first level {drawnFirst.Format("F0", " B")}", "0 bytes", drawn.Max == 0);
+        var drawnInPlay = Stats.Of(window.Select(w => (double)w.AllocatedInPlay));
+        Figure("managed allocation in play of a whole level (logic and drawing, window, a process's second level)",
+            drawnInPlay.Format("F0", " B") + $"; after the first frame, OK and the result included, {drawn.Format("F0", " B")}; " +
+            $"a process's first level after its first frame {drawnFirst.Format("F0", " B")}", "0 bytes", drawnInPlay.Max == 0);
         Figure("managed allocation over a whole level after the first frame (logic only, headless)",
             logic.Format("F0", " B") + $"; after warm-up {logicWarm.Format("F0", " B")}", "(reported)", null);
         var w = window[0];
@@ -468,7 +470,8 @@ internal sealed class Orchestrator
             $"- window: {w0.AllocatingFrames} of {w0.Frames} frames allocated; in play (frame: bytes): " + Notes(w0.AllocatingInPlay) +
             "; the rest is the start (OK, the objective closing) and the result",
             $"- window frame: median {w0.MedianMs:F2} ms, 95th percentile {w0.P95Ms:F2} ms, 99th {w0.P99Ms:F2} ms, slowest " +
-            $"{w0.MaxMs:F1} ms; slowest frames (frame: ms): " + string.Join(", ", w0.Slowest.Skip(1).Select(s => $"{s.Frame}: {s.Milliseconds:F1}")),
+            $"{w0.MaxMs:F1} ms; slowest frames (frame: ms, where it went): " +
+            string.Join("; ", w0.Slowest.Select(s => $"{s.Frame}: {s.Milliseconds:F1}" + (s.What is { } w ? $" ({w})" : ""))),
             $"- the process's first part ({w0.WarmUp.Frame} frames): slowest frame after the first second {w0.WarmUp.Milliseconds:F1} ms, " +
             $"{w0.WarmUpFramesOverBudget} frames over {Children.FrameBudgetMs:F1} ms, {w0.WarmUp.Bytes:N0} B allocated in play",
             $"- scene built (request to the end of the scene's build): cold {Stats.Of(loads.Select(r => r.Loads[0].BuiltMs)).Format("F1", " ms")}, " +

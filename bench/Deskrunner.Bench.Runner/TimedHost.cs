@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Deskrunner.Platform;
+using Deskrunner.Window;
 
 namespace Deskrunner.Bench.Runner;
 
@@ -13,6 +14,7 @@ internal sealed class TimedHost : IHost
     private readonly long[] _ends;
     private readonly long[] _starts;
     private readonly long[] _allocated;
+    private readonly FrameSplit[] _splits;
 
     public TimedHost(IHost inner, int capacity = 60_000)
     {
@@ -20,6 +22,7 @@ internal sealed class TimedHost : IHost
         _ends = new long[capacity];
         _starts = new long[capacity];
         _allocated = new long[capacity];
+        _splits = new FrameSplit[capacity];
     }
 
     public int Frames { get; private set; }
@@ -50,6 +53,7 @@ internal sealed class TimedHost : IHost
         _inner.RunFrame();
         _allocated[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         _ends[i] = Stopwatch.GetTimestamp();
+        if (_inner is WindowHost window) _splits[i] = window.LastFrameSplit;
         Frames = i + 1;
         if (_allocated[i] > 0) AfterAllocatingFrame?.Invoke(i);
         if (WatchedFrame < 0 && Watch != null && Watch()) WatchedFrame = i;
@@ -62,6 +66,12 @@ internal sealed class TimedHost : IHost
     public long StartOf(int frame) => _starts[frame];
     public long EndOf(int frame) => _ends[frame];
     public long AllocatedIn(int frame) => _allocated[frame];
+
+    /// <summary>Where a window frame's time went (game, handing over the drawing, presenting it), in ms; null headless.</summary>
+    public string? SplitOf(int frame) =>
+        _inner is WindowHost
+            ? $"game {Ms(_splits[frame].Game):F1}, drawing {Ms(_splits[frame].Submit):F1}, presenting {Ms(_splits[frame].Present):F1} ms"
+            : null;
 
     /// <summary>Milliseconds from the end of frame <paramref name="frame"/> - 1 to the end of this one.</summary>
     public double FrameMilliseconds(int frame) => Ms(_ends[frame] - _ends[frame - 1]);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Deskrunner.Audio;
 using Deskrunner.Platform;
 using Deskrunner.Rendering;
@@ -111,14 +112,18 @@ internal sealed class WindowHost : IHost
         var mapping = CanvasMapping.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
         _input.Feed(engine, mapping);
+        var started = Stopwatch.GetTimestamp();
         engine.RunFrame(frameSeconds);
         // The frame may have switched scenes, and the new one starts at the reference size.
         engine.ActiveScene.Ui.CanvasSize = mapping.CanvasSize;
         _audio?.Update();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var ran = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Draw(engine);
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastFrameSplit = new FrameSplit(ran - started, drawn - ran, Stopwatch.GetTimestamp() - drawn);
         BenchMarks.FirstFrameDrawn();
         RecordStats(engine, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
@@ -139,6 +144,9 @@ internal sealed class WindowHost : IHost
         // Standard error rather than the log: the last scene ends after the log file has closed.
         if (_statsScene != null && _stats?.Summarise(_statsScene.Name) is { } line) Console.Error.WriteLine(line);
     }
+
+    /// <summary>Where the last frame's time went, in stopwatch ticks: for telling slow frames apart in the bench.</summary>
+    internal FrameSplit LastFrameSplit { get; private set; }
 
     public bool CanScreenshot => true;
 
