@@ -38,22 +38,21 @@ internal sealed class TextureCache : IDisposable
         return Repeats(texture) && w > 4 ? bytes * 4 / 3 : bytes;
     }
 
-    private Texture2D Load(Texture texture)
+    private unsafe Texture2D Load(Texture texture)
     {
         var (w, h) = TexturePainter.SizeOf(texture.Pattern);
         if (_scratch.Length < w * h) _scratch = new RlColor[w * h];
         TexturePainter.Paint(texture, _scratch, w, h);
 
         var image = Raylib.GenImageColor(w, h, RlColor.Blank);
+        _scratch.AsSpan(0, w * h).CopyTo(new Span<RlColor>(image.Data, w * h));
+        var repeats = Repeats(texture);
+        // Repeated patterns are seen from far away on floors and facades: mipmaps keep them from shimmering. They
+        // are made here rather than by the driver, whose first mipmap generation in software OpenGL compiles a
+        // shader for tens of milliseconds, in the first frame of the first level.
+        if (repeats && w > 4) Raylib.ImageMipmaps(ref image);
         var gpu = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.UpdateTexture(gpu, _scratch);
-        var repeats = Repeats(texture);
-        if (repeats && w > 4)
-        {
-            // Repeated patterns are seen from far away on floors and facades: mipmaps keep them from shimmering.
-            Raylib.GenTextureMipmaps(ref gpu);
-        }
         // With mipmaps this picks the nearest level; blending two levels costs a software rasteriser too much.
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
