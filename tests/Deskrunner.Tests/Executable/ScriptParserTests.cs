@@ -96,9 +96,14 @@ public class ScriptParserTests
     }
 
     [Theory]
-    [InlineData("frames \u001b[2J", @"frames \x1b[2J: N must be a whole number of frames (0 or more), got '\x1b[2J'")]
-    [InlineData("frames \u009b31m", @"frames \x9b31m: N must be a whole number of frames (0 or more), got '\x9b31m'")]
-    [InlineData("click A\tB\u0007 C D", @"click A\tB\x07 C D: expected 'click HANDLER [ARG]'")]
+    [InlineData("frames \u001b[2J", @"frames \x1b[2J: the line holds a control character (\x1b)")]
+    [InlineData("frames \u009b31m", @"frames \x9b31m: the line holds a control character (\x9b)")]
+    [InlineData("click A\tB\u0007 C D", @"click A\tB\x07 C D: the line holds a control character (\x07)")]
+    [InlineData("click A\tB C D", @"click A\tB C D: expected 'click HANDLER [ARG]'")]
+    [InlineData("frames 5\u0000", @"frames 5\x00: the line holds a control character (\x00)")] // parsing alone takes it for 5
+    [InlineData("state a\u0000b.json", @"state a\x00b.json: the line holds a control character (\x00)")]
+    [InlineData("screenshot \u001b]0;x\u0007.png", @"screenshot \x1b]0;x\x07.png: the line holds a control character (\x1b)")]
+    [InlineData("key \u007f", @"key \x7f: the line holds a control character (\x7f)")]
     public void QuotedLineCannotSteerTheTerminal(string line, string message)
     {
         Assert.Equal("script line 1: " + message, ScriptParser.Parse(line, headless: true).Error);
