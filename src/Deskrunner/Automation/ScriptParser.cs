@@ -13,6 +13,9 @@ internal static class ScriptParser
 
     private const double FramesPerSecond = GameTime.FramesPerSecond;
 
+    // The longest wait whose frames still fit the frame count.
+    private static readonly long MaxWaitSeconds = (long)(int.MaxValue / FramesPerSecond);
+
     private static readonly char[] Blanks = [' ', '\t', '\r'];
 
     public static string Where(int lineNumber, string line) => $"script line {lineNumber}: {MessageText.Short(line)}";
@@ -60,7 +63,7 @@ internal static class ScriptParser
             {
                 if (args != 1) return "expected 'frames N'";
                 if (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                    return $"N must be a whole number of frames (0 or more), got '{MessageText.Short(words[1])}'";
+                    return $"N must be a whole number of frames from 0 to {int.MaxValue}, got '{MessageText.Short(words[1])}'";
                 command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = n };
                 return null;
             }
@@ -69,7 +72,7 @@ internal static class ScriptParser
                 if (args != 1) return "expected 'wait S'";
                 if (!double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) ||
                     !double.IsFinite(s) || s * FramesPerSecond > int.MaxValue)
-                    return $"S must be a number of seconds (0 or more), got '{MessageText.Short(words[1])}'";
+                    return $"S must be a number of seconds from 0 to {MaxWaitSeconds}, got '{MessageText.Short(words[1])}'";
                 var frames = (int)Math.Round(s * FramesPerSecond, MidpointRounding.AwayFromZero);
                 command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = frames };
                 return null;

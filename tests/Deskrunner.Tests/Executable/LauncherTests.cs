@@ -258,7 +258,7 @@ public sealed class LauncherTests : IDisposable
     [InlineData(2, "deskrunner: --start must name a scene (MainMenu, GamePlay), got 'Nowhere'", "frames 1", "--start",
         "Nowhere")]
     [InlineData(2, "deskrunner: --script file 'missing.txt' cannot be read:", null, "--script", "missing.txt")]
-    [InlineData(3, "script line 2: frames x: N must be a whole number of frames (0 or more), got 'x'", "quit\nframes x")]
+    [InlineData(3, "script line 2: frames x: N must be a whole number of frames from 0 to 2147483647, got 'x'", "quit\nframes x")]
     [InlineData(3, "script line 1: screenshot a.png: screenshot needs a window (not available with --headless)",
         "screenshot a.png")]
     [InlineData(3, @"script line 2: state a\x00.json: the line holds a control character (\x00)",
