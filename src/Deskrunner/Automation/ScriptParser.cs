@@ -142,6 +142,7 @@ internal static class ScriptParser
                 if (verb == "screenshot" && headless) return ScreenshotNeedsWindow;
                 // A file name may hold spaces: it is the rest of the line.
                 var file = line[verb.Length..].Trim();
+                if (MessageText.WhyNotAPath(file) is { } why) return "FILE " + why;
                 var kind = verb == "state" ? ScriptCommandKind.State : ScriptCommandKind.Screenshot;
                 command = new ScriptCommand(kind, number, line) { Name = file };
                 return null;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Deskrunner;
 
@@ -37,7 +38,25 @@ internal static class MessageText
     public static string Short(string text) => Quote(text, QuotedLength);
 
     /// <summary>Why the system refused, for a message: its own text quotes the whole path, however long.</summary>
-    public static string Reason(Exception e) => Quote(e.Message, 3 * QuotedLength);
+    public static string Reason(Exception e) =>
+        Quote(LongQuote.Replace(e.Message, m => "'" + Short(m.Groups[1].Value) + "'"), 3 * QuotedLength);
+
+    private static readonly Regex LongQuote = new("'([^']{" + (QuotedLength + 1) + ",})'", RegexOptions.CultureInvariant);
+
+    /// <summary>The longest name of one file or folder, in bytes of UTF-8, that the usual file systems take.</summary>
+    public const int MaxNameBytes = 255;
+
+    /// <summary>Why no file or folder could have this path, or null when one could.</summary>
+    public static string? WhyNotAPath(string path)
+    {
+        if (HasControlCharacter(path)) return "must not hold control characters";
+        foreach (var name in path.Split(Separators))
+            if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+                return $"holds a name longer than {MaxNameBytes} bytes, the most a file or folder name may be";
+        return null;
+    }
+
+    private static readonly char[] Separators = ['/', '\\'];
 
     /// <summary>
     /// Whether a value holds a control character. In a file name NUL is refused by every system; the others are

@@ -51,15 +51,15 @@ internal static class OptionsParser
                     options = options with { Verbose = true };
                     break;
                 case "--data-dir":
-                    if (!TryValue(args, ref i, "a folder", out var dir, out var error)) return error;
+                    if (!TryPath(args, ref i, "a folder", out var dir, out var error)) return error;
                     options = options with { DataDir = dir };
                     break;
                 case "--script":
-                    if (!TryValue(args, ref i, "a script file", out var script, out error)) return error;
+                    if (!TryPath(args, ref i, "a script file", out var script, out error)) return error;
                     options = options with { ScriptPath = script };
                     break;
                 case "--state-out":
-                    if (!TryValue(args, ref i, "a file to write the state to", out var stateOut, out error)) return error;
+                    if (!TryPath(args, ref i, "a file to write the state to", out var stateOut, out error)) return error;
                     options = options with { StateOut = stateOut };
                     break;
                 case "--start":
@@ -135,6 +135,16 @@ internal static class OptionsParser
         last = 0;
         return int.TryParse(firstText, NumberStyles.None, CultureInfo.InvariantCulture, out first) &&
                int.TryParse(lastText, NumberStyles.None, CultureInfo.InvariantCulture, out last) && first <= last;
+    }
+
+    private static bool TryPath(IReadOnlyList<string> args, ref int i, string what, out string value,
+        out OptionsParseResult error)
+    {
+        if (!TryValue(args, ref i, what, out value, out error)) return false;
+        if (MessageText.WhyNotAPath(value) is not { } why) return true;
+        // Found now rather than when the file is opened, which for --state-out is after the whole run.
+        error = OptionsParseResult.Fail($"{args[i - 1]} {why}, got '{MessageText.Short(value)}'");
+        return false;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string what, out string value,

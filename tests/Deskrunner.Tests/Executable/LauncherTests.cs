@@ -85,13 +85,14 @@ public sealed class LauncherTests : IDisposable
 
     [Theory]
     [InlineData("click {huge}", "99…: no visible button is bound to it; visible: ")]
-    [InlineData("state {file}/{huge}.json", ": could not write the state to '{file}/99")]
+    [InlineData("state {file}/{long}/{long}.json", ": could not write the state to '{file}/99")]
     public void FailureOfALineWhileRunningIsQuotedCutShort(string line, string quoted)
     {
         // A path under a plain file cannot be written.
         var file = _workspace.PathOf("plain");
         File.WriteAllText(file, "");
-        line = line.Replace("{file}", file).Replace("{huge}", new string('9', 100 * 1024));
+        line = line.Replace("{file}", file).Replace("{huge}", new string('9', 100 * 1024))
+            .Replace("{long}", new string('9', 250));
         quoted = quoted.Replace("{file}", file);
 
         var run = Run(new TestGame(), $"frames 1\n{line}");

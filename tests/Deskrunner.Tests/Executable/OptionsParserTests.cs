@@ -99,10 +99,12 @@ public class OptionsParserTests
     [InlineData("--level {huge}", "--level must be a whole number from 1 to 10, got '{cut}'")]
     [InlineData("--monkey 1 --minutes {huge}", "--minutes must be a number of minutes above 0 and at most 10080, got '{cut}'")]
     [InlineData("--{huge}", "unknown option '--{cut-2}' (see --help)")]
+    [InlineData("--state-out out/{huge}.json", "--state-out holds a name longer than 255 bytes, the most a file or folder name may be, got 'out/{cut-4}'")]
+    [InlineData("--data-dir {huge}", "--data-dir holds a name longer than 255 bytes, the most a file or folder name may be, got '{cut}'")]
     public void WrongCommandLineGivesOneLineNamingTheProblem(string commandLine, string message)
     {
         commandLine = commandLine.Replace("{huge}", new string('9', 100 * 1024));
-        message = message.Replace("{cut-2}", new string('9', 78) + "…").Replace("{cut}", new string('9', 80) + "…");
+        message = message.Replace("{cut-2}", new string('9', 78) + "…").Replace("{cut-4}", new string('9', 76) + "…").Replace("{cut}", new string('9', 80) + "…");
 
         var result = OptionsParser.Parse(Split(commandLine));
 

@@ -152,6 +152,8 @@ public class ScriptParserTests
     [InlineData("axis {huge} 1")]
     [InlineData("axis Vertical {huge}")]
     [InlineData("{huge}")]
+    [InlineData("state {huge}")] // no file system takes a name that long: refused before the run, not after it
+    [InlineData("screenshot shots/{huge}.png")]
     public void HugeValueIsQuotedCutShortWhereverTheMessageRepeatsIt(string line)
     {
         var error = ScriptParser.Parse(line.Replace("{huge}", new string('9', 100 * 1024)), headless: true).Error;
