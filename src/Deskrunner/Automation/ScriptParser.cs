@@ -13,36 +13,12 @@ internal static class ScriptParser
 
     private const double FramesPerSecond = GameTime.FramesPerSecond;
 
+    // The longest wait whose frames still fit the frame count.
+    private static readonly long MaxWaitSeconds = (long)(int.MaxValue / FramesPerSecond);
+
     private static readonly char[] Blanks = [' ', '\t', '\r'];
 
-    /// <summary>The longest piece of a script line quoted in a message; the rest is left out.</summary>
-    public const int QuotedLength = 80;
-
-    public static string Where(int lineNumber, string line) => $"script line {lineNumber}: {Quote(line, QuotedLength)}";
-
-    /// <summary>
-    /// Script text as it may appear in a message: control characters written out (<c>\x1b</c>, <c>\t</c>), so that
-    /// a script cannot move the cursor or recolour the terminal it reports to, and cut after
-    /// <paramref name="maxLength"/> characters with an ellipsis.
-    /// </summary>
-    public static string Quote(string text, int maxLength = int.MaxValue)
-    {
-        var quoted = new System.Text.StringBuilder(Math.Min(text.Length, maxLength) + 1);
-        foreach (var c in text)
-        {
-            if (quoted.Length >= maxLength)
-            {
-                // Never leave half a surrogate pair behind.
-                if (char.IsHighSurrogate(quoted[^1])) quoted.Length--;
-                return quoted.Append('…').ToString();
-            }
-            if (c == '\t') quoted.Append(@"\t");
-            else if (c == '\r') quoted.Append(@"\r");
-            else if (char.IsControl(c)) quoted.Append(@"\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
-            else quoted.Append(c);
-        }
-        return quoted.ToString();
-    }
+    public static string Where(int lineNumber, string line) => $"script line {lineNumber}: {MessageText.Short(line)}";
 
     public static ScriptParseResult Parse(string text, bool headless)
     {
@@ -53,11 +29,21 @@ internal static class ScriptParser
             var line = StripComment(lines[i]).Trim();
             if (line.Length == 0) continue;
             var words = line.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
-            var error = TryParseLine(words, line, i + 1, headless, out var command);
-            if (error != null) return new ScriptParseResult([], $"{Where(i + 1, line)}: {Quote(error)}");
+            // Number parsing would take "5\0" for 5, and a file name would keep the character: a script is text.
+            ScriptCommand? command = null;
+            var error = HoldsControlCharacter(line) ?? TryParseLine(words, line, i + 1, headless, out command);
+            if (error != null) return new ScriptParseResult([], $"{Where(i + 1, line)}: {MessageText.Quote(error)}");
             commands.Add(command!);
         }
         return new ScriptParseResult(commands, null);
+    }
+
+    private static string? HoldsControlCharacter(string line)
+    {
+        foreach (var c in line)
+            if (char.IsControl(c) && c is not ('\t' or '\r'))
+                return $"the line holds a control character ({MessageText.Quote(c.ToString())})";
+        return null;
     }
 
     private static string StripComment(string line)
@@ -77,7 +63,7 @@ internal static class ScriptParser
             {
                 if (args != 1) return "expected 'frames N'";
                 if (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                    return $"N must be a whole number of frames (0 or more), got '{words[1]}'";
+                    return $"N must be a whole number of frames from 0 to {int.MaxValue}, got '{MessageText.Short(words[1])}'";
                 command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = n };
                 return null;
             }
@@ -86,7 +72,7 @@ internal static class ScriptParser
                 if (args != 1) return "expected 'wait S'";
                 if (!double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) ||
                     !double.IsFinite(s) || s * FramesPerSecond > int.MaxValue)
-                    return $"S must be a number of seconds (0 or more), got '{words[1]}'";
+                    return $"S must be a number of seconds from 0 to {MaxWaitSeconds}, got '{MessageText.Short(words[1])}'";
                 var frames = (int)Math.Round(s * FramesPerSecond, MidpointRounding.AwayFromZero);
                 command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = frames };
                 return null;
@@ -103,7 +89,7 @@ internal static class ScriptParser
                 if (args == 2)
                 {
                     if (!int.TryParse(words[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var a))
-                        return $"ARG must be a whole number, got '{words[2]}'";
+                        return $"ARG must be a whole number, got '{MessageText.Short(words[2])}'";
                     arg = a;
                 }
                 var kind = verb switch
@@ -122,7 +108,7 @@ internal static class ScriptParser
                 if (args != 1) return $"expected '{verb} NAME'";
                 var name = words[1].ToLowerInvariant();
                 if (!KeyNames.IsKnown(name))
-                    return $"unknown key '{words[1]}' (known: {string.Join(", ", KeyNames.All)})";
+                    return $"unknown key '{MessageText.Short(words[1])}' (known: {string.Join(", ", KeyNames.All)})";
                 var kind = verb switch
                 {
                     "key" => ScriptCommandKind.Key,
@@ -136,10 +122,10 @@ internal static class ScriptParser
             {
                 if (args != 2) return "expected 'axis Horizontal V' or 'axis Vertical V'";
                 if (words[1] is not ("Horizontal" or "Vertical"))
-                    return $"the axis must be Horizontal or Vertical, got '{words[1]}'";
+                    return $"the axis must be Horizontal or Vertical, got '{MessageText.Short(words[1])}'";
                 if (!float.TryParse(words[2], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint,
                         CultureInfo.InvariantCulture, out var v) || !(v >= -1f && v <= 1f))
-                    return $"V must be a number from -1 to 1, got '{words[2]}'";
+                    return $"V must be a number from -1 to 1, got '{MessageText.Short(words[2])}'";
                 command = new ScriptCommand(ScriptCommandKind.Axis, number, line) { Name = words[1], Value = v };
                 return null;
             }
@@ -156,6 +142,7 @@ internal static class ScriptParser
                 if (verb == "screenshot" && headless) return ScreenshotNeedsWindow;
                 // A file name may hold spaces: it is the rest of the line.
                 var file = line[verb.Length..].Trim();
+                if (MessageText.WhyNotAPath(file) is { } why) return "FILE " + why;
                 var kind = verb == "state" ? ScriptCommandKind.State : ScriptCommandKind.Screenshot;
                 command = new ScriptCommand(kind, number, line) { Name = file };
                 return null;
@@ -165,7 +152,7 @@ internal static class ScriptParser
                 command = new ScriptCommand(ScriptCommandKind.Quit, number, line);
                 return null;
             default:
-                return $"unknown command '{verb}' (known: frames, wait, click, press, release, key, keydown, keyup, " +
+                return $"unknown command '{MessageText.Short(verb)}' (known: frames, wait, click, press, release, key, keydown, keyup, " +
                        "axis, focus, state, screenshot, quit)";
         }
     }

@@ -39,7 +39,7 @@ internal sealed class ScriptRunner
                 return null;
             }
             var error = Execute(commands[i]);
-            if (error != null) return $"{commands[i].Where}: {ScriptParser.Quote(error)}";
+            if (error != null) return $"{commands[i].Where}: {MessageText.Quote(error)}";
         }
         return null;
     }
@@ -95,7 +95,7 @@ internal sealed class ScriptRunner
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
-                    return $"could not write the state to '{command.Name}': {e.Message}";
+                    return $"could not write the state to '{MessageText.Short(command.Name)}': {MessageText.Reason(e)}";
                 }
             case ScriptCommandKind.Screenshot:
                 if (!_host.CanScreenshot) return ScriptParser.ScreenshotNeedsWindow;
@@ -106,7 +106,7 @@ internal sealed class ScriptRunner
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
-                    return $"could not write the screenshot to '{command.Name}': {e.Message}";
+                    return $"could not write the screenshot to '{MessageText.Short(command.Name)}': {MessageText.Reason(e)}";
                 }
             case ScriptCommandKind.Quit:
                 _quit = true;

@@ -20,14 +20,27 @@ internal static class StateDump
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
+        // Written beside and renamed over the name: a link planted there is replaced, never followed, and whoever
+        // reads the dump never sees half of one.
+        var temporary = full + ".part";
+        try
         {
-            Indented = true,
-            // The dump is read by people as much as by tests: keep apostrophes and accents as they are.
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        });
-        Write(writer, engine, game);
+            using (var stream = SafeFiles.CreateNew(temporary))
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
+                   {
+                       Indented = true,
+                       // The dump is read by people as much as by tests: keep apostrophes and accents as they are.
+                       Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+                   }))
+            {
+                Write(writer, engine, game);
+            }
+            File.Move(temporary, full, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
     }
 
     public static void Write(Utf8JsonWriter writer, Engine engine, IGame game)

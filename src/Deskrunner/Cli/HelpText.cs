@@ -10,8 +10,9 @@ internal static class HelpText
           --headless          no window and no sound; the same game loop, each frame 1/60 s, run as fast as possible
           --data-dir DIR      folder of the saved progress (progress.json) and the settings (settings.json);
                               created if missing (default: the user's local data folder, Deskrunner)
-          --script FILE       run the commands in FILE, then end the program (see below)
-          --state-out FILE    when the program ends, write the state dump (JSON) to FILE
+          --script FILE       run the commands in FILE, then end the program (see below); a plain text file,
+                              UTF-8 unless a byte order mark says otherwise, of at most 4 MiB
+          --state-out FILE    when the program ends, write the state dump (JSON) to FILE (its folder is made if missing)
           --seed N            seed the game's random source, so that a headless run repeats exactly
           --start SCENE       begin in that scene (MainMenu, CarSelection, GamePlay) instead of the splash
           --level N           set the current level (1 to 10) before the first scene
@@ -56,8 +57,8 @@ internal static class HelpText
         Exit codes:
           0  ended normally (progress saved)
           1  an unexpected failure
-          2  a wrong option; nothing ran and the saved progress was not touched
-          3  a script line is malformed or could not be carried out; this run's progress was not saved
+          2  a wrong option or an unreadable --script file; nothing ran and the saved progress was not touched
+          3  a script line is malformed (or not text) or could not be carried out; this run's progress was not saved
              (the --state-out dump is still written when the failure came after the first frame)
           4  the monkey found a fault
         """;

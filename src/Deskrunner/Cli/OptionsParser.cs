@@ -31,7 +31,7 @@ internal static class OptionsParser
         {
             var arg = args[i];
             if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
-                return OptionsParseResult.Fail($"{arg} is given more than once");
+                return OptionsParseResult.Fail($"{MessageText.Short(arg)} is given more than once");
 
             switch (arg)
             {
@@ -51,15 +51,15 @@ internal static class OptionsParser
                     options = options with { Verbose = true };
                     break;
                 case "--data-dir":
-                    if (!TryValue(args, ref i, "a folder", out var dir, out var error)) return error;
+                    if (!TryPath(args, ref i, "a folder", out var dir, out var error)) return error;
                     options = options with { DataDir = dir };
                     break;
                 case "--script":
-                    if (!TryValue(args, ref i, "a script file", out var script, out error)) return error;
+                    if (!TryPath(args, ref i, "a script file", out var script, out error)) return error;
                     options = options with { ScriptPath = script };
                     break;
                 case "--state-out":
-                    if (!TryValue(args, ref i, "a file to write the state to", out var stateOut, out error)) return error;
+                    if (!TryPath(args, ref i, "a file to write the state to", out var stateOut, out error)) return error;
                     options = options with { StateOut = stateOut };
                     break;
                 case "--start":
@@ -69,7 +69,7 @@ internal static class OptionsParser
                 case "--seed":
                     if (!TryValue(args, ref i, "a whole number", out var seedText, out error)) return error;
                     if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        return OptionsParseResult.Fail($"--seed must be a whole number, got '{seedText}'");
+                        return OptionsParseResult.Fail($"--seed must be a whole number, got '{MessageText.Short(seedText)}'");
                     options = options with { Seed = seed };
                     break;
                 case "--level":
@@ -78,7 +78,7 @@ internal static class OptionsParser
                     if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var level) ||
                         level < FirstLevel || level > LastLevel)
                         return OptionsParseResult.Fail(
-                            $"--level must be a whole number from {FirstLevel} to {LastLevel}, got '{levelText}'");
+                            $"--level must be a whole number from {FirstLevel} to {LastLevel}, got '{MessageText.Short(levelText)}'");
                     options = options with { Level = level };
                     break;
                 case "--monkey":
@@ -87,7 +87,7 @@ internal static class OptionsParser
                         return error;
                     if (!TryParseSeeds(seedsText, out var first, out var last))
                         return OptionsParseResult.Fail(
-                            $"--monkey must be a seed or a range of seeds FIRST-LAST (0 or more, FIRST not above LAST), got '{seedsText}'");
+                            $"--monkey must be a seed or a range of seeds FIRST-LAST (0 or more, FIRST not above LAST), got '{MessageText.Short(seedsText)}'");
                     options = options with { Monkey = new MonkeyOptions(first, last, options.Monkey?.Minutes ?? MonkeyOptions.DefaultMinutes) };
                     break;
                 }
@@ -97,7 +97,7 @@ internal static class OptionsParser
                     if (!double.TryParse(minutesText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) ||
                         !(minutes > 0 && minutes <= MaxMonkeyMinutes))
                         return OptionsParseResult.Fail(
-                            $"--minutes must be a number of minutes above 0 and at most {MaxMonkeyMinutes}, got '{minutesText}'");
+                            $"--minutes must be a number of minutes above 0 and at most {MaxMonkeyMinutes}, got '{MessageText.Short(minutesText)}'");
                     minutesGiven = minutes;
                     break;
                 }
@@ -106,8 +106,8 @@ internal static class OptionsParser
                     break;
                 default:
                     return OptionsParseResult.Fail(arg.StartsWith('-')
-                        ? $"unknown option '{arg}' (see --help)"
-                        : $"unexpected argument '{arg}' (see --help)");
+                        ? $"unknown option '{MessageText.Short(arg)}' (see --help)"
+                        : $"unexpected argument '{MessageText.Short(arg)}' (see --help)");
             }
         }
         if (minutesGiven is { } m)
@@ -137,6 +137,16 @@ internal static class OptionsParser
                int.TryParse(lastText, NumberStyles.None, CultureInfo.InvariantCulture, out last) && first <= last;
     }
 
+    private static bool TryPath(IReadOnlyList<string> args, ref int i, string what, out string value,
+        out OptionsParseResult error)
+    {
+        if (!TryValue(args, ref i, what, out value, out error)) return false;
+        if (MessageText.WhyNotAPath(value) is not { } why) return true;
+        // Found now rather than when the file is opened, which for --state-out is after the whole run.
+        error = OptionsParseResult.Fail($"{args[i - 1]} {why}, got '{MessageText.Short(value)}'");
+        return false;
+    }
+
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string what, out string value,
         out OptionsParseResult error)
     {
@@ -149,6 +159,12 @@ internal static class OptionsParser
             return false;
         }
         value = args[++i];
+        // Number parsing would take "5\0" for 5, and a file name would keep the character.
+        if (MessageText.HasControlCharacter(value))
+        {
+            error = OptionsParseResult.Fail($"{option} must not hold control characters, got '{MessageText.Short(value)}'");
+            return false;
+        }
         error = null!;
         return true;
     }

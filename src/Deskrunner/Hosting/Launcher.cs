@@ -63,24 +63,15 @@ internal sealed class Launcher
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
-            string text;
-            try
-            {
-                if (ReadScript(scriptPath) is not { } read)
-                    return Fail(ExitCodes.BadOptions,
-                        $"deskrunner: --script file '{scriptPath}' is larger than {MaxScriptBytes / 1024 / 1024} MiB, " +
-                        "the most a script may hold");
-                text = read;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
-                                          or NotSupportedException)
-            {
-                return Fail(ExitCodes.BadOptions, $"deskrunner: --script file '{scriptPath}' cannot be read: {e.Message}");
-            }
+            var text = ReadScript(scriptPath, out var readError, out var readCode);
+            if (text == null) return Fail(readCode, readError!);
             var parsedScript = ScriptParser.Parse(text, options.Headless);
             if (parsedScript.Error != null) return Fail(ExitCodes.ScriptFailed, parsedScript.Error);
             script = parsedScript.Commands;
         }
+        // Found now, not after minutes of play that a failed dump would then leave unexplained.
+        if (options.StateOut is { } stateOut && FileKind.WhyNotAPlainFile(stateOut) is { } notPlain)
+            return Fail(ExitCodes.BadOptions, $"deskrunner: --state-out '{MessageText.Short(stateOut)}' cannot be written: {notPlain}");
 
         using var host = CreateHost(options, out var hostError);
         if (host == null) return Fail(ExitCodes.Failure, hostError!);
@@ -95,7 +86,7 @@ internal sealed class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException)
         {
-            return Fail(ExitCodes.BadOptions, $"deskrunner: the data folder '{dataDir}' cannot be created: {e.Message}");
+            return Fail(ExitCodes.BadOptions, $"deskrunner: the data folder '{MessageText.Short(dataDir)}' cannot be created: {MessageText.Reason(e)}");
         }
 
         var log = new DebugLog { Echo = options.Verbose ? _err : null, Problems = _err };
@@ -111,7 +102,7 @@ internal sealed class Launcher
             log.Flush();
             logFile?.Dispose();
             if (logFile?.Failure is { } failure)
-                _err.WriteLine($"deskrunner: the log file '{logFile.FilePath}' stopped early: {failure}");
+                _err.WriteLine($"deskrunner: the log file '{MessageText.Short(logFile.FilePath)}' stopped early: {failure}");
         }
     }
 
@@ -168,21 +159,40 @@ internal sealed class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _err.WriteLine($"deskrunner: the log file '{path}' cannot be written ({e.Message}); " +
+            _err.WriteLine($"deskrunner: the log file '{MessageText.Short(path)}' cannot be written ({MessageText.Reason(e)}); " +
                            "this run keeps its log in memory only");
             return null;
         }
     }
 
-    /// <summary>The script's text, or null when the file is beyond <see cref="MaxScriptBytes"/>.</summary>
-    private static string? ReadScript(string path)
+    /// <summary>The script's text, or null with the message and exit code that say why it cannot be run.</summary>
+    private static string? ReadScript(string path, out string? error, out int code)
     {
-        var bytes = SafeFiles.ReadAtMost(path, MaxScriptBytes);
-        if (bytes == null) return null;
-        // Decoded as reading the whole file as text would: UTF-8 unless a byte order mark says otherwise.
-        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8,
-            detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        var named = $"deskrunner: --script file '{MessageText.Short(path)}'";
+        code = ExitCodes.BadOptions;
+        byte[]? bytes;
+        try
+        {
+            if (FileKind.WhyNotAPlainFile(path) is { } notPlain)
+            {
+                error = $"{named} cannot be read: {notPlain}";
+                return null;
+            }
+            bytes = SafeFiles.ReadAtMost(path, MaxScriptBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                      or NotSupportedException)
+        {
+            error = $"{named} cannot be read: {MessageText.Reason(e)}";
+            return null;
+        }
+        if (bytes == null)
+        {
+            error = $"{named} is larger than {MaxScriptBytes / 1024 / 1024} MiB, the most a script may hold";
+            return null;
+        }
+        code = ExitCodes.ScriptFailed;
+        return ScriptText.Decode(bytes, out error);
     }
 
     /// <summary>An engine with the game's scenes, its first scene loaded, started on <paramref name="host"/>.</summary>
@@ -220,7 +230,7 @@ internal sealed class Launcher
         if (options.StartScene is { } wanted)
         {
             if (scenes.Exists(wanted)) return wanted;
-            error = $"deskrunner: --start must name a scene ({string.Join(", ", scenes.Names)}), got '{wanted}'";
+            error = $"deskrunner: --start must name a scene ({string.Join(", ", scenes.Names)}), got '{MessageText.Short(wanted)}'";
             return null;
         }
         if (scenes.Exists("Splash")) return "Splash";
@@ -252,7 +262,7 @@ internal sealed class Launcher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException)
         {
-            _err.WriteLine($"deskrunner: could not write the state to '{path}': {e.Message}");
+            _err.WriteLine($"deskrunner: could not write the state to '{MessageText.Short(path)}': {MessageText.Reason(e)}");
             return false;
         }
     }

@@ -26,8 +26,10 @@ internal sealed class MonkeyRun
     /// <summary>Runs every seed; the exit code says whether all of them played through.</summary>
     public int Run(MonkeyOptions monkey, LaunchOptions options, IReadOnlyList<string> scenes)
     {
-        for (var seed = monkey.FirstSeed; seed <= monkey.LastSeed; seed++)
+        // Counted wide: a range that ends at the largest seed would otherwise wrap round and never end.
+        for (long wide = monkey.FirstSeed; wide <= monkey.LastSeed; wide++)
         {
+            var seed = (int)wide;
             var fault = PlaySeed(seed, monkey.Minutes, options, scenes, out var script);
             if (fault == null)
             {
@@ -38,7 +40,7 @@ internal sealed class MonkeyRun
             Report(seed, fault, script);
             return ExitCodes.MonkeyFault;
         }
-        var count = monkey.LastSeed - monkey.FirstSeed + 1;
+        var count = (long)monkey.LastSeed - monkey.FirstSeed + 1;
         _out.WriteLine($"monkey: {count} seed{(count == 1 ? "" : "s")} ({monkey.FirstSeed} to {monkey.LastSeed}), " +
                        $"{monkey.Minutes.ToString(CultureInfo.InvariantCulture)} simulated minutes each: no fault found");
         return ExitCodes.Ok;
@@ -127,7 +129,9 @@ internal sealed class MonkeyRun
         var file = $"monkey-{seed.ToString(CultureInfo.InvariantCulture)}.script";
         try
         {
-            File.WriteAllText(file, script);
+            // A link planted at the name is replaced, not followed.
+            using var stream = SafeFiles.CreateNew(file);
+            stream.Write(Encoding.UTF8.GetBytes(script));
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -170,6 +170,8 @@ internal sealed class WindowHost : IHost
         var temporary = full + ".part.png";
         try
         {
+            // The library writes through whatever it finds at the name; a link planted there goes first.
+            File.Delete(temporary);
             if (!Raylib.ExportImage(image, temporary)) throw new IOException("the image could not be encoded or written");
             File.Move(temporary, full, overwrite: true);
         }

@@ -75,6 +75,9 @@ public sealed class GameProcessTests : IDisposable
     [InlineData("deskrunner: --level must be a whole number from 1 to 10, got '11'", "--level", "11")]
     [InlineData("deskrunner: unknown option '--fast' (see --help)", "--fast")]
     [InlineData("deskrunner: --seed must be a whole number, got 'abc'", "--seed", "abc")]
+    [InlineData(@"deskrunner: --start must not hold control characters, got '\x1b]0;owned\x07'", "--start", "\u001b]0;owned\u0007")]
+    [InlineData(@"deskrunner: --data-dir must not hold control characters, got 'data\x01'", "--data-dir", "data\u0001")]
+    [InlineData("deskrunner: --monkey plays by itself; it does not take a --script", "--monkey", "1")]
     public void WrongOptionExits2AndLeavesTheSavedProgressByteIdentical(string message, params string[] args)
     {
         _workspace.WriteProgress(EarlierProgress);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Deskrunner.Platform;
 using Deskrunner.Tests.Support;
@@ -83,21 +84,22 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("click \u001b[31mRed", @"script line 2: click \x1b[31mRed: no visible button is bound to it; visible: ")]
-    [InlineData("state {file}/\u001b[2J.json", @": could not write the state to '{file}/\x1b[2J.json'")]
-    public void FailureOfALineWhileRunningQuotesItWithoutControlCharacters(string line, string quoted)
+    [InlineData("click {huge}", "99…: no visible button is bound to it; visible: ")]
+    [InlineData("state {file}/{long}/{long}.json", ": could not write the state to '{file}/99")]
+    public void FailureOfALineWhileRunningIsQuotedCutShort(string line, string quoted)
     {
         // A path under a plain file cannot be written.
         var file = _workspace.PathOf("plain");
         File.WriteAllText(file, "");
-        line = line.Replace("{file}", file);
+        line = line.Replace("{file}", file).Replace("{huge}", new string('9', 100 * 1024))
+            .Replace("{long}", new string('9', 250));
         quoted = quoted.Replace("{file}", file);
 
         var run = Run(new TestGame(), $"frames 1\n{line}");
 
         Assert.Equal(3, run.ExitCode);
         Assert.Contains(quoted, run.StdErr);
-        Assert.DoesNotContain('\u001b', run.StdErr);
+        Assert.True(run.StdErr.Length < 1000, run.StdErr);
     }
 
     [Fact]
@@ -257,9 +259,15 @@ public sealed class LauncherTests : IDisposable
     [InlineData(2, "deskrunner: --start must name a scene (MainMenu, GamePlay), got 'Nowhere'", "frames 1", "--start",
         "Nowhere")]
     [InlineData(2, "deskrunner: --script file 'missing.txt' cannot be read:", null, "--script", "missing.txt")]
-    [InlineData(3, "script line 2: frames x: N must be a whole number of frames (0 or more), got 'x'", "quit\nframes x")]
+    [InlineData(3, "script line 2: frames x: N must be a whole number of frames from 0 to 2147483647, got 'x'", "quit\nframes x")]
     [InlineData(3, "script line 1: screenshot a.png: screenshot needs a window (not available with --headless)",
         "screenshot a.png")]
+    [InlineData(3, @"script line 2: state a\x00.json: the line holds a control character (\x00)",
+        "frames 1\nstate a\0.json")]
+    [InlineData(3, @"script line 1: frames 1\x00: the line holds a control character (\x00)",
+        "frames 1\0")]
+    [InlineData(2, @"deskrunner: --start must name a scene (MainMenu, GamePlay), got 'Main…Menu'", "frames 1",
+        "--start", "Main…Menu")]
     public void CommandLineOrScriptErrorStopsBeforeTheSavedProgressIsOpened(int code, string message, string? script,
         params string[] args)
     {
@@ -331,6 +339,161 @@ public sealed class LauncherTests : IDisposable
         foreach (var word in new[] { "--headless", "--data-dir", "--state-out", "--level", "--no-ads", "--verbose", "click HANDLER", "axis Vertical", "quit" })
             Assert.Contains(word, run.StdOut);
         Assert.Null(_launcher!.Engine);
+    }
+
+    /// <summary>Every option the help lists with a value (<c>--data-dir DIR</c>), read from the help itself.</summary>
+    private static List<string> HelpedOptionsWithValues() =>
+        System.Text.RegularExpressions.Regex.Matches(HelpText.Text, @"^\s+(--[a-z-]+) [A-Z]",
+            System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToList();
+
+    public static TheoryData<string> OptionsWithValues() => new(HelpedOptionsWithValues());
+
+    [Fact]
+    public void EveryOptionWithAValueIsFoundInTheHelp()
+    {
+        // Guards the table below: an option the pattern missed would go untested.
+        Assert.Equal(["--data-dir", "--script", "--state-out", "--seed", "--start", "--level", "--monkey", "--minutes"],
+            HelpedOptionsWithValues());
+    }
+
+    [Theory]
+    [MemberData(nameof(OptionsWithValues))]
+    public void EveryOptionWithAMissingEmptyOrNonTextValueIsRefusedInOneShortLineTouchingNothing(string option)
+    {
+        // What --minutes would be refused without; never the cause of the message.
+        string[] needs = option == "--minutes" ? ["--monkey", "1"] : [];
+        foreach (var value in new[] { null, "", "--headless", "\0", "\u001b[2J", new string('\u0007', 100 * 1024) })
+        {
+            var run = Run(new TestGame(), "frames 1", [.. needs, option, .. value == null ? Array.Empty<string>() : [value]]);
+
+            Assert.Equal(2, run.ExitCode);
+            var line = Assert.Single(run.StdErr.TrimEnd().Split('\n'));
+            Assert.StartsWith($"deskrunner: {option} ", line);
+            Assert.True(line.Length < 300 && !line.Any(char.IsControl), line);
+            Assert.False(Directory.Exists(_workspace.DataDir));
+            Assert.Equal([_workspace.PathOf("script.txt")], Directory.GetFileSystemEntries(_workspace.Root));
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
+    /// <summary>
+    /// Puts the kind of file named by <paramref name="kind"/> at <paramref name="path"/>: a folder, a pipe no one
+    /// writes to, or a file of the bytes of a Latin-1 string (each character one byte).
+    /// </summary>
+    private static string Place(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                return path;
+            case "pipe":
+                Assert.Equal(0, MakeFifo(path, 0x1b6));
+                return path;
+            case "endless":
+                return "/dev/zero";
+            case "missing folder":
+                return Path.Combine(path, "nowhere", "file");
+            default:
+                File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(kind));
+                return path;
+        }
+    }
+
+    [Theory]
+    [InlineData("--script", "folder", 2, "deskrunner: --script file '{path}' cannot be read: it is a folder, not a file")]
+    [InlineData("--script", "pipe", 2,
+        "deskrunner: --script file '{path}' cannot be read: it is a pipe, a terminal or a socket, not a plain file")]
+    [InlineData("--script", "endless", 2,
+        "deskrunner: --script file '/dev/zero' is larger than 4 MiB, the most a script may hold")]
+    [InlineData("--script", "missing folder", 2, "deskrunner: --script file '{path}' cannot be read: Could not find")]
+    [InlineData("--script", "frames 1\nstate caf\u00e9.json\n", 3,
+        "script line 2: state caf\ufffd.json: not UTF-8 text (0xE9 at column 10)")]
+    [InlineData("--script", "\u0089PNG\r\n\u001a\n\0\0\0\rIHDR", 3, "script line 1: \ufffdPNG: not UTF-8 text (0x89 at column 1)")]
+    [InlineData("--script", "frames 1\n\u00c0\u0080", 3, "script line 2: \ufffd\ufffd: not UTF-8 text (0xC0 at column 1)")] // an overlong NUL
+    [InlineData("--script", "\u00ff\u00fef\0r\0a\0m\0e\0s\0 \0\u0000\u00d8", 3,
+        "script line 1: frames \ufffd: not UTF-16 text")] // a lone surrogate
+    [InlineData("--state-out", "folder", 2, "deskrunner: --state-out '{path}' cannot be written: it is a folder, not a file")]
+    [InlineData("--state-out", "pipe", 2,
+        "deskrunner: --state-out '{path}' cannot be written: it is a pipe, a terminal or a socket, not a plain file")]
+    public void FileThatIsNotAPlainTextFileIsRefusedBeforeTheSavedProgressIsOpened(string option, string kind,
+        int code, string message)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        _workspace.WriteProgress("{ damaged");
+        var before = _workspace.ReadProgressBytes();
+        var path = Place(kind, _workspace.PathOf("given"));
+
+        var run = Run(new TestGame(), option == "--script" ? null : "frames 1", option, path);
+
+        Assert.Equal(code, run.ExitCode);
+        Assert.StartsWith(message.Replace("{path}", path), run.StdErr);
+        Assert.Single(run.StdErr.TrimEnd().Split('\n'));
+        Assert.Equal(before, _workspace.ReadProgressBytes());
+        Assert.Single(Directory.GetFiles(_workspace.DataDir));
+        Assert.Null(_launcher!.Engine);
+    }
+
+    [Theory]
+    [InlineData("\u00ef\u00bb\u00bfframes 2\n")] // UTF-8 with its mark
+    [InlineData("\u00ff\u00fef\0r\0a\0m\0e\0s\0 \u00002\0")] // UTF-16 little-endian
+    [InlineData("\u00fe\u00ff\0f\0r\0a\0m\0e\0s\0 \u00002")] // UTF-16 big-endian
+    public void ScriptInAnEncodingItsMarkNamesIsRead(string latin1)
+    {
+        var path = Place(latin1, _workspace.PathOf("marked.script"));
+
+        var run = Run(new TestGame(), null, "--script", path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(2, run.StateRoot.GetProperty("frame").GetInt64());
+    }
+
+    [Fact]
+    public void StateIsWrittenOverALinkPlantedAtItsNameNeverThroughIt()
+    {
+        var victim = _workspace.PathOf("victim.txt");
+        File.WriteAllText(victim, "precious");
+        var mid = _workspace.PathOf("mid.json");
+        var end = _workspace.PathOf("end.json");
+        File.CreateSymbolicLink(mid, victim);
+        File.CreateSymbolicLink(end, victim);
+
+        var run = Run(new TestGame(), $"frames 1\nstate {mid}", "--state-out", end);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("precious", File.ReadAllText(victim));
+        foreach (var dump in new[] { mid, end })
+        {
+            Assert.Null(new FileInfo(dump).LinkTarget);
+            using var json = JsonDocument.Parse(File.ReadAllBytes(dump));
+            Assert.Equal(1, json.RootElement.GetProperty("frame").GetInt64());
+        }
+        Assert.Empty(Directory.GetFiles(_workspace.Root, "*.part"));
+    }
+
+    [Fact]
+    public void StateOutInAMissingFolderIsWrittenThereOnceTheFolderIsMade()
+    {
+        var end = _workspace.PathOf(Path.Combine("new", "deeper", "end.json"));
+
+        var run = Run(new TestGame(), "frames 1", "--state-out", end);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(end));
+    }
+
+    [Fact]
+    public void MonkeyRangeEndingAtTheLargestSeedEnds()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = new Launcher(new TestGame(), stdout, stderr).Run(["--monkey", "2147483646-2147483647", "--minutes", "0.001"]);
+
+        Assert.True(code == 0, stderr.ToString());
+        Assert.StartsWith("monkey: 2 seeds (2147483646 to 2147483647)", stdout.ToString());
     }
 
     private static string Compact(JsonElement element) => JsonSerializer.Serialize(element);

@@ -60,12 +60,28 @@ public class ScriptParserTests
     [Theory]
     [InlineData("frames", "frames: expected 'frames N'")]
     [InlineData("frames 10 20", "frames 10 20: expected 'frames N'")]
-    [InlineData("frames ten", "frames ten: N must be a whole number of frames (0 or more), got 'ten'")]
-    [InlineData("frames -1", "frames -1: N must be a whole number of frames (0 or more), got '-1'")]
-    [InlineData("frames 1.5", "frames 1.5: N must be a whole number of frames (0 or more), got '1.5'")]
-    [InlineData("wait soon", "wait soon: S must be a number of seconds (0 or more), got 'soon'")]
-    [InlineData("wait -2", "wait -2: S must be a number of seconds (0 or more), got '-2'")]
-    [InlineData("wait NaN", "wait NaN: S must be a number of seconds (0 or more), got 'NaN'")]
+    [InlineData("frames ten", "frames ten: N must be a whole number of frames from 0 to 2147483647, got 'ten'")]
+    [InlineData("frames -1", "frames -1: N must be a whole number of frames from 0 to 2147483647, got '-1'")]
+    [InlineData("frames 1.5", "frames 1.5: N must be a whole number of frames from 0 to 2147483647, got '1.5'")]
+    [InlineData("wait soon", "wait soon: S must be a number of seconds from 0 to 35791394, got 'soon'")]
+    [InlineData("frames 2147483648", "frames 2147483648: N must be a whole number of frames from 0 to 2147483647, got '2147483648'")]
+    [InlineData("frames 1e3", "frames 1e3: N must be a whole number of frames from 0 to 2147483647, got '1e3'")]
+    [InlineData("frames 0x10", "frames 0x10: N must be a whole number of frames from 0 to 2147483647, got '0x10'")]
+    [InlineData("frames +5", "frames +5: N must be a whole number of frames from 0 to 2147483647, got '+5'")]
+    [InlineData("wait 1e308", "wait 1e308: S must be a number of seconds from 0 to 35791394, got '1e308'")]
+    [InlineData("wait Infinity", "wait Infinity: S must be a number of seconds from 0 to 35791394, got 'Infinity'")]
+    [InlineData("wait 35791395", "wait 35791395: S must be a number of seconds from 0 to 35791394, got '35791395'")] // past the most frames
+    [InlineData("wait 0,5", "wait 0,5: S must be a number of seconds from 0 to 35791394, got '0,5'")]
+    [InlineData("click A 2147483648", "click A 2147483648: ARG must be a whole number, got '2147483648'")]
+    [InlineData("press A 1.5", "press A 1.5: ARG must be a whole number, got '1.5'")]
+    [InlineData("axis Vertical Infinity", "axis Vertical Infinity: V must be a number from -1 to 1, got 'Infinity'")]
+    [InlineData("axis Horizontal -1e308", "axis Horizontal -1e308: V must be a number from -1 to 1, got '-1e308'")]
+    [InlineData("axis Horizontal 1 2", "axis Horizontal 1 2: expected 'axis Horizontal V' or 'axis Vertical V'")]
+    [InlineData("keydown shift", "keydown shift: unknown key 'shift' (known: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, escape, space, enter, left, right, up, down, w, a, s, d, c, j, k, t)")]
+    [InlineData("screenshot", "screenshot: expected 'screenshot FILE'")]
+    [InlineData("release A B C", "release A B C: expected 'release HANDLER [ARG]'")]
+    [InlineData("wait -2", "wait -2: S must be a number of seconds from 0 to 35791394, got '-2'")]
+    [InlineData("wait NaN", "wait NaN: S must be a number of seconds from 0 to 35791394, got 'NaN'")]
     [InlineData("click", "click: expected 'click HANDLER [ARG]'")]
     [InlineData("press A 1 2", "press A 1 2: expected 'press HANDLER [ARG]'")]
     [InlineData("release OnPointerDown three", "release OnPointerDown three: ARG must be a whole number, got 'three'")]
@@ -96,9 +112,14 @@ public class ScriptParserTests
     }
 
     [Theory]
-    [InlineData("frames \u001b[2J", @"frames \x1b[2J: N must be a whole number of frames (0 or more), got '\x1b[2J'")]
-    [InlineData("frames \u009b31m", @"frames \x9b31m: N must be a whole number of frames (0 or more), got '\x9b31m'")]
-    [InlineData("click A\tB\u0007 C D", @"click A\tB\x07 C D: expected 'click HANDLER [ARG]'")]
+    [InlineData("frames \u001b[2J", @"frames \x1b[2J: the line holds a control character (\x1b)")]
+    [InlineData("frames \u009b31m", @"frames \x9b31m: the line holds a control character (\x9b)")]
+    [InlineData("click A\tB\u0007 C D", @"click A\tB\x07 C D: the line holds a control character (\x07)")]
+    [InlineData("click A\tB C D", @"click A\tB C D: expected 'click HANDLER [ARG]'")]
+    [InlineData("frames 5\u0000", @"frames 5\x00: the line holds a control character (\x00)")] // parsing alone takes it for 5
+    [InlineData("state a\u0000b.json", @"state a\x00b.json: the line holds a control character (\x00)")]
+    [InlineData("screenshot \u001b]0;x\u0007.png", @"screenshot \x1b]0;x\x07.png: the line holds a control character (\x1b)")]
+    [InlineData("key \u007f", @"key \x7f: the line holds a control character (\x7f)")]
     public void QuotedLineCannotSteerTheTerminal(string line, string message)
     {
         Assert.Equal("script line 1: " + message, ScriptParser.Parse(line, headless: true).Error);
@@ -121,5 +142,23 @@ public class ScriptParserTests
         Assert.Equal("script line 1: screenshot a.png: screenshot needs a window (not available with --headless)",
             ScriptParser.Parse("screenshot a.png", headless: true).Error);
         Assert.Null(ScriptParser.Parse("screenshot a.png", headless: false).Error);
+    }
+
+    [Theory]
+    [InlineData("frames {huge}")]
+    [InlineData("wait {huge}")]
+    [InlineData("click A {huge}")]
+    [InlineData("key {huge}")]
+    [InlineData("axis {huge} 1")]
+    [InlineData("axis Vertical {huge}")]
+    [InlineData("{huge}")]
+    [InlineData("state {huge}")] // no file system takes a name that long: refused before the run, not after it
+    [InlineData("screenshot shots/{huge}.png")]
+    public void HugeValueIsQuotedCutShortWhereverTheMessageRepeatsIt(string line)
+    {
+        var error = ScriptParser.Parse(line.Replace("{huge}", new string('9', 100 * 1024)), headless: true).Error;
+
+        Assert.NotNull(error);
+        Assert.True(error.Length < 400, error);
     }
 }

@@ -13,6 +13,8 @@ public class WebOpenerTests
     [InlineData("https://play.google.com/store/apps/details?id=com.example.game&hl=en")]
     [InlineData("HTTPS://EXAMPLE.COM/Path")]
     [InlineData("https://example.com:8443/a%20b#frag")]
+    [InlineData("https://example.com/a-b_c.d~e/?q=[1]&r=*,+!@x")]
+    [InlineData("https://velbrook.example")]
     public void HttpAndHttpsAddressesAreAccepted(string address)
     {
         var log = new DebugLog();
@@ -51,14 +53,35 @@ public class WebOpenerTests
     [InlineData("http:")]
     [InlineData("--help")]
     [InlineData("-a https://example.com")]
+    [InlineData("https://example.com/$(touch%20x)")]
+    [InlineData("https://example.com/`id`")]
+    [InlineData("https://example.com/;id")]
+    [InlineData("https://example.com/a'b")]
+    [InlineData("https://example.com/a\"b")]
+    [InlineData("https://example.com/a|b")]
+    [InlineData("https://example.com/a<b>")]
+    [InlineData("https://example.com/a\\b")]
+    [InlineData("https://example.com/${HOME}")]
+    [InlineData("https://example.com/a^b")]
+    [InlineData("https://exämple.com")] // beyond ASCII: a look-alike host
+    [InlineData("https://example.com/\u2028")]
+    [InlineData("https://store.example@evil.example/")] // goes to evil.example
+    [InlineData("data:text/html,<script>alert(1)</script>")]
+    [InlineData("data:text/html;base64,PHNjcmlwdD4=")]
+    [InlineData("JavaScript:alert(1)")]
+    [InlineData("//example.com/no-scheme")]
+    [InlineData("https:/example.com")]
+    [InlineData("{long}")]
     public void AnythingElseIsRefusedAndLogged(string address)
     {
+        address = address.Replace("{long}", "https://example.com/" + new string('a', SafeWebOpener.MaxLength));
         var log = new DebugLog();
         var opener = new SafeWebOpener(log, headless: true);
         Assert.False(SafeWebOpener.IsAllowed(address), address);
         opener.Open(address);
         Assert.Empty(opener.Opened);
-        Assert.Single(log.Lines, l => l.StartsWith("Refused to open"));
+        var refused = Assert.Single(log.Lines, l => l.StartsWith("Refused to open"));
+        Assert.True(refused.Length < 200 && !refused.Any(char.IsControl), refused);
     }
 
     [Fact]
@@ -128,7 +151,8 @@ public class WebOpenerTests
         if (!OperatingSystem.IsLinux()) return;
         using var fake = new FakeOpener();
         var log = new DebugLog();
-        const string address = "https://example.com/?a=1&b=$(touch%20x)'\"";
+        // '&' would end a shell command and '#' start a comment: the opener must get the address whole.
+        const string address = "https://example.com/?a=1&touch=x#y";
         var opener = new SafeWebOpener(log, headless: false);
         opener.Open(address);
         var watch = Stopwatch.StartNew();
@@ -142,5 +166,43 @@ public class WebOpenerTests
         opener.Open("file:///etc/passwd");
         Thread.Sleep(300);
         Assert.False(File.Exists(fake.Calls));
+    }
+
+    [Theory]
+    [InlineData(false, "https://example.com/?a=1&b=2", 1)]
+    [InlineData(false, "https://example.com/;reboot", 0)]
+    [InlineData(false, "file:///etc/passwd", 0)]
+    [InlineData(true, "https://example.com/", 0)]
+    public void OnlyAnAcceptedAddressInAWindowStartsTheOpenerAsItsOneArgumentWithoutAShell(bool headless,
+        string address, int starts)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new SafeWebOpener(new DebugLog(), headless, info =>
+        {
+            started.Add(info);
+            return null;
+        });
+
+        opener.Open(address);
+
+        Assert.Equal(starts, started.Count);
+        if (starts == 0 || OperatingSystem.IsWindows()) return;
+        var info = started[0];
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", info.FileName);
+        Assert.Equal([address], info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Fact]
+    public void OpenerThatCannotBeStartedIsLoggedAndTheGameGoesOn()
+    {
+        var log = new DebugLog();
+        var opener = new SafeWebOpener(log, headless: false,
+            _ => throw new System.ComponentModel.Win32Exception(2, "No such file or directory"));
+
+        opener.Open("https://example.com/");
+
+        Assert.Contains(log.Lines, l => l.StartsWith("Could not open https://example.com/: No such file"));
     }
 }
