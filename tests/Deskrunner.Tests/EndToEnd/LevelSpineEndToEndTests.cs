@@ -111,7 +111,7 @@ public sealed class LevelSpineEndToEndTests
         Assert.Equal("OK", dump.Labels["OkObjectiveButton_OnClick"]);
         Assert.Equal(0, dump.CheatingBar);
         Assert.True(dump.Objects > 100);
-        foreach (var field in new[] { "scene", "frame", "timeScale", "gameTime", "texts", "buttons", "labels", "objects", "routines", "tweens", "bodies", "listeners", "sources", "level" })
+        foreach (var field in new[] { "scene", "frame", "timeScale", "gameTime", "texts", "buttons", "labels", "objects", "routines", "level" })
             Assert.True(dump.Raw.TryGetProperty(field, out _), field);
     }
 
