@@ -23,8 +23,9 @@ public sealed class RoundTripLeakTests
     private const int Settled = 10;
 
     // The log keeps its last 2000 lines, and a trip adds one or two with a fresh text in them (about 50 bytes
-    // each): that fills until the log is full and then stays. A leaked scene holds megabytes, and even a single
-    // leaked object with its components and transform comes to several hundred bytes a trip.
+    // each): that fills until the log is full and then stays. A level left reachable holds from over a hundred
+    // kilobytes (the classroom) to over two megabytes (the town), and a scene's objects come to more than a
+    // kilobyte each with their components: a single object kept per trip shows ten times over.
     private const long HeapBytesPerTrip = 128;
 
     private readonly ITestOutputHelper _output;
@@ -56,9 +57,11 @@ public sealed class RoundTripLeakTests
         foreach (var trip in new[] { 1, Settled, Trips })
             _output.WriteLine($"{mode}, trip {trip}: main menu {menu[trip]}; results {results[trip]}");
         for (var trip = Settled; trip <= Trips; trip++)
-            Assert.True(menu[trip].SameCounts(menu[Settled]), $"main menu after trip {trip}: {menu[trip]}; after trip {Settled}: {menu[Settled]}");
+            Assert.True(menu[trip].SameCounts(menu[Settled]),
+                $"main menu after trip {trip}: {menu[trip]}; after trip {Settled}: {menu[Settled]}");
         // A level's counts depend on how it ended, and the tenth trip and the hundredth end alike.
-        Assert.True(results[Trips].SameCounts(results[Settled]), $"results of trip {Trips}: {results[Trips]}; of trip {Settled}: {results[Settled]}");
+        Assert.True(results[Trips].SameCounts(results[Settled]),
+            $"results of trip {Trips}: {results[Trips]}; of trip {Settled}: {results[Settled]}");
         var growth = menu[Trips].HeapBytes - menu[Settled].HeapBytes;
         Assert.True(growth <= HeapBytesPerTrip * (Trips - Settled),
             $"the heap grew by {growth} bytes from trip {Settled} to trip {Trips}");
@@ -70,7 +73,8 @@ public sealed class RoundTripLeakTests
     }
 
     // The counts a leak would show in, as the state dump gives them, and the heap after a full collection.
-    private readonly record struct Figures(int Objects, int Routines, int Tweens, int Bodies, int Listeners, int Sources, long HeapBytes)
+    private readonly record struct Figures(
+        int Objects, int Routines, int Tweens, int Bodies, int Listeners, int Sources, long HeapBytes)
     {
         public static Figures Of(FrameStepper game, bool heap)
         {
@@ -84,6 +88,10 @@ public sealed class RoundTripLeakTests
         }
 
         public bool SameCounts(Figures other) => this with { HeapBytes = 0 } == other with { HeapBytes = 0 };
+
+        public override string ToString() =>
+            $"{Objects} objects, {Routines} routines, {Tweens} tweens, {Bodies} bodies, {Listeners} listeners, " +
+            $"{Sources} sources" + (HeapBytes > 0 ? $", heap {HeapBytes:N0} bytes" : "");
     }
 
     private static long HeapAfterFullCollection()
@@ -178,7 +186,9 @@ public sealed class RoundTripLeakTests
         else game.KeyDown(KeyNames.W);
         game.RunUntil(() => results.HasResult, 60 * 15);
         if (!passing) game.KeyUp(KeyNames.W);
-        Assert.Equal(passing ? GameOverScript.PassedTitle : GameOverScript.FailedTitle, results.gameOverTitle_text!.Text);
+        var title = passing ? GameOverScript.PassedTitle : GameOverScript.FailedTitle;
+        Assert.Equal(title, results.gameOverTitle_text!.Text);
+        Assert.Equal(!passing, GameConstants.crashed);
         return LeaveResults(game, results);
     }
 
