@@ -27,6 +27,12 @@ public interface IAdvertising
     /// <summary>Raised when a rewarded video asked for could not be shown, or was closed before its end: no reward.</summary>
     event Action? RewardedVideoFailed;
 
+    /// <summary>
+    /// How many handlers the events above have. The service outlives every scene, so a scene that does not let go
+    /// of its handlers when it ends stays alive with them.
+    /// </summary>
+    int Listeners { get; }
+
     /// <summary>True while a full-screen card covers the game and takes the pointer.</summary>
     bool IsShowingCard { get; }
 

@@ -41,22 +41,31 @@ public sealed class OfflineAdProvider : IAdvertising
     public bool IsShowingCard => Card != null;
     public bool IsRewardedVideoLoaded { get; private set; }
 
-    /// <summary>Every call the game made, as "Call placement" lines, for tests and the debug view.</summary>
-    public List<string> History { get; } = new();
+    /// <summary>How many of the latest calls <see cref="History"/> keeps.</summary>
+    public const int HistoryLimit = 100;
+
+    /// <summary>
+    /// The latest calls the game made, oldest first, as "Call placement" lines, for tests and the debug view. Only
+    /// the last <see cref="HistoryLimit"/> are kept: every menu and level asks for ads, and a whole record would
+    /// grow for as long as the game is played.
+    /// </summary>
+    public List<string> History { get; } = new(HistoryLimit);
 
     public event Action? RewardedVideoLoaded;
     public event Action? RewardGranted;
     public event Action? RewardedVideoFailed;
 
+    public int Listeners => Handlers(RewardedVideoLoaded) + Handlers(RewardGranted) + Handlers(RewardedVideoFailed);
+
     public void LoadInterstitial(string placement)
     {
-        History.Add("LoadInterstitial " + placement);
+        Record("LoadInterstitial " + placement);
         _loadedInterstitials.Add(placement);
     }
 
     public void ShowInterstitial(string placement)
     {
-        History.Add("ShowInterstitial " + placement);
+        Record("ShowInterstitial " + placement);
         // Like a network, only a loaded interstitial can be shown, and showing uses it up.
         if (!Enabled || Card != null || !_loadedInterstitials.Remove(placement)) return;
         Card = new AdCard(AdCardKind.Interstitial, placement, 0);
@@ -65,19 +74,19 @@ public sealed class OfflineAdProvider : IAdvertising
 
     public void ShowBanner()
     {
-        History.Add("ShowBanner");
+        Record("ShowBanner");
         BannerVisible = Enabled;
     }
 
     public void HideBanner()
     {
-        History.Add("HideBanner");
+        Record("HideBanner");
         BannerVisible = false;
     }
 
     public void LoadRewardedVideo()
     {
-        History.Add("LoadRewardedVideo");
+        Record("LoadRewardedVideo");
         // A video that is already loaded is reported again on the next update, as a network does, so that a
         // scene that starts later and asks again hears back.
         if (IsRewardedVideoLoaded) _reportLoadedAgain = true;
@@ -87,7 +96,7 @@ public sealed class OfflineAdProvider : IAdvertising
 
     public void ShowRewardedVideo()
     {
-        History.Add("ShowRewardedVideo");
+        Record("ShowRewardedVideo");
         if (!IsRewardedVideoLoaded || Card != null)
         {
             RewardedVideoFailed?.Invoke();
@@ -128,6 +137,14 @@ public sealed class OfflineAdProvider : IAdvertising
             card.SecondsLeft -= realDeltaSeconds;
             if (card.SecondsLeft <= 0) FinishRewarded();
         }
+    }
+
+    private static int Handlers(Action? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
+    private void Record(string call)
+    {
+        if (History.Count >= HistoryLimit) History.RemoveRange(0, History.Count - HistoryLimit + 1);
+        History.Add(call);
     }
 
     private void FinishRewarded()

@@ -9,4 +9,10 @@ public interface IAudioDevice
 
     /// <summary>Sets the player's volumes and mute; they apply to what sounds already as well as to what comes.</summary>
     void SetMix(AudioMix mix);
+
+    /// <summary>
+    /// How many sources the device keeps a channel for. It holds each one until the source falls silent, so a
+    /// number that climbs from scene to scene means sources of discarded scenes are kept alive.
+    /// </summary>
+    int SourcesHeld { get; }
 }

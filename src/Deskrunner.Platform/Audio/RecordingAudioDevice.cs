@@ -14,6 +14,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void SetMix(AudioMix mix) => Mix = mix;
 
+    public int SourcesHeld => 0;
+
     /// <summary>The recorded calls as text lines, e.g. "Main: once buttonClick".</summary>
     public List<string> Lines() => Events.Select(e => e.ToString()).ToList();
 

@@ -7,4 +7,5 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void PlayOneShot(AudioSource source, AudioClip clip) { }
     public void Stop(AudioSource source) { }
     public void SetMix(AudioMix mix) { }
+    public int SourcesHeld => 0;
 }

@@ -47,10 +47,6 @@ public sealed class Weapon
     /// <summary>Explosions made ahead: as many as can play at once.</summary>
     public int ExplosionsAhead { get; set; } = 4;
 
-    // The pools of the scene that last fired it, so a shot needs no look-up.
-    internal SharedPool? Projectiles;
-    internal SharedPool? Explosions;
-
     internal Func<Scene, GameObject>? ExplosionTemplate => Explosion ?? ExplosionParticles?.Template;
 
     /// <summary>One delegate per weapon, so every launcher that carries it takes from the same pool.</summary>

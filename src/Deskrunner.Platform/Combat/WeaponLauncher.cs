@@ -19,6 +19,10 @@ public sealed class WeaponLauncher : Component
 {
     private int _current;
 
+    // The scene's pools each weapon takes from. Kept by the launcher rather than by the weapon: a weapon is scene
+    // data that every load of the scene shares, and a pool it held on to would keep a discarded scene alive whole.
+    private readonly List<(Weapon Weapon, SharedPool? Projectiles, SharedPool? Explosions)> _pools = new(2);
+
     /// <summary>The weapons in the order the game selects them by.</summary>
     public List<Weapon> Weapons { get; } = new();
 
@@ -110,17 +114,20 @@ public sealed class WeaponLauncher : Component
         return false;
     }
 
-    private (SharedPool Projectiles, SharedPool? Explosions) PoolsOf(Weapon weapon)
+    internal (SharedPool Projectiles, SharedPool? Explosions) PoolsOf(Weapon weapon)
     {
+        var index = _pools.Count - 1;
+        while (index >= 0 && _pools[index].Weapon != weapon) index--;
+        var (_, projectiles, explosions) = index >= 0 ? _pools[index] : (weapon, null, null);
         var scene = GameObject.Scene;
-        var projectiles = weapon.Projectiles;
-        if (projectiles == null || !projectiles.IsLive || projectiles.Pool.GameObject.Scene != scene)
-            weapon.Projectiles = projectiles = SharedPools.For(scene, weapon.ProjectileTemplate, weapon.ProjectilesAhead, weapon.Name);
+        if (projectiles is not { IsLive: true })
+            projectiles = SharedPools.For(scene, weapon.ProjectileTemplate, weapon.ProjectilesAhead, weapon.Name);
         var template = weapon.ExplosionTemplate;
-        var explosions = weapon.Explosions;
         if (template == null) explosions = null;
-        else if (explosions == null || !explosions.IsLive || explosions.Pool.GameObject.Scene != scene || explosions.Pool.Template != template)
-            weapon.Explosions = explosions = SharedPools.For(scene, template, weapon.ExplosionsAhead, weapon.Name + " explosion");
+        else if (explosions is not { IsLive: true } || explosions.Pool.Template != template)
+            explosions = SharedPools.For(scene, template, weapon.ExplosionsAhead, weapon.Name + " explosion");
+        if (index >= 0) _pools[index] = (weapon, projectiles, explosions);
+        else _pools.Add((weapon, projectiles, explosions));
         return (projectiles, explosions);
     }
 

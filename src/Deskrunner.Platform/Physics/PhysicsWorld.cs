@@ -116,6 +116,9 @@ public sealed class PhysicsWorld
     /// <summary>Number of Jitter2 bodies (diagnostics and tests).</summary>
     internal int BodyCount => _sync.BodyCount;
 
+    /// <summary>Bodies the library's world holds, whatever the scene's own records say (the state dump's count).</summary>
+    internal int WorldBodyCount => _world?.RigidBodies.Count ?? 0;
+
     /// <summary>What the last step (and any cast since the step before) had to do (diagnostics and tests).</summary>
     internal PhysicsStepWork LastStepWork { get; private set; }
 

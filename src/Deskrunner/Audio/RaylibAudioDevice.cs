@@ -198,6 +198,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>How many sources currently hold voices; for tests.</summary>
     internal int SoundingChannels => _sounding.Count;
 
+    public int SourcesHeld => _channels.Count;
+
     private float VolumeOf(AudioSource source, bool music) =>
         source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f) * (music ? _musicGain : _soundGain);
 

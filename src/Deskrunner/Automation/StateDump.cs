@@ -9,7 +9,7 @@ namespace Deskrunner;
 /// <summary>
 /// The JSON picture of a running game that scripts and tests check: scene, clock, the game's class-wide values,
 /// every saved value, the settings this run plays with, whether the window has focus, what the interface shows (texts, buttons and their captions in drawing order), the size of
-/// the scene, what a player sees of the level, the sky and the recent log.
+/// the scene and what could leak from it over a session, what a player sees of the level, the sky and the recent log.
 /// </summary>
 internal static class StateDump
 {
@@ -95,6 +95,12 @@ internal static class StateDump
         scene.Walk(_ => objects++);
         writer.WriteNumber("objects", objects);
         writer.WriteNumber("routines", scene.Routines.Count);
+        // What else could pile up over a long session: moves under way, the physics world's bodies, handlers on
+        // the advertising service (which outlives every scene) and the sources the sound device holds on to.
+        writer.WriteNumber("tweens", scene.Tweens.Count);
+        writer.WriteNumber("bodies", scene.Physics.WorldBodyCount);
+        writer.WriteNumber("listeners", engine.Ads.Listeners);
+        writer.WriteNumber("sources", engine.Audio.SourcesHeld);
 
         writer.WriteStartObject("level");
         foreach (var (name, value) in game.DescribeLevel(scene))

@@ -147,7 +147,8 @@ public sealed class LauncherTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         var state = run.StateRoot;
         Assert.Equal(["scene", "frame", "timeScale", "gameTime", "gameConstants", "store", "settings", "focus", "texts",
-                "buttons", "labels", "objects", "routines", "level", "sky", "log"],
+                "buttons", "labels", "objects", "routines", "tweens", "bodies", "listeners", "sources", "level", "sky",
+                "log"],
             state.EnumerateObject().Select(p => p.Name));
         Assert.Equal("MainMenu", state.GetProperty("scene").GetString());
         Assert.Equal(4, state.GetProperty("frame").GetInt64());

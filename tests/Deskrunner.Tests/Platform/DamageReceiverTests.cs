@@ -79,7 +79,7 @@ public sealed class DamageReceiverTests
         range.Game.Step(60);
         Assert.Equal(5, range.Contacts.Count(c => c == "Back"));
         Assert.Equal((1, 950), (deaths, FiringRange.HitPoints(back)));
-        Assert.Equal((0, 0), FiringRange.Live(gun));
+        Assert.Equal((0, 0), range.Live(gun));
     }
 
     [Fact]

@@ -203,6 +203,28 @@ public class OfflineAdProviderTests
     }
 
     [Fact]
+    public void HistoryKeepsOnlyTheLatestCallsSoThatALongSessionDoesNotGrowIt()
+    {
+        var (ads, _) = Make(headless: true);
+        for (var i = 0; i < OfflineAdProvider.HistoryLimit + 50; i++) ads.LoadInterstitial("p" + i);
+        Assert.Equal(OfflineAdProvider.HistoryLimit, ads.History.Count);
+        Assert.Equal("LoadInterstitial p50", ads.History[0]);
+        Assert.Equal($"LoadInterstitial p{OfflineAdProvider.HistoryLimit + 49}", ads.History[^1]);
+    }
+
+    [Fact]
+    public void ListenersCountsTheHandlersOfEveryEvent()
+    {
+        var (ads, _) = Make(headless: true);
+        Assert.Equal(3, ads.Listeners);
+        Action handler = () => { };
+        ads.RewardGranted += handler;
+        Assert.Equal(4, ads.Listeners);
+        ads.RewardGranted -= handler;
+        Assert.Equal(3, ads.Listeners);
+    }
+
+    [Fact]
     public void TheEngineAdvancesTheProviderInRealTimeEvenWhileTheGameIsFrozen()
     {
         var stepper = new FrameStepper().WithScene("S", _ => { }).Load("S");

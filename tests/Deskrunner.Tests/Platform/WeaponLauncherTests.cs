@@ -84,8 +84,11 @@ internal sealed class FiringRange
     public static int HitPoints(GameObject go) => go.GetComponent<DamageReceiver>()!.HitPoints;
 
     /// <summary>Projectiles of the weapon in the air, and its explosions playing.</summary>
-    public static (int Flying, int Exploding) Live(Weapon weapon) =>
-        (weapon.Projectiles!.Pool.LiveCount, weapon.Explosions?.Pool.LiveCount ?? 0);
+    public (int Flying, int Exploding) Live(Weapon weapon)
+    {
+        var (projectiles, explosions) = Launcher.PoolsOf(weapon);
+        return (projectiles.Pool.LiveCount, explosions?.Pool.LiveCount ?? 0);
+    }
 }
 
 public sealed class WeaponLauncherTests
@@ -119,7 +122,7 @@ public sealed class WeaponLauncherTests
         Assert.Equal(FiringRange.Muzzle.Z - 10, shot.Position.Z, 3);
         Assert.False(shot.GameObject.ActiveSelf);
         Assert.Empty(range.Contacts);
-        Assert.Equal((0, 0), FiringRange.Live(gun));
+        Assert.Equal((0, 0), range.Live(gun));
         Assert.Equal(["Gun: once bang"], range.Game.Audio.Lines());
     }
 
@@ -142,11 +145,11 @@ public sealed class WeaponLauncherTests
         Assert.Equal(-6 + 0.1f, shot.Position.Z, 2);
         Assert.Equal((90, 100, 100), (FiringRange.HitPoints(near), FiringRange.HitPoints(far),
             FiringRange.HitPoints(range.Robot)));
-        Assert.Equal((0, 1), FiringRange.Live(gun));
+        Assert.Equal((0, 1), range.Live(gun));
         var blast = Assert.Single(range.Scene.Roots, r => r.Name == "Effect Burst" && r.ActiveSelf);
         Assert.Equal(shot.Hit.Point, blast.Transform.Position);
         range.Game.Step(30);
-        Assert.Equal((0, 0), FiringRange.Live(gun));
+        Assert.Equal((0, 0), range.Live(gun));
     }
 
     [Fact]
@@ -156,7 +159,7 @@ public sealed class WeaponLauncherTests
         var range = FiringRange.Build(gun);
         var target = range.Wall("Target", -5);
         var seen = new List<(int HitPoints, bool Flying, int Exploding)>();
-        range.Launcher.ContactRule = (p, o) => seen.Add((FiringRange.HitPoints(o), p.IsFlying, FiringRange.Live(gun).Exploding));
+        range.Launcher.ContactRule = (p, o) => seen.Add((FiringRange.HitPoints(o), p.IsFlying, range.Live(gun).Exploding));
         range.Launcher.Shoot();
         range.Game.Step(60);
         Assert.Equal([(100, true, 0)], seen);
@@ -165,7 +168,7 @@ public sealed class WeaponLauncherTests
         // A rule that removes the shot has the contact to itself.
         range.Launcher.ContactRule = (p, o) =>
         {
-            seen.Add((FiringRange.HitPoints(o), p.IsFlying, FiringRange.Live(gun).Exploding));
+            seen.Add((FiringRange.HitPoints(o), p.IsFlying, range.Live(gun).Exploding));
             p.Remove();
         };
         var shot = range.Launcher.Shoot()!;
@@ -173,7 +176,7 @@ public sealed class WeaponLauncherTests
         Assert.Equal([(100, true, 0), (90, true, 0)], seen);
         Assert.Equal(90, FiringRange.HitPoints(target));
         Assert.False(shot.IsFlying);
-        Assert.Equal((0, 0), FiringRange.Live(gun));
+        Assert.Equal((0, 0), range.Live(gun));
     }
 
     [Theory]
@@ -208,7 +211,7 @@ public sealed class WeaponLauncherTests
         range.Game.Step(20);
         Assert.Equal([target.Name], range.Contacts);
         Assert.Equal(hitPointsAfter, FiringRange.HitPoints(target));
-        Assert.Equal((0, 1), FiringRange.Live(gun));
+        Assert.Equal((0, 1), range.Live(gun));
     }
 
     [Fact]
@@ -275,9 +278,42 @@ public sealed class WeaponLauncherTests
 
         Assert.Equal(contacts, string.Join(' ', range.Contacts));
         Assert.All(shots, s => Assert.False(s.IsFlying));
-        Assert.Equal((0, 0), FiringRange.Live(gun));
+        Assert.Equal((0, 0), range.Live(gun));
         Assert.Equal((targetHitPoints, backHitPoints),
             (target.IsDestroyed ? -1 : FiringRange.HitPoints(target), FiringRange.HitPoints(back)));
+    }
+
+    [Fact]
+    public void AWeaponThatOutlivesItsSceneDoesNotKeepTheSceneThatLastFiredIt()
+    {
+        // Scene data the game keeps in a static field: every load of its scene shares it, and it lives on while
+        // the game is in scenes that never fire it.
+        var gun = FiringRange.Gun();
+        var game = new FrameStepper().WithScene("empty", _ => { });
+        var fired = FireOnceAndLeave(game, gun);
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(fired.TryGetTarget(out _), "the scene that fired the weapon is still reachable");
+        GC.KeepAlive(gun);
+    }
+
+    // Out of line, so that no local of the caller holds on to the scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Scene> FireOnceAndLeave(FrameStepper game, Weapon gun)
+    {
+        game.WithScene("range", s =>
+        {
+            var launcher = s.CreateObject("Gun").AddComponent<WeaponLauncher>();
+            launcher.Weapons.Add(gun);
+        }).Load("range");
+        game.Find<WeaponLauncher>().Shoot();
+        game.Step(5);
+        var scene = new WeakReference<Scene>(game.Scene);
+        game.Load("empty").Step();
+        return scene;
     }
 
     [Fact]
@@ -320,6 +356,6 @@ public sealed class WeaponLauncherTests
         Assert.Equal(60, range.Contacts.Count - hitsBefore); // the stretch runs twice
         Assert.Equal(1_000_000 - 65 * 10, FiringRange.HitPoints(wall)); // ten shots of warming up, two minutes of play
         range.Game.Step(60);
-        Assert.Equal((0, 0), FiringRange.Live(gun));
+        Assert.Equal((0, 0), range.Live(gun));
     }
 }
