@@ -84,7 +84,7 @@ public class ScriptParserTests
     [InlineData("key banana", "key banana: unknown key 'banana' (known: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, escape, space, enter, left, right, up, down, w, a, s, d, c, j, k, t)")]
     [InlineData("keyup", "keyup: expected 'keyup NAME'")]
     [InlineData("Frames 1", "Frames 1: unknown command 'Frames' (known: frames, wait, click, press, release, key, keydown, keyup, axis, " +
-                            "focus, state, screenshot, quit)")]
+                            "focus, state, screenshot, progress, save, quit)")]
     public void MalformedLineIsReportedWithItsNumberTextAndProblem(string line, string message)
     {
         var script = $"# a comment\n\nframes 1\n{line}   # trailing comment\nclick also wrong here 1 2 3\n";
