@@ -129,7 +129,7 @@ public sealed class PersistentStore
         _failing = true;
         var folder = Path.GetDirectoryName(_path)!;
         _log?.WriteProblemOnce("save " + folder,
-            $"Could not save {_contents} to {_path} ({e.Message}). The game plays on and keeps its progress and " +
+            $"Could not save {_contents} to {_path} ({SafeFiles.Describe(e)}). The game plays on and keeps its progress and " +
             "settings in memory for this run; later saves are tried again without another message.");
     }
 
@@ -334,7 +334,7 @@ public sealed class PersistentStore
             // The next save would drop the earlier values for good: keep the file as it is for this run instead.
             _saveDisabled = true;
             _log?.WriteProblem($"Saved {_contents} in {_path} holds {keys} more than once; the last of each is used. " +
-                               $"It could not be copied aside ({e.Message}); this run will not save.");
+                               $"It could not be copied aside ({SafeFiles.Describe(e)}); this run will not save.");
         }
     }
 

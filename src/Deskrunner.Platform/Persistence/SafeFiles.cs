@@ -61,6 +61,10 @@ internal static class SafeFiles
     public static bool IsWriteFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 
+    /// <summary>Why a write failed, in words for the player: .NET's text for a size limit names a parameter.</summary>
+    public static string Describe(Exception e) =>
+        e is ArgumentOutOfRangeException ? "the file size limit allows no more" : e.Message;
+
     /// <summary>
     /// Puts the folder's entries on disk, so that a file renamed into it stays renamed after a power cut. Quietly
     /// does nothing where folders cannot be synced (Windows makes renames durable itself).

@@ -145,23 +145,23 @@ internal sealed class Launcher
         }
         catch (Exception e) when (SafeFiles.IsWriteFailure(e))
         {
-            if (WhyFolderTakesNoFiles(dataDir) is { } why)
+            if (!FolderTakesFiles(dataDir))
             {
-                log.WriteProblem($"deskrunner: the data folder '{dataDir}' cannot be written ({why}); this run plays " +
+                log.WriteProblem($"deskrunner: the data folder '{dataDir}' cannot be written ({SafeFiles.Describe(e)}); this run plays " +
                                  "on with the progress and settings saved there, keeping changes in memory until it ends");
                 return DataFolderAccess.ReadOnly;
             }
-            log.WriteProblem($"deskrunner: the log file '{path}' cannot be written ({e.Message}); " +
+            log.WriteProblem($"deskrunner: the log file '{path}' cannot be written ({SafeFiles.Describe(e)}); " +
                              "this run keeps its log in memory only");
             return DataFolderAccess.Writable;
         }
     }
 
     /// <summary>
-    /// Null when a new file in <paramref name="dataDir"/> takes a byte, else why not. Asked only once the log file
-    /// failed: that alone may be the log's own trouble (its name taken), which saves do not share.
+    /// Whether a new file in <paramref name="dataDir"/> takes a byte. Asked only once the log file failed: that
+    /// alone may be the log's own trouble (its name taken), which saves do not share.
     /// </summary>
-    private static string? WhyFolderTakesNoFiles(string dataDir)
+    private static bool FolderTakesFiles(string dataDir)
     {
         var probe = Path.Combine(dataDir, $".write-test-{Environment.ProcessId}");
         try
@@ -172,7 +172,7 @@ internal sealed class Launcher
                 stream.Flush(flushToDisk: true);
             }
             File.Delete(probe);
-            return null;
+            return true;
         }
         catch (Exception e) when (SafeFiles.IsWriteFailure(e))
         {
@@ -184,7 +184,7 @@ internal sealed class Launcher
             {
                 // A folder that refused the probe's byte may refuse its removal too; it is empty either way.
             }
-            return e.Message;
+            return false;
         }
     }
 
