@@ -147,8 +147,9 @@ internal sealed class Launcher
         {
             if (!FolderTakesFiles(dataDir))
             {
-                log.WriteProblem($"deskrunner: the data folder '{dataDir}' cannot be written ({SafeFiles.Describe(e)}); this run plays " +
-                                 "on with the progress and settings saved there, keeping changes in memory until it ends");
+                log.WriteProblem($"deskrunner: the data folder '{dataDir}' cannot be written ({SafeFiles.Describe(e)}); " +
+                                 "this run plays on with the progress and settings saved there, keeping changes in " +
+                                 "memory until it ends");
                 return DataFolderAccess.ReadOnly;
             }
             log.WriteProblem($"deskrunner: the log file '{path}' cannot be written ({SafeFiles.Describe(e)}); " +
