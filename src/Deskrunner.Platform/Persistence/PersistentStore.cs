@@ -55,7 +55,7 @@ public sealed class PersistentStore
     /// <summary>The file the store lives in, or null for an in-memory store.</summary>
     public string? FilePath => _path;
 
-    /// <summary>Where a damaged file found at start-up was kept, if one was.</summary>
+    /// <summary>Where a damaged file found at start-up was kept (a copy, for one with a key written twice), if one was.</summary>
     public string? DamagedCopyPath { get; private set; }
 
     /// <summary>Number of saves written to disk.</summary>

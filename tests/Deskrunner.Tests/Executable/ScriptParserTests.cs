@@ -1,3 +1,4 @@
+using Deskrunner.Platform;
 using Xunit;
 
 namespace Deskrunner.Tests.Executable;
@@ -121,5 +122,38 @@ public class ScriptParserTests
         Assert.Equal("script line 1: screenshot a.png: screenshot needs a window (not available with --headless)",
             ScriptParser.Parse("screenshot a.png", headless: true).Error);
         Assert.Null(ScriptParser.Parse("screenshot a.png", headless: false).Error);
+    }
+
+    private static StoreValueKind? ProgressKinds(string key) => key switch
+    {
+        "cash" => StoreValueKind.Integer,
+        "steeringmode" => StoreValueKind.Text,
+        _ => null,
+    };
+
+    // The line, and what it writes as "key=int" or "key='text'", or the error after the quoted line.
+    [Theory]
+    [InlineData("progress cash -2147483648", "cash=-2147483648")]
+    [InlineData("progress steeringmode 42", "steeringmode='42'")] // a text key takes digits as text
+    [InlineData("progress steeringmode two  words", "steeringmode='two  words'")]
+    [InlineData("progress other 7", "other=7")] // a key the game does not know: a number when it reads as one
+    [InlineData("progress other seven", "other='seven'")]
+    [InlineData("progress cash lots", "error: 'cash' holds a whole number from -2147483648 to 2147483647, got 'lots'")]
+    [InlineData("progress cash 2147483648", "error: 'cash' holds a whole number from -2147483648 to 2147483647, got '2147483648'")]
+    [InlineData("progress cash 1.5", "error: 'cash' holds a whole number from -2147483648 to 2147483647, got '1.5'")]
+    [InlineData("progress cash", "error: expected 'progress KEY VALUE'")]
+    [InlineData("save now", "error: 'save' takes no arguments")]
+    public void ProgressLinesTakeTheKindTheirKeyHolds(string line, string written)
+    {
+        var result = ScriptParser.Parse(line, headless: true, ProgressKinds);
+
+        if (written.StartsWith("error: "))
+        {
+            Assert.Equal($"script line 1: {line}: {written["error: ".Length..]}", result.Error);
+            return;
+        }
+        var command = Assert.Single(result.Commands);
+        Assert.Equal(ScriptCommandKind.Progress, command.Kind);
+        Assert.Equal(written, command.Text is { } text ? $"{command.Name}='{text}'" : $"{command.Name}={command.Arg}");
     }
 }
