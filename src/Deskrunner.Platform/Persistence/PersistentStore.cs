@@ -129,12 +129,12 @@ public sealed class PersistentStore
         _failing = true;
         var folder = Path.GetDirectoryName(_path)!;
         _log?.WriteProblemOnce("save " + folder,
-            $"Could not save {_contents} to {_path} ({SafeFiles.Describe(e)}). The game plays on and keeps its progress and " +
-            "settings in memory for this run; later saves are tried again without another message.");
+            $"Could not save {_contents} to {_path} ({SafeFiles.Describe(e)}). The game plays on and keeps its " +
+            "progress and settings in memory for this run; later saves are tried again without another message.");
     }
 
-    // A kill between writing the temporary file and renaming it leaves it behind. It never holds anything the
-    // real file lacks that is worth keeping, and removing it at start keeps the folder from collecting leftovers.
+    // A kill before the rename leaves the temporary file behind: a save that never completed, beside a real file
+    // that is still whole. It goes at start, so a run that never saves does not leave it lying there.
     private void RemoveStaleTemporaryFile()
     {
         try
