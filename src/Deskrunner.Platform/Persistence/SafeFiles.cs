@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Deskrunner.Platform;
 
 /// <summary>
@@ -51,4 +53,47 @@ internal static class SafeFiles
         Array.Resize(ref buffer, total);
         return buffer;
     }
+
+    /// <summary>
+    /// Whether <paramref name="e"/> is a write the file system refused: no permission, no space, or a file size
+    /// limit, which .NET reports as <see cref="ArgumentOutOfRangeException"/> rather than an I/O error.
+    /// </summary>
+    public static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
+    /// <summary>Why a write failed, in words for the player: .NET's text for a size limit names a parameter.</summary>
+    public static string Describe(Exception e) =>
+        e is ArgumentOutOfRangeException ? "the file size limit allows no more" : e.Message;
+
+    /// <summary>
+    /// Puts the folder's entries on disk, so that a file renamed into it stays renamed after a power cut. Quietly
+    /// does nothing where folders cannot be synced (Windows makes renames durable itself).
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // Read-only and no other flags: their values differ between systems, and a folder opens without them.
+        var fd = open(folder, ORdOnly);
+        if (fd < 0) return;
+        try
+        {
+            // A failure here leaves the rename done in memory, as it was before syncing folders at all.
+            fsync(fd);
+        }
+        finally
+        {
+            close(fd);
+        }
+    }
+
+    private const int ORdOnly = 0;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
 }

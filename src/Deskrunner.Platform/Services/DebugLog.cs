@@ -31,6 +31,7 @@ public sealed class DebugLog
     private Entry _lastWritten;
     private bool _anyWritten;
     private int _repeats;
+    private HashSet<string>? _problemTopics;
 
     /// <summary>
     /// Where lines are echoed as they arrive (standard error with --verbose); null keeps them quiet. A line
@@ -69,6 +70,18 @@ public sealed class DebugLog
     {
         Write(line);
         if (Echo == null) Problems?.WriteLine(line);
+    }
+
+    /// <summary>
+    /// Writes a problem unless one on the same <paramref name="topic"/> was written before: a disk that refuses every
+    /// save is told of once, not at each. Returns whether the line was written.
+    /// </summary>
+    public bool WriteProblemOnce(string topic, string line)
+    {
+        _problemTopics ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_problemTopics.Add(topic)) return false;
+        WriteProblem(line);
+        return true;
     }
 
     /// <summary>Writes the count of a repeated line that is still pending.</summary>

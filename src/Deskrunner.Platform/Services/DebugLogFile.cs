@@ -34,8 +34,8 @@ public sealed class DebugLogFile : IDisposable
     public string? Failure { get; private set; }
 
     /// <summary>
-    /// Starts a new file at <paramref name="path"/>. Throws <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/> when it cannot be created.
+    /// Starts a new file at <paramref name="path"/>. Throws what <see cref="SafeFiles.IsWriteFailure"/> accepts when
+    /// it cannot be created or written.
     /// </summary>
     public static DebugLogFile Create(string path, long limitBytes = DefaultLimitBytes)
     {
@@ -79,7 +79,7 @@ public sealed class DebugLogFile : IDisposable
             _writer.WriteLine(line);
             _written += bytes;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFiles.IsWriteFailure(e))
         {
             Stop(e);
         }
@@ -92,7 +92,7 @@ public sealed class DebugLogFile : IDisposable
         {
             _writer.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFiles.IsWriteFailure(e))
         {
             Stop(e);
         }
@@ -105,7 +105,7 @@ public sealed class DebugLogFile : IDisposable
         {
             _writer.Dispose();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFiles.IsWriteFailure(e))
         {
             Failure ??= e.Message;
         }

@@ -26,9 +26,12 @@ public sealed class PlayerSettings
     /// <summary>Settings that live only in memory, at their defaults.</summary>
     public static PlayerSettings InMemory() => new(PersistentStore.InMemory());
 
-    /// <summary>Opens the settings kept at <paramref name="path"/>.</summary>
-    public static PlayerSettings Open(string path, DebugLog log) =>
-        new(PersistentStore.Open(path, log, SettingsKeys.KindOf, "settings"));
+    /// <summary>
+    /// Opens the settings kept at <paramref name="path"/>; <paramref name="readOnly"/> ones are read and then kept
+    /// in memory only.
+    /// </summary>
+    public static PlayerSettings Open(string path, DebugLog log, bool readOnly = false) =>
+        new(PersistentStore.Open(path, log, SettingsKeys.KindOf, "settings", readOnly));
 
     /// <summary>The file behind the settings, as saved (this run's command-line choices are not in it).</summary>
     public PersistentStore Store => _store;

@@ -15,5 +15,7 @@ internal enum ScriptCommandKind
     Focus,
     State,
     Screenshot,
+    Progress,
+    Save,
     Quit,
 }

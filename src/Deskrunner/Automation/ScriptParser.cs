@@ -20,7 +20,13 @@ internal static class ScriptParser
 
     public static string Where(int lineNumber, string line) => $"script line {lineNumber}: {MessageText.Short(line)}";
 
-    public static ScriptParseResult Parse(string text, bool headless)
+    /// <summary>
+    /// Parses <paramref name="text"/>. <paramref name="progressKinds"/> gives the kind each saved-progress key holds
+    /// (null, or null for a key: an integer when the value reads as one, else a text), so that a <c>progress</c> line
+    /// of the wrong kind fails here rather than when it runs.
+    /// </summary>
+    public static ScriptParseResult Parse(string text, bool headless,
+        Func<string, StoreValueKind?>? progressKinds = null)
     {
         var commands = new List<ScriptCommand>();
         var lines = text.Split('\n');
@@ -31,7 +37,7 @@ internal static class ScriptParser
             var words = line.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
             // Number parsing would take "5\0" for 5, and a file name would keep the character: a script is text.
             ScriptCommand? command = null;
-            var error = HoldsControlCharacter(line) ?? TryParseLine(words, line, i + 1, headless, out command);
+            var error = HoldsControlCharacter(line) ?? TryParseLine(words, line, i + 1, headless, progressKinds, out command);
             if (error != null) return new ScriptParseResult([], $"{Where(i + 1, line)}: {MessageText.Quote(error)}");
             commands.Add(command!);
         }
@@ -52,7 +58,8 @@ internal static class ScriptParser
         return hash < 0 ? line : line[..hash];
     }
 
-    private static string? TryParseLine(string[] words, string line, int number, bool headless, out ScriptCommand? command)
+    private static string? TryParseLine(string[] words, string line, int number, bool headless,
+        Func<string, StoreValueKind?>? progressKinds, out ScriptCommand? command)
     {
         command = null;
         var verb = words[0];
@@ -147,13 +154,32 @@ internal static class ScriptParser
                 command = new ScriptCommand(kind, number, line) { Name = file };
                 return null;
             }
+            case "progress":
+            {
+                if (args < 2) return "expected 'progress KEY VALUE'";
+                var key = words[1];
+                // A text value is the rest of the line, spaces and all.
+                var rest = line[(line.IndexOf(key, verb.Length, StringComparison.Ordinal) + key.Length)..].Trim();
+                var kind = progressKinds?.Invoke(key);
+                var isInt = int.TryParse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n);
+                if (kind == StoreValueKind.Integer && !isInt)
+                    return $"'{key}' holds a whole number from {int.MinValue} to {int.MaxValue}, got '{rest}'";
+                command = kind == StoreValueKind.Text || !isInt
+                    ? new ScriptCommand(ScriptCommandKind.Progress, number, line) { Name = key, Text = rest }
+                    : new ScriptCommand(ScriptCommandKind.Progress, number, line) { Name = key, Arg = n };
+                return null;
+            }
+            case "save":
+                if (args != 0) return "'save' takes no arguments";
+                command = new ScriptCommand(ScriptCommandKind.Save, number, line);
+                return null;
             case "quit":
                 if (args != 0) return "'quit' takes no arguments";
                 command = new ScriptCommand(ScriptCommandKind.Quit, number, line);
                 return null;
             default:
                 return $"unknown command '{MessageText.Short(verb)}' (known: frames, wait, click, press, release, key, keydown, keyup, " +
-                       "axis, focus, state, screenshot, quit)";
+                       "axis, focus, state, screenshot, progress, save, quit)";
         }
     }
 }

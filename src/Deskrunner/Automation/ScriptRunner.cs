@@ -108,6 +108,14 @@ internal sealed class ScriptRunner
                 {
                     return $"could not write the screenshot to '{MessageText.Short(command.Name)}': {MessageText.Reason(e)}";
                 }
+            case ScriptCommandKind.Progress:
+                if (command.Text is { } text) _engine.Store.SetString(command.Name, text);
+                else _engine.Store.SetInt(command.Name, command.Arg!.Value);
+                return null;
+            case ScriptCommandKind.Save:
+                // The save the game makes before a scene change, and the run's end: the same file, the same way.
+                _engine.Store.Save();
+                return null;
             case ScriptCommandKind.Quit:
                 _quit = true;
                 return null;

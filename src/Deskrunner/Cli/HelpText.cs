@@ -49,6 +49,9 @@ internal static class HelpText
           focus gained             the window has it back, then one frame
           state FILE               write the state dump to FILE now
           screenshot FILE          write a PNG of the window (not available with --headless)
+          progress KEY VALUE       write VALUE (a whole number, or a text for a text key) into the saved progress;
+                                   it reaches the file at the next save
+          save                     save the progress now, as the game does before it changes scene
           quit                     end the program as closing the window would
         HANDLER is the name of the operation the button calls (PlayButton_OnClick, OnPointerDown 3, ...).
         Relative file names are taken from the current folder. The whole script is checked before it runs.
@@ -58,7 +61,7 @@ internal static class HelpText
           0  ended normally (progress saved)
           1  an unexpected failure
           2  a wrong option or an unreadable --script file; nothing ran and the saved progress was not touched
-          3  a script line is malformed (or not text) or could not be carried out; this run's progress was not saved
+          3  a script line is malformed (or not text) or could not be carried out; the run ended without its closing save
              (the --state-out dump is still written when the failure came after the first frame)
           4  the monkey found a fault
         """;

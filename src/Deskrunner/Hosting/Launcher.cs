@@ -65,7 +65,7 @@ internal sealed class Launcher
         {
             var text = ReadScript(scriptPath, out var readError, out var readCode);
             if (text == null) return Fail(readCode, readError!);
-            var parsedScript = ScriptParser.Parse(text, options.Headless);
+            var parsedScript = ScriptParser.Parse(text, options.Headless, _game.KindOf);
             if (parsedScript.Error != null) return Fail(ExitCodes.ScriptFailed, parsedScript.Error);
             script = parsedScript.Commands;
         }
@@ -79,22 +79,13 @@ internal sealed class Launcher
         var dataDir = options.DataDir ?? DefaultDataDir();
         if (dataDir.Length == 0)
             return Fail(ExitCodes.BadOptions, "deskrunner: there is no user data folder here; give --data-dir DIR");
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
-                                      or NotSupportedException)
-        {
-            return Fail(ExitCodes.BadOptions, $"deskrunner: the data folder '{MessageText.Short(dataDir)}' cannot be created: {MessageText.Reason(e)}");
-        }
 
         var log = new DebugLog { Echo = options.Verbose ? _err : null, Problems = _err };
-        var logFile = OpenLogFile(dataDir);
+        var access = PrepareDataFolder(dataDir, log, out var logFile);
         log.LogFile = logFile;
         try
         {
-            return Play(options, host, dataDir, startScene, script, log);
+            return Play(options, host, dataDir, access, startScene, script, log);
         }
         finally
         {
@@ -106,16 +97,104 @@ internal sealed class Launcher
         }
     }
 
-    private int Play(LaunchOptions options, IHost host, string dataDir, string startScene,
+    /// <summary>What a run may do with its data folder.</summary>
+    private enum DataFolderAccess
+    {
+        Writable,
+
+        /// <summary>The folder is there but takes no files: what is saved there is read, nothing is written.</summary>
+        ReadOnly,
+
+        /// <summary>The folder cannot be made: the run starts as a fresh install and saves nothing.</summary>
+        Missing,
+    }
+
+    /// <summary>
+    /// Makes the data folder and this run's log file in it. A folder that cannot be made or written is said once,
+    /// here, and the run plays on with its progress and settings in memory rather than failing at every save.
+    /// </summary>
+    private DataFolderAccess PrepareDataFolder(string dataDir, DebugLog log, out DebugLogFile? logFile)
+    {
+        logFile = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                      or NotSupportedException)
+        {
+            log.WriteProblem($"deskrunner: the data folder '{MessageText.Short(dataDir)}' cannot be created ({MessageText.Reason(e)}); this run " +
+                             "plays on without it, keeping progress and settings in memory until it ends");
+            return DataFolderAccess.Missing;
+        }
+
+        var path = Path.Combine(dataDir, LogFileName);
+        try
+        {
+            logFile = DebugLogFile.Create(path);
+            return DataFolderAccess.Writable;
+        }
+        catch (Exception e) when (SafeFiles.IsWriteFailure(e))
+        {
+            if (!FolderTakesFiles(dataDir))
+            {
+                log.WriteProblem($"deskrunner: the data folder '{MessageText.Short(dataDir)}' cannot be written ({SafeFiles.Describe(e)}); " +
+                                 "this run plays on with the progress and settings saved there, keeping changes in " +
+                                 "memory until it ends");
+                return DataFolderAccess.ReadOnly;
+            }
+            log.WriteProblem($"deskrunner: the log file '{MessageText.Short(path)}' cannot be written ({SafeFiles.Describe(e)}); " +
+                             "this run keeps its log in memory only");
+            return DataFolderAccess.Writable;
+        }
+    }
+
+    /// <summary>
+    /// Whether a new file in <paramref name="dataDir"/> takes a byte. Asked only once the log file failed: that
+    /// alone may be the log's own trouble (its name taken), which saves do not share.
+    /// </summary>
+    private static bool FolderTakesFiles(string dataDir)
+    {
+        var probe = Path.Combine(dataDir, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (var stream = SafeFiles.CreateNew(probe))
+            {
+                stream.WriteByte(0);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (SafeFiles.IsWriteFailure(e))
+        {
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // A folder that refused the probe's byte may refuse its removal too; it is empty either way.
+            }
+            return false;
+        }
+    }
+
+    private int Play(LaunchOptions options, IHost host, string dataDir, DataFolderAccess access, string startScene,
         IReadOnlyList<ScriptCommand>? script, DebugLog log)
     {
-        var settings = PlayerSettings.Open(Path.Combine(dataDir, SettingsFileName), log);
+        var readOnly = access == DataFolderAccess.ReadOnly;
+        var settings = access == DataFolderAccess.Missing
+            ? PlayerSettings.InMemory()
+            : PlayerSettings.Open(Path.Combine(dataDir, SettingsFileName), log, readOnly);
         // The command line wins for its own run only: the saved settings stay as they are.
         if (options.NoAds) settings.NoAdsForThisRun();
         if (options.Fullscreen) settings.FullScreenForThisRun();
         var services = new EngineServices
         {
-            Store = PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf),
+            Store = access == DataFolderAccess.Missing
+                ? PersistentStore.InMemory()
+                : PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf, readOnly: readOnly),
             Settings = settings,
             Ads = new OfflineAdProvider(host.IsHeadless, enabled: settings.Ads),
             Audio = host.CreateAudioDevice(log),
@@ -147,22 +226,6 @@ internal sealed class Launcher
 
         engine.Store.Save();
         return TryWriteStateOut(options, engine) ? ExitCodes.Ok : ExitCodes.Failure;
-    }
-
-    /// <summary>The log file of this run in the data folder, or null (said once) when it cannot be made.</summary>
-    private DebugLogFile? OpenLogFile(string dataDir)
-    {
-        var path = Path.Combine(dataDir, LogFileName);
-        try
-        {
-            return DebugLogFile.Create(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _err.WriteLine($"deskrunner: the log file '{MessageText.Short(path)}' cannot be written ({MessageText.Reason(e)}); " +
-                           "this run keeps its log in memory only");
-            return null;
-        }
     }
 
     /// <summary>The script's text, or null with the message and exit code that say why it cannot be run.</summary>

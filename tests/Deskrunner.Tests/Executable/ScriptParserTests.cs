@@ -1,3 +1,4 @@
+using Deskrunner.Platform;
 using Xunit;
 
 namespace Deskrunner.Tests.Executable;
@@ -100,7 +101,7 @@ public class ScriptParserTests
     [InlineData("key banana", "key banana: unknown key 'banana' (known: 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, escape, space, enter, left, right, up, down, w, a, s, d, c, j, k, t)")]
     [InlineData("keyup", "keyup: expected 'keyup NAME'")]
     [InlineData("Frames 1", "Frames 1: unknown command 'Frames' (known: frames, wait, click, press, release, key, keydown, keyup, axis, " +
-                            "focus, state, screenshot, quit)")]
+                            "focus, state, screenshot, progress, save, quit)")]
     public void MalformedLineIsReportedWithItsNumberTextAndProblem(string line, string message)
     {
         var script = $"# a comment\n\nframes 1\n{line}   # trailing comment\nclick also wrong here 1 2 3\n";
@@ -160,5 +161,38 @@ public class ScriptParserTests
 
         Assert.NotNull(error);
         Assert.True(error.Length < 400, error);
+    }
+
+    private static StoreValueKind? ProgressKinds(string key) => key switch
+    {
+        "cash" => StoreValueKind.Integer,
+        "steeringmode" => StoreValueKind.Text,
+        _ => null,
+    };
+
+    // The line, and what it writes as "key=int" or "key='text'", or the error after the quoted line.
+    [Theory]
+    [InlineData("progress cash -2147483648", "cash=-2147483648")]
+    [InlineData("progress steeringmode 42", "steeringmode='42'")] // a text key takes digits as text
+    [InlineData("progress steeringmode two  words", "steeringmode='two  words'")]
+    [InlineData("progress other 7", "other=7")] // a key the game does not know: a number when it reads as one
+    [InlineData("progress other seven", "other='seven'")]
+    [InlineData("progress cash lots", "error: 'cash' holds a whole number from -2147483648 to 2147483647, got 'lots'")]
+    [InlineData("progress cash 2147483648", "error: 'cash' holds a whole number from -2147483648 to 2147483647, got '2147483648'")]
+    [InlineData("progress cash 1.5", "error: 'cash' holds a whole number from -2147483648 to 2147483647, got '1.5'")]
+    [InlineData("progress cash", "error: expected 'progress KEY VALUE'")]
+    [InlineData("save now", "error: 'save' takes no arguments")]
+    public void ProgressLinesTakeTheKindTheirKeyHolds(string line, string written)
+    {
+        var result = ScriptParser.Parse(line, headless: true, ProgressKinds);
+
+        if (written.StartsWith("error: "))
+        {
+            Assert.Equal($"script line 1: {line}: {written["error: ".Length..]}", result.Error);
+            return;
+        }
+        var command = Assert.Single(result.Commands);
+        Assert.Equal(ScriptCommandKind.Progress, command.Kind);
+        Assert.Equal(written, command.Text is { } text ? $"{command.Name}='{text}'" : $"{command.Name}={command.Arg}");
     }
 }

@@ -113,12 +113,16 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Equal(6, PersistentStore.Open(nested, _log).GetInt("cash"));
         Assert.Equal(2, store.SaveCount);
 
-        // The file is only ever replaced whole: a stale temporary file from a crash is simply overwritten.
+        // The file is only ever replaced whole: a stale temporary file from a crash is simply overwritten, and the
+        // next start removes one even when that run never saves.
         File.WriteAllText(nested + ".tmp", "{ half a fi");
         store.SetInt("cash", 7);
         store.Save();
         Assert.False(File.Exists(nested + ".tmp"));
         Assert.Equal(7, PersistentStore.Open(nested, _log).GetInt("cash"));
+        File.WriteAllText(nested + ".tmp", "{ half a fi");
+        Assert.Equal(7, PersistentStore.Open(nested, _log).GetInt("cash"));
+        Assert.False(File.Exists(nested + ".tmp"));
     }
 
     [Fact]
@@ -141,30 +145,59 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Null(store.FilePath);
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is string text ? Utf8(text) : (byte[])p).ToArray();
+
+    // What was damaged, the file, and what the log must say about it.
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
     {
-        { "garbage bytes", new byte[] { 0xFF, 0xFE, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x80 } },
-        { "not json", Encoding.UTF8.GetBytes("cash=1000") },
-        { "truncated json", Encoding.UTF8.GetBytes("{\"cash\": 1000, \"name\": \"A") },
-        { "empty file", Array.Empty<byte>() },
-        { "json array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "json number", Encoding.UTF8.GetBytes("12") },
-        { "text where an integer belongs", Encoding.UTF8.GetBytes("{\"cash\": \"1000\"}") },
-        { "number where a text belongs", Encoding.UTF8.GetBytes("{\"name\": 5}") },
-        { "fractional number", Encoding.UTF8.GetBytes("{\"other\": 1.5}") },
-        { "number beyond an int", Encoding.UTF8.GetBytes("{\"cash\": 99999999999}") },
-        { "nested object", Encoding.UTF8.GetBytes("{\"cash\": {\"a\": 1}}") },
-        { "boolean", Encoding.UTF8.GetBytes("{\"flag\": true}") },
-        { "null value", Encoding.UTF8.GetBytes("{\"name\": null}") },
-        { "trailing garbage", Encoding.UTF8.GetBytes("{\"cash\": 1} x") },
-        { "broken text encoding", Encoding.UTF8.GetBytes("{\"name\": \"A").Concat(new byte[] { 0xC3, 0x28 }).Concat(Encoding.UTF8.GetBytes("\"}")).ToArray() },
-        { "broken key encoding", Encoding.UTF8.GetBytes("{\"").Concat(new byte[] { 0xFF }).Concat(Encoding.UTF8.GetBytes("\": 1}")).ToArray() },
-        { "lone surrogate escape", Encoding.UTF8.GetBytes("{\"name\": \"\\uD800\"}") },
+        { "garbage bytes", [0xFF, 0xFE, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x80], "UTF-16" },
+        { "not json", Utf8("cash=1000"), "not valid JSON" },
+        { "truncated json", Utf8("{\"cash\": 1000, \"name\": \"A"), "not valid JSON" },
+        { "empty file", [], "empty" },
+        { "json array", Utf8("[1, 2, 3]"), "does not hold a JSON object" },
+        { "json number", Utf8("12"), "does not hold a JSON object" },
+        { "trailing garbage", Utf8("{\"cash\": 1} x"), "not valid JSON" },
+        { "comment", Utf8("{\"cash\": 1 /* rich */}"), "not valid JSON" },
+        { "trailing comma", Utf8("{\"cash\": 1,}"), "not valid JSON" },
+        { "nested a thousand deep", Utf8("{\"cash\": " + new string('[', 1000) + new string(']', 1000) + "}"), "not valid JSON" },
+        // Kinds
+        { "text where an integer belongs", Utf8("{\"cash\": \"1000\"}"), "\"cash\" holds a text where an integer belongs" },
+        { "number where a text belongs", Utf8("{\"name\": 5}"), "\"name\" holds a number where a text belongs" },
+        { "nested object", Utf8("{\"cash\": {\"a\": 1}}"), "\"cash\" holds an object" },
+        { "list", Utf8("{\"cash\": [1000]}"), "\"cash\" holds a list" },
+        { "boolean", Utf8("{\"flag\": true}"), "\"flag\" holds true or false" },
+        { "null value", Utf8("{\"name\": null}"), "\"name\" holds null" },
+        // Numbers no integer holds
+        { "fractional number", Utf8("{\"other\": 1.5}"), "\"other\" holds 1.5, which is no whole number" },
+        { "whole number written as a fraction", Utf8("{\"cash\": 1.0}"), "holds 1.0, which" },
+        { "exponent", Utf8("{\"cash\": 1e3}"), "holds 1e3, which" },
+        { "one beyond an int", Utf8("{\"cash\": 2147483648}"), "holds 2147483648, which" },
+        { "one below an int", Utf8("{\"cash\": -2147483649}"), "holds -2147483649, which" },
+        { "number beyond an int", Utf8("{\"cash\": 99999999999}"), "holds 99999999999, which" },
+        { "beyond a double", Utf8("{\"cash\": 1e400}"), "holds 1e400, which" },
+        { "huge negative", Utf8("{\"cash\": -1e400}"), "holds -1e400, which" },
+        { "hundreds of digits", Utf8("{\"cash\": " + new string('9', 400) + "}"), "holds 999999999999999999999999…, which" },
+        // Encodings
+        { "UTF-16 with its byte order mark", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes("{\"cash\": 1}")], "UTF-16 text, not UTF-8" },
+        { "big-endian UTF-16", [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes("{\"cash\": 1}")], "UTF-16 text, not UTF-8" },
+        { "UTF-16 without a byte order mark", Encoding.Unicode.GetBytes("{\"cash\": 1}"), "a zero byte at offset 1" },
+        { "nothing but zero bytes", new byte[64], "nothing but zero bytes" },
+        { "a zero byte inside a text", Bytes("{\"name\": \"A", new byte[] { 0 }, "\"}"), "a zero byte at offset 11" },
+        { "Latin-1 accent in a text", Bytes("{\"name\": \"Zo", new byte[] { 0xEB }, "\"}"), "not UTF-8 text (byte 0xEB at offset 12)" },
+        { "broken text encoding", Bytes("{\"name\": \"A", new byte[] { 0xC3, 0x28 }, "\"}"), "byte 0xC3 at offset 11" },
+        { "broken key encoding", Bytes("{\"", new byte[] { 0xFF }, "\": 1}"), "byte 0xFF at offset 2" },
+        { "overlong encoding of a quote", Bytes("{\"name\": \"", new byte[] { 0xC0, 0xA2 }, "\"}"), "byte 0xC0 at offset 10" },
+        { "encoded surrogate", Bytes("{\"name\": \"", new byte[] { 0xED, 0xA0, 0x80 }, "\"}"), "byte 0xED at offset 10" },
+        { "cut off in a character", Bytes("{\"name\": \"", new byte[] { 0xE2, 0x82 }), "byte 0xE2 at offset 10" },
+        { "lone surrogate escape", Utf8("{\"name\": \"\\uD800\"}"), "a text that cannot be decoded" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsKeptAsideReportedOnceAndTheStoreStartsEmpty(string what, byte[] bytes)
+    public void ADamagedFileIsKeptAsideReportedOnceAndTheStoreStartsEmpty(string what, byte[] bytes, string said)
     {
         File.WriteAllBytes(FilePath, bytes);
         var store = PersistentStore.Open(FilePath, _log, Kinds);
@@ -175,8 +208,9 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.True(File.Exists(store.DamagedCopyPath), what);
         Assert.Equal(bytes, File.ReadAllBytes(store.DamagedCopyPath!));
         Assert.NotEqual(Path.GetFullPath(FilePath), store.DamagedCopyPath);
-        Assert.Single(_log.Lines);
-        Assert.Contains("damaged", _log.Lines.Single());
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("was damaged", line);
+        Assert.Contains(said, line);
 
         // Playing on and saving writes a fresh file and leaves the kept copy as it was.
         store.SetInt("cash", 10);
@@ -185,6 +219,45 @@ public sealed class PersistentStoreTests : IDisposable
         var reopened = PersistentStore.Open(FilePath, _log, Kinds);
         Assert.Equal(10, reopened.GetInt("cash"));
         Assert.Null(reopened.DamagedCopyPath);
+        Assert.Single(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{}", "")]
+    [InlineData("  {\n}\n", "")]
+    [InlineData("{\"name\": \"a\\u0000b\"}", "name=a\0b")] // an escaped NUL is a character like any other
+    [InlineData("{\"name\": \"Zo\u00eb \ud83d\ude97\"}", "name=Zoë 🚗")]
+    [InlineData("{\"cash\": -2147483648, \"other\": 2147483647}", "cash=-2147483648,other=2147483647")]
+    [InlineData("{\"cash\": -0}", "cash=0")]
+    [InlineData("{\"\": 1, \"Cash\": 2}", "=1,Cash=2")] // keys are exact text, the empty one included
+    public void AnUnusualButWholeFileIsReadAsItIs(string json, string values)
+    {
+        File.WriteAllText(FilePath, json);
+
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+
+        Assert.Equal(values, string.Join(",", store.Keys.Select(k =>
+            $"{k}={(store.KindOf(k) == StoreValueKind.Integer ? store.GetInt(k).ToString() : store.GetString(k))}")));
+        Assert.Null(store.DamagedCopyPath);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void AKeyWrittenTwiceTakesTheLastValueAndTheFileIsCopiedAsideBeforeTheNextSaveDropsTheFirst()
+    {
+        const string json = "{\"cash\": 1, \"name\": \"a\", \"cash\": 2, \"c\\u0061sh\": 3, \"name\": \"b\"}";
+        File.WriteAllText(FilePath, json);
+
+        var store = PersistentStore.Open(FilePath, _log, Kinds);
+
+        Assert.Equal(3, store.GetInt("cash"));
+        Assert.Equal("b", store.GetString("name"));
+        Assert.Equal(json, File.ReadAllText(FilePath));
+        Assert.Equal(json, File.ReadAllText(store.DamagedCopyPath!));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("holds \"cash\", \"name\" more than once; the last of each is used", line);
+        store.Save();
+        Assert.Equal(new[] { "cash", "name" }, PersistentStore.Open(FilePath, _log, Kinds).Keys);
         Assert.Single(_log.Lines);
     }
 
@@ -232,6 +305,59 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Equal(0, store.SaveCount);
         Assert.Single(_log.Lines, l => l.Contains("Could not save"));
         Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void SavesFailingInAFolderAreReportedOnceForAllItsStoresAndTriedAgainUntilOneWorks()
+    {
+        var settingsPath = Path.Combine(_dir, "settings.json");
+        var progress = PersistentStore.Open(FilePath, _log);
+        var settings = PersistentStore.Open(settingsPath, _log, contents: "settings");
+        // A folder at each temporary name, holding something, stands for a disk that refuses every new file.
+        var blockers = new[] { FilePath + ".tmp", settingsPath + ".tmp" };
+        foreach (var blocker in blockers) Directory.CreateDirectory(Path.Combine(blocker, "inside"));
+
+        for (var i = 1; i <= 3; i++)
+        {
+            progress.SetInt("cash", i);
+            progress.Save();
+            settings.SetInt("mute", i);
+            settings.Save();
+        }
+
+        var line = Assert.Single(_log.Lines);
+        Assert.StartsWith($"Could not save progress to {FilePath} (", line);
+        Assert.Contains("keeps its progress and settings in memory for this run", line);
+        Assert.Equal((3, 3), (progress.GetInt("cash"), settings.GetInt("mute")));
+        Assert.Equal((0, 0), (progress.SaveCount, settings.SaveCount));
+        Assert.False(File.Exists(FilePath));
+
+        foreach (var blocker in blockers) Directory.Delete(blocker, recursive: true);
+        progress.Save();
+        Assert.Equal(3, PersistentStore.Open(FilePath, _log).GetInt("cash"));
+        Assert.Equal($"Saved progress to {FilePath} again.", _log.Lines.Last());
+    }
+
+    [Fact]
+    public void AReadOnlyStoreReadsTheFileAndNeverWritesBesideIt()
+    {
+        File.WriteAllText(FilePath, "{\"cash\": 5}");
+        File.WriteAllText(FilePath + ".tmp", "left by a kill");
+        var store = PersistentStore.Open(FilePath, _log, Kinds, readOnly: true);
+        store.SetInt("cash", 6);
+        store.Save();
+        Assert.Equal(6, store.GetInt("cash"));
+        Assert.False(store.Saves);
+        Assert.Equal("{\"cash\": 5}", File.ReadAllText(FilePath));
+        Assert.Equal("left by a kill", File.ReadAllText(FilePath + ".tmp"));
+
+        // A damaged file stays where it is: nothing in a read-only folder can be moved.
+        File.WriteAllText(FilePath, "{ damaged");
+        var fresh = PersistentStore.Open(FilePath, _log, Kinds, readOnly: true);
+        Assert.Empty(fresh.Keys);
+        Assert.Null(fresh.DamagedCopyPath);
+        Assert.Equal("{ damaged", File.ReadAllText(FilePath));
+        Assert.Contains("It is left as it is and this run starts fresh", _log.Lines.Last());
     }
 
     [Theory]
