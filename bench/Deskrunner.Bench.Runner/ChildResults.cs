@@ -71,7 +71,8 @@ internal sealed record WindowTownResult(
     int Stretches,
     bool WholeLevel,
     FrameNote WarmUp,
-    int WarmUpFramesOverBudget);
+    int WarmUpFramesOverBudget,
+    string? MedianSplit);
 
 /// <summary>The town drawn with only the game's world pass: frame times and world draw calls.</summary>
 internal sealed record WorldOnlyTownResult(double MedianMs, double P99Ms, double MedianDrawCalls, int MostDrawCalls);

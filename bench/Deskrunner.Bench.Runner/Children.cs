@@ -177,7 +177,8 @@ internal static class Children
         return new WindowTownResult(host.Frames, hits, outcome, Stats.Quantile(settled, 0.5), Stats.Quantile(settled, 0.95),
             Stats.Quantile(settled, 0.99), settled[^1], settled.Count(v => v > FrameBudgetMs), host.InsideMilliseconds(0),
             AllocatedAfterFirst(host, out var allocating), allocating, TopAllocating(host, 12, new Dictionary<int, string>()),
-            SlowestSettled(host, 8), playFrom, decided, inPlay, notes, stretches, part == null, warmUp, warmUpOver);
+            SlowestSettled(host, 8), playFrom, decided, inPlay, notes, stretches, part == null, warmUp, warmUpOver,
+            host.MedianSplit(LevelScript.SettledFrames));
     }
 
     /// <summary>

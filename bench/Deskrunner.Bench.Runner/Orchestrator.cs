@@ -469,6 +469,8 @@ internal sealed class Orchestrator
             $"- headless, later levels in play: " + Notes(dev[0].Runs[^1].AllocatingInPlay),
             $"- window: {w0.AllocatingFrames} of {w0.Frames} frames allocated; in play (frame: bytes): " + Notes(w0.AllocatingInPlay) +
             "; the rest is the start (OK, the objective closing) and the result",
+            $"- window frame, the median of each part: {w0.MedianSplit} (the game's frame; handing the drawing to OpenGL; " +
+            "presenting it, where the software rasteriser finishes the drawing and the X server shows it)",
             $"- window frame: median {w0.MedianMs:F2} ms, 95th percentile {w0.P95Ms:F2} ms, 99th {w0.P99Ms:F2} ms, slowest " +
             $"{w0.MaxMs:F1} ms; slowest frames (frame: ms, where it went): " +
             string.Join("; ", w0.Slowest.Select(s => $"{s.Frame}: {s.Milliseconds:F1}" + (s.What is { } w ? $" ({w})" : ""))),

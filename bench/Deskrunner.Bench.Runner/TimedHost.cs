@@ -67,6 +67,26 @@ internal sealed class TimedHost : IHost
     public long EndOf(int frame) => _ends[frame];
     public long AllocatedIn(int frame) => _allocated[frame];
 
+    /// <summary>The median of each part of the window frames from <paramref name="from"/> on, as <see cref="SplitOf"/> words it.</summary>
+    public string? MedianSplit(int from)
+    {
+        if (_inner is not WindowHost || Frames <= from) return null;
+        var game = new double[Frames - from];
+        var submit = new double[Frames - from];
+        var present = new double[Frames - from];
+        for (var i = from; i < Frames; i++)
+        {
+            game[i - from] = Ms(_splits[i].Game);
+            submit[i - from] = Ms(_splits[i].Submit);
+            present[i - from] = Ms(_splits[i].Present);
+        }
+        Array.Sort(game);
+        Array.Sort(submit);
+        Array.Sort(present);
+        var m = game.Length / 2;
+        return $"game {game[m]:F1}, drawing {submit[m]:F1}, presenting {present[m]:F1} ms";
+    }
+
     /// <summary>Where a window frame's time went (game, handing over the drawing, presenting it), in ms; null headless.</summary>
     public string? SplitOf(int frame) =>
         _inner is WindowHost
