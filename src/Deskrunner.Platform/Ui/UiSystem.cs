@@ -171,7 +171,8 @@ public sealed class UiSystem
     /// (pause, a dialog's confirm) at once, as a keyboard shortcut does; a button that acts while held (a seat) is
     /// held while its key is down. The game has one pointer: a hold belongs to whoever made it (the pointer or one
     /// key) until that one lets go, and nobody else can press meanwhile, except that a key's click first lets go
-    /// of whatever is held, as a finger moving over to it would. Buttons <see cref="Button.HeldAlongside"/> are the
+    /// of whatever is held, as a finger moving over to it would, and a key's hold on a button since covered or
+    /// hidden gives way to the pointer's press. Buttons <see cref="Button.HeldAlongside"/> are the
     /// exception for keys: each is held by its key beside the one hold and anything else held so. The release of a
     /// hold arrives wherever it happens; its click only when the button is still under the pointer, or for a key,
     /// still reachable. A stick the pointer holds is the pointer's one hold; a key no button takes goes to the
@@ -202,6 +203,7 @@ public sealed class UiSystem
             switch (e.Kind)
             {
                 case PointerEventKind.Press:
+                    LetGoOfCoveredKeyHold();
                     if (_heldByKey != null) break;
                     if (_pressed != null) Release(reachable);
                     ReleaseStick();
@@ -265,6 +267,14 @@ public sealed class UiSystem
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
         // A handler may have hidden a stick just now (the switch out of walking): its axes go back this frame.
         LetGoOfHiddenSticks();
+    }
+
+    // A key may go on holding a button that a dialog has since covered or hidden (a seat held through the catch
+    // that ends the level): that hold keeps nothing from the pointer, which would otherwise press nothing until a
+    // key the player no longer thinks of comes up.
+    private void LetGoOfCoveredKeyHold()
+    {
+        if (_heldByKey != null && _pressed != null && WhyNotReachable(_pressed) != null) Release(null);
     }
 
     private void ReleaseStick()
