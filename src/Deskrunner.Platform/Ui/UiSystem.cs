@@ -175,7 +175,9 @@ public sealed class UiSystem
     /// hidden gives way to the pointer's press. Buttons <see cref="Button.HeldAlongside"/> are the
     /// exception for keys: each is held by its key beside the one hold and anything else held so. The release of a
     /// hold arrives wherever it happens; its click only when the button is still under the pointer, or for a key,
-    /// still reachable. A stick the pointer holds is the pointer's one hold; a key no button takes goes to the
+    /// still reachable. A button takes no press before its first frame: one shown by another's first-frame call
+    /// (a panel a screen opens as it starts) has not been set up, nor seen, when this frame's presses arrive. A
+    /// stick the pointer holds is the pointer's one hold; a key no button takes goes to the
     /// topmost reachable stick naming it, and is held there beside everything else. A hidden stick is let go of.
     /// </summary>
     internal void ProcessInput(PointerInput pointer, InputState input)
@@ -198,7 +200,7 @@ public sealed class UiSystem
                 continue;
             }
             var (element, button) = HitTest(e.Position);
-            var reachable = button is { Interactable: true, Enabled: true } ? button : null;
+            var reachable = button is { Interactable: true, Enabled: true, Started: true } ? button : null;
             SetHovered(reachable);
             switch (e.Kind)
             {
@@ -236,7 +238,9 @@ public sealed class UiSystem
                 continue;
             }
             if (blocked) continue;
-            if (ButtonForKey(e.Name) is not { } target)
+            var target = ButtonForKey(e.Name);
+            if (target is { Started: false }) continue;
+            if (target == null)
             {
                 if (StickForKey(e.Name) is not { } walker) continue;
                 input.Consume(e.Name);
