@@ -26,8 +26,8 @@ internal sealed class GameScreens
     public const string ClassroomObjective = "classroom objective";
     public const string ClassroomPlay = "classroom in play";
     public const string TownObjective = "town objective";
-    public const string TownCar = "town, driving";
-    public const string TownRobot = "town, robot";
+    public const string TownCar = "driving in the town";
+    public const string TownRobot = "robot in the town";
     public const string Pause = "pause";
     public const string PauseSettings = "settings from pause";
     public const string Guide = "guide";

@@ -29,28 +29,44 @@ public sealed class MonkeyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("freeze", "stuck: time is frozen and no control can be pressed")]
-    [InlineData("throw", "a component failed")]
-    public void AFaultStopsTheRunWithItsSeedAndAScriptThatReplaysIt(string fault, string problem)
+    [InlineData("freeze", "GamePlay", "stuck: time is frozen and no control can be pressed", "click PauseButton_OnClick")]
+    [InlineData("throw", "GamePlay", "a component failed", "click PauseButton_OnClick")]
+    [InlineData("trap", "GamePlay", @"stuck: time stands still in GamePlay \[TrapOk_OnClick\], and no control there \(nor the back key\) sets it running", "click TrapOk_OnClick")]
+    [InlineData("cash as text", "MainMenu", "the saved progress does not read back: .*\"cash\" holds a text", "click SaveButton_OnClick")]
+    public void AFaultStopsTheRunWithItsSeedAndAScriptThatReplaysIt(string fault, string start, string problem, string pressed)
     {
-        var (code, _, err) = Run(new TestGame { PauseFault = fault }, "--monkey", "1-50", "--minutes", "0.5", "--start", "GamePlay");
+        TestGame Game() => new() { PauseFault = fault, SavesCashAsText = fault == "cash as text" };
+        var (code, _, err) = Run(Game(), "--monkey", "1-50", "--minutes", "0.5", "--start", start);
 
         Assert.True(code == ExitCodes.MonkeyFault, err);
         Assert.Matches(@"^monkey seed \d+: " + problem, err);
         var seed = err.Split(' ', ':')[2];
         var replayLine = Assert.Single(err.Split('\n'), l => l.StartsWith("replay: ", StringComparison.Ordinal));
-        Assert.Matches($@"^replay: deskrunner --headless --seed {seed} --start GamePlay --level \d+ --script monkey-{seed}.script$", replayLine);
+        Assert.Matches($@"^replay: deskrunner --headless --seed {seed} --start {start}( --level \d+)? --script monkey-{seed}.script$", replayLine);
         var script = File.ReadAllText($"monkey-{seed}.script");
         Assert.Contains(script, err);
-        Assert.Contains("click PauseButton_OnClick", script);
+        Assert.Contains(pressed, script);
+        Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), $"deskrunner-monkey-{Environment.ProcessId}-*"));
 
         // The script alone, without the monkey, brings the game to the same place.
         string[] options = [.. replayLine["replay: deskrunner ".Length..].Split(' '), "--data-dir", _workspace.DataDir, "--state-out", "end.json"];
-        var replay = Run(new TestGame { PauseFault = fault }, options);
+        var replay = Run(Game(), options);
         Assert.Equal(0, replay.Code);
         var end = _workspace.ReadState("end.json");
-        if (fault == "freeze") Assert.Equal(0, end.TimeScale);
-        else Assert.Contains(end.Log, l => l.Contains("pause broke"));
+        switch (fault)
+        {
+            case "freeze" or "trap":
+                Assert.Equal(0, end.TimeScale);
+                break;
+            case "throw":
+                Assert.Contains(end.Log, l => l.Contains("pause broke"));
+                break;
+            default:
+                var log = new DebugLog();
+                PersistentStore.Open(Path.Combine(_workspace.DataDir, Launcher.SaveFileName), log, Game().KindOf);
+                Assert.Contains(log.Lines, l => l.Contains("\"cash\" holds a text"));
+                break;
+        }
     }
 
     [Fact]
@@ -59,7 +75,11 @@ public sealed class MonkeyTests : IDisposable
         var (code, stdout, stderr) = Run(new TestGame(), "--monkey", "3-7", "--minutes", "0.2");
 
         Assert.Equal(0, code);
-        Assert.Equal("monkey: 5 seeds (3 to 7), 0.2 simulated minutes each: no fault found", stdout.Trim());
+        var lines = stdout.Trim().Split('\n');
+        Assert.Equal("monkey: 5 seeds (3 to 7), 0.2 simulated minutes each: no fault found", lines[0]);
+        Assert.Single(lines, l => l.Contains("fault"));
+        // A game that names no screens gets no screen figures.
+        Assert.Matches(@"^monkey: time stood still \d+ times", Assert.Single(lines[1..]));
         Assert.Empty(stderr);
         Assert.False(Directory.Exists(_workspace.DataDir), "the monkey touched a data folder");
     }
