@@ -47,9 +47,9 @@ internal sealed class MonkeyRun
         var count = monkey.LastSeed - monkey.FirstSeed + 1;
         _out.WriteLine($"monkey: {count} seed{(count == 1 ? "" : "s")} ({monkey.FirstSeed} to {monkey.LastSeed}), " +
                        $"{monkey.Minutes.ToString(CultureInfo.InvariantCulture)} simulated minutes each: no fault found");
-        _out.WriteLine($"monkey: time stood still {_freezes} times: the monkey played on from {_freezes - _frozenAtEnd}, " +
-                       $"and from the {_frozenAtEnd} a seed ended in a press was found that sets it running " +
-                       $"({_replays} replays)");
+        _out.WriteLine($"monkey: game time stood still {_freezes} times: {_freezes - _frozenAtEnd} the monkey set running " +
+                       $"again itself, {_frozenAtEnd} it ended a seed on, each of which a search showed could be set " +
+                       $"running ({_replays} replays)");
         if (_game.ScreenNames.Count > 0)
         {
             var reached = new List<string>();

@@ -38,7 +38,7 @@ public sealed class MonkeyEndToEndTests(ITestOutputHelper output)
             Assert.True(run.ExitCode == 0, run.ToString());
             var lines = run.StdOut.Trim().Split('\n');
             Assert.Matches(@"^monkey: \d+ seeds \(\d+ to \d+\), 2 simulated minutes each: no fault found$", lines[0]);
-            var frozen = Regex.Match(lines[1], @"^monkey: time stood still (\d+) times: .* from the (\d+) a seed ended in");
+            var frozen = Regex.Match(lines[1], @"^monkey: game time stood still (\d+) times: .* (\d+) it ended a seed on");
             Assert.True(frozen.Success, lines[1]);
             freezes += int.Parse(frozen.Groups[1].Value, CultureInfo.InvariantCulture);
             atEnd += int.Parse(frozen.Groups[2].Value, CultureInfo.InvariantCulture);

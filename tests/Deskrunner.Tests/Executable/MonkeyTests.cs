@@ -79,7 +79,7 @@ public sealed class MonkeyTests : IDisposable
         Assert.Equal("monkey: 5 seeds (3 to 7), 0.2 simulated minutes each: no fault found", lines[0]);
         Assert.Single(lines, l => l.Contains("fault"));
         // A game that names no screens gets no screen figures.
-        Assert.Matches(@"^monkey: time stood still \d+ times", Assert.Single(lines[1..]));
+        Assert.Matches(@"^monkey: game time stood still \d+ times", Assert.Single(lines[1..]));
         Assert.Empty(stderr);
         Assert.False(Directory.Exists(_workspace.DataDir), "the monkey touched a data folder");
     }
