@@ -103,6 +103,61 @@ public sealed class MonkeyTests : IDisposable
         Assert.True(_workspace.ReadState("end.json").Frame >= 12 * 60);
     }
 
+    // Time frozen under a dialog: its confirming OPEN puts up a second dialog, whose confirming BACK closes it again
+    // and whose other button runs time only when `leadsOn`; the first dialog's other button does nothing.
+    private static SeedGame FrozenDialogs(bool leadsOn)
+    {
+        var engine = new Engine(EngineServices.InMemory());
+        engine.Scenes.Register("Frozen", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            GameObject Dialog(GameObject at, string name)
+            {
+                var dialog = s.CreateObject(name, at);
+                dialog.AddComponent<RectTransform>().Fill();
+                dialog.AddComponent<Image>();
+                return dialog;
+            }
+            void Add(GameObject dialog, string handler, float x, bool confirms, Action action)
+            {
+                var go = s.CreateObject(handler, dialog);
+                go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(x, 500), new Vector2(200, 100));
+                go.AddComponent<Image>();
+                var b = go.AddComponent<Button>();
+                b.OnClick = new ButtonBinding(handler, action);
+                if (confirms) b.Keys = [KeyNames.Space];
+            }
+            var lower = Dialog(canvas, "Lower");
+            var upper = Dialog(canvas, "Upper");
+            upper.SetActive(false);
+            Add(lower, "Open", 300, true, () => upper.SetActive(true));
+            Add(lower, "Nothing", 900, false, () => { });
+            Add(upper, "Back", 300, true, () => upper.SetActive(false));
+            Add(upper, "Run", 900, false, () => s.Engine.Time.TimeScale = leadsOn ? 1 : 0);
+            s.Engine.Time.TimeScale = 0;
+        });
+        engine.Scenes.LoadNow("Frozen");
+        var host = new HeadlessHost();
+        host.Start(engine);
+        host.RunFrame();
+        return new SeedGame(engine, new Deskrunner.ScriptRunner(host, engine, new TestGame()));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFrozenEndIsSearchedBreadthFirstInFreshGamesPastTheLikeliestPath(bool leadsOn)
+    {
+        // The likeliest path (confirming buttons first) goes Open, Back, Nothing, and never reaches Run.
+        var search = new SoftLockSearch(() => FrozenDialogs(leadsOn));
+        var stuck = search.Prove(FrozenDialogs(leadsOn));
+
+        Assert.True(search.Replays > 0);
+        if (leadsOn) Assert.Null(stuck);
+        else Assert.StartsWith("stuck: time stands still in Frozen [Nothing, Open], and no control there (nor the back key) sets it running within 3 presses", stuck);
+    }
+
     [Fact]
     public void TheMonkeyMostlyPressesTheKeysOfAStickOnScreen()
     {
