@@ -31,25 +31,31 @@ public sealed class MonkeyEndToEndTests(ITestOutputHelper output)
                 "--minutes", Minutes.ToString(CultureInfo.InvariantCulture)));
         }).ToArray();
         var reached = new Dictionary<string, int>(StringComparer.Ordinal);
-        int freezes = 0, atEnd = 0;
+        int freezes = 0, atEnd = 0, launches = 0;
+        var hours = 0.0;
         foreach (var run in await Task.WhenAll(runs))
         {
             // A fault prints its seed, what went wrong and the script that replays it.
             Assert.True(run.ExitCode == 0, run.ToString());
             var lines = run.StdOut.Trim().Split('\n');
             Assert.Matches(@"^monkey: \d+ seeds \(\d+ to \d+\), 2 simulated minutes each: no fault found$", lines[0]);
-            var frozen = Regex.Match(lines[1], @"^monkey: game time stood still (\d+) times: .* (\d+) it ended a seed on");
-            Assert.True(frozen.Success, lines[1]);
+            var simulated = Regex.Match(lines[1], @"^monkey: (\d+\.\d+) simulated hours played in (\d+) launches");
+            Assert.True(simulated.Success, lines[1]);
+            hours += double.Parse(simulated.Groups[1].Value, CultureInfo.InvariantCulture);
+            launches += int.Parse(simulated.Groups[2].Value, CultureInfo.InvariantCulture);
+            var frozen = Regex.Match(lines[2], @"^monkey: game time stood still (\d+) times: .* (\d+) it ended a seed on");
+            Assert.True(frozen.Success, lines[2]);
             freezes += int.Parse(frozen.Groups[1].Value, CultureInfo.InvariantCulture);
             atEnd += int.Parse(frozen.Groups[2].Value, CultureInfo.InvariantCulture);
-            Assert.StartsWith(ScreensLine, lines[2]);
-            foreach (var screen in lines[2][ScreensLine.Length..].Split(", "))
+            Assert.StartsWith(ScreensLine, lines[3]);
+            foreach (var screen in lines[3][ScreensLine.Length..].Split(", "))
             {
                 var cut = screen.LastIndexOf(' ');
                 reached[screen[..cut]] = reached.GetValueOrDefault(screen[..cut]) + int.Parse(screen[(cut + 1)..], CultureInfo.InvariantCulture);
             }
         }
 
+        output.WriteLine($"{hours:0.00} simulated hours in {launches} launches of the game");
         output.WriteLine($"time stood still {freezes} times; {freezes - atEnd} left by the monkey's presses, {atEnd} searched at a seed's end");
         foreach (var (screen, seeds) in reached) output.WriteLine($"{screen}: {seeds} seeds");
         Assert.Equal(GameScreens.All, reached.Keys);

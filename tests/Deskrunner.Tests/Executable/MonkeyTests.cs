@@ -79,7 +79,9 @@ public sealed class MonkeyTests : IDisposable
         Assert.Equal("monkey: 5 seeds (3 to 7), 0.2 simulated minutes each: no fault found", lines[0]);
         Assert.Single(lines, l => l.Contains("fault"));
         // A game that names no screens gets no screen figures.
-        Assert.Matches(@"^monkey: game time stood still \d+ times", Assert.Single(lines[1..]));
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^monkey: \d+\.\d\d simulated hours played in \d+ launches of the game$", lines[1]);
+        Assert.Matches(@"^monkey: game time stood still \d+ times", lines[2]);
         Assert.Empty(stderr);
         Assert.False(Directory.Exists(_workspace.DataDir), "the monkey touched a data folder");
     }
@@ -156,6 +158,29 @@ public sealed class MonkeyTests : IDisposable
         Assert.True(search.Replays > 0);
         if (leadsOn) Assert.Null(stuck);
         else Assert.StartsWith("stuck: time stands still in Frozen [Nothing, Open], and no control there (nor the back key) sets it running within 3 presses", stuck);
+    }
+
+    [Fact]
+    public void AQuitGameIsLaunchedAgainOnItsDataFolderAndTheLaunchesReplayOneAfterAnother()
+    {
+        var (code, _, stderr) = Run(new TestGame(), "--monkey", "1-20", "--minutes", "0.5", "--keep-scripts");
+        Assert.True(code == 0, stderr);
+        var second = Directory.GetFiles(".", "monkey-*-2.script").Order(StringComparer.Ordinal).First();
+        var seed = Path.GetFileName(second).Split('-')[1];
+
+        long frames = 0;
+        for (var launch = 1; File.Exists(ScriptOf(launch)); launch++)
+        {
+            var lines = File.ReadAllLines(ScriptOf(launch));
+            var args = lines[0]["# args: ".Length..].Split(' ');
+            var replay = Run(new TestGame(), [.. args, "--headless", "--script", ScriptOf(launch), "--data-dir", _workspace.DataDir, "--state-out", "end.json"]);
+            Assert.True(replay.Code == 0, replay.Err);
+            frames += _workspace.ReadState("end.json").Frame;
+        }
+        // Between them the launches played the seed's half minute.
+        Assert.True(frames >= 30 * 60, $"{frames} frames");
+
+        string ScriptOf(int launch) => launch == 1 ? $"monkey-{seed}.script" : $"monkey-{seed}-{launch}.script";
     }
 
     [Fact]
