@@ -171,10 +171,13 @@ public sealed class UiSystem
     /// (pause, a dialog's confirm) at once, as a keyboard shortcut does; a button that acts while held (a seat) is
     /// held while its key is down. The game has one pointer: a hold belongs to whoever made it (the pointer or one
     /// key) until that one lets go, and nobody else can press meanwhile, except that a key's click first lets go
-    /// of whatever is held, as a finger moving over to it would. Buttons <see cref="Button.HeldAlongside"/> are the
+    /// of whatever is held, as a finger moving over to it would, and a key's hold on a button since covered or
+    /// hidden gives way to the pointer's press. Buttons <see cref="Button.HeldAlongside"/> are the
     /// exception for keys: each is held by its key beside the one hold and anything else held so. The release of a
     /// hold arrives wherever it happens; its click only when the button is still under the pointer, or for a key,
-    /// still reachable. A stick the pointer holds is the pointer's one hold; a key no button takes goes to the
+    /// still reachable. A button takes no press before its first frame: one shown by another's first-frame call
+    /// (a panel a screen opens as it starts) has not been set up, nor seen, when this frame's presses arrive. A
+    /// stick the pointer holds is the pointer's one hold; a key no button takes goes to the
     /// topmost reachable stick naming it, and is held there beside everything else. A hidden stick is let go of.
     /// </summary>
     internal void ProcessInput(PointerInput pointer, InputState input)
@@ -197,11 +200,12 @@ public sealed class UiSystem
                 continue;
             }
             var (element, button) = HitTest(e.Position);
-            var reachable = button is { Interactable: true, Enabled: true } ? button : null;
+            var reachable = button is { Interactable: true, Enabled: true, Started: true } ? button : null;
             SetHovered(reachable);
             switch (e.Kind)
             {
                 case PointerEventKind.Press:
+                    LetGoOfCoveredKeyHold();
                     if (_heldByKey != null) break;
                     if (_pressed != null) Release(reachable);
                     ReleaseStick();
@@ -234,7 +238,9 @@ public sealed class UiSystem
                 continue;
             }
             if (blocked) continue;
-            if (ButtonForKey(e.Name) is not { } target)
+            var target = ButtonForKey(e.Name);
+            if (target is { Started: false }) continue;
+            if (target == null)
             {
                 if (StickForKey(e.Name) is not { } walker) continue;
                 input.Consume(e.Name);
@@ -265,6 +271,14 @@ public sealed class UiSystem
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
         // A handler may have hidden a stick just now (the switch out of walking): its axes go back this frame.
         LetGoOfHiddenSticks();
+    }
+
+    // A key may go on holding a button that a dialog has since covered or hidden (a seat held through the catch
+    // that ends the level): that hold keeps nothing from the pointer, which would otherwise press nothing until a
+    // key the player no longer thinks of comes up.
+    private void LetGoOfCoveredKeyHold()
+    {
+        if (_heldByKey != null && _pressed != null && WhyNotReachable(_pressed) != null) Release(null);
     }
 
     private void ReleaseStick()

@@ -23,8 +23,10 @@ internal static class HelpText
                               deskrunner.log in the data folder; the previous run's is kept as deskrunner.log.1)
           --monkey FIRST[-LAST]
                               instead of a player, the seeded monkey plays headless, one seed after another, each
-                              from a fresh install in memory, checking after every frame that nothing broke; a fault
-                              stops it and prints its seed and the script that replays it (monkey-SEED.script)
+                              from a fresh install in a temporary data folder of its own, checking after every frame
+                              that nothing broke and that what it saved reads back, and that a game it leaves frozen
+                              can go on; a fault stops it and prints its seed and the script that replays it
+                              (monkey-SEED.script)
           --minutes M         simulated minutes per monkey seed (default 3)
           --keep-scripts      with --monkey: write every seed's script (monkey-SEED.script), not only a faulting
                               one's, to replay or to keep as an end-to-end script

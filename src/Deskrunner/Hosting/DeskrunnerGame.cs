@@ -6,6 +6,15 @@ namespace Deskrunner;
 /// <summary>The real game, as the launcher sees it.</summary>
 internal sealed class DeskrunnerGame : IGame
 {
+    /// <summary>The health the car and the robot share when whole.</summary>
+    public const float MaxHealth = 1f;
+
+    private readonly GameScreens _screens = new();
+    private Scene? _level;
+    private GamePlayScript? _controller;
+    private int _hitsWere;
+    private int _counterWas;
+
     public void RegisterScenes(Engine engine) => GameSetup.RegisterScenes(engine);
 
     public StoreValueKind? KindOf(string key) => ProgressKeys.KindOf(key);
@@ -14,7 +23,16 @@ internal sealed class DeskrunnerGame : IGame
 
     public IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene) => LevelReport.Of(scene);
 
-    public void ResetForNewRun() => GameSetup.ResetForNewRun();
+    public void ResetForNewRun()
+    {
+        GameSetup.ResetForNewRun();
+        _screens.Reset();
+        _level = null;
+    }
+
+    public IReadOnlyList<string> ScreenNames => GameScreens.All;
+
+    public void NoteScreens(Engine engine, ISet<string> seen) => _screens.Note(engine, seen);
 
     public string SceneKind(Scene scene) =>
         scene.Name == SceneNames.GamePlay && GamePlayScene.Level == GamePlayLevel.Arena
@@ -37,11 +55,40 @@ internal sealed class DeskrunnerGame : IGame
             // or walked into.
             if (OutOfTown(scene.Find(PlayerCarPrefab.Name)) is { } car) return $"the car left the town, at {car}";
             if (OutOfTown(scene.Find(RobotPrefab.Name)) is { } robot) return $"the robot left the town, at {robot}";
+            if (LevelRuleBroken(scene) is { } broken) return broken;
         }
         var store = engine.Store;
         if (store.GetInt(ProgressKeys.Cash) < 0) return $"cash is {store.GetInt(ProgressKeys.Cash)}";
         var unlocked = store.GetInt(ProgressKeys.UnlockLevel, 1);
         if (unlocked < 1 || unlocked > LevelConstants.LevelCount + 1) return $"unlocklevel is {unlocked}";
+        return null;
+    }
+
+    // Health within its bounds, and hits that only ever add up within a level: a new level (a restart, the next
+    // one) starts from none.
+    private string? LevelRuleBroken(Scene scene)
+    {
+        if (scene != _level)
+        {
+            _level = scene;
+            _controller = scene.FindWithTag("gamePlayScript")?.GetComponent<GamePlayScript>();
+            _hitsWere = 0;
+            _counterWas = 0;
+        }
+        if (_controller == null) return null;
+        var health = _controller.currentHealth;
+        if (!(health <= MaxHealth)) return $"health is {health}, above its maximum of {MaxHealth}";
+        var hits = _controller.CurrentHits;
+        // The count for everyone to read is cleared with the rest of the level's state on the way out.
+        var counter = GameConstants.hitCount;
+        if (hits < _hitsWere) return $"the level's hits went down from {_hitsWere} to {hits}";
+        if (!scene.IsLeaving)
+        {
+            if (counter < _counterWas) return $"the hit count went down from {_counterWas} to {counter} within a level";
+            if (counter != hits) return $"the hit count is {counter} while the level counted {hits}";
+        }
+        _hitsWere = hits;
+        _counterWas = counter;
         return null;
     }
 

@@ -29,6 +29,14 @@ internal interface IGame
     /// </summary>
     string SceneKind(Scene scene);
 
+    /// <summary>The game's screens and dialogs by name, for the monkey's record of which ones its seeds reached.</summary>
+    IReadOnlyList<string> ScreenNames => [];
+
+    /// <summary>Adds to <paramref name="seen"/> the names (of <see cref="ScreenNames"/>) of what is on show now.</summary>
+    void NoteScreens(Engine engine, ISet<string> seen)
+    {
+    }
+
     /// <summary>What a player sees of the level in <paramref name="scene"/>, for the state dump's "level".</summary>
     IReadOnlyDictionary<string, object?> DescribeLevel(Scene scene);
 

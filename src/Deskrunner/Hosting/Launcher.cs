@@ -56,7 +56,7 @@ internal sealed class Launcher
 
         var startScene = ChooseStartScene(options, out var sceneError);
         if (startScene == null) return Fail(ExitCodes.BadOptions, sceneError!);
-        // The monkey plays in memory, a fresh install per seed: it never touches the saved progress.
+        // The monkey plays a fresh install per seed, each in a temporary folder: it never touches the saved progress.
         if (options.Monkey is { } monkey)
             return new Monkey.MonkeyRun(_game, _out, _err).Run(monkey, options, SceneNames());
 

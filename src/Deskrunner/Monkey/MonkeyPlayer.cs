@@ -8,7 +8,8 @@ namespace Deskrunner.Monkey;
 /// pointer or with one of its keys, taps of any key, the window's focus going and coming, and idle stretches short and
 /// long. Some seeds play with a purpose besides: as soon as the teacher walks on after looking round, they hold a seat
 /// for a few seconds, and in the town they hunt the traffic with the driving keys (<see cref="TownHunter"/>), so that
-/// levels get passed and the paths after a pass are roamed too. It acts only through script
+/// levels get passed and the paths after a pass are roamed too. Others run an errand first (<see cref="Errand"/>):
+/// buying a car, or letting a level's clock run out, which random presses seldom get round to. It acts only through script
 /// commands, so everything it did can be written out as a script that replays it exactly.
 /// </summary>
 internal sealed class MonkeyPlayer
@@ -17,6 +18,7 @@ internal sealed class MonkeyPlayer
     private readonly Func<Scene, IReadOnlyDictionary<string, object?>> _describe;
     private readonly bool _careful;
     private readonly TownHunter? _hunter;
+    private Errand? _errand;
     private string? _teacherWas;
     private bool _tripDue;
     private double _walkingSince = -1;
@@ -38,6 +40,12 @@ internal sealed class MonkeyPlayer
         _careful = _random.Next(100) < 40;
         // Half the hunters keep off the gates' roads, so that their levels are decided by hits.
         if (_careful) _hunter = new TownHunter(avoidGates: seed % 2 == 0);
+        else _errand = _random.Next(4) switch
+        {
+            0 => Errand.Shopping(),
+            1 => Errand.RunningOutTheClock(),
+            _ => null,
+        };
     }
 
     /// <summary>True for a seed that also copies while the teacher walks.</summary>
@@ -64,6 +72,11 @@ internal sealed class MonkeyPlayer
         CollectReachable(ui);
         if (_hunter != null && Hunt(engine, frame) is { } drive) return drive;
         if (_careful && CarefulTrip(engine) is { } trip) return trip;
+        if (_errand != null)
+        {
+            if (_errand.Next(engine, _reachable, _describe) is { } step) return Line(step);
+            if (_errand.Done) _errand = null;
+        }
         // On a trip it keeps still until the seat is let go; while the teacher walks or looks, it only watches.
         if (_onTrip) return Line("frames " + Math.Min(30, _pointerReleaseAt - frame).ToString(CultureInfo.InvariantCulture));
         if (_careful && _teacherWas != null && engine.Time.TimeScale > 0) return Line("frames " + _random.Next(1, 31).ToString(CultureInfo.InvariantCulture));

@@ -29,28 +29,44 @@ public sealed class MonkeyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("freeze", "stuck: time is frozen and no control can be pressed")]
-    [InlineData("throw", "a component failed")]
-    public void AFaultStopsTheRunWithItsSeedAndAScriptThatReplaysIt(string fault, string problem)
+    [InlineData("freeze", "GamePlay", "stuck: time is frozen and no control can be pressed", "click PauseButton_OnClick")]
+    [InlineData("throw", "GamePlay", "a component failed", "click PauseButton_OnClick")]
+    [InlineData("trap", "GamePlay", @"stuck: time stands still in GamePlay \[TrapOk_OnClick\], and no control there \(nor the back key\) sets it running", "click TrapOk_OnClick")]
+    [InlineData("cash as text", "MainMenu", "the saved progress does not read back: .*\"cash\" holds a text", "click SaveButton_OnClick")]
+    public void AFaultStopsTheRunWithItsSeedAndAScriptThatReplaysIt(string fault, string start, string problem, string pressed)
     {
-        var (code, _, err) = Run(new TestGame { PauseFault = fault }, "--monkey", "1-50", "--minutes", "0.5", "--start", "GamePlay");
+        TestGame Game() => new() { PauseFault = fault, SavesCashAsText = fault == "cash as text" };
+        var (code, _, err) = Run(Game(), "--monkey", "1-50", "--minutes", "0.5", "--start", start);
 
         Assert.True(code == ExitCodes.MonkeyFault, err);
         Assert.Matches(@"^monkey seed \d+: " + problem, err);
         var seed = err.Split(' ', ':')[2];
         var replayLine = Assert.Single(err.Split('\n'), l => l.StartsWith("replay: ", StringComparison.Ordinal));
-        Assert.Matches($@"^replay: deskrunner --headless --seed {seed} --start GamePlay --level \d+ --script monkey-{seed}.script$", replayLine);
+        Assert.Matches($@"^replay: deskrunner --headless --seed {seed} --start {start}( --level \d+)? --script monkey-{seed}.script$", replayLine);
         var script = File.ReadAllText($"monkey-{seed}.script");
         Assert.Contains(script, err);
-        Assert.Contains("click PauseButton_OnClick", script);
+        Assert.Contains(pressed, script);
+        Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), $"deskrunner-monkey-{Environment.ProcessId}-*"));
 
         // The script alone, without the monkey, brings the game to the same place.
         string[] options = [.. replayLine["replay: deskrunner ".Length..].Split(' '), "--data-dir", _workspace.DataDir, "--state-out", "end.json"];
-        var replay = Run(new TestGame { PauseFault = fault }, options);
+        var replay = Run(Game(), options);
         Assert.Equal(0, replay.Code);
         var end = _workspace.ReadState("end.json");
-        if (fault == "freeze") Assert.Equal(0, end.TimeScale);
-        else Assert.Contains(end.Log, l => l.Contains("pause broke"));
+        switch (fault)
+        {
+            case "freeze" or "trap":
+                Assert.Equal(0, end.TimeScale);
+                break;
+            case "throw":
+                Assert.Contains(end.Log, l => l.Contains("pause broke"));
+                break;
+            default:
+                var log = new DebugLog();
+                PersistentStore.Open(Path.Combine(_workspace.DataDir, Launcher.SaveFileName), log, Game().KindOf);
+                Assert.Contains(log.Lines, l => l.Contains("\"cash\" holds a text"));
+                break;
+        }
     }
 
     [Fact]
@@ -59,7 +75,13 @@ public sealed class MonkeyTests : IDisposable
         var (code, stdout, stderr) = Run(new TestGame(), "--monkey", "3-7", "--minutes", "0.2");
 
         Assert.Equal(0, code);
-        Assert.Equal("monkey: 5 seeds (3 to 7), 0.2 simulated minutes each: no fault found", stdout.Trim());
+        var lines = stdout.Trim().Split('\n');
+        Assert.Equal("monkey: 5 seeds (3 to 7), 0.2 simulated minutes each: no fault found", lines[0]);
+        Assert.Single(lines, l => l.Contains("fault"));
+        // A game that names no screens gets no screen figures.
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^monkey: \d+\.\d\d simulated hours played in \d+ launches of the game$", lines[1]);
+        Assert.Matches(@"^monkey: game time stood still \d+ times", lines[2]);
         Assert.Empty(stderr);
         Assert.False(Directory.Exists(_workspace.DataDir), "the monkey touched a data folder");
     }
@@ -81,6 +103,84 @@ public sealed class MonkeyTests : IDisposable
         var replay = Run(new TestGame(), [.. args, "--headless", "--script", "monkey-5.script", "--data-dir", _workspace.DataDir, "--state-out", "end.json"]);
         Assert.Equal(0, replay.Code);
         Assert.True(_workspace.ReadState("end.json").Frame >= 12 * 60);
+    }
+
+    // Time frozen under a dialog: its confirming OPEN puts up a second dialog, whose confirming BACK closes it again
+    // and whose other button runs time only when `leadsOn`; the first dialog's other button does nothing.
+    private static SeedGame FrozenDialogs(bool leadsOn)
+    {
+        var engine = new Engine(EngineServices.InMemory());
+        engine.Scenes.Register("Frozen", s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            GameObject Dialog(GameObject at, string name)
+            {
+                var dialog = s.CreateObject(name, at);
+                dialog.AddComponent<RectTransform>().Fill();
+                dialog.AddComponent<Image>();
+                return dialog;
+            }
+            void Add(GameObject dialog, string handler, float x, bool confirms, Action action)
+            {
+                var go = s.CreateObject(handler, dialog);
+                go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(x, 500), new Vector2(200, 100));
+                go.AddComponent<Image>();
+                var b = go.AddComponent<Button>();
+                b.OnClick = new ButtonBinding(handler, action);
+                if (confirms) b.Keys = [KeyNames.Space];
+            }
+            var lower = Dialog(canvas, "Lower");
+            var upper = Dialog(canvas, "Upper");
+            upper.SetActive(false);
+            Add(lower, "Open", 300, true, () => upper.SetActive(true));
+            Add(lower, "Nothing", 900, false, () => { });
+            Add(upper, "Back", 300, true, () => upper.SetActive(false));
+            Add(upper, "Run", 900, false, () => s.Engine.Time.TimeScale = leadsOn ? 1 : 0);
+            s.Engine.Time.TimeScale = 0;
+        });
+        engine.Scenes.LoadNow("Frozen");
+        var host = new HeadlessHost();
+        host.Start(engine);
+        host.RunFrame();
+        return new SeedGame(engine, new Deskrunner.ScriptRunner(host, engine, new TestGame()));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFrozenEndIsSearchedBreadthFirstInFreshGamesPastTheLikeliestPath(bool leadsOn)
+    {
+        // The likeliest path (confirming buttons first) goes Open, Back, Nothing, and never reaches Run.
+        var search = new SoftLockSearch(() => FrozenDialogs(leadsOn));
+        var stuck = search.Prove(FrozenDialogs(leadsOn));
+
+        Assert.True(search.Replays > 0);
+        if (leadsOn) Assert.Null(stuck);
+        else Assert.StartsWith("stuck: time stands still in Frozen [Nothing, Open], and no control there (nor the back key) sets it running within 3 presses", stuck);
+    }
+
+    [Fact]
+    public void AQuitGameIsLaunchedAgainOnItsDataFolderAndTheLaunchesReplayOneAfterAnother()
+    {
+        var (code, _, stderr) = Run(new TestGame(), "--monkey", "1-20", "--minutes", "0.5", "--keep-scripts");
+        Assert.True(code == 0, stderr);
+        var second = Directory.GetFiles(".", "monkey-*-2.script").Order(StringComparer.Ordinal).First();
+        var seed = Path.GetFileName(second).Split('-')[1];
+
+        long frames = 0;
+        for (var launch = 1; File.Exists(ScriptOf(launch)); launch++)
+        {
+            var lines = File.ReadAllLines(ScriptOf(launch));
+            var args = lines[0]["# args: ".Length..].Split(' ');
+            var replay = Run(new TestGame(), [.. args, "--headless", "--script", ScriptOf(launch), "--data-dir", _workspace.DataDir, "--state-out", "end.json"]);
+            Assert.True(replay.Code == 0, replay.Err);
+            frames += _workspace.ReadState("end.json").Frame;
+        }
+        // Between them the launches played the seed's half minute.
+        Assert.True(frames >= 30 * 60, $"{frames} frames");
+
+        string ScriptOf(int launch) => launch == 1 ? $"monkey-{seed}.script" : $"monkey-{seed}-{launch}.script";
     }
 
     [Fact]

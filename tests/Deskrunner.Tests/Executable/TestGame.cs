@@ -16,8 +16,14 @@ internal sealed class TestGame : IGame
 
     public bool WithSplash { get; init; }
 
-    /// <summary>What the play scene's pause button does wrong: "freeze" (time stops, nothing left to press) or "throw".</summary>
+    /// <summary>
+    /// What the play scene's pause button does wrong: "freeze" (time stops, nothing left to press), "throw", or
+    /// "trap" (time stops under a dialog whose one button only opens it again).
+    /// </summary>
     public string? PauseFault { get; init; }
+
+    /// <summary>The menu's Save first writes the cash as a text, which the saved file cannot hold.</summary>
+    public bool SavesCashAsText { get; init; }
 
     /// <summary>Puts an on-screen stick in the menu's free bottom-right corner.</summary>
     public bool WithStick { get; init; }
@@ -77,7 +83,11 @@ internal sealed class TestGame : IGame
         playText.AddComponent<RectTransform>().Fill();
         playText.AddComponent<Label>().Text = "PLAY";
 
-        AddButton(s, canvas, "Save", new Vector2(600, 200), click: "SaveButton_OnClick", action: store.Save);
+        AddButton(s, canvas, "Save", new Vector2(600, 200), click: "SaveButton_OnClick", action: () =>
+        {
+            if (SavesCashAsText) store.SetString("cash", "plenty");
+            store.Save();
+        });
         var seat = AddButton(s, canvas, "Seat3", new Vector2(900, 200));
         seat.OnPress = new ButtonBinding("OnPointerDown", 3, () => Fired.Add("OnPointerDown 3"));
         seat.OnRelease = new ButtonBinding("OnPointerUp", 3, () => Fired.Add("OnPointerUp 3"));
@@ -114,8 +124,27 @@ internal sealed class TestGame : IGame
                 pause!.SetActive(false);
             },
             "throw" => () => throw new InvalidOperationException("pause broke"),
+            "trap" => () =>
+            {
+                s.Engine.Time.TimeScale = 0;
+                Trap(s, canvas);
+            },
             _ => null,
         }).GameObject;
+    }
+
+    // A full-screen dialog over everything whose OK puts up the same dialog again: always something to press,
+    // never a way on.
+    private void Trap(Scene s, GameObject canvas)
+    {
+        var dialog = s.CreateObject("Trap", canvas);
+        dialog.AddComponent<RectTransform>().Fill();
+        dialog.AddComponent<Image>();
+        AddButton(s, dialog, "TrapOk", new Vector2(960, 540), click: "TrapOk_OnClick", action: () =>
+        {
+            s.Destroy(dialog);
+            Trap(s, canvas);
+        });
     }
 
     private static GameObject Canvas(Scene s)

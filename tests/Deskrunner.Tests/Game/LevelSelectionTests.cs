@@ -129,6 +129,28 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void AnEnterPressedAsTheMenuComesBackFromTheCarsStartsNoLevelBeforeThePanelKnowsItsLevel()
+    {
+        // The car selection's Back returns to the level selection, which the menu opens as it starts; an Enter
+        // pressed on the loading pause's last frame once started the panel's level 0 and broke the level.
+        var services = EngineServices.InMemory();
+        services.Store.SetInt(ProgressKeys.InitialValue, 1);
+        var game = GameScenes.NewGame(services);
+        GameConstants.levelNo = 3;
+        GameConstants.goingToLevelSelection = true;
+        game.Load(SceneNames.MainMenu);
+        game.Key(KeyNames.Enter);
+        Assert.Equal(SceneNames.MainMenu, game.Scene.Name);
+        Assert.False(game.Scene.IsLeaving);
+
+        game.Key(KeyNames.Enter);
+        game.RunUntil(() => game.Scene.Name == SceneNames.GamePlay, 200);
+        game.Step();
+        Assert.Equal(3, GameConstants.levelNo);
+        Assert.Equal(0, game.Engine.ComponentErrors);
+    }
+
+    [Fact]
     public void AVideoThatFailsLeavesNoWaitingMarkAndTheOfferComesBackWithTheNextVideo()
     {
         var panel = Open(unlocked: 3);

@@ -119,6 +119,33 @@ public class UiPointerTests
         Assert.Equal(3, _calls.Count(x => x == "B.click"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APanelOpenedAsItsScreenStartsTakesNoPressUntilItsOwnFirstFrame(bool byKey)
+    {
+        // A press made on the screen before (a key down during a loading pause) arrives in the frame the next
+        // screen opens a panel from its own first-frame call; the panel is not set up, nor ever drawn, yet.
+        Button? b = null;
+        GameObject? panel = null;
+        var stepper = Stepper((s, c) =>
+        {
+            panel = s.CreateObject("Panel", c);
+            panel.AddComponent<RectTransform>().Fill();
+            b = AddButton(s, panel, "B");
+            b.Keys = [KeyNames.Enter];
+            panel.SetActive(false);
+            c.AddComponent<Probe>().OnStart = _ => panel.SetActive(true);
+        });
+        if (byKey) stepper.Key(KeyNames.Enter);
+        else stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Empty(_calls);
+
+        if (byKey) stepper.Key(KeyNames.Enter);
+        else stepper.PressAt(Centre).ReleaseAt(Centre);
+        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
     [Fact]
     public void APressOutsideEveryButtonCallsNothing()
     {

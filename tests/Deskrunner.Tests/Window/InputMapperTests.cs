@@ -141,6 +141,23 @@ public sealed class InputMapperTests
         Assert.Equal("press 3, release 3, click 3", Fired);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKeysHoldOnASeatSinceCoveredOrHiddenGivesWayToTheMouse(bool covered)
+    {
+        // A seat held through the catch that ends a level: the results must take the mouse at once.
+        Key(HostKey.Digit3, down: true, frames: 2);
+        if (!covered) _scene.Seats.SetActive(false);
+        _scene.LowerDialog.SetActive(true);
+        var ok = new Vector2(960, 700);
+        Mouse(ok, down: true);
+        Mouse(ok, down: false);
+        Key(HostKey.Digit3, down: false, frames: 2);
+
+        Assert.Equal("press 2, release 2, LowerOk", Fired);
+    }
+
     [Fact]
     public void EscapeClicksPauseWhileNoDialogCoversItAndIsTheBackKeyOtherwise()
     {

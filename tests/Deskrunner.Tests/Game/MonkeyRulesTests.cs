@@ -1,0 +1,67 @@
+using System.Numerics;
+using Deskrunner.Game;
+using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
+using Xunit;
+
+namespace Deskrunner.Tests.Game;
+
+/// <summary>The game's own rules that the monkey checks after every frame, in a town level a few hits in.</summary>
+public sealed class MonkeyRulesTests
+{
+    private static (FrameStepper Game, DeskrunnerGame Rules, GamePlayScript Level) TwoHitsIn()
+    {
+        var rules = new DeskrunnerGame();
+        rules.ResetForNewRun();
+        var game = GameScenes.NewGame();
+        GamePlayScene.Level = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).Step();
+        var level = game.Find<GamePlayScript>();
+        Assert.Null(rules.RuleBroken(game.Engine));
+        level.Hit_Increament();
+        level.Hit_Increament();
+        game.Step();
+        Assert.Null(rules.RuleBroken(game.Engine));
+        return (game, rules, level);
+    }
+
+    [Theory]
+    [InlineData("health", "health is 1.5, above its maximum of 1")]
+    [InlineData("hits down", "the hit count went down from 2 to 1 within a level")]
+    [InlineData("hits apart", "the hit count is 3 while the level counted 2")]
+    [InlineData("car beyond the walls", "the car left the town, at <1000")]
+    [InlineData("car under the ground", "the car left the town, at <0, -5")]
+    public void EachBrokenRuleIsNamed(string breach, string named)
+    {
+        var (game, rules, level) = TwoHitsIn();
+        var car = game.Object(PlayerCarPrefab.Name).Transform;
+        switch (breach)
+        {
+            case "health": level.currentHealth = 1.5f; break;
+            case "hits down": GameConstants.hitCount = 1; break;
+            case "hits apart": GameConstants.hitCount = 3; break;
+            case "car beyond the walls": car.Position = new Vector3(1000, 1, 0); break;
+            case "car under the ground": car.Position = new Vector3(0, -5, 0); break;
+        }
+
+        Assert.StartsWith(named, rules.RuleBroken(game.Engine));
+    }
+
+    [Theory]
+    [InlineData(nameof(GamePlayScript.RestartButton_OnClick))]
+    [InlineData(nameof(GamePlayScript.MainMenuButton_OnClick))]
+    public void HitsClearedOnTheWayOutOfALevelBreakNothing(string way)
+    {
+        // The way out clears the count while the level is still on screen, leaving; a restart starts from none.
+        var (game, rules, _) = TwoHitsIn();
+        game.Click(nameof(GamePlayScript.PauseButton_OnClick)).Click(way);
+        var left = game.Scene;
+        for (var frame = 0; frame < 4 * GameTime.FramesPerSecond; frame++)
+        {
+            Assert.Null(rules.RuleBroken(game.Engine));
+            game.Step();
+        }
+        Assert.NotSame(left, game.Scene);
+    }
+}
