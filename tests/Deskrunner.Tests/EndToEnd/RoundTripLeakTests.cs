@@ -10,17 +10,21 @@ namespace Deskrunner.Tests.EndToEnd;
 /// <summary>
 /// A hundred round trips through the real scenes in each mode (main menu, a level, its results, the main menu),
 /// with the services of a headless run. Back in the main menu after each trip, the state dump's counts must be
-/// what they were after the tenth and the managed heap must not have grown; every scene left behind must be gone.
+/// what they were past halfway and the managed heap must not have grown; every scene left behind must be gone.
 /// </summary>
+[Collection(WholeHeapCollection.Name)]
 public sealed class RoundTripLeakTests
 {
     public enum Mode { Classroom, Town }
 
     private const int Trips = 100;
 
-    // By the tenth trip every one-time cost is paid: the ad history is full, the shared waits and label texts are
-    // made, the pools of the runtime are grown.
-    private const int Settled = 10;
+    // Past halfway every one-time cost is paid: the ad history is full, the shared waits and label texts are made,
+    // the pools of the runtime are grown. One comes by the clock, not by the trip: some 300 kilobytes that the
+    // test process takes on once, half a second or so in, whatever the trips do; at full speed that falls past
+    // the tenth trip. The trip compared ends as the hundredth does (the classroom's endings take turns by threes,
+    // the town's by twos).
+    private const int Settled = 52;
 
     // The log keeps its last 2000 lines, and a trip adds one or two with a fresh text in them (about 50 bytes
     // each): that fills until the log is full and then stays. A level left reachable holds from over a hundred
@@ -35,7 +39,7 @@ public sealed class RoundTripLeakTests
     [Theory]
     [InlineData(Mode.Classroom)]
     [InlineData(Mode.Town)]
-    public void AHundredRoundTripsLeaveTheMainMenuAsTheTenthDid(Mode mode)
+    public void AHundredRoundTripsLeaveTheMainMenuAsTheyDidPastHalfway(Mode mode)
     {
         var game = NewGame();
         // Every scene loaded, so that the end can ask which of them are still reachable. Made before the first
@@ -59,7 +63,7 @@ public sealed class RoundTripLeakTests
         for (var trip = Settled; trip <= Trips; trip++)
             Assert.True(menu[trip].SameCounts(menu[Settled]),
                 $"main menu after trip {trip}: {menu[trip]}; after trip {Settled}: {menu[Settled]}");
-        // A level's counts depend on how it ended, and the tenth trip and the hundredth end alike.
+        // A level's counts depend on how it ended, and the two trips end alike.
         Assert.True(results[Trips].SameCounts(results[Settled]),
             $"results of trip {Trips}: {results[Trips]}; of trip {Settled}: {results[Settled]}");
         var growth = menu[Trips].HeapBytes - menu[Settled].HeapBytes;
@@ -211,4 +215,14 @@ public sealed class RoundTripLeakTests
         Assert.Equal(scene, game.Scene.Name);
         game.Step(2);
     }
+}
+
+/// <summary>
+/// Tests that weigh the whole managed heap run alone, after the rest: another test's objects alive at the moment
+/// of measuring would count as growth.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeHeapCollection
+{
+    public const string Name = "whole heap";
 }
