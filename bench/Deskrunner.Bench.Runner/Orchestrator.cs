@@ -466,7 +466,8 @@ internal sealed class Orchestrator
             string.Join(", ", first.Level.Slowest.Select(s => $"{s.Frame}: {s.Milliseconds:F2}")),
             $"- headless, a process's first level: {first.Level.AllocatingFrames} of {first.Level.Frames} frames allocated; in play (frame: bytes): " +
             Notes(first.AllocatingInPlay),
-            $"- headless, later levels in play: " + Notes(dev[0].Runs[^1].AllocatingInPlay),
+            $"- headless, later levels in play, the one that allocated most: " +
+            Notes(dev.SelectMany(r => r.Runs.Skip(1)).MaxBy(l => l.AllocatedInPlay)!.AllocatingInPlay),
             $"- window: {w0.AllocatingFrames} of {w0.Frames} frames allocated; in play (frame: bytes): " + Notes(w0.AllocatingInPlay) +
             "; the rest is the start (OK, the objective closing) and the result",
             $"- window frame, the median of each part: {w0.MedianSplit} (the game's frame; handing the drawing to OpenGL; " +
