@@ -22,7 +22,10 @@ public sealed class GameOverScript : Component
     public GameObject? loading_Image;
     public GameObject? driveControls_UI;
 
-    /// <summary>Gives the level's controls back after a revive (the town's form may be the robot); when not set, the driving controls.</summary>
+    /// <summary>
+    /// Gives the town's controls back after a revive (its form may be the robot). The classroom sets none: its seats
+    /// stay on screen through the offer, and the shell's driving buttons have no place there.
+    /// </summary>
     public Action? restoreControls;
     public GameObject? gamePlay_UI;
     public GameObject? gameOver_Dialog;
@@ -149,6 +152,7 @@ public sealed class GameOverScript : Component
             return;
         }
         GameConstants.isGameStarted = false;
+        GiveWayFromPause();
         revive_Dialog?.SetActive(true);
         // The video behind the yes has to be there by the time the player answers.
         Engine.Ads.LoadRewardedVideo();
@@ -245,8 +249,7 @@ public sealed class GameOverScript : Component
         Time.TimeScale = 1;
         isloaded = false;
         timer?.startTimer(60);
-        if (restoreControls != null) restoreControls();
-        else driveControls_UI?.SetActive(true);
+        restoreControls?.Invoke();
         Engine.Log.Write(Time.TimeScale.ToString(CultureInfo.InvariantCulture) + "TimeSCale2");
     }
 
@@ -288,12 +291,17 @@ public sealed class GameOverScript : Component
         _resultShown = true;
         // A result takes the screen: an offer still up (a catch while it was asked) goes.
         revive_Dialog?.SetActive(false);
+        GiveWayFromPause();
         GameConstants.isGameOver = true;
         GameConstants.isGameStarted = false;
         driveControls_UI?.SetActive(false);
         gamePlay_UI?.SetActive(false);
         gameOver_Dialog?.SetActive(true);
     }
+
+    // The pause opens before the frame's clock runs: asked for on the frame the level ends, it would sit over
+    // the result or the offer and cover their buttons.
+    private void GiveWayFromPause() => gamePlayScript?.pauseDialog_UI?.SetActive(false);
 
     private void SetTitle(string title)
     {

@@ -23,6 +23,12 @@ public static class ArenaLayout
 
     public const float WallHeight = 3f;
 
+    /// <summary>
+    /// How high the walls stop what is thrown at them, far above the part that is drawn: a car that climbs a
+    /// tumbling wreck can be thrown higher than the wall it sees.
+    /// </summary>
+    public const float WallStopHeight = 40f;
+
     /// <summary>The centre line of road <paramref name="i"/> (0 to 3), the same for the roads along X and along Z.</summary>
     public static float RoadCentre(int i) => (i - (Roads - 1) / 2f) * RoadStep;
 

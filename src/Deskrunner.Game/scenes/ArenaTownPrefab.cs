@@ -123,7 +123,9 @@ public static class ArenaTownPrefab
     {
         var wall = Shapes.Box(scene, name, parent, centre, size, Concrete);
         wall.Tag = SideWallsTag;
-        wall.AddComponent<BoxCollider>().Size = size;
+        var stop = wall.AddComponent<BoxCollider>();
+        stop.Size = size with { Y = ArenaLayout.WallStopHeight };
+        stop.Center = new Vector3(0, (ArenaLayout.WallStopHeight - size.Y) / 2, 0);
     }
 
     private static void BuildObstacles(Scene scene, GameObject town)

@@ -47,6 +47,26 @@ public sealed class LevelEndingTests
         return room;
     }
 
+    /// <summary>
+    /// A pause asked for on the very frame the clock runs out opens before that frame's clock ends the level: what
+    /// ends it (the revive offer, or a catch's result) takes the screen and the pause goes, instead of covering it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, nameof(GameOverScript.Revive_No))]
+    [InlineData(true, nameof(GameOverScript.RestartButton_OnClick))]
+    public void APauseOnTheFrameTheClockRunsOutGivesWayToWhatEndsTheLevel(bool caught, string answer)
+    {
+        var room = caught ? WithPendingResult(Pending.CaughtWait) : Classroom.Start(2);
+        room.Timer.timeLeft = 0.001f;
+        room.Game.Click(nameof(GamePlayScript.PauseButton_OnClick));
+
+        Assert.False(room.GamePlay.pauseDialog_UI!.ActiveSelf);
+        Assert.Equal(caught, room.Results.HasResult);
+        Assert.Equal(!caught, room.Results.revive_Dialog!.ActiveSelf);
+        // Fails the test if the pause still covered it.
+        room.Game.Click(answer);
+    }
+
     public static TheoryData<Pending, string, string> Exits()
     {
         var data = new TheoryData<Pending, string, string>();

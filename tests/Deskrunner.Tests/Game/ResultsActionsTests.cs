@@ -141,6 +141,9 @@ public sealed class ResultsActionsTests
         Assert.False(room.Results.revive_Dialog.ActiveSelf);
         Assert.True(GameConstants.isGameStarted);
         Assert.Equal(60, room.Timer.timeLeft, 0);
+        // The classroom plays on with its seats, not with the town's driving buttons.
+        Assert.False(room.GamePlay.driveControls_UI!.ActiveInHierarchy);
+        Assert.Equal(PlayerScript.SeatCount, room.SeatButtonsShown);
         // The freeze the offer scheduled for two seconds after it was withdrawn by the answer.
         room.Game.StepSeconds(3);
         Assert.Equal(1, room.Game.Engine.Time.TimeScale);

@@ -67,6 +67,22 @@ public sealed class TownCarTests
         Assert.Equal(0, car.Gas);
     }
 
+    [Fact]
+    public void ACarThrownOverTheWallsTopIsStoppedInsideTheTown()
+    {
+        // Climbing a tumbling wreck can throw the car higher than the wall it can see, and over it.
+        var game = Town().StepSeconds(1);
+        var car = Car(game);
+        var d = ArenaLayout.WallDistance;
+        car.Transform.Position = new Vector3(-d + 8, ArenaLayout.WallHeight + 3, 0);
+        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(-20, 5, 0);
+        for (var frame = 0; frame < 180; frame++)
+        {
+            game.Step();
+            Assert.True(car.Transform.Position.X > -d, $"over the wall, at {car.Transform.Position}");
+        }
+    }
+
     public static TheoryData<string, Func<PlayerCar, float>, float> HeldKeys() => new()
     {
         { KeyNames.W, c => c.Gas, 1 },
