@@ -41,7 +41,7 @@ internal sealed record SceneLoadResult(List<SceneLoad> Loads);
 
 /// <summary>The town's level played headless: the same figures as the classroom's, with the hits the driving scored.</summary>
 internal sealed record TownRun(LevelRun Level, int Hits, string Result, int PlayFrom, int DecidedAt, long AllocatedInPlay,
-    List<FrameNote> AllocatingInPlay, int TrafficCars, int Stretches);
+    List<FrameNote> AllocatingInPlay, int TrafficCars, int Stretches, int Enemies, int Shots);
 
 internal sealed record TownResult(List<TownRun> Runs);
 

@@ -58,7 +58,7 @@ internal static class Children
             host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
             var gen0 = GC.CollectionCount(0);
             what.Clear();
-            int hits, traffic, stretches;
+            int hits, traffic, stretches, enemies, shots;
             string outcome;
             // Reset before the session, whose start sets the level and the town for its first scene.
             if (r > 0) GameSetup.ResetForNewRun();
@@ -69,6 +69,7 @@ internal static class Children
                 hits = GameConstants.hitCount;
                 outcome = TownOutcome();
                 traffic = TrafficCars(session);
+                (enemies, shots) = EnemyShots(session);
             }
             var frames = host.Frames;
             var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;
@@ -76,7 +77,7 @@ internal static class Children
                 host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
                 GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what));
             var (playFrom, decided, inPlay, notes) = InPlay(host);
-            result.Add(new TownRun(level, hits, outcome, playFrom, decided, inPlay, notes, traffic, stretches));
+            result.Add(new TownRun(level, hits, outcome, playFrom, decided, inPlay, notes, traffic, stretches, enemies, shots));
         }
         return new TownResult(result);
     }
@@ -232,6 +233,19 @@ internal static class Children
             if (go.GetComponent<TrafficSpawner>() is { } spawner) count = spawner.Cars.Count;
         });
         return count;
+    }
+
+    // The enemies in the town and the shots they fired over the level.
+    private static (int Enemies, int Shots) EnemyShots(GameSession session)
+    {
+        int enemies = 0, shots = 0;
+        session.Engine.ActiveScene.Walk(go =>
+        {
+            if (go.GetComponent<NavMeshEnemyScript>() is not { } enemy) return;
+            enemies++;
+            shots += enemy.weaponLauncher?.Shots ?? 0;
+        });
+        return (enemies, shots);
     }
 
     private static string TownOutcome() =>

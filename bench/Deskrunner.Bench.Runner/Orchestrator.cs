@@ -408,7 +408,7 @@ internal sealed class Orchestrator
         var devCold = Stats.Of(dev.Select(r => r.Runs[0].Level.GameSecondsPerSecond));
         var first = shipped[0].Runs[0];
         var traffic = first.TrafficCars;
-        Figure($"town simulation speed, level {TownScript.Level} with its {traffic} traffic cars and the car driven, " +
+        Figure($"town simulation speed, level {TownScript.Level} with its {traffic} traffic cars, its {first.Enemies} enemies and the car driven, " +
                $"from the first frame ({BuildName(build)})", cold.Format("F0", "x") + " real time", "at least 100x", cold.Median >= 100);
         Figure($"town simulation speed, after warm-up ({BuildName(build)})", warm.Format("F0", "x") + " real time", "(reported)", null);
         if (build != Development)
@@ -446,7 +446,7 @@ internal sealed class Orchestrator
         var perFrame = Stats.Of(shipped.Select(r => r.Runs[0].Level.WallSeconds * 1e6 / r.Runs[0].Level.Frames));
         var w0 = window[0];
         Detail("### The town",
-            $"Level {TownScript.Level} of the town, with its {traffic} traffic cars, played by the executable's hosts and script " +
+            $"Level {TownScript.Level} of the town, with its {traffic} traffic cars and {first.Enemies} enemies, played by the executable's hosts and script " +
             "runner with held keys: OK, then up and down the road the car starts on (gas for 2.5 s, then the brake, which " +
             $"backs it up, for 5.5 s), {first.Stretches} times, which runs it into the traffic that comes past or waits " +
             "for it; then the keys stay up to the end of the clock, and the revive offer is turned down. The driving is " +
@@ -460,7 +460,9 @@ internal sealed class Orchestrator
             "second after OK (the objective closing, the first key) to the frame before the one that decides it, which " +
             "starts the ending; its allocation is summed over its frames. Frame times leave out the first second.",
             "",
-            $"- the run: {first.Hits} hits, {first.Result}, {first.Level.Frames} frames ({first.Level.Frames / 60.0:F1} s of play)",
+            $"- the run: {first.Hits} hits, {first.Result}, {first.Level.Frames} frames ({first.Level.Frames / 60.0:F1} s of play); " +
+            $"its {first.Enemies} enemies chased the car and fired {first.Shots} shots at it, each a pooled projectile that flies, " +
+            "hits, explodes and goes back to its pool",
             $"- wall-clock time a frame headless, from the first frame: {perFrame.Format("F1", " µs")}; the budget of 100x real time is 167 µs a frame",
             $"- slowest frames headless, first run (frame: ms): " +
             string.Join(", ", first.Level.Slowest.Select(s => $"{s.Frame}: {s.Milliseconds:F2}")),

@@ -50,6 +50,9 @@ public sealed class WeaponLauncher : Component
     /// <summary>The weapon <see cref="Shoot"/> fires, or null while there are none.</summary>
     public Weapon? Current => _current < Weapons.Count ? Weapons[_current] : null;
 
+    /// <summary>How many projectiles it has fired.</summary>
+    public int Shots { get; private set; }
+
     /// <summary>Makes weapon <paramref name="index"/> the one <see cref="Shoot"/> fires.</summary>
     public void SelectWeapon(int index)
     {
@@ -77,6 +80,7 @@ public sealed class WeaponLauncher : Component
         var go = projectiles.Pool.Take(origin, rotation);
         var projectile = go.GetComponent<Projectile>()!;
         projectile.Launch(this, weapon, projectiles.Pool, Shooter ?? TopOf(GameObject), origin, Transform.Forward);
+        Shots++;
         if (weapon.FireSound != null) Audio?.PlayOneShot(weapon.FireSound);
         return projectile;
     }

@@ -243,6 +243,8 @@ public sealed class WeaponLauncherTests
         range.Launcher.GameObject.SetActive(false);
         Assert.Null(range.Launcher.Shoot());
         Assert.Null(FiringRange.Build().Launcher.Shoot());
+        // Only what was fired is counted.
+        Assert.Equal(2, range.Launcher.Shots);
     }
 
     [Theory]
