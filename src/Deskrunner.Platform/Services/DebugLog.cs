@@ -88,10 +88,15 @@ public sealed class DebugLog
     public void FlushRepeats()
     {
         if (_repeats == 0) return;
-        // Built on the stack: a repeated line ends in the middle of play, and a frame allocates nothing.
+        // Built on the stack: a repeated line ends in the middle of play, and a frame allocates nothing. Piece by
+        // piece: an interpolated write boxes the count while the runtime still runs it as first compiled, with its
+        // profiling in, and a line this rare may never be compiled again.
+        const string before = "(repeated ", after = " more times)";
         Span<char> buffer = stackalloc char[48];
-        buffer.TryWrite(CultureInfo.InvariantCulture, $"(repeated {_repeats} more times)", out var length);
-        ReadOnlySpan<char> count = buffer[..length];
+        before.CopyTo(buffer);
+        _repeats.TryFormat(buffer[before.Length..], out var digits, default, CultureInfo.InvariantCulture);
+        after.CopyTo(buffer[(before.Length + digits)..]);
+        ReadOnlySpan<char> count = buffer[..(before.Length + digits + after.Length)];
         Echo?.WriteLine(count);
         LogFile?.WriteLine(count);
         _repeats = 0;
