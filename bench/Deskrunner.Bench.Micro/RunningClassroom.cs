@@ -17,16 +17,7 @@ internal sealed class RunningClassroom
     public static RunningClassroom Start()
     {
         GameSetup.ResetForNewRun();
-        var log = new DebugLog();
-        var engine = new Engine(new EngineServices
-        {
-            Store = PersistentStore.InMemory(),
-            Ads = new OfflineAdProvider(headless: true),
-            Audio = new SilentAudioDevice(),
-            Web = new SafeWebOpener(log, headless: true),
-            Log = log,
-            Random = new GameRandom(1),
-        });
+        var engine = new Engine(EngineServices.Silent(seed: 1));
         GameSetup.RegisterScenes(engine);
         GameConstants.levelNo = 1;
         engine.Scenes.LoadNow(SceneNames.GamePlay);

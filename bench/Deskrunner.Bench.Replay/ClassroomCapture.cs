@@ -32,18 +32,6 @@ internal static class ClassroomCapture
         return WorldPassCapture.Take(engine.ActiveScene, (float)engine.Time.GameTimeExact, Aspect);
     }
 
-    private static EngineServices SilentServices()
-    {
-        var log = new DebugLog();
-        return new EngineServices
-        {
-            Store = PersistentStore.InMemory(),
-            Ads = new OfflineAdProvider(headless: true),
-            Audio = new SilentAudioDevice(),
-            Web = new SafeWebOpener(log, headless: true),
-            Log = log,
-            // The seed the runner's game sessions use, so that the capture is of the frame they draw.
-            Random = new GameRandom(1),
-        };
-    }
+    // The seed the runner's game sessions use, so that the capture is of the frame they draw.
+    private static EngineServices SilentServices() => EngineServices.Silent(seed: 1);
 }

@@ -15,15 +15,23 @@ public sealed class EngineServices
 
     public IDisplay Display { get; init; } = new HeadlessDisplay();
 
-    /// <summary>Services for a headless run that touches no disk, device or network.</summary>
-    public static EngineServices InMemory(int seed = 0)
+    /// <summary>Services for a headless run that touches no disk, device or network; the sound played is recorded.</summary>
+    public static EngineServices InMemory(int seed = 0) => InMemory(new RecordingAudioDevice(), seed);
+
+    /// <summary>
+    /// The same, silent: nothing is kept of what plays, so a long run does not grow (benchmarks, leak and allocation
+    /// checks). <paramref name="log"/> may be one writing to a file, as a real run's does.
+    /// </summary>
+    public static EngineServices Silent(int seed = 0, DebugLog? log = null) => InMemory(new SilentAudioDevice(), seed, log);
+
+    private static EngineServices InMemory(IAudioDevice audio, int seed, DebugLog? log = null)
     {
-        var log = new DebugLog();
+        log ??= new DebugLog();
         return new EngineServices
         {
             Store = PersistentStore.InMemory(),
             Ads = new OfflineAdProvider(headless: true),
-            Audio = new RecordingAudioDevice(),
+            Audio = audio,
             Web = new SafeWebOpener(log, headless: true),
             Log = log,
             Random = new GameRandom(seed),

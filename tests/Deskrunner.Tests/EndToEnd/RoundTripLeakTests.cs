@@ -112,16 +112,7 @@ public sealed class RoundTripLeakTests
     /// <summary>The game from its main menu, with the services a headless run of the executable has.</summary>
     private static FrameStepper NewGame()
     {
-        var log = new DebugLog();
-        var game = GameScenes.NewGame(new EngineServices
-        {
-            Store = PersistentStore.InMemory(),
-            Ads = new OfflineAdProvider(headless: true),
-            Audio = new SilentAudioDevice(),
-            Web = new SafeWebOpener(log, headless: true),
-            Log = log,
-            Random = new GameRandom(1),
-        });
+        var game = GameScenes.NewGame(EngineServices.Silent(seed: 1));
         return game.Load(SceneNames.MainMenu).Step(2);
     }
 

@@ -37,12 +37,7 @@ public sealed class TownAllocationTests
     {
         var folder = Directory.CreateTempSubdirectory("deskrunner-town-alloc-");
         var logFile = DebugLogFile.Create(Path.Combine(folder.FullName, "deskrunner.log"));
-        var services = EngineServices.InMemory();
-        services = new EngineServices
-        {
-            Store = services.Store, Ads = services.Ads, Audio = new SilentAudioDevice(), Web = services.Web,
-            Log = new DebugLog { LogFile = logFile }, Random = services.Random,
-        };
+        var services = EngineServices.Silent(log: new DebugLog { LogFile = logFile });
         var game = GameScenes.NewGame(services);
         GamePlayScene.Level = GamePlayLevel.Arena;
         GameConstants.levelNo = Level;

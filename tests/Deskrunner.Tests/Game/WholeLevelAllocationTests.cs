@@ -34,12 +34,7 @@ public sealed class WholeLevelAllocationTests
         // not; and the debug log writes to its file, as in a real run.
         var folder = Directory.CreateTempSubdirectory("deskrunner-alloc-");
         var logFile = DebugLogFile.Create(Path.Combine(folder.FullName, "deskrunner.log"));
-        var services = EngineServices.InMemory();
-        services = new EngineServices
-        {
-            Store = services.Store, Ads = services.Ads, Audio = new SilentAudioDevice(), Web = services.Web,
-            Log = new DebugLog { LogFile = logFile }, Random = services.Random,
-        };
+        var services = EngineServices.Silent(log: new DebugLog { LogFile = logFile });
         var room = Classroom.Start(1, services);
         var game = room.Game;
         var frames = new List<(long Frame, long Bytes, string? Log)>();

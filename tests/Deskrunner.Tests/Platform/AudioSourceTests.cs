@@ -176,12 +176,7 @@ public class AudioSourceTests
     [Fact]
     public void TheSilentDeviceAcceptsEveryCall()
     {
-        var mem = EngineServices.InMemory();
-        var services = new EngineServices
-        {
-            Store = mem.Store, Ads = mem.Ads, Audio = new SilentAudioDevice(), Web = mem.Web, Log = mem.Log,
-            Random = mem.Random,
-        };
+        var services = EngineServices.Silent();
         AudioSource? src = null;
         var stepper = new FrameStepper(services).WithScene("S", s => src = s.CreateObject("x").AddComponent<AudioSource>()).Load("S");
         src!.Clip = Music;

@@ -321,17 +321,8 @@ public sealed class WeaponLauncherTests
     [Fact]
     public void SteadyShootingAllocatesNothingOnceWarm()
     {
-        var log = new DebugLog();
-        var services = new EngineServices
-        {
-            Store = PersistentStore.InMemory(),
-            Ads = new OfflineAdProvider(headless: true),
-            // The recording device keeps a list of what it heard, which grows.
-            Audio = new SilentAudioDevice(),
-            Web = new SafeWebOpener(log, headless: true),
-            Log = log,
-            Random = new GameRandom(0),
-        };
+        // The recording device keeps a list of what it heard, which grows.
+        var services = EngineServices.Silent();
         var gun = FiringRange.Gun(speed: 15, lifetime: 1.5f);
         var range = FiringRange.Build(services, gun);
         var wall = range.Wall("Target", -12, hitPoints: 1_000_000);
