@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Deskrunner.Platform;
@@ -19,7 +18,7 @@ internal static class FileKind
         if (OperatingSystem.IsWindows()) return null;
         // Opened without waiting: a pipe opens at once, with no writer or one, and then cannot seek, as a plain
         // file always can. No controlling terminal is taken on if the name is one.
-        var fd = Open(path, OperatingSystem.IsMacOS() ? MacReadNow : LinuxReadNow);
+        var fd = SafeFiles.open(path, OperatingSystem.IsMacOS() ? MacReadNow : LinuxReadNow);
         if (fd < 0) return null;
         using var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
         try
@@ -36,7 +35,4 @@ internal static class FileKind
     // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC.
     private const int LinuxReadNow = 0x800 | 0x100 | 0x80000;
     private const int MacReadNow = 0x4 | 0x20000 | 0x1000000;
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 }

@@ -88,8 +88,9 @@ internal static class SafeFiles
 
     private const int ORdOnly = 0;
 
+    /// <summary>The system's own open, for what .NET cannot ask of it (a folder to sync, a name opened without waiting).</summary>
     [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
