@@ -163,7 +163,8 @@ internal static class ScriptParser
                 var kind = progressKinds?.Invoke(key);
                 var isInt = int.TryParse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n);
                 if (kind == StoreValueKind.Integer && !isInt)
-                    return $"'{key}' holds a whole number from {int.MinValue} to {int.MaxValue}, got '{rest}'";
+                    return $"'{MessageText.Short(key)}' holds a whole number from {int.MinValue} to {int.MaxValue}, " +
+                           $"got '{MessageText.Short(rest)}'";
                 command = kind == StoreValueKind.Text || !isInt
                     ? new ScriptCommand(ScriptCommandKind.Progress, number, line) { Name = key, Text = rest }
                     : new ScriptCommand(ScriptCommandKind.Progress, number, line) { Name = key, Arg = n };

@@ -155,9 +155,10 @@ public class ScriptParserTests
     [InlineData("{huge}")]
     [InlineData("state {huge}")] // no file system takes a name that long: refused before the run, not after it
     [InlineData("screenshot shots/{huge}.png")]
+    [InlineData("progress cash {huge}")]
     public void HugeValueIsQuotedCutShortWhereverTheMessageRepeatsIt(string line)
     {
-        var error = ScriptParser.Parse(line.Replace("{huge}", new string('9', 100 * 1024)), headless: true).Error;
+        var error = ScriptParser.Parse(line.Replace("{huge}", new string('9', 100 * 1024)), headless: true, ProgressKinds).Error;
 
         Assert.NotNull(error);
         Assert.True(error.Length < 400, error);
