@@ -107,9 +107,7 @@ internal static class Children
         session.Run(LevelScript.Play);
         var playTo = host.Frames;
         session.Run(LevelScript.Rest);
-        var decided = host.WatchedFrame < 0 ? host.Frames : host.WatchedFrame;
-        long inPlay = 0;
-        for (var i = playFrom; i < decided; i++) inPlay += host.AllocatedIn(i);
+        var inPlay = InPlay(host, playFrom).Bytes;
 
         var play = Enumerable.Range(playFrom, playTo - playFrom).ToArray();
         var level = Enumerable.Range(LevelScript.SettledFrames, host.Frames - LevelScript.SettledFrames).ToArray();
@@ -186,9 +184,9 @@ internal static class Children
     /// The town's play: from a second after OK (the objective closing, the first key) to the frame before the one
     /// that decided the level, which starts the ending; what it allocated, and its allocating frames.
     /// </summary>
-    private static (int From, int DecidedAt, long Bytes, List<FrameNote> Frames) InPlay(TimedHost host)
+    private static (int From, int DecidedAt, long Bytes, List<FrameNote> Frames) InPlay(TimedHost host,
+        int from = TownScript.PlayFrom)
     {
-        var from = TownScript.PlayFrom;
         var to = host.WatchedFrame < 0 ? host.Frames : host.WatchedFrame;
         long bytes = 0;
         var notes = new List<FrameNote>();
