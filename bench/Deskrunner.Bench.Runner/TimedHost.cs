@@ -71,27 +71,17 @@ internal sealed class TimedHost : IHost
     public string? MedianSplit(int from)
     {
         if (_inner is not WindowHost || Frames <= from) return null;
-        var game = new double[Frames - from];
-        var submit = new double[Frames - from];
-        var present = new double[Frames - from];
-        for (var i = from; i < Frames; i++)
-        {
-            game[i - from] = Ms(_splits[i].Game);
-            submit[i - from] = Ms(_splits[i].Submit);
-            present[i - from] = Ms(_splits[i].Present);
-        }
-        Array.Sort(game);
-        Array.Sort(submit);
-        Array.Sort(present);
-        var m = game.Length / 2;
-        return $"game {game[m]:F1}, drawing {submit[m]:F1}, presenting {present[m]:F1} ms";
+        var frames = Enumerable.Range(from, Frames - from).ToArray();
+        double Median(Func<FrameSplit, long> part) => Stats.Of(frames.Select(i => Ms(part(_splits[i])))).Median;
+        return Words(Median(s => s.Game), Median(s => s.Submit), Median(s => s.Present));
     }
 
     /// <summary>Where a window frame's time went (game, handing over the drawing, presenting it), in ms; null headless.</summary>
     public string? SplitOf(int frame) =>
-        _inner is WindowHost
-            ? $"game {Ms(_splits[frame].Game):F1}, drawing {Ms(_splits[frame].Submit):F1}, presenting {Ms(_splits[frame].Present):F1} ms"
-            : null;
+        _inner is WindowHost ? Words(Ms(_splits[frame].Game), Ms(_splits[frame].Submit), Ms(_splits[frame].Present)) : null;
+
+    private static string Words(double game, double drawing, double presenting) =>
+        $"game {game:F1}, drawing {drawing:F1}, presenting {presenting:F1} ms";
 
     /// <summary>Milliseconds from the end of frame <paramref name="frame"/> - 1 to the end of this one.</summary>
     public double FrameMilliseconds(int frame) => Ms(_ends[frame] - _ends[frame - 1]);
