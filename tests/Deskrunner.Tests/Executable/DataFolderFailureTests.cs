@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -134,37 +133,30 @@ public sealed class DataFolderFailureTests : IDisposable
     /// </summary>
     private Result Run(Failure failure, string[] args)
     {
-        var game = new[] { GameProcess.DotnetHost(), GameProcess.ExecutablePath }.Concat(args).ToList();
-        List<string> command = failure switch
+        string[] wrapper = failure switch
         {
             Failure.ReadOnly when Environment.IsPrivilegedProcess =>
             [
                 "setpriv", "--bounding-set", "-dac_override,-dac_read_search,-fowner",
-                "--inh-caps", "-dac_override,-dac_read_search,-fowner", "--", .. game,
+                "--inh-caps", "-dac_override,-dac_read_search,-fowner", "--",
             ],
             // The size limit's signal would end the game; ignored, the write fails instead, as on a full disk.
-            Failure.Full => ["sh", "-c", "trap '' XFSZ; ulimit -f 0; exec \"$@\"", "sh", .. game],
-            _ => game,
+            Failure.Full => ["sh", "-c", "trap '' XFSZ; ulimit -f 0; exec \"$@\"", "sh"],
+            _ => [],
         };
-        var info = new ProcessStartInfo(command[0])
-        {
-            WorkingDirectory = _workspace.Root,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
         // The runtime keeps its code in a memory file of its own, which the size limit would refuse.
-        if (failure == Failure.Full) info.Environment["DOTNET_EnableWriteXorExecute"] = "0";
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(GameProcess.Timeout))
+        var environment = failure == Failure.Full
+            ? new Dictionary<string, string?> { ["DOTNET_EnableWriteXorExecute"] = "0" }
+            : null;
+        var info = GameProcess.StartInfo(_workspace.Root, args, environment);
+        if (wrapper.Length > 0)
         {
-            process.Kill();
-            throw new TimeoutException("the game did not end\n" + stderr.Result);
+            // The wrapper runs first and then becomes the game, its command line after the wrapper's own.
+            info.ArgumentList.Insert(0, info.FileName);
+            for (var i = wrapper.Length - 1; i >= 1; i--) info.ArgumentList.Insert(0, wrapper[i]);
+            info.FileName = wrapper[0];
         }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stderr.Result, $"exit {process.ExitCode}\nstderr:\n{stderr.Result}\nstdout:\n{stdout.Result}");
+        var (code, stdout, stderr) = GameProcess.RunToEnd(info);
+        return new Result(code, stderr, $"exit {code}\nstderr:\n{stderr}\nstdout:\n{stdout}");
     }
 }

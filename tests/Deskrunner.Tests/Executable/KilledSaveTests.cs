@@ -232,16 +232,8 @@ public sealed class KilledSaveTests
         {
             var scriptPath = workspace.PathOf("script.txt");
             File.WriteAllText(scriptPath, script);
-            var info = new ProcessStartInfo(GameProcess.DotnetHost())
-            {
-                WorkingDirectory = workspace.Root,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { GameProcess.ExecutablePath, "--headless", "--data-dir", workspace.DataDir,
-                         "--start", "MainMenu", "--script", scriptPath })
-                info.ArgumentList.Add(a);
+            var info = GameProcess.StartInfo(workspace.Root,
+                ["--headless", "--data-dir", workspace.DataDir, "--start", "MainMenu", "--script", scriptPath]);
             var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
             var child = new Child(process, workspace);
             process.OutputDataReceived += (_, e) => child.Append(e.Data);

@@ -92,7 +92,11 @@ public static class GameProcess
         if (value != null) into.Add(value);
     }
 
-    private static (int Code, string StdOut, string StdErr) Start(string workingDirectory, IReadOnlyList<string> args,
+    /// <summary>
+    /// How to start the executable with exactly <paramref name="args"/>, its output redirected, and these changes to
+    /// the environment (a null value removes that variable).
+    /// </summary>
+    public static ProcessStartInfo StartInfo(string workingDirectory, IReadOnlyList<string> args,
         IReadOnlyDictionary<string, string?>? environment = null)
     {
         if (!File.Exists(ExecutablePath))
@@ -109,7 +113,15 @@ public static class GameProcess
             else info.Environment[name] = value;
         info.ArgumentList.Add(ExecutablePath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
 
+    private static (int Code, string StdOut, string StdErr) Start(string workingDirectory, IReadOnlyList<string> args,
+        IReadOnlyDictionary<string, string?>? environment = null) => RunToEnd(StartInfo(workingDirectory, args, environment));
+
+    /// <summary>Runs what <paramref name="info"/> starts to its end, within <see cref="Timeout"/>, with its output.</summary>
+    public static (int Code, string StdOut, string StdErr) RunToEnd(ProcessStartInfo info)
+    {
         using var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
