@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Deskrunner.Platform;
 using Deskrunner.Tests.Support;
@@ -376,9 +375,6 @@ public sealed class LauncherTests : IDisposable
         }
     }
 
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo(string path, uint mode);
-
     /// <summary>
     /// Puts the kind of file named by <paramref name="kind"/> at <paramref name="path"/>: a folder, a pipe no one
     /// writes to, or a file of the bytes of a Latin-1 string (each character one byte).
@@ -391,7 +387,7 @@ public sealed class LauncherTests : IDisposable
                 Directory.CreateDirectory(path);
                 return path;
             case "pipe":
-                Assert.Equal(0, MakeFifo(path, 0x1b6));
+                NamedPipe.Make(path);
                 return path;
             case "endless":
                 return "/dev/zero";

@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Deskrunner.Platform;
+using Deskrunner.Tests.Support;
 using Xunit;
 
 namespace Deskrunner.Tests.Platform;
@@ -405,7 +405,7 @@ public sealed class PersistentStoreTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         var pipe = what == "a named pipe" ? FilePath : Path.Combine(_dir, "pipe");
-        if (what != "a link to an endless device") Assert.Equal(0, mkfifo(pipe, 0b110_000_000));
+        if (what != "a link to an endless device") NamedPipe.Make(pipe);
         if (what == "a link to a named pipe") File.CreateSymbolicLink(FilePath, pipe);
         if (what == "a link to an endless device") File.CreateSymbolicLink(FilePath, "/dev/zero");
 
@@ -459,7 +459,4 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Contains("larger than 1 MiB", _log.Lines.Single());
         Assert.Equal(bytes, File.ReadAllBytes(store.DamagedCopyPath!));
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, uint mode);
 }
