@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Bench.Micro;
 

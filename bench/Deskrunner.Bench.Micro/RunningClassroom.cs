@@ -1,6 +1,9 @@
 using System.Numerics;
 using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Bench.Micro;
 

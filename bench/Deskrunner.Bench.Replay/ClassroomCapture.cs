@@ -1,4 +1,7 @@
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Hosting;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Runtime;
 using Deskrunner.Window;
 
 namespace Deskrunner.Bench.Replay;
@@ -24,7 +27,7 @@ internal static class ClassroomCapture
     {
         var game = new DeskrunnerGame();
         var host = new HeadlessHost();
-        var engine = Launcher.StartEngine(game, host, SilentServices(), "GamePlay", 1);
+        var engine = GameRun.StartEngine(game, host, SilentServices(), "GamePlay", 1);
         var parsed = ScriptParser.Parse(script, headless: true);
         if (parsed.Error != null) throw new InvalidOperationException(parsed.Error);
         var failure = new ScriptRunner(host, engine, game).Run(parsed.Commands!);

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Rendering;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Bench.Replay;
 
@@ -27,8 +25,8 @@ internal sealed class FrameReplayer : IDisposable
     private readonly Texture2D _white;
     private readonly InstanceBatch[] _plain = new InstanceBatch[MeshLibrary.KindCount];
     private readonly SurfaceBatch _surface = new();
-    private Material _plainMaterial;
-    private Material _surfaceMaterial;
+    private RlMaterial _plainMaterial;
+    private RlMaterial _surfaceMaterial;
 
     public FrameReplayer(CapturedFrame frame)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Deskrunner.Runtime;
 using Deskrunner.Window;
 using Raylib_cs;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Rendering;
-using Camera = Deskrunner.Platform.Camera;
-using Color = Deskrunner.Platform.Color;
 
 namespace Deskrunner.Bench.Replay;
 

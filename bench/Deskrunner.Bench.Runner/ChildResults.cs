@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Bench.Runner;
 
 /// <summary>A slow or allocating frame, for the evidence under the figures.</summary>

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Deskrunner.Cli;
 using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
+using Deskrunner.Platform.Core;
+using Deskrunner.Runtime;
 using Deskrunner.Window;
 using Raylib_cs;
 

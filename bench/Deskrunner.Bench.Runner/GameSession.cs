@@ -1,4 +1,12 @@
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Hosting;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
+using Deskrunner.Runtime;
 
 namespace Deskrunner.Bench.Runner;
 
@@ -17,13 +25,13 @@ internal sealed class GameSession : IDisposable
         Host = host;
         _dataDir = Directory.CreateTempSubdirectory("deskrunner-bench-").FullName;
         var log = new DebugLog();
-        _logFile = DebugLogFile.Create(Path.Combine(_dataDir, Launcher.LogFileName));
+        _logFile = DebugLogFile.Create(Path.Combine(_dataDir, GameRun.LogFileName));
         log.LogFile = _logFile;
-        var settings = PlayerSettings.Open(Path.Combine(_dataDir, Launcher.SettingsFileName), log);
+        var settings = PlayerSettings.Open(Path.Combine(_dataDir, GameRun.SettingsFileName), log);
         if (noAds) settings.NoAdsForThisRun();
         var services = new EngineServices
         {
-            Store = PersistentStore.Open(Path.Combine(_dataDir, Launcher.SaveFileName), log, Game.KindOf),
+            Store = PersistentStore.Open(Path.Combine(_dataDir, GameRun.SaveFileName), log, Game.KindOf),
             Settings = settings,
             Ads = new OfflineAdProvider(host.IsHeadless, enabled: settings.Ads),
             Audio = host.CreateAudioDevice(log),
@@ -32,7 +40,7 @@ internal sealed class GameSession : IDisposable
             Log = log,
             Random = new GameRandom(1),
         };
-        Engine = Launcher.StartEngine(Game, host, services, scene, level, arena);
+        Engine = GameRun.StartEngine(Game, host, services, scene, level, arena);
     }
 
     public DeskrunnerGame Game { get; } = new();

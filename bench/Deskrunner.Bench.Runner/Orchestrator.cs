@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Deskrunner.Runtime;
 
 namespace Deskrunner.Bench.Runner;
 

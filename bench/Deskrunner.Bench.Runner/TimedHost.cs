@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
+using Deskrunner.Runtime;
 using Deskrunner.Window;
 
 namespace Deskrunner.Bench.Runner;

@@ -52,8 +52,8 @@ internal static class TownScript
 
     /// <summary>True once the level is decided: passed, failed, crashed, or out of time.</summary>
     public static bool Decided() =>
-        !Deskrunner.Game.GameConstants.isGameStarted || Deskrunner.Game.GameConstants.isGameOver ||
-        Deskrunner.Game.GameConstants.levelComplete || Deskrunner.Game.GameConstants.crashed;
+        !Deskrunner.Game.State.GameConstants.isGameStarted || Deskrunner.Game.State.GameConstants.isGameOver ||
+        Deskrunner.Game.State.GameConstants.levelComplete || Deskrunner.Game.State.GameConstants.crashed;
 
     /// <summary>
     /// The level driven: the start, then as many stretches as fit in its clock (or <paramref name="stretches"/>, a
@@ -64,7 +64,7 @@ internal static class TownScript
     public static int Play(GameSession session, int? stretches = null)
     {
         session.Run(Start);
-        var timer = Find<Deskrunner.Game.Countdown>(session);
+        var timer = Find<Deskrunner.Game.Classroom.Countdown>(session);
         var count = stretches ?? (int)(((timer?.timeLeft ?? 0) - 2) / StretchSeconds);
         session.Run(Drive(0, count));
         if (stretches != null) return count;
@@ -74,7 +74,7 @@ internal static class TownScript
         return count;
     }
 
-    private static T? Find<T>(GameSession session) where T : Deskrunner.Platform.Component
+    private static T? Find<T>(GameSession session) where T : Deskrunner.Platform.Core.Component
     {
         T? found = null;
         session.Engine.ActiveScene.Walk(go => found ??= go.GetComponent<T>());

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 using Deskrunner.Rendering;
+using Deskrunner.Runtime;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Bench.Runner;
 
@@ -62,9 +65,9 @@ internal sealed class WorldOnlyHost : IHost
     }
 
     /// <summary>The sky as the game's frame draws it.</summary>
-    private void DrawSky(Platform.Material? sky, int width, int height)
+    private void DrawSky(Material? sky, int width, int height)
     {
-        var color = sky?.Color ?? Platform.Color.FromBytes(120, 150, 190);
+        var color = sky?.Color ?? Color.FromBytes(120, 150, 190);
         Raylib.ClearBackground(RenderColors.ToRaylib(color.WithAlpha(1)));
         if (sky?.MainTexture is not { } picture) return;
         var tex = _textures!.Get(picture);

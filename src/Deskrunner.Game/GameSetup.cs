@@ -1,4 +1,7 @@
-using Deskrunner.Platform;
+using Deskrunner.Game.Scenes.FrontEnd;
+using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Game;
 

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Ads;
 
 /// <summary>A full-screen card of the offline advertising provider.</summary>
 public sealed class AdCard

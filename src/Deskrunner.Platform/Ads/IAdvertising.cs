@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Ads;
 
 /// <summary>
 /// The advertising service: interstitials by placement, rewarded videos and a banner. The game never waits for a

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Ads;
 
 /// <summary>
 /// Stands in for an ad network on the desktop while keeping its contracts: a shown interstitial is a card the

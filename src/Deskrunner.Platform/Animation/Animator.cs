@@ -1,4 +1,6 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+
+namespace Deskrunner.Platform.Animation;
 
 /// <summary>
 /// Boolean and float animation parameters of one object, and the clip it plays. The drawing layer turns them into

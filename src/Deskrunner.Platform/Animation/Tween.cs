@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Animation;
 
 /// <summary>One move of an object to a local position; see <see cref="Tweens"/>.</summary>
 public sealed class Tween

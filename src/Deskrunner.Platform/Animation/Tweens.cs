@@ -1,6 +1,9 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Animation;
 
 /// <summary>
 /// Moves objects of a scene to a local position over scaled game time along an easing curve, then calls back. An

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Audio;
 
 /// <summary>A sound: a name for logs and tests, the recipe it is synthesised from, and its length.</summary>
 public sealed class AudioClip

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Audio;
 
 /// <summary>One call a source made on the audio device: "play", "once" or "stop".</summary>
 public readonly record struct AudioEvent(string Source, string Action, string? Clip)

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Audio;
 
 /// <summary>
 /// How loud the device plays, from the player's settings: the music (<see cref="AudioClip.IsMusic"/>) at

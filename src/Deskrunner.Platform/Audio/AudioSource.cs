@@ -1,4 +1,7 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Pooling;
+
+namespace Deskrunner.Platform.Audio;
 
 /// <summary>
 /// One audio channel: an assigned clip that plays, restarts and stops, and further clips played once on top of

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Audio;
 
 /// <summary>Where audio sources send their sound. Without a sound device the game runs silent.</summary>
 public interface IAudioDevice

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Audio;
 
 /// <summary>A silent audio device that records every call, so tests can read what would have sounded.</summary>
 public sealed class RecordingAudioDevice : IAudioDevice

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Audio;
 
 /// <summary>The device used when there is no sound card: every call is accepted and nothing sounds.</summary>
 public sealed class SilentAudioDevice : IAudioDevice

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Pooling;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Combat;
 
 /// <summary>
 /// Hit points of an object that weapons (or the game) can damage. Each hit plays the hit sound; the hit that takes

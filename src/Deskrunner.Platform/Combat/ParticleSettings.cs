@@ -1,6 +1,8 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Combat;
 
 /// <summary>
 /// A plain particle effect described by its settings, for an explosion or a death that needs nothing more.

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Pooling;
+using Deskrunner.Platform.Rendering;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Combat;
 
 /// <summary>
 /// A shot of a <see cref="WeaponLauncher"/> in flight. It flies straight, and on every physics step sweeps its

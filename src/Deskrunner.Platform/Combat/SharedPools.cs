@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Pooling;
+using Deskrunner.Platform.Rendering;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Combat;
 
 /// <summary>A pool of one template in one scene, and how long one of its effects plays.</summary>
 internal sealed class SharedPool

@@ -1,4 +1,8 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+
+namespace Deskrunner.Platform.Combat;
 
 /// <summary>
 /// What one weapon of a <see cref="WeaponLauncher"/> fires: a projectile flying straight at a speed for a

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Combat;
 
 /// <summary>
 /// Fires the current one of its <see cref="Weapons"/> from its muzzle along its object's forward. Projectiles and

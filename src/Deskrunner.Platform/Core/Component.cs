@@ -1,6 +1,7 @@
 using System.Collections;
+using Deskrunner.Platform.Physics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// Base of every behaviour attached to a <see cref="GameObject"/>. The engine calls the hooks in this order:

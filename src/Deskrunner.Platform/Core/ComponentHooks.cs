@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// Which of the per-frame hooks a component type has code in, found once per type: the frame's passes then call

@@ -1,4 +1,12 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
+
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// Runs the frame loop over the active scene and holds the platform services. One frame, in order: a due scene

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// A node of the scene tree: name, tag, shown or hidden, a transform and components. An object is hidden in the

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// The engine clock. The time scale is the pause switch: 0 freezes physics, animation and delayed routines;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Core;
 
 /// <summary>Rotation helpers in the engine's convention (right-handed, +Y up, forward -Z, degrees).</summary>
 public static class MathUtil

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// One step of a delayed routine written as a method: it does the step numbered <paramref name="step"/> (0 for the

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Core;
 
 /// <summary>Runs the delayed routines of one scene, in the order they were started.</summary>
 public sealed class RoutineScheduler

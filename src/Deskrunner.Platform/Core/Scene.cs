@@ -1,6 +1,12 @@
 using System.Numerics;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Minimaps;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// One loaded scene: its object tree, its delayed routines, its physics world and its look. A scene is discarded

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// Loads scenes by name. Both kinds of load discard every object and routine of the old scene; class-wide values

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Physics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object, relative to its parent. The world is right-handed with +Y up;

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Core;
 
 /// <summary>What a delayed routine yields to wait in scaled game time.</summary>
 public sealed class Wait

@@ -1,4 +1,6 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Ui;
+
+namespace Deskrunner.Platform.Input;
 
 /// <summary>
 /// Named input for the game: keys going down and coming up (by <see cref="KeyNames"/> name; "escape" is the

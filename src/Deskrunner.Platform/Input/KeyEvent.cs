@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Input;
 
 /// <summary>A key going down or coming up, by its name (<see cref="KeyNames"/>).</summary>
 public readonly record struct KeyEvent(string Name, bool Down);

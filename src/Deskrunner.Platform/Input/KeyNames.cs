@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Input;
 
 /// <summary>
 /// The names of the keys the game knows. Buttons name their keys with these in the scene data; the window maps

@@ -1,5 +1,5 @@
 using System.Numerics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Input;
 
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Input;
 
 public enum PointerEventKind
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Input;
 
 /// <summary>
 /// The one pointer (mouse or touch) in canvas units. The host, the automation runner and the tests all feed it

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Pathing;
 
 /// <summary>
 /// A* over a grid's cells: eight neighbours, a diagonal step only where both cells beside it are walkable, the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Pathing;
 
 /// <summary>
 /// Walks its object on the ground to <see cref="Destination"/> along paths of the scene's <see cref="NavigationGrid"/>,

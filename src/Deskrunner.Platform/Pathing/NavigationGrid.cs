@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Pathing;
 
 /// <summary>
 /// Where walkers can go: a ground-plane grid of square cells over <see cref="Center"/> and <see cref="Size"/>,

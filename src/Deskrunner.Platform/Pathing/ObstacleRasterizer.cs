@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Physics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Pathing;
 
 /// <summary>
 /// Marks the cells a still collider keeps a walker out of: its footprint on the ground, grown by the walker's

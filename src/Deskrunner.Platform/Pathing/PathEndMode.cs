@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Pathing;
 
 /// <summary>What a <see cref="PathMover"/> does when it reaches the end it is heading for.</summary>
 public enum PathEndMode

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Pathing;
 
 /// <summary>
 /// Moves its object along a <see cref="WaypointPath"/> at <see cref="Speed"/> units per second of scaled game

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Pathing;
 
 /// <summary>A polyline of world-space waypoints that a <see cref="PathMover"/> follows.</summary>
 public sealed class WaypointPath

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Deskrunner.Platform.Files;
+using Deskrunner.Platform.Services;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Persistence;
 
 /// <summary>
 /// Integer and text values by exact key, kept in one JSON file. Writes stay in memory until <see cref="Save"/>,

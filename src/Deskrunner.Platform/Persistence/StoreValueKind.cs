@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Persistence;
 
 /// <summary>The two kinds of value the persistent store keeps.</summary>
 public enum StoreValueKind

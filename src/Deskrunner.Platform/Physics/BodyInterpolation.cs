@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// Shows interpolated bodies between their last two solved poses for the rest of a frame, and puts the solved pose

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>Forces, torques and impulses added to one rigidbody since the last step (world space).</summary>
 internal struct PendingPush

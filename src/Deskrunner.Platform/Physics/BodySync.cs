@@ -1,9 +1,10 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// Keeps the library's bodies and shapes in step with the scene: an entry for every collider and body, brought up

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 public sealed class BoxCollider : Collider
 {

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>A capsule along the object's local Y axis.</summary>
 public sealed class CapsuleCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// A collision shape on an object. A trigger volume reports enter, stay and leave instead of colliding; a pair is

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 using Jitter2.Collision.Shapes;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>How a collider's size, centre and turn in the scene become a library shape within its body.</summary>
 internal static class ColliderGeometry

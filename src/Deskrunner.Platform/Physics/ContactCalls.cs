@@ -1,4 +1,6 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>Hands a trigger or collision report to the components of the objects a collider stands for.</summary>
 internal static class ContactCalls

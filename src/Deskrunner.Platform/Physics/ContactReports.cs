@@ -1,7 +1,8 @@
+using Deskrunner.Platform.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// Solid contacts: notes each contact the solver begins during a step, copied out of its arbiter, and after the

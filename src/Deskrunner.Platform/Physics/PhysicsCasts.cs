@@ -1,8 +1,9 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>Ray and sphere casts against the library's tree, with the filters that keep out what takes no part.</summary>
 internal sealed class PhysicsCasts

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>Conversions between the engine's System.Numerics types and Jitter2's.</summary>
 internal static class JitterMath

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Deskrunner.Platform.Core;
 using Jitter2;
 using Jitter2.LinearMath;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// The physics of one scene: trigger volumes and their contacts, solid colliders and rigidbodies, ray and sphere

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>What a ray or sphere cast struck first.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)

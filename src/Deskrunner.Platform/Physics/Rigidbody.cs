@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// Makes an object take part in physics. A kinematic body is moved by code (through its transform) and pushes

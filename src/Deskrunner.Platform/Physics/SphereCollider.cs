@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Physics;
 
 public sealed class SphereCollider : Collider
 {

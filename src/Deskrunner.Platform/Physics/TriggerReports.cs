@@ -1,8 +1,9 @@
+using Deskrunner.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// Trigger pairs: after each step, finds which triggers overlap which colliders, turns the change since the step

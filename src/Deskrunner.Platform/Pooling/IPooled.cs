@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Pooling;
 
 /// <summary>
 /// A component of a pooled object that wants to hear when its object is taken out of the pool (to start afresh,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Pooling;
 
 /// <summary>
 /// Objects of one template that a scene creates and removes often (projectiles, sparks), kept and used again

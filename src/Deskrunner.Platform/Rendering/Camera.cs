@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>A view into the 3D world from the object's transform, looking along its forward axis.</summary>
 public sealed class Camera : Component

@@ -1,4 +1,7 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>
 /// A person drawn from simple parts (body, head, arms, legs). The drawing layer poses it from the boolean

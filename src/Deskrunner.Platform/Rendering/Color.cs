@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>An RGBA colour with components from 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

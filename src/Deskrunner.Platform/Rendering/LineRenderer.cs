@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>
 /// A line through points (a laser beam, a ray). The points are in the local coordinates of <see cref="Space"/>,

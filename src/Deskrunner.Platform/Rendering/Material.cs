@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>Surface look shared by renderers (and the sky): a colour and an optional main texture.</summary>
 public sealed class Material

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>Draws one simple mesh, built in code, at the object's transform.</summary>
 public sealed class MeshRenderer : Component

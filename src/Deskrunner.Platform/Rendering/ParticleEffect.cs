@@ -1,6 +1,8 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Pooling;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>
 /// A simple particle effect at the object's position. <see cref="Play"/> starts it; the drawing layer animates it

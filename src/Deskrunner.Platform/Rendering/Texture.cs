@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>
 /// A picture made in code: the drawing layer paints it from its pattern and two colours, so no image file is

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>
 /// The six planes around what a perspective camera sees, normals pointing inwards. The tests are conservative:

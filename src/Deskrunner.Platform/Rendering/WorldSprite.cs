@@ -1,4 +1,6 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+
+namespace Deskrunner.Platform.Rendering;
 
 /// <summary>
 /// A round sign in the 3D world that always faces the screen (a warning mark over a head): a disc of

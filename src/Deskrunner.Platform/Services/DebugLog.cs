@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Services;
 
 /// <summary>
 /// The debug log: diagnostic lines that no behaviour depends on. Keeps the most recent lines for tests and copies

@@ -1,6 +1,7 @@
 using System.Text;
+using Deskrunner.Platform.Files;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Services;
 
 /// <summary>
 /// The debug log's copy on disk. Each run replaces it, keeping the previous run's as <c>NAME.1</c>. It stops at a

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Services;
 
 /// <summary>The game's uniform random source; a fixed seed makes a headless run repeat exactly.</summary>
 public sealed class GameRandom

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Services;
 
 /// <summary>The screen the game is shown on, as far as the game may change it.</summary>
 public interface IDisplay

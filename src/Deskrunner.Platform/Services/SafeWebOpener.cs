@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Services;
 
 /// <summary>
 /// Opens only absolute <c>http</c> and <c>https</c> addresses, passed to the desktop's opener as one argument and

@@ -1,4 +1,7 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Services;
+
+namespace Deskrunner.Platform.Settings;
 
 /// <summary>
 /// The player's choices of sound, window and advertising, kept in a file of their own beside the saved progress

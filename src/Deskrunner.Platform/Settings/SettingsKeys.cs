@@ -1,4 +1,6 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Persistence;
+
+namespace Deskrunner.Platform.Settings;
 
 /// <summary>The keys of the settings file; each holds an integer (a volume, or 0 and 1 for off and on).</summary>
 public static class SettingsKeys

@@ -1,4 +1,7 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>
 /// A pressable rectangle. A press calls <see cref="OnPress"/>; the release of that press calls

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>The operation a button calls, by the name the game gives it and with an optional whole-number argument.</summary>
 public sealed record ButtonBinding(string Handler, int? Arg, Action Action)

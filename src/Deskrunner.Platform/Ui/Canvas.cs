@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>
 /// Root of a 2D interface. Layout happens in canvas units: the canvas is as tall as its reference resolution

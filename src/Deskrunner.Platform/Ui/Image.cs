@@ -1,4 +1,7 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>A coloured rectangle, optionally with a picture, drawn in the object's rectangle.</summary>
 public sealed class Image : Component

@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>How an image draws only part of itself by its fill amount.</summary>
 public enum ImageFill

@@ -1,4 +1,7 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>A text drawn inside the object's rectangle.</summary>
 public sealed class Label : Component

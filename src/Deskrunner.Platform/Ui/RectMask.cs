@@ -1,4 +1,6 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>
 /// Clips its object's interface to its rectangle: whatever lies outside is neither drawn nor pressed (a strip of

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>
 /// A rectangle laid out inside its parent's rectangle (or the canvas). The anchors are fractions of the parent

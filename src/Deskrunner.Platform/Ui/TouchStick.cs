@@ -1,6 +1,9 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Rendering;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>
 /// A round pad with a knob that sets the axes "Horizontal" and "Vertical" (each -1 to 1, up and right positive).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>An axis-aligned rectangle in canvas units.</summary>
 public readonly record struct UiRect(Vector2 Min, Vector2 Size)

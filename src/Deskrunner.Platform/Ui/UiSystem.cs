@@ -1,6 +1,9 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Minimaps;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Ui;
 
 /// <summary>
 /// The interface of one scene: what is drawn in which order, which button lies under the pointer, and the

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Vehicles;
 
 /// <summary>
 /// Drives a car on a simulated <see cref="Rigidbody"/> (the object's origin is its centre of mass, so keep it low)

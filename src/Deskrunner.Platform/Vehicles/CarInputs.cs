@@ -1,4 +1,5 @@
-namespace Deskrunner.Platform;
+
+namespace Deskrunner.Platform.Vehicles;
 
 /// <summary>What the driver asks of a <see cref="CarController"/> for one physics step.</summary>
 public struct CarInputs

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Vehicles;
 
 /// <summary>
 /// One wheel of a <see cref="CarController"/>: where it sits, how big it is, what it does, and what the last physics

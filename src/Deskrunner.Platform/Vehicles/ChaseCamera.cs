@@ -1,6 +1,8 @@
 using System.Numerics;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
 
-namespace Deskrunner.Platform;
+namespace Deskrunner.Platform.Vehicles;
 
 /// <summary>
 /// Follows <see cref="Target"/> from behind and above, smoothly, after everything else has moved (LateUpdate).

@@ -1,4 +1,7 @@
-namespace Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+
+namespace Deskrunner.Platform.Vehicles;
 
 /// <summary>
 /// The driving buttons' handlers, for on-screen buttons, their keys and scripts: each pedal, steering side and the

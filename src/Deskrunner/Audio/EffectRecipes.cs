@@ -1,3 +1,5 @@
+using Deskrunner.Platform.Core;
+
 namespace Deskrunner.Audio;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Services;
 using Raylib_cs;
 
 namespace Deskrunner.Audio;

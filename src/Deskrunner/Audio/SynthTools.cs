@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Audio;
 
 /// <summary>Building blocks shared by the sound recipes: pitches, envelopes and additive notes.</summary>

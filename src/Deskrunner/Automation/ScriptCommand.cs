@@ -1,4 +1,5 @@
-namespace Deskrunner;
+
+namespace Deskrunner.Automation;
 
 /// <summary>
 /// One parsed script line. <see cref="Name"/> holds the handler, key, axis or file; <see cref="Frames"/> the frames

@@ -1,4 +1,5 @@
-namespace Deskrunner;
+
+namespace Deskrunner.Automation;
 
 /// <summary>The commands an automation script can give.</summary>
 internal enum ScriptCommandKind

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Deskrunner.Platform;
+using Deskrunner.Cli;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Runtime;
 
-namespace Deskrunner;
+namespace Deskrunner.Automation;
 
 /// <summary>
 /// Turns a script's text into commands. The whole text is checked before anything runs, so a typo on the last line
@@ -9,8 +13,6 @@ namespace Deskrunner;
 /// </summary>
 internal static class ScriptParser
 {
-    public const string ScreenshotNeedsWindow = "screenshot needs a window (not available with --headless)";
-
     private const double FramesPerSecond = GameTime.FramesPerSecond;
 
     // The longest wait whose frames still fit the frame count.
@@ -146,7 +148,7 @@ internal static class ScriptParser
             case "screenshot":
             {
                 if (args < 1) return $"expected '{verb} FILE'";
-                if (verb == "screenshot" && headless) return ScreenshotNeedsWindow;
+                if (verb == "screenshot" && headless) return HeadlessHost.ScreenshotNeedsWindow;
                 // A file name may hold spaces: it is the rest of the line.
                 var file = line[verb.Length..].Trim();
                 if (MessageText.WhyNotAPath(file) is { } why) return "FILE " + why;

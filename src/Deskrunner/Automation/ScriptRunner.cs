@@ -1,7 +1,10 @@
 using System.Globalization;
-using Deskrunner.Platform;
+using Deskrunner.Cli;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Runtime;
 
-namespace Deskrunner;
+namespace Deskrunner.Automation;
 
 /// <summary>
 /// Carries out parsed script commands on a started host. Buttons are found by the handler they call and pressed
@@ -98,7 +101,7 @@ internal sealed class ScriptRunner
                     return $"could not write the state to '{MessageText.Short(command.Name)}': {MessageText.Reason(e)}";
                 }
             case ScriptCommandKind.Screenshot:
-                if (!_host.CanScreenshot) return ScriptParser.ScreenshotNeedsWindow;
+                if (!_host.CanScreenshot) return HeadlessHost.ScreenshotNeedsWindow;
                 try
                 {
                     _host.SaveScreenshot(command.Name);

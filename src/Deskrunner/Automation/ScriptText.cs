@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Deskrunner;
+namespace Deskrunner.Automation;
 
 /// <summary>
 /// A script file's bytes as text: UTF-8, or UTF-16 or UTF-32 when a byte order mark says so. A byte that is not

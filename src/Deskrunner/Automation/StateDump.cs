@@ -2,9 +2,13 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Files;
+using Deskrunner.Platform.Settings;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Runtime;
 
-namespace Deskrunner;
+namespace Deskrunner.Automation;
 
 /// <summary>
 /// The JSON picture of a running game that scripts and tests check: scene, clock, the game's class-wide values,

@@ -1,4 +1,5 @@
-namespace Deskrunner;
+
+namespace Deskrunner.Cli;
 
 /// <summary>What <c>--help</c> prints: the options, the script commands and the exit codes.</summary>
 internal static class HelpText

@@ -1,4 +1,5 @@
-namespace Deskrunner;
+
+namespace Deskrunner.Cli;
 
 /// <summary>The command line after parsing; null means "not given".</summary>
 internal sealed record LaunchOptions
@@ -19,5 +20,5 @@ internal sealed record LaunchOptions
     public bool Help { get; init; }
 
     /// <summary>The seeded monkey player's seeds and minutes, when it is asked to play instead of a player.</summary>
-    public Monkey.MonkeyOptions? Monkey { get; init; }
+    public MonkeyOptions? Monkey { get; init; }
 }

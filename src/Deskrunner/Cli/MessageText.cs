@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Deskrunner;
+namespace Deskrunner.Cli;
 
 /// <summary>Text given by the user (an option's value, a script line) as it may appear in a message.</summary>
 internal static class MessageText

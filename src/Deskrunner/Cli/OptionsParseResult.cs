@@ -1,4 +1,5 @@
-namespace Deskrunner;
+
+namespace Deskrunner.Cli;
 
 /// <summary>Either parsed options or the one line that says what is wrong with the command line.</summary>
 internal sealed record OptionsParseResult(LaunchOptions? Options, string? Error)

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Deskrunner.Monkey;
 
-namespace Deskrunner;
+namespace Deskrunner.Cli;
 
 /// <summary>
 /// Reads the command line without touching anything: no file, folder or saved progress is looked at here, so a
@@ -11,7 +10,7 @@ namespace Deskrunner;
 internal static class OptionsParser
 {
     public const int FirstLevel = 1;
-    public const int LastLevel = Game.LevelConstants.LevelCount;
+    public const int LastLevel = Game.State.LevelConstants.LevelCount;
 
     /// <summary>Longest span a monkey seed may be given, in simulated minutes: a week.</summary>
     public const double MaxMonkeyMinutes = 7 * 24 * 60;
@@ -120,7 +119,7 @@ internal static class OptionsParser
             if (options.Monkey is not { } monkey) return OptionsParseResult.Fail("--keep-scripts goes with --monkey");
             options = options with { Monkey = monkey with { KeepScripts = true } };
         }
-        if (options.Arena && options.StartScene != Game.SceneNames.GamePlay)
+        if (options.Arena && options.StartScene != Game.State.SceneNames.GamePlay)
             return OptionsParseResult.Fail("--arena goes with --start GamePlay");
         if (options.Monkey != null && options.ScriptPath != null)
             return OptionsParseResult.Fail("--monkey plays by itself; it does not take a --script");

@@ -1,7 +1,13 @@
 using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.Scenes.Town;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Runtime;
 
-namespace Deskrunner;
+namespace Deskrunner.Hosting;
 
 /// <summary>The real game, as the launcher sees it.</summary>
 internal sealed class DeskrunnerGame : IGame

@@ -1,7 +1,12 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.Scenes.Town;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
 
-namespace Deskrunner;
+namespace Deskrunner.Hosting;
 
 /// <summary>
 /// Which of the game's screens and dialogs are on show, by name, for the monkey's record of where its seeds have

@@ -1,7 +1,17 @@
 using System.Runtime.CompilerServices;
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Cli;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Files;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
+using Deskrunner.Runtime;
 
-namespace Deskrunner;
+namespace Deskrunner.Hosting;
 
 /// <summary>
 /// One run of the program, from the command line to the exit code. Everything that can be wrong with the command
@@ -10,14 +20,6 @@ namespace Deskrunner;
 /// </summary>
 internal sealed class Launcher
 {
-    public const string SaveFileName = "progress.json";
-
-    /// <summary>The player's settings, beside the saved progress and apart from it.</summary>
-    public const string SettingsFileName = "settings.json";
-
-    /// <summary>The debug log of the latest run, beside the saved progress.</summary>
-    public const string LogFileName = "deskrunner.log";
-
     /// <summary>The largest script file a run reads; hand-written scripts are a few hundred bytes.</summary>
     public const int MaxScriptBytes = 4 * 1024 * 1024;
 
@@ -128,7 +130,7 @@ internal sealed class Launcher
             return DataFolderAccess.Missing;
         }
 
-        var path = Path.Combine(dataDir, LogFileName);
+        var path = Path.Combine(dataDir, GameRun.LogFileName);
         try
         {
             logFile = DebugLogFile.Create(path);
@@ -186,7 +188,7 @@ internal sealed class Launcher
         var readOnly = access == DataFolderAccess.ReadOnly;
         var settings = access == DataFolderAccess.Missing
             ? PlayerSettings.InMemory()
-            : PlayerSettings.Open(Path.Combine(dataDir, SettingsFileName), log, readOnly);
+            : PlayerSettings.Open(Path.Combine(dataDir, GameRun.SettingsFileName), log, readOnly);
         // The command line wins for its own run only: the saved settings stay as they are.
         if (options.NoAds) settings.NoAdsForThisRun();
         if (options.Fullscreen) settings.FullScreenForThisRun();
@@ -194,7 +196,7 @@ internal sealed class Launcher
         {
             Store = access == DataFolderAccess.Missing
                 ? PersistentStore.InMemory()
-                : PersistentStore.Open(Path.Combine(dataDir, SaveFileName), log, _game.KindOf, readOnly: readOnly),
+                : PersistentStore.Open(Path.Combine(dataDir, GameRun.SaveFileName), log, _game.KindOf, readOnly: readOnly),
             Settings = settings,
             Ads = new OfflineAdProvider(host.IsHeadless, enabled: settings.Ads),
             Audio = host.CreateAudioDevice(log),
@@ -203,7 +205,7 @@ internal sealed class Launcher
             Log = log,
             Random = new GameRandom(options.Seed),
         };
-        var engine = StartEngine(_game, host, services, startScene, options.Level, options.Arena);
+        var engine = GameRun.StartEngine(_game, host, services, startScene, options.Level, options.Arena);
         Engine = engine;
 
         if (script != null)
@@ -221,7 +223,7 @@ internal sealed class Launcher
         }
         else
         {
-            RunUntilQuit(host, engine);
+            GameRun.RunUntilQuit(host, engine);
         }
 
         engine.Store.Save();
@@ -256,24 +258,6 @@ internal sealed class Launcher
         }
         code = ExitCodes.ScriptFailed;
         return ScriptText.Decode(bytes, out error);
-    }
-
-    /// <summary>An engine with the game's scenes, its first scene loaded, started on <paramref name="host"/>.</summary>
-    internal static Engine StartEngine(IGame game, IHost host, EngineServices services, string scene, int? level,
-        bool arena = false)
-    {
-        var engine = new Engine(services);
-        game.RegisterScenes(engine);
-        game.PrepareFirstScene(scene, level, arena);
-        engine.Scenes.LoadNow(scene);
-        host.Start(engine);
-        return engine;
-    }
-
-    /// <summary>The loop of a run without a script: frames until the game quits or the window closes.</summary>
-    internal static void RunUntilQuit(IHost host, Engine engine)
-    {
-        while (!engine.QuitRequested && !host.CloseRequested) host.RunFrame();
     }
 
     // A throwaway engine learns the scene names without opening the saved progress.

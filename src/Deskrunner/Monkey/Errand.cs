@@ -1,4 +1,5 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Monkey;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Monkey;
 

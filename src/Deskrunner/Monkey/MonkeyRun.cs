@@ -1,6 +1,16 @@
 using System.Globalization;
 using System.Text;
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Cli;
+using Deskrunner.Hosting;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Files;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
+using Deskrunner.Runtime;
 
 namespace Deskrunner.Monkey;
 
@@ -99,8 +109,8 @@ internal sealed class MonkeyRun
                 launches.Add(launch);
                 launch.Header(seed, launches.Count);
                 var log = new DebugLog();
-                var settings = PlayerSettings.Open(Path.Combine(folder, Launcher.SettingsFileName), log);
-                var store = PersistentStore.Open(Path.Combine(folder, Launcher.SaveFileName), log, _game.KindOf);
+                var settings = PlayerSettings.Open(Path.Combine(folder, GameRun.SettingsFileName), log);
+                var store = PersistentStore.Open(Path.Combine(folder, GameRun.SaveFileName), log, _game.KindOf);
                 if (log.Lines.Count > 0)
                 {
                     fault = "what the game saved as it quit did not load: " + string.Join(" ", log.Lines);
@@ -227,7 +237,7 @@ internal sealed class MonkeyRun
             Log = log,
             Random = new GameRandom(seed),
         };
-        engine = Launcher.StartEngine(_game, host, services, start.Scene, start.Level, start.Arena);
+        engine = GameRun.StartEngine(_game, host, services, start.Scene, start.Level, start.Arena);
         return new SeedGame(engine, new ScriptRunner(host, engine, _game));
     }
 
@@ -239,8 +249,8 @@ internal sealed class MonkeyRun
         foreach (var launch in launches)
         {
             var log = new DebugLog();
-            var settings = PlayerSettings.Open(Path.Combine(folder, Launcher.SettingsFileName), log);
-            var store = PersistentStore.Open(Path.Combine(folder, Launcher.SaveFileName), log, _game.KindOf);
+            var settings = PlayerSettings.Open(Path.Combine(folder, GameRun.SettingsFileName), log);
+            var store = PersistentStore.Open(Path.Combine(folder, GameRun.SaveFileName), log, _game.KindOf);
             game = Start(seed, launch.Start, options, log, store, settings, out var engine, out _);
             foreach (var command in launch.Commands)
                 if (game.Runner.Execute(command) is { } refused)

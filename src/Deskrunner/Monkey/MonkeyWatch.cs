@@ -1,4 +1,6 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Runtime;
 
 namespace Deskrunner.Monkey;
 

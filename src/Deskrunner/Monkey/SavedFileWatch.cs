@@ -1,4 +1,8 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
+using Deskrunner.Runtime;
 
 namespace Deskrunner.Monkey;
 

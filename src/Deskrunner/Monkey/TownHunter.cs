@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Deskrunner.Game;
+using Deskrunner.Game.Scenes.Town;
 
 namespace Deskrunner.Monkey;
 

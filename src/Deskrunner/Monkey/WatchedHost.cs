@@ -1,4 +1,7 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
+using Deskrunner.Runtime;
 
 namespace Deskrunner.Monkey;
 

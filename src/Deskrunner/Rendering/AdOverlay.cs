@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Ui;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Rendering;
 

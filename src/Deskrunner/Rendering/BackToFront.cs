@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Rendering;
 
 /// <summary>Farthest first, so that nearer see-through things blend over farther ones; ties keep their order.</summary>

@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Rendering;
 
 /// <summary>How a button looks at the moment, from the pointer and its interactable flag.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Rendering;
 

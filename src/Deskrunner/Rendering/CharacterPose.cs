@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Rendering;
 
 /// <summary>The poses a character is drawn in, chosen from its animator's flags.</summary>

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 using Raylib_cs;
-using Color = Deskrunner.Platform.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Rendering;
 
@@ -80,7 +81,7 @@ public sealed class FrameRenderer : IDisposable
         if (ads?.Card is { } card) _ads.DrawCard(card, mapping);
     }
 
-    private void DrawSky(Platform.Material? sky, int width, int height)
+    private void DrawSky(Material? sky, int width, int height)
     {
         var color = sky?.Color ?? FallbackSky;
         Raylib.ClearBackground(RenderColors.ToRaylib(color.WithAlpha(1)));
@@ -124,7 +125,7 @@ public sealed class FrameRenderer : IDisposable
         for (var i = 0; i < roots.Count; i++) PrepareTextures(roots[i].Transform);
     }
 
-    private void PrepareTextures(Platform.Transform t)
+    private void PrepareTextures(Transform t)
     {
         var components = t.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
@@ -132,7 +133,7 @@ public sealed class FrameRenderer : IDisposable
             var texture = components[i] switch
             {
                 MeshRenderer { Material.MainTexture: { } main } => main,
-                Platform.Image { Picture: { } picture } => picture,
+                Image { Picture: { } picture } => picture,
                 _ => null,
             };
             if (texture != null) _textures.Get(texture);

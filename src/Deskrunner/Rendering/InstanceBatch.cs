@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Platform.Rendering;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;
@@ -20,7 +21,7 @@ internal sealed class InstanceBatch
     }
 
     /// <summary>Draws what was collected and empties the batch; returns the draw calls made (0 or 1).</summary>
-    public int Flush(Material material)
+    public int Flush(RlMaterial material)
     {
         if (Count == 0) return 0;
         Raylib.DrawMeshInstanced(Mesh, material, _transforms, Count);

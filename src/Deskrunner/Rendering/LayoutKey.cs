@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Rendering;
 
 /// <summary>What a laid-out text depends on: the text, the face it is set in and the width it must fit.</summary>

@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Rendering;
 
 /// <summary>The unit meshes of <see cref="MeshLibrary"/>, as a small key for batches.</summary>

@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Rendering;
 
 /// <summary>Which of a character's colours a body part takes.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Platform.Rendering;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Platform.Rendering;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;
@@ -35,7 +36,7 @@ internal sealed class SurfaceBatch
     }
 
     /// <summary>Draws what was collected and empties the batch; returns the draw calls made (0 or 1).</summary>
-    public int Flush(ref Material material, SurfaceShader shader)
+    public int Flush(ref RlMaterial material, SurfaceShader shader)
     {
         if (Count == 0) return 0;
         shader.SetTile(_tile);

@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Rendering;
 
 /// <summary>One line of a laid-out text: a range of the text's characters and its width in pixels.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ui;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Rendering;
 

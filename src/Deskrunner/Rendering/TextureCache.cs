@@ -1,6 +1,5 @@
+using Deskrunner.Platform.Rendering;
 using Raylib_cs;
-using Texture = Deskrunner.Platform.Texture;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Rendering;
 

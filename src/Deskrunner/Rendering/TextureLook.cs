@@ -1,4 +1,4 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Rendering;
 

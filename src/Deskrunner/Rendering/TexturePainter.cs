@@ -1,5 +1,4 @@
-using Deskrunner.Platform;
-using RlColor = Raylib_cs.Color;
+using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Rendering;
 

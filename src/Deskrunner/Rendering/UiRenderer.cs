@@ -1,9 +1,10 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Minimaps;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 using Raylib_cs;
-using Color = Deskrunner.Platform.Color;
-using Image = Deskrunner.Platform.Image;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Rendering;
 
@@ -259,7 +260,7 @@ internal sealed class UiRenderer
         for (var i = 0; i < roots.Count; i++) PrepareFaces(roots[i].Transform, mapping.Scale);
     }
 
-    private void PrepareFaces(Platform.Transform t, float scale)
+    private void PrepareFaces(Transform t, float scale)
     {
         if (t.GameObject.GetComponent<Label>() is { } label)
             _text.Fonts.Pin(IsBold(label, ButtonOf(label.GameObject, out _) != null), label.FontSize * scale);

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
 using Raylib_cs;
-using Camera = Deskrunner.Platform.Camera;
-using Color = Deskrunner.Platform.Color;
-using Material = Raylib_cs.Material;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Rendering;
 
@@ -30,8 +28,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly Shader _defaultShader;
     private readonly Texture2D _white;
-    private Material _plainMaterial;
-    private Material _surfaceMaterial;
+    private RlMaterial _plainMaterial;
+    private RlMaterial _surfaceMaterial;
     private readonly InstanceBatch[] _plain = new InstanceBatch[MeshLibrary.KindCount];
 
     // Pooled: the first _texturedInUse serve this frame, one for each mesh and texture seen.

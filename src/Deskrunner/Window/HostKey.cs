@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Window;
 
 /// <summary>The keys the window reads; each stands for every physical key that means it (a digit on the top row or the keypad).</summary>

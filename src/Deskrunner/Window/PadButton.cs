@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Window;
 
 /// <summary>

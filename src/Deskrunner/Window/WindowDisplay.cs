@@ -1,4 +1,4 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Services;
 using Raylib_cs;
 
 namespace Deskrunner.Window;

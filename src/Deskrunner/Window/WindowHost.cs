@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using Deskrunner.Audio;
-using Deskrunner.Platform;
+using Deskrunner.Cli;
+using Deskrunner.Hosting;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 using Deskrunner.Rendering;
+using Deskrunner.Runtime;
 using Raylib_cs;
 
 namespace Deskrunner.Window;

@@ -1,15 +1,14 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Window;
 
 /// <summary>The window's icon: the game's emblem, painted in code like every other picture.</summary>
 internal static class WindowIcon
 {
-    public static readonly Platform.Color Badge = Platform.Color.FromBytes(46, 62, 98);
-    public static readonly Platform.Color Rim = Platform.Color.FromBytes(255, 184, 28);
+    public static readonly Color Badge = Color.FromBytes(46, 62, 98);
+    public static readonly Color Rim = Color.FromBytes(255, 184, 28);
 
     public static readonly Texture Emblem = new("Logo", TexturePattern.Logo, Badge, Rim);
 

@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Tests.Audio;
 
 /// <summary>One voice of <see cref="FakeVoiceBackend"/>.</summary>

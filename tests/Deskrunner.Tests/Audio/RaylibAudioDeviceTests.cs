@@ -1,5 +1,6 @@
 using Deskrunner.Audio;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Services;
 using Xunit;
 
 namespace Deskrunner.Tests.Audio;

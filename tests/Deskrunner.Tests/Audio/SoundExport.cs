@@ -1,6 +1,6 @@
 using Deskrunner.Audio;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Platform.Audio;
 
 namespace Deskrunner.Tests.Audio;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Deskrunner.Audio;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Platform.Audio;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Deskrunner.Game;
+using Deskrunner.Game.Level;
 using Deskrunner.Tests.Support;
 using Xunit;
 

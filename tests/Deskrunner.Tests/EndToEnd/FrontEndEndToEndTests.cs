@@ -1,5 +1,8 @@
 using System.Text.Json;
-using Deskrunner.Game;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.FrontEnd;
+using Deskrunner.Game.State;
 using Deskrunner.Tests.Support;
 using Xunit;
 

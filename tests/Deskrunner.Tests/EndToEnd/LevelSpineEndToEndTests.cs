@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Deskrunner.Game;
+using Deskrunner.Game.State;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Deskrunner.Hosting;
 using Deskrunner.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,6 +1,14 @@
 using System.Text.Json;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Game.Classroom;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
+using Deskrunner.Hosting;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Deskrunner.Tests.Window;
 using Xunit;

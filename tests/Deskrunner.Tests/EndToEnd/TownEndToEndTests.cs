@@ -1,4 +1,6 @@
-using Deskrunner.Game;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Town;
+using Deskrunner.Game.State;
 using Deskrunner.Tests.Support;
 using Xunit;
 

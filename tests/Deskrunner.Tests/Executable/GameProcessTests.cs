@@ -1,5 +1,6 @@
 using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 

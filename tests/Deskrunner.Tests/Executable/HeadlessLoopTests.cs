@@ -1,4 +1,8 @@
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Hosting;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Runtime;
 using Xunit;
 
 namespace Deskrunner.Tests.Executable;
@@ -21,7 +25,7 @@ public class HeadlessLoopTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         runner.Run(frames);
         var afterScript = GC.GetAllocatedBytesForCurrentThread();
-        Launcher.RunUntilQuit(host, engine);
+        GameRun.RunUntilQuit(host, engine);
         var afterLoop = GC.GetAllocatedBytesForCurrentThread();
 
         Assert.Equal(0, afterScript - before);

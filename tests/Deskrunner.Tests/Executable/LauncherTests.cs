@@ -1,5 +1,11 @@
 using System.Text.Json;
-using Deskrunner.Platform;
+using Deskrunner.Cli;
+using Deskrunner.Hosting;
+using Deskrunner.Runtime;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -310,12 +316,12 @@ public sealed class LauncherTests : IDisposable
     public void RunWhoseLogFileCannotBeMadeStillPlaysAndSaysSoOnce()
     {
         // A folder that holds something cannot be replaced by the log file.
-        Directory.CreateDirectory(Path.Combine(_workspace.DataDir, Launcher.LogFileName, "inside"));
+        Directory.CreateDirectory(Path.Combine(_workspace.DataDir, GameRun.LogFileName, "inside"));
 
         var run = Run(new TestGame(), "click PlayButton_OnClick\nclick PlayButton_OnClick");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.StartsWith($"deskrunner: the log file '{Path.Combine(_workspace.DataDir, Launcher.LogFileName)}' cannot " +
+        Assert.StartsWith($"deskrunner: the log file '{Path.Combine(_workspace.DataDir, GameRun.LogFileName)}' cannot " +
                           "be written", run.StdErr);
         Assert.Single(run.StdErr.TrimEnd().Split('\n'));
         Assert.Equal(200, SavedCash());

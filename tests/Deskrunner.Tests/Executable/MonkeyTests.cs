@@ -1,6 +1,15 @@
 using System.Numerics;
+using Deskrunner.Cli;
+using Deskrunner.Hosting;
 using Deskrunner.Monkey;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -63,7 +72,7 @@ public sealed class MonkeyTests : IDisposable
                 break;
             default:
                 var log = new DebugLog();
-                PersistentStore.Open(Path.Combine(_workspace.DataDir, Launcher.SaveFileName), log, Game().KindOf);
+                PersistentStore.Open(Path.Combine(_workspace.DataDir, GameRun.SaveFileName), log, Game().KindOf);
                 Assert.Contains(log.Lines, l => l.Contains("\"cash\" holds a text"));
                 break;
         }
@@ -143,7 +152,7 @@ public sealed class MonkeyTests : IDisposable
         var host = new HeadlessHost();
         host.Start(engine);
         host.RunFrame();
-        return new SeedGame(engine, new Deskrunner.ScriptRunner(host, engine, new TestGame()));
+        return new SeedGame(engine, new Deskrunner.Automation.ScriptRunner(host, engine, new TestGame()));
     }
 
     [Theory]
@@ -201,7 +210,7 @@ public sealed class MonkeyTests : IDisposable
             for (var frame = 0; frame < 2000; frame++)
             {
                 var command = monkey.Next(stepper.Engine, frame);
-                if (command.Kind is not (Deskrunner.ScriptCommandKind.Key or Deskrunner.ScriptCommandKind.KeyDown)) continue;
+                if (command.Kind is not (Deskrunner.Automation.ScriptCommandKind.Key or Deskrunner.Automation.ScriptCommandKind.KeyDown)) continue;
                 if (stickKeys.Contains(command.Name)) stick++;
                 else other++;
             }

@@ -1,3 +1,4 @@
+using Deskrunner.Cli;
 using Xunit;
 
 namespace Deskrunner.Tests.Executable;

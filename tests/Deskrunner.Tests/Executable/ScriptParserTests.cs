@@ -1,4 +1,5 @@
-using Deskrunner.Platform;
+using Deskrunner.Automation;
+using Deskrunner.Platform.Persistence;
 using Xunit;
 
 namespace Deskrunner.Tests.Executable;

@@ -1,3 +1,4 @@
+
 namespace Deskrunner.Tests.Executable;
 
 /// <summary>Class-wide state of <see cref="TestGame"/>, in the shape the state dump reflects over.</summary>

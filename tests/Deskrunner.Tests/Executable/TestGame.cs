@@ -1,5 +1,9 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Runtime;
 
 namespace Deskrunner.Tests.Executable;
 

@@ -1,5 +1,9 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Classroom;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.Scenes.Town;
+using Deskrunner.Game.State;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Town;
+using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,15 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Scenes.FrontEnd;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

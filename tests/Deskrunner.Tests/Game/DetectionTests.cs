@@ -1,6 +1,11 @@
 using System.Numerics;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Classroom;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 

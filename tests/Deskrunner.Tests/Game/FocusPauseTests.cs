@@ -1,4 +1,5 @@
-using Deskrunner.Game;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
 using Deskrunner.Tests.Support;
 using Xunit;
 

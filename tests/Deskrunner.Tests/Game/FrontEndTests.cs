@@ -1,5 +1,11 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,6 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Services;
 using Xunit;
 
 namespace Deskrunner.Tests.Game;

@@ -1,5 +1,7 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,9 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Classroom;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.Scenes.Town;
+using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Pathing;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Tests.Support;
 using Xunit;
 

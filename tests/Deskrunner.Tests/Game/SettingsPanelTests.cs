@@ -1,5 +1,10 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Level;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

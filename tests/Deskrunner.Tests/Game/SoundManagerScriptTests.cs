@@ -1,5 +1,7 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Xunit;
 

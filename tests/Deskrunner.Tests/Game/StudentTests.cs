@@ -1,5 +1,7 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Classroom;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.State;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Pathing;
+using Deskrunner.Platform.Physics;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.Scenes.Town;
+using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Tests.Platform;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -1,4 +1,6 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Vehicles;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Combat;
+using Deskrunner.Platform.Pooling;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Tests.Support;
 using Xunit;
 

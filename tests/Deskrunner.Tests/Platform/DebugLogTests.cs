@@ -1,4 +1,4 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Services;
 using Xunit;
 
 namespace Deskrunner.Tests.Platform;

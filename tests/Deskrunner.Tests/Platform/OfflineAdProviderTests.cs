@@ -1,4 +1,4 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Tests.Support;
 using Xunit;
 

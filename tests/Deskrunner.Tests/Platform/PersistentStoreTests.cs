@@ -1,5 +1,6 @@
 using System.Text;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
 using Deskrunner.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,4 +1,8 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Xunit;
 

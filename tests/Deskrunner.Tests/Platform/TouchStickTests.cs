@@ -1,5 +1,8 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Xunit;
 

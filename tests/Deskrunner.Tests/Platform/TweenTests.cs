@@ -1,5 +1,8 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

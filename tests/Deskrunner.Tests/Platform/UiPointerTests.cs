@@ -1,5 +1,9 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

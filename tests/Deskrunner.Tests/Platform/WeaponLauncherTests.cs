@@ -1,5 +1,10 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Hosting;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Combat;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 

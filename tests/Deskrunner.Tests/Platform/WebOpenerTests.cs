@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Services;
 using Xunit;
 
 namespace Deskrunner.Tests.Platform;

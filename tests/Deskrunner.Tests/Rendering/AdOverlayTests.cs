@@ -1,5 +1,5 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Rendering;
 using Xunit;
 

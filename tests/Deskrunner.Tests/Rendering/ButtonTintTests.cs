@@ -1,4 +1,5 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Rendering;
 using Xunit;
 

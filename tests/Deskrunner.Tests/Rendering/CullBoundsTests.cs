@@ -1,5 +1,5 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Rendering;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Rendering;
 using Xunit;
 

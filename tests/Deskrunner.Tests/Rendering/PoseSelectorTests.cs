@@ -1,4 +1,4 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Animation;
 using Deskrunner.Rendering;
 using Xunit;
 

@@ -1,7 +1,6 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Rendering;
 using Xunit;
-using RlColor = Raylib_cs.Color;
 
 namespace Deskrunner.Tests.Rendering;
 

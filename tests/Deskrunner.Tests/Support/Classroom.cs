@@ -1,5 +1,8 @@
-using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.Classroom;
+using Deskrunner.Game.Level;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Runtime;
 
 namespace Deskrunner.Tests.Support;
 

@@ -1,4 +1,10 @@
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Tests.Support;
 

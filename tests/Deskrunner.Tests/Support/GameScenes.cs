@@ -1,5 +1,8 @@
 using Deskrunner.Game;
-using Deskrunner.Platform;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Tests.Support;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Tests.Support;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Rendering;
 using Deskrunner.Tests.Platform;
 using Deskrunner.Tests.Support;
 using Deskrunner.Window;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Deskrunner.Platform;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Minimaps;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Runtime;
 using Deskrunner.Tests.Executable;
 
 namespace Deskrunner.Tests.Window;

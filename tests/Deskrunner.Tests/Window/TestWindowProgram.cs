@@ -1,3 +1,5 @@
+using Deskrunner.Hosting;
+
 namespace Deskrunner.Tests.Window;
 
 /// <summary>

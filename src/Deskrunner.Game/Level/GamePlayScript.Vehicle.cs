@@ -1,0 +1,101 @@
+using System.Collections;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Ui;
+
+namespace Deskrunner.Game.Level;
+
+/// <summary>The level controller's vehicle-mode operations: hits towards the level's target, bump gates, the pass.</summary>
+public sealed partial class GamePlayScript
+{
+    /// <summary>The clip the hit pop-up's first child plays each hit.</summary>
+    public const string HitPopupClip = "HitPopup";
+
+    /// <summary>How many bump gates the arena has: a level is passed by the share of them its bump fraction asks for.</summary>
+    public int bumpGateCount;
+
+    /// <summary>
+    /// Where the gates passed are shown. The bump gates' count has a label of its own: written into the hit counter
+    /// beside the hit target, it would read as hits.
+    /// </summary>
+    public Label? bumpCount_Text;
+
+    /// <summary>Hits counted in this level.</summary>
+    public int CurrentHits => currentHit_integer;
+
+    /// <summary>
+    /// One hit towards the level's target: a smashed traffic car, a projectile on an enemy. A hit once the level is
+    /// decided (passed, failed, or a crash waiting for its failure) or leaving counts nothing and pays nothing.
+    /// </summary>
+    public void Hit_Increament()
+    {
+        if (!CountsHits) return;
+        Engine.Log.Write("hit increament");
+        soundManager_Script?.PlayAudioClip("hitCount");
+        GameConstants.hitCount++;
+        currentHit_integer++;
+        if (currentHit_Text != null) currentHit_Text.Text = CountTexts.Of(currentHit_integer);
+
+        if (HitCount_Increament_Parent != null)
+        {
+            HitCount_Increament_Parent.SetActive(true);
+            if (HitCount_Increament_Parent.Transform.ChildCount > 0)
+            {
+                var popup = HitCount_Increament_Parent.Transform.GetChild(0).GameObject;
+                if (popup.GetComponent<Animator>() is { } animation)
+                {
+                    animation.Stop();
+                    animation.Play(HitPopupClip);
+                }
+                // Only the first two hints are ever drawn: the pop-up reads "Perfect Hit" or "Awesome Hit".
+                var hint = LevelConstants.bounsHint[Engine.Random.Range(0, 2)];
+                if (popup.GetComponentInChildren<Label>() is { } label) label.Text = hint;
+            }
+        }
+
+        Engine.Store.SetInt(ProgressKeys.CurrentHit, currentHit_integer);
+        if (currentHit_integer >= LevelConstants.totalCarsHit[LevelIndex]) PassLevel();
+    }
+
+    /// <summary>The bump gates' test, after each counted pass: enough gates passed passes the level.</summary>
+    public void LevelComplete()
+    {
+        if (!CountsHits || GameConstants.levelFailed) return;
+        if (GameConstants.bumps >= BumpTarget(GameConstants.levelNo, bumpGateCount)) PassLevel();
+    }
+
+    /// <summary>
+    /// The gates a level needs: its bump fraction of the arena's gates, rounded up (at least one). With no gates in
+    /// the arena, gates never pass a level.
+    /// </summary>
+    public static int BumpTarget(int level, int gates)
+    {
+        if (gates <= 0) return int.MaxValue;
+        var fraction = LevelConstants.LevelBumps[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
+        return Math.Clamp((int)MathF.Ceiling(fraction * gates - 1e-4f), 1, gates);
+    }
+
+    // Hits and gates count only while the level runs undecided.
+    private bool CountsHits =>
+        GameConstants.isGameStarted && !GameConstants.isGameOver && !GameConstants.levelComplete &&
+        !GameConstants.crashed && gameOverScript?.CanEnd != false;
+
+    private static int LevelIndex => Math.Clamp(GameConstants.levelNo, 1, LevelConstants.LevelCount) - 1;
+
+    private void PassLevel()
+    {
+        GameConstants.levelComplete = true;
+        GameConstants.isGameStarted = false;
+        driveControls_UI?.SetActive(false);
+        StartRoutine(CallLevelComplete(2));
+    }
+
+    private IEnumerator CallLevelComplete(float delayTime)
+    {
+        yield return Wait.Seconds(delayTime);
+        GameConstants.levelComplete = true;
+        // Time freezes with the result, as every level ends.
+        gameOverScript?.EndLevel(passed: true);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.Town;
+using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
+
+namespace Deskrunner.Game.Scenes.Town;
+
+/// <summary>
+/// The player's drivable car: one of the <see cref="CarPrefab"/> models under a simulated body named "Tank" and
+/// tagged "Player", whose origin, its centre of mass, sits a little above the wheels' centres; a box collider round
+/// the body and cabin; the controller with the model's four wheels; an audio source for its knocks.
+/// </summary>
+public static class PlayerCarPrefab
+{
+    public const string Name = "Tank";
+    public const string Tag = "Player";
+    public const float Mass = 1200f;
+
+    // How high above the wheels' centres the centre of mass sits.
+    private const float CentreAboveAxles = 0.1f;
+
+    /// <summary>Car <paramref name="index"/> (0 to 7) standing with its tyres on <paramref name="ground"/>, facing <paramref name="rotation"/>.</summary>
+    public static PlayerCar Build(Scene scene, int index, Vector3 ground, Quaternion rotation)
+    {
+        var root = scene.CreateObject(Name);
+        root.Tag = Tag;
+        var model = CarPrefab.Build(scene, "Model", index, root);
+        var wheels = new GameObject[4];
+        for (var i = 0; i < wheels.Length; i++) wheels[i] = model.FindChild("Wheel" + i)!;
+        var radius = wheels[0].GetComponent<MeshRenderer>()!.Size.X / 2;
+        var centreHeight = radius + CentreAboveAxles;
+        model.Transform.LocalPosition = new Vector3(0, -centreHeight, 0);
+        root.Transform.Position = ground + Vector3.Transform(new Vector3(0, centreHeight, 0), rotation);
+        root.Transform.Rotation = rotation;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = false;
+        body.Mass = Mass;
+        // Little of the solver's own damping: the tyres and the air slow the car.
+        body.LinearDamping = 0.01f;
+        body.AngularDamping = 0.5f;
+        var (centre, size) = Hull(model);
+        var hull = root.AddComponent<BoxCollider>();
+        hull.Size = size;
+        hull.Center = centre - new Vector3(0, centreHeight, 0);
+        root.AddComponent<AudioSource>();
+
+        var car = root.AddComponent<PlayerCar>();
+        car.ImpactClip = SoundBank.CarImpact;
+        for (var i = 0; i < wheels.Length; i++)
+            car.AddWheel(wheels[i].Transform.LocalPosition - new Vector3(0, centreHeight, 0), radius, front: i < 2,
+                wheels[i].Transform);
+        return car;
+    }
+
+    // The box round the model's body and cabin, in the model's coordinates.
+    private static (Vector3 Centre, Vector3 Size) Hull(GameObject model)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var part in new[] { "Body", "Cabin" })
+        {
+            if (model.FindChild(part) is not { } piece || piece.GetComponent<MeshRenderer>() is not { } mesh) continue;
+            var at = piece.Transform.LocalPosition;
+            min = Vector3.Min(min, at - mesh.Size / 2);
+            max = Vector3.Max(max, at + mesh.Size / 2);
+        }
+        return ((min + max) / 2, max - min);
+    }
+}

@@ -1,0 +1,90 @@
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Pooling;
+using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
+using Deskrunner.Platform.Vehicles;
+
+namespace Deskrunner.Game.Town;
+
+/// <summary>
+/// The player's car's own rules: a moving car smashes the traffic it runs into (a hit each), splashes the
+/// "fireWater" objects it touches, and takes the projectiles' damage against the health it shares with the robot.
+/// </summary>
+public sealed class PlayerCarScript : Component
+{
+    /// <summary>A car this slow crushes nothing that touches it.</summary>
+    public const float SmashSpeedKmh = 0.15f;
+
+    public const float FireWaterSeconds = 10f;
+    public const float DamagePerHit = 0.2f;
+
+    public GamePlayScript? gamePlayScript;
+    public GameOverScript? gameOverScript;
+    private CarController? player_CarController;
+    public Func<Scene, GameObject>? fireWater_Particle;
+
+    /// <summary>Where the splashes come from when set; otherwise each is made from <see cref="fireWater_Particle"/>.</summary>
+    public ObjectPool? fireWaterPool;
+    public Image? health_Image;
+
+    protected override void Start() => player_CarController = GetComponent<CarController>();
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+        var speed = player_CarController == null
+            ? 0
+            : MathF.Max(player_CarController.SpeedKmh, player_CarController.SpeedKmhBeforeStep);
+        // A wreck is counted once, whatever touches it after.
+        if (other.Tag == TrafficCar.Tag && speed > SmashSpeedKmh && other.GetComponent<TrafficCar>() is { } traffic &&
+            traffic.DestroyCar())
+        {
+            gamePlayScript?.Hit_Increament();
+            KeepMomentum();
+        }
+
+        if (other.Tag == PlayerCar.FireWaterTag)
+        {
+            var at = other.Transform.Position;
+            if (fireWaterPool != null) fireWaterPool.TakeFor(at, System.Numerics.Quaternion.Identity, FireWaterSeconds);
+            else if (fireWater_Particle != null)
+            {
+                var splash = GameObject.Scene.Instantiate(fireWater_Particle, at, System.Numerics.Quaternion.Identity);
+                GameObject.Scene.Destroy(splash, FireWaterSeconds);
+            }
+            // It splashes once.
+            other.Tag = GameObject.Untagged;
+        }
+    }
+
+    /// <summary>Share of its speed a car keeps through a smash: it ploughs through the wreck rather than stopping dead.</summary>
+    public const float MomentumKept = 0.7f;
+
+    // The solid car it struck stopped it within the step; the wreck it became no longer would.
+    private void KeepMomentum()
+    {
+        if (player_CarController == null || GetComponent<Rigidbody>() is not { IsKinematic: false } body) return;
+        var kept = player_CarController.VelocityBeforeStep * MomentumKept;
+        if (kept.LengthSquared() > body.Velocity.LengthSquared()) body.Velocity = kept;
+    }
+
+    /// <summary>One projectile's hit: the bar shows the health from before it, and the seventh from full is fatal.</summary>
+    public void DoDamage()
+    {
+        if (GameConstants.isGameOver) return;
+        Engine.Log.Write("Damage Called");
+        if (gamePlayScript == null) return;
+        if (health_Image != null) health_Image.FillAmount = gamePlayScript.currentHealth;
+        gamePlayScript.currentHealth -= DamagePerHit;
+        var fill = health_Image?.FillAmount ?? gamePlayScript.currentHealth + DamagePerHit;
+        if (health_Image != null && fill <= 0.5f) health_Image.Color = Color.Red;
+        if (fill <= 0)
+        {
+            GameObject.Scene.Destroy(GameObject);
+            gameOverScript?.EndLevel(passed: false);
+        }
+    }
+}

@@ -1,9 +1,0 @@
-namespace Deskrunner.Game;
-
-public static class SceneNames
-{
-    public const string Splash = "Splash";
-    public const string MainMenu = "MainMenu";
-    public const string GamePlay = "GamePlay";
-    public const string CarSelection = "CarSelection";
-}
