@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using Deskrunner.Cli;
 using Deskrunner.Game;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
@@ -136,7 +135,7 @@ internal static class Children
         var before = engine.ActiveScene;
         GameSetup.ResetForNewRun();
         GameConstants.levelNo = level;
-        GamePlayScene.Level = town ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
+        LevelChoice.Kind = town ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
         engine.Scenes.LoadInBackground(SceneNames.GamePlay);
         while (engine.ActiveScene == before) host.RunFrame();
         host.Reset();
@@ -335,7 +334,7 @@ internal static class Children
         for (var i = 0; i < loads; i++)
         {
             GameConstants.levelNo = town ? TownScript.Level : LevelScript.Level;
-            GamePlayScene.Level = town ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
+            LevelChoice.Kind = town ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var requested = Stopwatch.GetTimestamp();
             engine.Scenes.LoadInBackground(SceneNames.GamePlay);

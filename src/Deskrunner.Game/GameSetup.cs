@@ -1,5 +1,7 @@
+using Deskrunner.Game.Scenes.Classroom;
 using Deskrunner.Game.Scenes.FrontEnd;
 using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 
@@ -16,7 +18,7 @@ public static class GameSetup
     public static void ResetForNewRun()
     {
         GameConstants.ResetForNewRun();
-        GamePlayScene.Level = GamePlayLevel.Classroom;
+        LevelChoice.Kind = GamePlayLevel.Classroom;
     }
 
     public static void RegisterScenes(Engine engine)
@@ -25,6 +27,9 @@ public static class GameSetup
         engine.Scenes.Register(SceneNames.Splash, SplashScene.Build);
         engine.Scenes.Register(SceneNames.MainMenu, MainMenuScene.Build);
         engine.Scenes.Register(SceneNames.CarSelection, CarSelectionScene.Build);
-        engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+        engine.Scenes.Register(SceneNames.GamePlay, BuildGamePlay);
     }
+
+    private static void BuildGamePlay(Scene scene) =>
+        GamePlayScene.Build(scene, LevelChoice.Kind == GamePlayLevel.Arena ? new ArenaLevelBuilder() : new ClassroomLevelBuilder());
 }

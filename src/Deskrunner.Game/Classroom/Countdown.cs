@@ -13,7 +13,7 @@ namespace Deskrunner.Game.Classroom;
 /// The level's timer: counts the level's time down on screen, warns in orange with a beep a second during the
 /// last ten seconds, and at time-out passes the level if the cheating bar reached the level's grade.
 /// </summary>
-public sealed class Countdown : Component
+public sealed class Countdown : Component, ILevelTimer
 {
     /// <summary>The warning colour of the label (255, 111, 0).</summary>
     public static readonly Color WarningColor = Color.FromBytes(255, 111, 0);

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Rendering;
@@ -177,9 +175,9 @@ public sealed class CarSelectionScript : Component
         Click();
         Engine.Store.Save();
         // The chosen car is driven in the town; the level selection's Start plays the exam.
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         loading_Image?.SetActive(true);
-        StartRoutine(DelayToStart(GamePlayScript.SceneChangeDelay));
+        StartRoutine(DelayToStart(SceneChange.Delay));
     }
 
     public void BackButton_OnClick()
@@ -187,7 +185,7 @@ public sealed class CarSelectionScript : Component
         Click();
         Engine.Store.Save();
         loading_Image?.SetActive(true);
-        StartRoutine(DelayToBack(GamePlayScript.SceneChangeDelay));
+        StartRoutine(DelayToBack(SceneChange.Delay));
     }
 
     /// <summary>

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
@@ -265,7 +263,7 @@ public sealed class LevelSelectionScript : Component
         Engine.Ads.ShowInterstitial(AdPlacements.Menu);
         Engine.Ads.LoadInterstitial(AdPlacements.Menu);
         // Start plays the exam; the car selection's Play leads into the town.
-        GamePlayScene.Level = GamePlayLevel.Classroom;
+        LevelChoice.Kind = GamePlayLevel.Classroom;
         LeaveFor(SceneNames.GamePlay);
     }
 
@@ -282,7 +280,7 @@ public sealed class LevelSelectionScript : Component
         GameConstants.levelNo = currentLevelNumber;
         GameConstants.goingToLevelSelection = true;
         Engine.Store.Save();
-        StartRoutine(StartDelay(GamePlayScript.SceneChangeDelay, scene));
+        StartRoutine(StartDelay(SceneChange.Delay, scene));
     }
 
     public void BackButton_OnClick()

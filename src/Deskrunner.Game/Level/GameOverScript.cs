@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Deskrunner.Game.Classroom;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
@@ -47,7 +46,7 @@ public sealed class GameOverScript : Component
     private int currentXP;
 #pragma warning restore CS0169
     private int currentCash;
-    public Countdown? timer;
+    public ILevelTimer? timer;
 
     private bool _resultShown;
     private Routine? _reviveFreeze;
@@ -180,7 +179,7 @@ public sealed class GameOverScript : Component
         GameConstants.ResetAllStatic2();
         GameConstants.goingToLevelSelection = true;
         loading_Image?.SetActive(true);
-        StartRoutine(NextDelay(GamePlayScript.SceneChangeDelay));
+        StartRoutine(NextDelay(SceneChange.Delay));
     }
 
     /// <summary>Plays the same level again; after a pass that means stepping the raised level number back.</summary>
@@ -190,7 +189,7 @@ public sealed class GameOverScript : Component
         if (GameConstants.levelComplete) GameConstants.levelNo--;
         GameConstants.ResetAllStatic2();
         loading_Image?.SetActive(true);
-        StartRoutine(RestartDelay(GamePlayScript.SceneChangeDelay));
+        StartRoutine(RestartDelay(SceneChange.Delay));
         Time.TimeScale = 1;
     }
 
@@ -203,7 +202,7 @@ public sealed class GameOverScript : Component
         loading_Image?.SetActive(true);
         Engine.Ads.ShowBanner();
         Engine.Ads.LoadInterstitial(AdPlacements.Menu);
-        StartRoutine(MainMenuDelay(GamePlayScript.SceneChangeDelay));
+        StartRoutine(MainMenuDelay(SceneChange.Delay));
     }
 
     public void RateUs_Yes()

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Deskrunner.Game.Town;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
@@ -66,9 +65,9 @@ public sealed partial class GamePlayScript
         var car = Car!.Transform;
         // Upright where the car stood, facing its way: the car may stand tilted on a kerb, a walker never does.
         robot!.Transform.Position = Ground(car.Position);
-        robot.Transform.Rotation = PlayerRobotScript.RotationOf(PlayerRobotScript.HeadingOf(car.Rotation));
-        var robotScript = robot.GetComponent<PlayerRobotScript>();
-        if (robotScript?.health_Image is { } bar) bar.FillAmount = currentHealth;
+        robot.Transform.Rotation = Headings.Upright(Headings.Of(car.Rotation));
+        var robotForm = robot.GetComponent<IRobotForm>();
+        robotForm?.ShowHealth(currentHealth);
         Fade(0, FadeInToRobotSeconds);
         robot.SetActive(true);
         robot_Camera?.GameObject.SetActive(true);
@@ -76,7 +75,7 @@ public sealed partial class GamePlayScript
         carCamera?.GameObject.SetActive(false);
         carSwitchButton?.SetActive(true);
         robotControls_UI?.SetActive(true);
-        robotScript?.ShownAgain();
+        robotForm?.ShownAgain();
         if (robot_Camera != null)
         {
             GameObject.Scene.ActiveCamera = robot_Camera;
@@ -108,7 +107,7 @@ public sealed partial class GamePlayScript
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
-        if (Car.GetComponent<PlayerCarScript>()?.health_Image is { } bar) bar.FillAmount = currentHealth;
+        Car.GetComponent<IPlayerForm>()?.ShowHealth(currentHealth);
         Fade(0, FadeInToCarSeconds);
         robot_Camera?.GameObject.SetActive(false);
         robot.SetActive(false);
@@ -146,7 +145,7 @@ public sealed partial class GamePlayScript
     {
         // Mid-switch, the switch's end gives the new form its controls.
         if (Car == null || _switching) return;
-        var robotDead = robot?.GetComponent<PlayerRobotScript>() is { IsDead: true };
+        var robotDead = robot?.GetComponent<IRobotForm>() is { IsDead: true };
         if (InRobot)
         {
             robotControls_UI?.SetActive(!robotDead);

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Deskrunner.Game.Classroom;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Pooling;
@@ -20,7 +19,7 @@ public sealed partial class GamePlayScript : Component
     public bool temporaryEditorValue;
     public int levelNo = 1;
     public int carNumber = 1;
-    public Countdown? countDown;
+    public ILevelTimer? countDown;
     public GameObject? loadingImages;
     public SoundManagerScript? soundManager_Script;
     public GameOverScript? gameOverScript;
@@ -63,9 +62,6 @@ public sealed partial class GamePlayScript : Component
     public GameObject? Guide;
     public GameObject? tutorial1;
     public GameObject? tutorial2;
-
-    /// <summary>Delay before a scene change, with the loading overlay shown.</summary>
-    public const float SceneChangeDelay = 2f;
 
     protected override void Awake()
     {
@@ -171,7 +167,7 @@ public sealed partial class GamePlayScript : Component
         GameConstants.levelComplete = false;
         Time.TimeScale = 1;
         loadingImages?.SetActive(true);
-        StartRoutine(RestartDelay(SceneChangeDelay));
+        StartRoutine(RestartDelay(SceneChange.Delay));
     }
 
     public void MainMenuButton_OnClick()
@@ -183,7 +179,7 @@ public sealed partial class GamePlayScript : Component
         loadingImages?.SetActive(true);
         Engine.Ads.ShowBanner();
         Engine.Ads.LoadInterstitial(AdPlacements.Menu);
-        StartRoutine(MainMenuDelay(SceneChangeDelay));
+        StartRoutine(MainMenuDelay(SceneChange.Delay));
     }
 
     public void HornPressed_Event_OnDown() => soundManager_Script?.PlayAudioClip("hornStart");

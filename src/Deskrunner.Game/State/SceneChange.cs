@@ -6,6 +6,9 @@ namespace Deskrunner.Game.State;
 /// <summary>The end of every way out of a scene: wait with the loading overlay up, then load the next scene.</summary>
 internal static class SceneChange
 {
+    /// <summary>Seconds a scene change waits with the loading overlay shown.</summary>
+    public const float Delay = 2f;
+
     /// <summary>
     /// Marks the scene as leaving at once, waits <paramref name="delay"/> seconds of scaled game time, then loads
     /// <paramref name="scene"/> in the background. From the mark on, nothing of the old scene may decide anything

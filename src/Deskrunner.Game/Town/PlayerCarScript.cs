@@ -13,7 +13,7 @@ namespace Deskrunner.Game.Town;
 /// The player's car's own rules: a moving car smashes the traffic it runs into (a hit each), splashes the
 /// "fireWater" objects it touches, and takes the projectiles' damage against the health it shares with the robot.
 /// </summary>
-public sealed class PlayerCarScript : Component
+public sealed class PlayerCarScript : Component, IPlayerForm
 {
     /// <summary>A car this slow crushes nothing that touches it.</summary>
     public const float SmashSpeedKmh = 0.15f;
@@ -69,6 +69,11 @@ public sealed class PlayerCarScript : Component
         if (player_CarController == null || GetComponent<Rigidbody>() is not { IsKinematic: false } body) return;
         var kept = player_CarController.VelocityBeforeStep * MomentumKept;
         if (kept.LengthSquared() > body.Velocity.LengthSquared()) body.Velocity = kept;
+    }
+
+    public void ShowHealth(float health)
+    {
+        if (health_Image != null) health_Image.FillAmount = health;
     }
 
     /// <summary>One projectile's hit: the bar shows the health from before it, and the seventh from full is fatal.</summary>

@@ -16,7 +16,7 @@ namespace Deskrunner.Game.Town;
 /// "fireWater" splashes, the projectiles' damage against the health it shares with the car, and death, which fails
 /// the level seven seconds later.
 /// </summary>
-public sealed class PlayerRobotScript : Component
+public sealed class PlayerRobotScript : Component, IRobotForm
 {
     /// <summary>Axis values within this of the centre do nothing.</summary>
     public const float DeadZone = 0.11f;
@@ -88,7 +88,7 @@ public sealed class PlayerRobotScript : Component
     {
         myTransform = Transform;
         myAnimator = GetComponent<Animator>();
-        currentRotation = HeadingOf(Transform.LocalRotation);
+        currentRotation = Headings.Of(Transform.LocalRotation);
         player_AudioComponent = GetComponent<AudioSource>();
     }
 
@@ -96,6 +96,11 @@ public sealed class PlayerRobotScript : Component
     /// The robot shown again by a switch: a jump or an attack that hiding cut short has no routine left to end it,
     /// so its lock goes, and the heading is the pose it was given.
     /// </summary>
+    public void ShowHealth(float health)
+    {
+        if (health_Image != null) health_Image.FillAmount = health;
+    }
+
     public void ShownAgain()
     {
         isJumping = false;
@@ -108,7 +113,7 @@ public sealed class PlayerRobotScript : Component
             myAnimator.SetBool("attack", false);
         }
         GetComponent<RobotPoser>()?.StandStraight();
-        currentRotation = HeadingOf(Transform.Rotation);
+        currentRotation = Headings.Of(Transform.Rotation);
     }
 
     // Like the car, the robot stands still while the level does not run: the pass's two seconds, a result.
@@ -140,7 +145,7 @@ public sealed class PlayerRobotScript : Component
         if (turn > DeadZone || turn < -DeadZone)
         {
             currentRotation = ClampAngle(currentRotation + turn * rotationSpeed);
-            myTransform.Rotation = RotationOf(currentRotation);
+            myTransform.Rotation = Headings.Upright(currentRotation);
         }
     }
 
@@ -312,15 +317,4 @@ public sealed class PlayerRobotScript : Component
         gameOverScript?.EndLevel(passed: false);
         return Routine.Done;
     }
-
-    /// <summary>The heading of a rotation about the vertical axis, degrees clockwise seen from above.</summary>
-    public static float HeadingOf(Quaternion rotation)
-    {
-        var forward = Vector3.Transform(Transform.WorldForward, rotation);
-        return MathF.Atan2(forward.X, -forward.Z) * MathUtil.Rad2Deg;
-    }
-
-    /// <summary>The rotation that faces <paramref name="heading"/> degrees clockwise from -Z, upright.</summary>
-    public static Quaternion RotationOf(float heading) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, -heading * MathUtil.Deg2Rad);
 }

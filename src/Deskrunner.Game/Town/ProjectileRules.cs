@@ -1,4 +1,4 @@
-using Deskrunner.Game.Scenes.Town;
+using Deskrunner.Game.State;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 
@@ -29,12 +29,12 @@ public static class ProjectileRules
         if (o.Tag == "Player")
         {
             log.Write("Hit name", o.Name);
-            if (o.Name == PlayerCarPrefab.Name)
+            if (o.Name == ObjectNames.PlayerCar)
             {
                 log.Write("Going to Tank Damage");
                 o.GetComponent<PlayerCarScript>()?.DoDamage();
             }
-            else if (o.Name == RobotPrefab.Name)
+            else if (o.Name == ObjectNames.Robot)
             {
                 log.Write("Going to Robot Damage");
                 o.GetComponent<PlayerRobotScript>()?.DoDamage();

@@ -20,6 +20,9 @@ public sealed class TrafficCar : Component, IPooled
 {
     public const string Tag = "trafficCar";
 
+    /// <summary>Metres a second along its path, when nothing holds it.</summary>
+    public const float Speed = 9f;
+
     /// <summary>The body's clip while it breaks loose, stopped after <see cref="BreakLooseSeconds"/>.</summary>
     public const string SmashClip = "Smash";
 

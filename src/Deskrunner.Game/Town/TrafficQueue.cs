@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Pathing;
 
@@ -36,7 +35,7 @@ public sealed class TrafficQueue : Component
         for (var i = 0; i < cars.Count; i++)
         {
             if (!_drives[i]) continue;
-            _movers[i]!.Speed = Blocked(cars.Count, i) ? 0f : TrafficCarPrefab.Speed;
+            _movers[i]!.Speed = Blocked(cars.Count, i) ? 0f : TrafficCar.Speed;
         }
     }
 

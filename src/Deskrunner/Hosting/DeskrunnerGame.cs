@@ -1,6 +1,5 @@
 using Deskrunner.Game;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
@@ -41,7 +40,7 @@ internal sealed class DeskrunnerGame : IGame
     public void NoteScreens(Engine engine, ISet<string> seen) => _screens.Note(engine, seen);
 
     public string SceneKind(Scene scene) =>
-        scene.Name == SceneNames.GamePlay && GamePlayScene.Level == GamePlayLevel.Arena
+        scene.Name == SceneNames.GamePlay && LevelChoice.Kind == GamePlayLevel.Arena
             ? $"{scene.Name} (town, level {GameConstants.levelNo})"
             : scene.Name;
 
@@ -59,8 +58,8 @@ internal sealed class DeskrunnerGame : IGame
         {
             // The player's car and robot stay inside the town's walls and on its ground, whatever they are driven
             // or walked into.
-            if (OutOfTown(scene.Find(PlayerCarPrefab.Name)) is { } car) return $"the car left the town, at {car}";
-            if (OutOfTown(scene.Find(RobotPrefab.Name)) is { } robot) return $"the robot left the town, at {robot}";
+            if (OutOfTown(scene.Find(ObjectNames.PlayerCar)) is { } car) return $"the car left the town, at {car}";
+            if (OutOfTown(scene.Find(ObjectNames.Robot)) is { } robot) return $"the robot left the town, at {robot}";
             if (LevelRuleBroken(scene) is { } broken) return broken;
         }
         var store = engine.Store;
@@ -109,7 +108,7 @@ internal sealed class DeskrunnerGame : IGame
 
     public void PrepareFirstScene(string scene, int? level, bool arena)
     {
-        GamePlayScene.Level = arena ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
+        LevelChoice.Kind = arena ? GamePlayLevel.Arena : GamePlayLevel.Classroom;
         if (level is { } chosen) GameConstants.levelNo = chosen;
         // The level scene indexes its tables by the level number, so a direct start without --level plays level 1;
         // so does the car selection's Play.

@@ -1,7 +1,5 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
-using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Persistence;
@@ -90,7 +88,7 @@ internal sealed class GameScreens
         [
             "MainMenuPanel", "ExitDialog", "SettingsDialog", "LevelSelectionPanel", "LockDialog", "UnlockDialog",
             "BuyCarDialog", "NotEnoughCashDialog", "ObjectiveDialog", "PauseDialog", "GuideDialog", "ReviveDialog",
-            "ResultsPanel", "RateUsDialog", PlayerCarPrefab.Name, RobotPrefab.Name,
+            "ResultsPanel", "RateUsDialog", ObjectNames.PlayerCar, ObjectNames.Robot,
         ];
         foreach (var name in names) _objects[name] = scene.Find(name);
         _results = scene.FindWithTag("gameOverScript")?.GetComponent<GameOverScript>();
@@ -131,7 +129,7 @@ internal sealed class GameScreens
 
     private void NoteLevel(Engine engine, ISet<string> seen)
     {
-        var town = GamePlayScene.Level == GamePlayLevel.Arena;
+        var town = LevelChoice.Kind == GamePlayLevel.Arena;
         var objective = Shown("ObjectiveDialog");
         var pause = Shown("PauseDialog");
         var results = Shown("ResultsPanel");
@@ -152,8 +150,8 @@ internal sealed class GameScreens
         var playing = engine.Time.TimeScale > 0 && !objective && !pause && !results && !revive;
         if (!playing) return;
         if (!town) seen.Add(ClassroomPlay);
-        else if (Shown(RobotPrefab.Name)) seen.Add(TownRobot);
-        else if (Shown(PlayerCarPrefab.Name)) seen.Add(TownCar);
+        else if (Shown(ObjectNames.Robot)) seen.Add(TownRobot);
+        else if (Shown(ObjectNames.PlayerCar)) seen.Add(TownCar);
     }
 
     private static int VideoCarsOwned(PersistentStore store)

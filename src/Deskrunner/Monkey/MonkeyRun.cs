@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Deskrunner.Automation;
 using Deskrunner.Cli;
-using Deskrunner.Hosting;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Files;

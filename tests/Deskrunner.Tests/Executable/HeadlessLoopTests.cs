@@ -1,5 +1,4 @@
 using Deskrunner.Automation;
-using Deskrunner.Hosting;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Runtime;

@@ -1,11 +1,11 @@
 using System.Text.Json;
 using Deskrunner.Cli;
 using Deskrunner.Hosting;
-using Deskrunner.Runtime;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Services;
+using Deskrunner.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Tests.Support;
@@ -14,7 +13,7 @@ public sealed class ArenaSceneTests
     private static FrameStepper Arena(int level)
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = level;
         return game.Load(SceneNames.GamePlay).Step();
     }

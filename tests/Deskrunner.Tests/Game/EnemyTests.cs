@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Kit;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
@@ -22,7 +21,7 @@ public sealed class EnemyTests
     private static Town Start()
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).Step();
         var enemy = game.Find<NavMeshEnemyScript>();

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
-using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Platform.Core;
@@ -18,7 +16,7 @@ public sealed class MonkeyRulesTests
         var rules = new DeskrunnerGame();
         rules.ResetForNewRun();
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).Step();
         var level = game.Find<GamePlayScript>();
@@ -39,7 +37,7 @@ public sealed class MonkeyRulesTests
     public void EachBrokenRuleIsNamed(string breach, string named)
     {
         var (game, rules, level) = TwoHitsIn();
-        var car = game.Object(PlayerCarPrefab.Name).Transform;
+        var car = game.Object(ObjectNames.PlayerCar).Transform;
         switch (breach)
         {
             case "health": level.currentHealth = 1.5f; break;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
-using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
@@ -23,10 +21,10 @@ public sealed class PlayerCarRulesTests
     private static Town Start(int level = 1)
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = level;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).Step();
-        var car = game.Object(PlayerCarPrefab.Name);
+        var car = game.Object(ObjectNames.PlayerCar);
         return new Town(game, car.GetComponent<PlayerCar>()!, car.GetComponent<PlayerCarScript>()!, game.Find<GamePlayScript>(),
             game.Find<GameOverScript>());
     }

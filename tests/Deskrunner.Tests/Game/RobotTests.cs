@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Kit;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
@@ -22,7 +21,7 @@ public sealed class RobotTests
     private static Town Start()
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         GameConstants.carNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
@@ -203,7 +202,7 @@ public sealed class RobotTests
         var town = Start();
         var car = town.Car.Transform;
         var carAt = car.Position;
-        var heading = PlayerRobotScript.HeadingOf(car.Rotation);
+        var heading = Headings.Of(car.Rotation);
         town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick));
         // A second of fade, both switch buttons gone, then the robot where the car stood.
         Assert.False(town.GamePlay.robotSwitchButton!.ActiveSelf);
@@ -215,7 +214,7 @@ public sealed class RobotTests
         var robot = town.Robot.Transform;
         Assert.Equal(carAt.X, robot.Position.X, 2);
         Assert.Equal(carAt.Z, robot.Position.Z, 2);
-        Assert.Equal(heading, PlayerRobotScript.HeadingOf(robot.Rotation), 1);
+        Assert.Equal(heading, Headings.Of(robot.Rotation), 1);
         Assert.False(town.Car.GameObject.ActiveSelf);
         Assert.False(town.GamePlay.driveControls_UI!.ActiveSelf);
         Assert.True(town.GamePlay.robotControls_UI!.ActiveSelf);
@@ -282,7 +281,7 @@ public sealed class RobotTests
     {
         var town = InRobot();
         // Turned to face west, the wall 10 m or so away, and walked into it for a long while.
-        town.Robot.Transform.Rotation = PlayerRobotScript.RotationOf(-90);
+        town.Robot.Transform.Rotation = Headings.Upright(-90);
         town.Robot.ShownAgain();
         Axes(town.Game, 0, 1);
         town.Game.StepSeconds(8);

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
-using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
@@ -46,13 +44,13 @@ public sealed class TownAllocationTests
         var logFile = DebugLogFile.Create(Path.Combine(folder.FullName, "deskrunner.log"));
         var services = EngineServices.Silent(log: new DebugLog { LogFile = logFile });
         var game = GameScenes.NewGame(services);
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = Level;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
 
         var gamePlay = game.Find<GamePlayScript>();
         var spawner = game.Find<TrafficSpawner>();
-        var car = game.Object(PlayerCarPrefab.Name).Transform;
+        var car = game.Object(ObjectNames.PlayerCar).Transform;
         var input = game.Engine.Input;
         var frames = new Dictionary<long, string>();
         var gone = new HashSet<GameObject>();

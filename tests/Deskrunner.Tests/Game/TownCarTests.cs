@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Kit;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
@@ -20,13 +19,13 @@ public sealed class TownCarTests
     private static FrameStepper Town(int car = 1)
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         GameConstants.carNo = car;
         return game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
     }
 
-    private static PlayerCar Car(FrameStepper game) => game.Object(PlayerCarPrefab.Name).GetComponent<PlayerCar>()!;
+    private static PlayerCar Car(FrameStepper game) => game.Object(ObjectNames.PlayerCar).GetComponent<PlayerCar>()!;
 
     [Theory]
     [InlineData(1)]
@@ -155,7 +154,7 @@ public sealed class TownCarTests
     public void TheDrivingButtonsShowInTheTownOnceTheObjectiveIsReadAndComeBackAfterAPause()
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step();
         var drive = game.Find<GamePlayScript>().driveControls_UI!;
@@ -173,7 +172,7 @@ public sealed class TownCarTests
     [Fact]
     public void TheClassroomKeepsTheDrivingButtonsHidden()
     {
-        GamePlayScene.Level = GamePlayLevel.Classroom;
+        LevelChoice.Kind = GamePlayLevel.Classroom;
         var game = GameScenes.GamePlayAt(1).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
         var gamePlay = game.Find<GamePlayScript>();
         Assert.False(gamePlay.driveControls_UI!.ActiveInHierarchy);

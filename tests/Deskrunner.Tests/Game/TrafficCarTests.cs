@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Kit;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
@@ -29,7 +28,7 @@ public sealed class TrafficCarTests
     private static Setup Start()
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
         var scene = game.Scene;
@@ -159,7 +158,7 @@ public sealed class TrafficCarTests
     // The player's car running into a traffic car, as the physics reports it.
     private static void RunInto(FrameStepper game, GameObject traffic)
     {
-        var car = game.Object(PlayerCarPrefab.Name);
+        var car = game.Object(ObjectNames.PlayerCar);
         car.GetComponent<Rigidbody>()!.Velocity = car.Transform.Forward * (30 / 3.6f);
         var contact = new Collision(traffic.GetComponent<Collider>()!, traffic.Transform.Position, Vector3.UnitZ, Vector3.Zero);
         ((Component)car.GetComponent<PlayerCarScript>()!).OnCollisionEnter(contact);
@@ -226,10 +225,10 @@ public sealed class TrafficCarTests
     public void TheCarPloughsThroughATrafficCarItSmashesKeepingMostOfItsSpeed()
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
-        var car = game.Object(PlayerCarPrefab.Name).GetComponent<PlayerCar>()!;
+        var car = game.Object(ObjectNames.PlayerCar).GetComponent<PlayerCar>()!;
         var traffic = game.Find<TrafficSpawner>().Cars[0];
         traffic.GetComponent<PathMover>()!.Pause(0);
         traffic.Transform.Position = car.Transform.Position - new Vector3(0, 0, 20);
@@ -252,7 +251,7 @@ public sealed class TrafficCarTests
     public void TrafficComingUpBehindAHeldCarQueuesACarLengthApartAndDrivesOnWhenItDoes()
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
         var spawner = game.Find<TrafficSpawner>();
@@ -277,6 +276,6 @@ public sealed class TrafficCarTests
 
         first.GetComponent<PathMover>()!.Resume();
         game.StepSeconds(5);
-        foreach (var car in queue) Assert.Equal(TrafficCarPrefab.Speed, car.GetComponent<PathMover>()!.Speed);
+        foreach (var car in queue) Assert.Equal(TrafficCar.Speed, car.GetComponent<PathMover>()!.Speed);
     }
 }

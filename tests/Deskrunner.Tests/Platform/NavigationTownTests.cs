@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
@@ -17,7 +16,7 @@ public sealed class NavigationTownTests(ITestOutputHelper output)
     public void AnAgentOnARoadWalksAcrossTheTownToTheFarSideOnWalkableGroundOnly()
     {
         var game = GameScenes.NewGame();
-        GamePlayScene.Level = GamePlayLevel.Arena;
+        LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
         // The town's own grid; its enemies are sent away so that only the buildings stand in the walker's way.

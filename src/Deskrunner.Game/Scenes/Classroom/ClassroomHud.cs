@@ -1,8 +1,8 @@
 using System.Numerics;
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
@@ -19,18 +19,6 @@ public static class ClassroomHud
 
     public sealed record Parts(Image CheatingBar, Label Countdown, Image LaserSight, Label HitText, List<Button> SeatButtons,
         GameObject CaughtSign);
-
-    /// <summary>The countdown's panel, top right beside the buttons: its label's parent holds the warning pulse as its first child.</summary>
-    public static Label TimerPanel(GameObject hud)
-    {
-        var timerPanel = Panel(hud, "TimerPanel", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-300, 36), new Vector2(250, 100), new Vector2(1, 0)));
-        timerPanel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
-        var pulse = Panel(timerPanel, "WarningPulse", Countdown.WarningColor.WithAlpha(0.35f), r => r.Stretch(Vector2.Zero, Vector2.One, -6));
-        pulse.GetComponent<Image>()!.CornerRadius = UiTheme.Corner + 6;
-        pulse.GetComponent<Image>()!.RaycastTarget = false;
-        pulse.AddComponent<Animator>().Enabled = false;
-        return Text(timerPanel, "CountdownText", "1 : 00", 58, UiTheme.Light, r => r.Fill());
-    }
 
     public static Parts Build(GameObject hud, GameObject seatContainer, Camera camera, int level)
     {
@@ -49,7 +37,7 @@ public static class ClassroomHud
         var goal = LevelConstants.LevelBumps[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
         Panel(track, "GoalTick", UiTheme.Accent, r => r.Place(new Vector2(goal, 0.5f), Vector2.Zero, new Vector2(8, 54)));
 
-        var countdown = TimerPanel(hud);
+        var countdown = LevelHud.TimerPanel(hud);
 
         // The teacher's laser sight: fills while she inspects the room.
         var sightPanel = Panel(hud, "LaserSightPanel", UiTheme.HudBack, r => r.Place(TopLeft, new Vector2(40, 156), new Vector2(260, 120), Vector2.Zero));

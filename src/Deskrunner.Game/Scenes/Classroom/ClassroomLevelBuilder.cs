@@ -15,7 +15,7 @@ namespace Deskrunner.Game.Scenes.Classroom;
 /// <summary>The classroom exam as a GamePlay level: the room, the teacher's checkpoints per level, the exam's HUD and its actors.</summary>
 internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
 {
-    private readonly ClassroomLook _look = new();
+    private readonly LevelLook _look = new();
     private ClassroomHud.Parts? _hud;
 
     public Camera BuildWorld(Scene scene)

@@ -22,7 +22,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var look = new ClassroomLook();
+        var look = new LevelLook();
         scene.Sky = look.DaySky;
         var world = BuildClassroom(scene, look);
 
@@ -46,7 +46,7 @@ public static class MainMenuScene
     }
 
     // The room seen from the back corner, pupils bent over their sheets, the teacher at the board.
-    private static GameObject BuildClassroom(Scene scene, ClassroomLook look)
+    private static GameObject BuildClassroom(Scene scene, LevelLook look)
     {
         var world = ClassroomRoomPrefab.Build(scene, look.Building);
         var pupil = 0;

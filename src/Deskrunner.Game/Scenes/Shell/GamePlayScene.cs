@@ -2,9 +2,7 @@ using System.Numerics;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Results;
-using Deskrunner.Game.Scenes.Classroom;
 using Deskrunner.Game.Scenes.Kit;
-using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Animation;
@@ -29,16 +27,8 @@ public static class GamePlayScene
     // Distance between the centres of neighbouring buttons on the results panel's row.
     private const float ResultsRowStep = 380;
 
-    /// <summary>
-    /// Which level the next GamePlay load builds. The button that leads into a level sets it (the level selection's
-    /// Start the classroom, the car selection's Play the arena); Restart and Next keep it.
-    /// </summary>
-    public static GamePlayLevel Level { get; set; } = GamePlayLevel.Classroom;
-
-    public static void Build(Scene scene) =>
-        Build(scene, Level == GamePlayLevel.Arena ? new ArenaLevelBuilder() : new ClassroomLevelBuilder());
-
-    private static void Build(Scene scene, IGamePlayLevelBuilder levelBuilder)
+    /// <summary>Builds the shell and, into it, the level <paramref name="levelBuilder"/> makes.</summary>
+    internal static void Build(Scene scene, IGamePlayLevelBuilder levelBuilder)
     {
         var level = Math.Clamp(GameConstants.levelNo, 1, LevelConstants.LevelCount);
         var sounds = SoundManagerPrefab.Build(scene, SoundBank.GamePlayMusic);

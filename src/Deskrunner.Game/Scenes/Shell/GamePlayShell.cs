@@ -27,7 +27,7 @@ internal sealed class GamePlayShell(Scene scene, int level, Camera camera, Sound
     /// Gives the level controller the town's day and night look and one object per level (only the level in play is
     /// shown), each filled by <paramref name="fill"/> with what belongs to that level alone.
     /// </summary>
-    public void AddLookAndLevels(ClassroomLook look, Action<GameObject, int>? fill = null)
+    public void AddLookAndLevels(LevelLook look, Action<GameObject, int>? fill = null)
     {
         GamePlay.daySkyMaterial = look.DaySky;
         GamePlay.nightSkyMaterial = look.NightSky;

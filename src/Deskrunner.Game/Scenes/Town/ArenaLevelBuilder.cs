@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
-using Deskrunner.Game.Scenes.Classroom;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.State;
@@ -26,7 +25,7 @@ namespace Deskrunner.Game.Scenes.Town;
 internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
 {
     // The town seen through the classroom's windows is this one: the same skies and facades, by day and by night.
-    private readonly ClassroomLook _look = new();
+    private readonly LevelLook _look = new();
 
     public Camera BuildWorld(Scene scene)
     {
@@ -72,7 +71,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         _minimap = map.AddComponent<Minimap>();
         _minimap.WorldRadius = 90;
         _minimap.Follow = shell.Camera.Transform;
-        _timer = ClassroomHud.TimerPanel(shell.Hud!);
+        _timer = LevelHud.TimerPanel(shell.Hud!);
 
         // The car's health under the minimap: full and green, red from half.
         _health = HealthBar(shell.Hud!, "Health");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
@@ -15,7 +16,6 @@ namespace Deskrunner.Game.Scenes.Town;
 /// </summary>
 public static class PlayerCarPrefab
 {
-    public const string Name = "Tank";
     public const string Tag = "Player";
     public const float Mass = 1200f;
 
@@ -25,7 +25,7 @@ public static class PlayerCarPrefab
     /// <summary>Car <paramref name="index"/> (0 to 7) standing with its tyres on <paramref name="ground"/>, facing <paramref name="rotation"/>.</summary>
     public static PlayerCar Build(Scene scene, int index, Vector3 ground, Quaternion rotation)
     {
-        var root = scene.CreateObject(Name);
+        var root = scene.CreateObject(ObjectNames.PlayerCar);
         root.Tag = Tag;
         var model = CarPrefab.Build(scene, "Model", index, root);
         var wheels = new GameObject[4];

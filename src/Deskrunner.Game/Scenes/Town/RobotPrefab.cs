@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deskrunner.Game.Scenes.Kit;
+using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Audio;
@@ -18,7 +19,6 @@ namespace Deskrunner.Game.Scenes.Town;
 /// </summary>
 public static class RobotPrefab
 {
-    public const string Name = "Robot";
     public const string Tag = "Player";
     public const float Height = 3.6f;
     public const float Radius = 0.9f;
@@ -31,7 +31,7 @@ public static class RobotPrefab
     /// <summary>The robot standing at <paramref name="ground"/>, painted <paramref name="paint"/>, hidden until a switch shows it.</summary>
     public static PlayerRobotScript Build(Scene scene, Vector3 ground, Material paint)
     {
-        var robot = scene.CreateObject(Name);
+        var robot = scene.CreateObject(ObjectNames.Robot);
         robot.Tag = Tag;
         robot.Transform.Position = ground;
 

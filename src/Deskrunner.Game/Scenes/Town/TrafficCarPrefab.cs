@@ -22,9 +22,6 @@ public static class TrafficCarPrefab
     public static readonly Vector3 BodySize = new(1.9f, 1.5f, 4.4f);
     public static readonly Color MarkerColor = Color.FromBytes(250, 210, 60);
 
-    /// <summary>Metres a second along the path.</summary>
-    public const float Speed = 9f;
-
     /// <summary>A car of model <paramref name="model"/> (0 to 7) at the start of <paramref name="path"/>, driving it.</summary>
     public static GameObject Build(Scene scene, string name, int model, WaypointPath path, float startDistance,
         SoundManagerScript sounds)
@@ -52,7 +49,7 @@ public static class TrafficCarPrefab
         body.AddComponent<Animator>();
 
         var mover = car.AddComponent<PathMover>();
-        mover.Speed = Speed;
+        mover.Speed = TrafficCar.Speed;
         mover.TurnSpeed = 120f;
         mover.EndMode = PathEndMode.Loop;
         PutOnPath(car, path, startDistance);

@@ -4,7 +4,7 @@ using Deskrunner.Platform.Rendering;
 namespace Deskrunner.Game.Scenes.Kit;
 
 /// <summary>The materials that give a level its day or night look.</summary>
-public sealed class ClassroomLook
+public sealed class LevelLook
 {
     public Material DaySky { get; } = new("DaySky", Color.FromBytes(132, 190, 238),
         new Texture("DaySkyGradient", TexturePattern.Gradient, Color.FromBytes(96, 160, 232), Color.FromBytes(206, 230, 250)));
@@ -21,5 +21,5 @@ public sealed class ClassroomLook
     /// <summary>Shared by every building outside the windows; its main texture is swapped for day or night.</summary>
     public Material Building { get; }
 
-    public ClassroomLook() => Building = new Material("Building", Color.White, DayBuilding);
+    public LevelLook() => Building = new Material("Building", Color.White, DayBuilding);
 }
