@@ -7,7 +7,10 @@ namespace Deskrunner.Game.Town;
 /// A diagnostic ray along the object's forward, shown once on its first frame. The game has no diagnostic view to
 /// draw it in, so it goes to the debug log.
 /// </summary>
+// The scene data names this component in lower case.
+#pragma warning disable CS8981
 public sealed class raycast : Component
+#pragma warning restore CS8981
 {
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Text.Json;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -8,6 +9,8 @@ namespace Deskrunner.Tests.Executable;
 /// The real game with a data folder it cannot use: one that cannot be made, one it may not write, one that takes
 /// no more bytes. Each time the player is told once, and the game plays on with its progress in memory.
 /// </summary>
+// The failures are made with Unix file modes and a shell.
+[UnsupportedOSPlatform("windows")]
 public sealed class DataFolderFailureTests : IDisposable
 {
     private const string Progress = """{"initialvalue":1,"cash":1000,"unlocklevel":1,"xplevel":500,"steeringmode":"wheel","car0":1}""";
