@@ -233,6 +233,26 @@ public class CarController : Component
         SpeedKmhBeforeStep = body.Velocity.Length() * 3.6f;
         VelocityBeforeStep = body.Velocity;
         if (RightIfTipped(body)) return;
+        var inputs = ReadInputs();
+
+        var rotation = Transform.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Transform.WorldForward, rotation);
+        var velocity = body.Velocity;
+        var forwardSpeed = Vector3.Dot(velocity, forward);
+        var mass = BodyMass;
+
+        var steerAngle = TurnSteering(inputs.Steer, forwardSpeed);
+        var drive = Pedals(inputs, forwardSpeed);
+        GroundedWheels = Suspension(Springs(mass), up, steerAngle);
+        AntiRoll();
+        Tyres(body, drive, up, forward, mass);
+        ApplyAirDrag(body, velocity);
+    }
+
+    /// <summary>The driver's inputs for this step as the game adjusts them, each back in its range.</summary>
+    private CarInputs ReadInputs()
+    {
         var inputs = new CarInputs { Gas = _gas, Brake = _brake, Handbrake = _handbrake, Steer = _steer };
         AdjustInputs(ref inputs);
         inputs.Gas = Math.Clamp(inputs.Gas, 0f, 1f);
@@ -240,151 +260,27 @@ public class CarController : Component
         inputs.Handbrake = Math.Clamp(inputs.Handbrake, 0f, 1f);
         inputs.Steer = Math.Clamp(inputs.Steer, -1f, 1f);
         AppliedInputs = inputs;
+        return inputs;
+    }
 
+    /// <summary>Moves the front wheels towards the input and gives their angle in radians: less lock at speed.</summary>
+    private float TurnSteering(float steer, float forwardSpeed)
+    {
         const float dt = GameTime.FixedDeltaTime;
-        var t = Transform;
-        var rotation = t.Rotation;
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var forward = Vector3.Transform(Transform.WorldForward, rotation);
-        var velocity = body.Velocity;
-        var forwardSpeed = Vector3.Dot(velocity, forward);
-        var mass = MathF.Max(body.Mass, 1f);
-        var count = _wheels.Count;
-        var wheelMass = mass / count;
-
-        _steerNow = MoveTowards(_steerNow, inputs.Steer, SteerResponse * dt);
+        _steerNow = MoveTowards(_steerNow, steer, SteerResponse * dt);
         var fade = Math.Clamp(MathF.Abs(forwardSpeed) * 3.6f / MathF.Max(SteerFadeSpeedKmh, 1f), 0f, 1f);
-        var steerAngle = _steerNow * (MaxSteerAngle + (SteerAngleAtSpeed - MaxSteerAngle) * fade) * MathUtil.Deg2Rad;
+        return _steerNow * (MaxSteerAngle + (SteerAngleAtSpeed - MaxSteerAngle) * fade) * MathUtil.Deg2Rad;
+    }
 
-        var driveForce = DriveForce(inputs, forwardSpeed, out var brakeForce);
-        var drivenCount = 0;
-        for (var i = 0; i < count; i++) if (_wheels[i].Driven) drivenCount++;
-
-        // The mount sits so that the car's own weight presses each spring to where the wheel was placed.
-        var travel = MathF.Max(SuspensionTravel, 0.01f);
-        var restLength = MathF.Max(SuspensionRestLength, travel);
-        var settled = MathF.Min(mass * Gravity / (count * MathF.Max(SpringStiffness, 1f)), travel * 0.8f);
-        var minLength = restLength - travel;
-
-        var grounded = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var wheel = _wheels[i];
-            wheel.SteerAngle = wheel.Front ? steerAngle : 0f;
-            var mount = t.TransformPoint(wheel.LocalPosition + Vector3.UnitY * (restLength - settled));
-            var reach = restLength + wheel.Radius;
-            _load[i] = 0f;
-            if (!GameObject.Scene.Physics.Raycast(mount, -up, out var hit, reach))
-            {
-                wheel.Touching = null;
-                wheel.Grounded = false;
-                wheel.Compression = 0f;
-                wheel.LastLength = float.NaN;
-                wheel.ContactPoint = mount - up * reach;
-                continue;
-            }
-            grounded++;
-            if (wheel.Touching != hit.Collider)
-            {
-                wheel.Touching = hit.Collider;
-                OnWheelContact(wheel, hit.Collider);
-            }
-            var length = hit.Distance - wheel.Radius;
-            var speed = float.IsNaN(wheel.LastLength) ? 0f : (wheel.LastLength - length) / dt;
-            wheel.LastLength = length;
-            var pressed = restLength - length;
-            // Past its travel the spring is on its bump stop: much stiffer, so the body never sits on its floor.
-            var bump = length < minLength ? (minLength - length) * SpringStiffness * 6f : 0f;
-            _load[i] = MathF.Max(0f, pressed * SpringStiffness + speed * DamperStrength + bump);
-            wheel.Grounded = true;
-            wheel.Compression = Math.Clamp(pressed, 0f, travel);
-            wheel.ContactPoint = hit.Point;
-            _normal[i] = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
-        }
-        GroundedWheels = grounded;
-
-        // The anti-roll bar moves load towards the side pressed in further.
-        for (var i = 0; i + 1 < count; i += 2)
-        {
-            var a = _wheels[i];
-            var b = _wheels[i + 1];
-            if (!a.Grounded || !b.Grounded) continue;
-            var shift = (a.Compression - b.Compression) * AntiRollStiffness;
-            _load[i] = MathF.Max(0f, _load[i] + shift);
-            _load[i + 1] = MathF.Max(0f, _load[i + 1] - shift);
-        }
-
-        var grip = GripResponse * wheelMass / dt;
-        var held = inputs.Gas == 0 && inputs.Brake == 0 && MathF.Abs(forwardSpeed) < StoppedSpeed;
-        for (var i = 0; i < count; i++)
-        {
-            var wheel = _wheels[i];
-            if (!wheel.Grounded)
-            {
-                // A wheel in the air keeps spinning down slowly.
-                wheel.RollSpeed *= 0.98f;
-                wheel.SideSlip = 0f;
-                wheel.SpinAngle = WrapAngle(wheel.SpinAngle - wheel.RollSpeed / wheel.Radius * dt);
-                continue;
-            }
-            var load = _load[i];
-            var normal = _normal[i];
-            var point = wheel.ContactPoint;
-            var heading = wheel.SteerAngle == 0f
-                ? forward
-                : Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -wheel.SteerAngle));
-            var along = heading - normal * Vector3.Dot(heading, normal);
-            along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : forward;
-            var across = Vector3.Cross(along, normal);
-            var pointVelocity = body.GetPointVelocity(point);
-            var rolling = Vector3.Dot(pointVelocity, along);
-            var sliding = Vector3.Dot(pointVelocity, across);
-
-            var locked = !wheel.Front && inputs.Handbrake > 0f;
-            float longForce;
-            if (locked)
-            {
-                longForce = -rolling * grip;
-            }
-            else
-            {
-                longForce = wheel.Driven && drivenCount > 0 ? driveForce / drivenCount : 0f;
-                var brake = brakeForce / count;
-                if (brake > 0) longForce -= MathF.Sign(rolling) * MathF.Min(brake, MathF.Abs(rolling) * grip);
-                if (held)
-                {
-                    longForce -= rolling * grip;
-                }
-                else if (inputs.Gas == 0 && inputs.Brake == 0)
-                {
-                    longForce -= MathF.Sign(rolling) * MathF.Min(RollingResistance * load, MathF.Abs(rolling) * grip);
-                }
-            }
-            var sideForce = -sliding * grip;
-
-            // The tyre's limit: an ellipse of its two grips, shrunk towards sliding grip as the handbrake locks it.
-            var lockShare = locked ? inputs.Handbrake : 0f;
-            var muLong = LongitudinalGrip + (SlideGrip - LongitudinalGrip) * lockShare;
-            var muSide = LateralGrip + (SlideGrip - LateralGrip) * lockShare;
-            var maxLong = MathF.Max(muLong * load, 1e-3f);
-            var maxSide = MathF.Max(muSide * load, 1e-3f);
-            var usage = MathF.Sqrt(Square(longForce / maxLong) + Square(sideForce / maxSide));
-            if (usage > 1f)
-            {
-                longForce /= usage;
-                sideForce /= usage;
-            }
-
-            var force = up * load + along * longForce + across * sideForce;
-            body.AddForceAtPosition(force, point);
-
-            wheel.SideSlip = sliding;
-            wheel.RollSpeed = locked ? 0f : rolling;
-            wheel.SpinAngle = WrapAngle(wheel.SpinAngle - wheel.RollSpeed / wheel.Radius * dt);
-        }
-
-        var airSpeed = velocity.Length();
-        if (airSpeed > 0.01f) body.AddForce(-velocity * (airSpeed * AirDrag));
+    /// <summary>What the pedals ask of the tyres at this speed.</summary>
+    private Drive Pedals(in CarInputs inputs, float forwardSpeed)
+    {
+        var engine = DriveForce(inputs, forwardSpeed, out var brake);
+        var driven = 0;
+        for (var i = 0; i < _wheels.Count; i++) if (_wheels[i].Driven) driven++;
+        var coasting = inputs.Gas == 0 && inputs.Brake == 0;
+        var held = coasting && MathF.Abs(forwardSpeed) < StoppedSpeed;
+        return new Drive(engine, brake, driven, coasting, held, inputs.Handbrake);
     }
 
     /// <summary>The engine's push along the heading (negative backing up) and the brakes' force, in newtons.</summary>
@@ -410,15 +306,197 @@ public class CarController : Component
         return drive;
     }
 
+    // Never zero, so a massless body still settles and grips.
+    private float BodyMass => _body != null ? MathF.Max(_body.Mass, 1f) : 1f;
+
+    /// <summary>The springs' geometry for the body's mass, shared by the physics step and the wheel models.</summary>
+    private SpringSetup Springs(float mass)
+    {
+        var travel = MathF.Max(SuspensionTravel, 0.01f);
+        var restLength = MathF.Max(SuspensionRestLength, travel);
+        var count = _wheels.Count;
+        // The mount sits so that the car's own weight presses each spring to where the wheel was placed.
+        var settled = count == 0 ? 0f : MathF.Min(mass * Gravity / (count * MathF.Max(SpringStiffness, 1f)), travel * 0.8f);
+        return new SpringSetup(travel, restLength, settled);
+    }
+
+    /// <summary>Casts every wheel's ray and takes its spring's load; gives how many wheels touch the ground.</summary>
+    private int Suspension(in SpringSetup springs, Vector3 up, float steerAngle)
+    {
+        var grounded = 0;
+        var count = _wheels.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var wheel = _wheels[i];
+            wheel.SteerAngle = wheel.Front ? steerAngle : 0f;
+            if (CastWheel(i, wheel, springs, up)) grounded++;
+        }
+        return grounded;
+    }
+
+    /// <summary>
+    /// One wheel's ray down from its mount: off the ground the wheel hangs free; on it, the spring's load goes into
+    /// <see cref="_load"/> and the ground's normal into <see cref="_normal"/>.
+    /// </summary>
+    private bool CastWheel(int i, CarWheel wheel, in SpringSetup springs, Vector3 up)
+    {
+        var mount = Transform.TransformPoint(wheel.LocalPosition + Vector3.UnitY * springs.MountHeight);
+        var reach = springs.RestLength + wheel.Radius;
+        _load[i] = 0f;
+        if (!GameObject.Scene.Physics.Raycast(mount, -up, out var hit, reach))
+        {
+            wheel.Touching = null;
+            wheel.Grounded = false;
+            wheel.Compression = 0f;
+            wheel.LastLength = float.NaN;
+            wheel.ContactPoint = mount - up * reach;
+            return false;
+        }
+        if (wheel.Touching != hit.Collider)
+        {
+            wheel.Touching = hit.Collider;
+            OnWheelContact(wheel, hit.Collider);
+        }
+        _load[i] = SpringLoad(wheel, hit.Distance - wheel.Radius, springs);
+        wheel.Grounded = true;
+        wheel.ContactPoint = hit.Point;
+        _normal[i] = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
+        return true;
+    }
+
+    /// <summary>What the spring, its damper and its bump stop push with at this length, in newtons.</summary>
+    private float SpringLoad(CarWheel wheel, float length, in SpringSetup springs)
+    {
+        const float dt = GameTime.FixedDeltaTime;
+        var speed = float.IsNaN(wheel.LastLength) ? 0f : (wheel.LastLength - length) / dt;
+        wheel.LastLength = length;
+        var pressed = springs.RestLength - length;
+        // Past its travel the spring is on its bump stop: much stiffer, so the body never sits on its floor.
+        var minLength = springs.MinLength;
+        var bump = length < minLength ? (minLength - length) * SpringStiffness * 6f : 0f;
+        wheel.Compression = Math.Clamp(pressed, 0f, springs.Travel);
+        return MathF.Max(0f, pressed * SpringStiffness + speed * DamperStrength + bump);
+    }
+
+    /// <summary>The anti-roll bar moves load towards the side pressed in further.</summary>
+    private void AntiRoll()
+    {
+        var count = _wheels.Count;
+        for (var i = 0; i + 1 < count; i += 2)
+        {
+            var a = _wheels[i];
+            var b = _wheels[i + 1];
+            if (!a.Grounded || !b.Grounded) continue;
+            var shift = (a.Compression - b.Compression) * AntiRollStiffness;
+            _load[i] = MathF.Max(0f, _load[i] + shift);
+            _load[i + 1] = MathF.Max(0f, _load[i + 1] - shift);
+        }
+    }
+
+    private void Tyres(Rigidbody body, in Drive drive, Vector3 up, Vector3 forward, float mass)
+    {
+        const float dt = GameTime.FixedDeltaTime;
+        var count = _wheels.Count;
+        var wheelMass = mass / count;
+        var grip = GripResponse * wheelMass / dt;
+        for (var i = 0; i < count; i++)
+        {
+            var wheel = _wheels[i];
+            // A wheel in the air keeps spinning down slowly.
+            if (!wheel.Grounded) Roll(wheel, wheel.RollSpeed * 0.98f, 0f);
+            else Tyre(body, wheel, _load[i], _normal[i], drive, up, forward, grip);
+        }
+    }
+
+    /// <summary>
+    /// A grounded tyre's spring load, grip, drive and brake, pushed into the body where it touches the ground.
+    /// <paramref name="grip"/> is the force per m/s of the tyre's speed that its grip answers with.
+    /// </summary>
+    private void Tyre(Rigidbody body, CarWheel wheel, float load, Vector3 normal, in Drive drive, Vector3 up,
+        Vector3 forward, float grip)
+    {
+        var point = wheel.ContactPoint;
+        var (along, across) = TyreAxes(wheel.SteerAngle, normal, up, forward);
+        var pointVelocity = body.GetPointVelocity(point);
+        var rolling = Vector3.Dot(pointVelocity, along);
+        var sliding = Vector3.Dot(pointVelocity, across);
+
+        var locked = !wheel.Front && drive.Handbrake > 0f;
+        var longForce = locked ? -rolling * grip : DriveAndBrake(wheel, rolling, load, grip, drive);
+        var sideForce = -sliding * grip;
+        LimitToGrip(ref longForce, ref sideForce, load, locked ? drive.Handbrake : 0f);
+
+        var force = up * load + along * longForce + across * sideForce;
+        body.AddForceAtPosition(force, point);
+        Roll(wheel, locked ? 0f : rolling, sliding);
+    }
+
+    /// <summary>The way the tyre rolls and the way it slides, both along the ground it stands on.</summary>
+    private static (Vector3 Along, Vector3 Across) TyreAxes(float steerAngle, Vector3 normal, Vector3 up, Vector3 forward)
+    {
+        var heading = steerAngle == 0f
+            ? forward
+            : Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, -steerAngle));
+        var along = heading - normal * Vector3.Dot(heading, normal);
+        along = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : forward;
+        return (along, Vector3.Cross(along, normal));
+    }
+
+    /// <summary>A rolling tyre's force along itself: its share of the engine, the brakes, and what stops a car let go.</summary>
+    private float DriveAndBrake(CarWheel wheel, float rolling, float load, float grip, in Drive drive)
+    {
+        var longForce = wheel.Driven && drive.DrivenWheels > 0 ? drive.Engine / drive.DrivenWheels : 0f;
+        var brake = drive.Brake / _wheels.Count;
+        if (brake > 0) longForce -= MathF.Sign(rolling) * MathF.Min(brake, MathF.Abs(rolling) * grip);
+        if (drive.Held)
+        {
+            longForce -= rolling * grip;
+        }
+        else if (drive.Coasting)
+        {
+            longForce -= MathF.Sign(rolling) * MathF.Min(RollingResistance * load, MathF.Abs(rolling) * grip);
+        }
+        return longForce;
+    }
+
+    /// <summary>
+    /// The tyre's limit: an ellipse of its two grips, shrunk towards sliding grip by <paramref name="lockShare"/>, the
+    /// share of the handbrake that locks it.
+    /// </summary>
+    private void LimitToGrip(ref float longForce, ref float sideForce, float load, float lockShare)
+    {
+        var muLong = LongitudinalGrip + (SlideGrip - LongitudinalGrip) * lockShare;
+        var muSide = LateralGrip + (SlideGrip - LateralGrip) * lockShare;
+        var maxLong = MathF.Max(muLong * load, 1e-3f);
+        var maxSide = MathF.Max(muSide * load, 1e-3f);
+        var usage = MathF.Sqrt(Square(longForce / maxLong) + Square(sideForce / maxSide));
+        if (usage > 1f)
+        {
+            longForce /= usage;
+            sideForce /= usage;
+        }
+    }
+
+    /// <summary>What the wheel's model shows: how fast it rolls, how much it slides, and its spin.</summary>
+    private static void Roll(CarWheel wheel, float rollSpeed, float sideSlip)
+    {
+        const float dt = GameTime.FixedDeltaTime;
+        wheel.RollSpeed = rollSpeed;
+        wheel.SideSlip = sideSlip;
+        wheel.SpinAngle = WrapAngle(wheel.SpinAngle - wheel.RollSpeed / wheel.Radius * dt);
+    }
+
+    private void ApplyAirDrag(Rigidbody body, Vector3 velocity)
+    {
+        var airSpeed = velocity.Length();
+        if (airSpeed > 0.01f) body.AddForce(-velocity * (airSpeed * AirDrag));
+    }
+
     protected internal override void Update()
     {
         var t = Transform;
         var rotation = t.Rotation;
-        var travel = MathF.Max(SuspensionTravel, 0.01f);
-        var restLength = MathF.Max(SuspensionRestLength, travel);
-        var mass = _body != null ? MathF.Max(_body.Mass, 1f) : 1f;
-        var settled = _wheels.Count == 0 ? 0f
-            : MathF.Min(mass * Gravity / (_wheels.Count * MathF.Max(SpringStiffness, 1f)), travel * 0.8f);
+        var springs = Springs(BodyMass);
         for (var i = 0; i < _wheels.Count; i++)
         {
             var wheel = _wheels[i];
@@ -431,9 +509,9 @@ public class CarController : Component
             }
             // Hanging free, the wheel drops to the end of its spring; on the ground it sits on the contact.
             var length = wheel.Grounded && !float.IsNaN(wheel.LastLength)
-                ? Math.Clamp(wheel.LastLength, restLength - travel, restLength)
-                : restLength;
-            var local = wheel.LocalPosition + Vector3.UnitY * (restLength - settled - length);
+                ? Math.Clamp(wheel.LastLength, springs.MinLength, springs.RestLength)
+                : springs.RestLength;
+            var local = wheel.LocalPosition + Vector3.UnitY * (springs.MountHeight - length);
             visual.Position = t.TransformPoint(local);
             var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -wheel.SteerAngle);
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, wheel.SpinAngle);
@@ -471,4 +549,24 @@ public class CarController : Component
         const float turn = 2 * MathF.PI;
         return a - turn * MathF.Floor(a / turn);
     }
+
+    /// <summary>
+    /// Where the springs are mounted and how far they move: <see cref="Settled"/> is how far the car's weight presses
+    /// each one in at rest.
+    /// </summary>
+    private readonly record struct SpringSetup(float Travel, float RestLength, float Settled)
+    {
+        /// <summary>The length at which the spring meets its bump stop.</summary>
+        public float MinLength => RestLength - Travel;
+
+        /// <summary>How far above the wheel's placed centre its mount sits.</summary>
+        public float MountHeight => RestLength - Settled;
+    }
+
+    /// <summary>
+    /// What the pedals ask of the tyres in one step: the engine's and the brakes' force in newtons (shared by the
+    /// driven wheels and by all), whether neither pedal is down and, if so, whether the car is slow enough to hold.
+    /// </summary>
+    private readonly record struct Drive(float Engine, float Brake, int DrivenWheels, bool Coasting, bool Held,
+        float Handbrake);
 }
