@@ -21,7 +21,7 @@ public static class Program
             .WithWarmupCount(quick ? 1 : 5)
             .WithIterationCount(quick ? 3 : 20);
         var config = DefaultConfig.Instance.AddJob(job.AsDefault()).WithOptions(ConfigOptions.DisableLogFile);
-        var summaries = BenchmarkRunner.Run(new[] { typeof(ClassroomBenchmarks), typeof(HitTestBenchmarks) }, config);
+        var summaries = BenchmarkRunner.Run(new[] { typeof(ClassroomBenchmarks), typeof(BusyRoomBenchmarks), typeof(HitTestBenchmarks) }, config);
 
         var rows = summaries.SelectMany(s => s.Reports).Select(Row).Where(r => r != null).ToList();
         File.WriteAllText(output, JsonSerializer.Serialize(rows, new JsonSerializerOptions { WriteIndented = true }));

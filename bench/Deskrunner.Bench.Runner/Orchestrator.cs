@@ -573,8 +573,14 @@ internal sealed class Orchestrator
         if (frame != null)
             Figure("allocation per frame of a running level (BenchmarkDotNet)", $"{frame.AllocatedBytesPerOp} B", "0 bytes",
                 frame.AllocatedBytesPerOp == 0);
+        var busy = micro.FirstOrDefault(m => m.Name.StartsWith("Physics step of a busy room", StringComparison.Ordinal));
+        if (busy != null)
+            Figure("physics step of a busy room (BenchmarkDotNet, the median)", Time(busy.MedianNs), "under 5 ms",
+                busy.MedianNs < 5e6);
         Detail("### Small figures (BenchmarkDotNet)",
-            "bench/Deskrunner.Bench.Micro: each operation on a classroom of level 1 started headless with the seat buttons up.",
+            "bench/Deskrunner.Bench.Micro: each operation on a classroom of level 1 started headless with the seat buttons up, " +
+            "but the busy room's step: 200 still boxes, 20 simulated bodies dropped onto them and at rest, 10 trigger " +
+            "zones and 5 kinematic students walking through them.",
             "",
             string.Join("\n", rows));
 

@@ -13,6 +13,7 @@ public sealed partial class DrawingCostTests
     private static partial Regex StatsLine();
 
     [WindowFact]
+    [Trait("Category", "Slow")]
     public void TheClassroomIsDrawnInAFewBatchedCallsAndDrawingAllocatesNothingOnceWarm()
     {
         using var workspace = new GameWorkspace();

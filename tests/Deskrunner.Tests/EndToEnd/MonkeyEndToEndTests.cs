@@ -19,6 +19,7 @@ public sealed class MonkeyEndToEndTests(ITestOutputHelper output)
     private const string ScreensLine = "monkey: seeds that reached each screen: ";
 
     [Fact]
+    [Trait("Category", "Slow")]
     public async Task TheMonkeyFindsNoFaultInAFewHundredSeedsAndReachesEveryScreen()
     {
         using var workspace = new GameWorkspace();

@@ -45,6 +45,7 @@ public sealed class RoundTripLeakTests
     public RoundTripLeakTests(ITestOutputHelper output) => _output = output;
 
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData(Mode.Classroom)]
     [InlineData(Mode.Town)]
     public void AHundredRoundTripsLeaveTheMainMenuAsTheyDidPastHalfway(Mode mode)

@@ -1,6 +1,7 @@
 using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Deskrunner.Tests.Window;
+using StbImageSharp;
 using Xunit;
 
 namespace Deskrunner.Tests.EndToEnd;
@@ -21,7 +22,7 @@ public sealed class ScreenshotTests
     /// Runs the script in a window and returns its screenshots (shot.png, then any others it names) and the game
     /// time at the end.
     /// </summary>
-    private static (PngImage[] Shots, double GameTime) Shoot(string script, bool virtualScreen, string[] options,
+    private static (ImageResult[] Shots, double GameTime) Shoot(string script, bool virtualScreen, string[] options,
         params string[] moreShots)
     {
         using var workspace = new GameWorkspace();
@@ -35,20 +36,27 @@ public sealed class ScreenshotTests
         var state = workspace.ReadState("state.json");
         Assert.Equal("GamePlay", state.Scene);
         string[] names = ["shot.png", .. moreShots];
-        return (names.Select(name => PngImage.Load(workspace.PathOf(name))).ToArray(), state.GameTime);
+        return (names.Select(name => Screenshot.Load(workspace.PathOf(name))).ToArray(), state.GameTime);
     }
 
-    private static void AssertDrawn(PngImage shot)
+    private static void AssertDrawn(ImageResult shot)
     {
         // A blank or failed frame is one flat colour; a drawn room, its people and the dialog's text are not.
-        Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: the frame looks blank");
+        Assert.True(DistinctColours(shot) > 500, $"only {DistinctColours(shot)} colours: the frame looks blank");
+    }
+
+    private static int DistinctColours(ImageResult shot)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < shot.Data.Length; i += 3) seen.Add(shot.Data[i] << 16 | shot.Data[i + 1] << 8 | shot.Data[i + 2]);
+        return seen.Count;
     }
 
     /// <summary>
     /// The strip along the top edge, above the interface: the camera looks over the classroom's walls at the
     /// buildings and the sky behind them there.
     /// </summary>
-    private static double SkyBrightness(PngImage shot) => shot.MeanBrightness(0, 0, shot.Width, shot.Height / 36);
+    private static double SkyBrightness(ImageResult shot) => shot.MeanBrightness(0, 0, shot.Width, shot.Height / 36);
 
     [WindowFact]
     public void DayAndNightLevelsDrawAt1280x720AndTheNightSkyIsClearlyDarker()

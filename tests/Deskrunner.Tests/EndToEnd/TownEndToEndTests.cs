@@ -34,41 +34,34 @@ public sealed class TownEndToEndTests
         Assert.InRange(stopped.CarSpeedKmh, 0, 3);
     }
 
-    [Fact]
-    public void ASpeedBumpTakenFlatOutCrashesTheCarAndTheLevelFailsASecondAfterTheBlast()
+    /// <summary>
+    /// A speed bump taken flat out, and a road barrier: the script's dumps as the car crashes, (for the barrier) a
+    /// moment before the second is up, and after it.
+    /// </summary>
+    [Theory]
+    [InlineData("town_speed_bump_crash", "town_crashed", null, "town_failed")]
+    [InlineData("town_hurdle_crash", "town_hurdle_crashed", "town_hurdle_still_waiting", "town_hurdle_failed")]
+    public void AnObstacleCrashesTheCarAndTheLevelFailsASecondAfterTheBlast(string script, string crashedState,
+        string? waitingState, string failedState)
     {
         using var workspace = new GameWorkspace();
-        var run = E2eScript.Run(workspace, "town_speed_bump_crash");
+        var run = E2eScript.Run(workspace, script);
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var crashed = workspace.ReadState("town_crashed.json");
+        var crashed = workspace.ReadState(crashedState + ".json");
         Assert.True(crashed.Flag("crashed"));
         Assert.False(crashed.Flag("isGameOver"));
+        if (waitingState != null)
+        {
+            var waiting = workspace.ReadState(waitingState + ".json");
+            Assert.False(waiting.Flag("isGameOver"));
+            Assert.Equal(1.0, waiting.TimeScale);
+        }
 
-        var failed = workspace.ReadState("town_failed.json");
+        var failed = workspace.ReadState(failedState + ".json");
         Assert.True(failed.Flag("isGameOver"));
         Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
         Assert.Equal(1, failed.LevelNo);
-        Assert.Equal(0.0, failed.TimeScale);
-    }
-
-    [Fact]
-    public void ARoadBarrierCrashesTheCarAndTheLevelFailsASecondAfterTheBlast()
-    {
-        using var workspace = new GameWorkspace();
-        var run = E2eScript.Run(workspace, "town_hurdle_crash");
-        Assert.True(run.ExitCode == 0, run.ToString());
-
-        var crashed = workspace.ReadState("town_hurdle_crashed.json");
-        Assert.True(crashed.Flag("crashed"));
-        Assert.False(crashed.Flag("isGameOver"));
-        var waiting = workspace.ReadState("town_hurdle_still_waiting.json");
-        Assert.False(waiting.Flag("isGameOver"));
-        Assert.Equal(1.0, waiting.TimeScale);
-
-        var failed = workspace.ReadState("town_hurdle_failed.json");
-        Assert.True(failed.Flag("isGameOver"));
-        Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
         Assert.Equal(0.0, failed.TimeScale);
         Assert.Equal(0, failed.Constant("hitCount").GetInt32());
     }

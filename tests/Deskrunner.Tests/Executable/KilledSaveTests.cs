@@ -27,6 +27,7 @@ public sealed class KilledSaveTests
     public KilledSaveTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void KilledWhileSavingBothFilesHoldTheOldOrTheNewSaveWholeAndNoTemporaryFilePilesUp()
     {
         var lanes = new LaneReport[Lanes];

@@ -24,6 +24,7 @@ public sealed class TownAllocationTests
     private const float SmashEverySeconds = 3.5f;
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void EveryFrameOfAWholeTownLevelWithSmashesAllocatesNothing()
     {
         PlayLevel();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
@@ -127,34 +126,37 @@ public class PhysicsPerformanceTests
     }
 
     [Fact]
-    public void StepTimeForAClassroom()
+    public void TheDroppedBodiesComeToRestOnTheFloorWhileTheStudentsWalkOnThroughTheZones()
     {
         var f = BuildClassroom();
         var physics = f.Scene.Physics;
         var students = Students(f);
-        var sw = Stopwatch.StartNew();
-        const int first = 100;
-        for (var step = 0; step < first; step++)
+        for (var step = 0; step < 3 * Period; step++)
         {
             MoveStudents(students, step);
             physics.Step(GameTime.FixedDeltaTime);
         }
-        var falling = sw.Elapsed.TotalMilliseconds / first;
-        for (var step = first; step < 600; step++)
+        _output.WriteLine($"bodies: {physics.BodyCount}");
+
+        for (var i = 0; i < 20; i++)
         {
-            MoveStudents(students, step);
-            physics.Step(GameTime.FixedDeltaTime);
+            var ball = f.Scene.Find($"ball {i}")!;
+            var position = ball.Transform.Position;
+            // Under where it was dropped, on the flat tiles (top face at 0): a sphere of radius 0.4, or a box 0.6 high.
+            var resting = new Vector3(i * 2f - 19f, i % 2 == 0 ? 0.4f : 0.3f, 7f);
+            Assert.True(Vector3.Distance(position, resting) < 0.05f, $"ball {i} at {position}");
+            Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Length() < 0.01f, $"ball {i} still moves");
+            Assert.Equal(1, ball.GetComponent<ContactCounter>()!.Collisions); // it lands once, with no bounce
         }
-        sw.Restart();
-        const int measured = 500;
-        for (var step = 600; step < 600 + measured; step++)
+        var (enters, exits) = (0, 0);
+        for (var i = 0; i < 10; i++)
         {
-            MoveStudents(students, step);
-            physics.Step(GameTime.FixedDeltaTime);
+            var zone = f.Scene.Find($"zone {i}")!.GetComponent<ContactCounter>()!;
+            (enters, exits) = (enters + zone.Enters, exits + zone.Exits);
         }
-        var steady = sw.Elapsed.TotalMilliseconds / measured;
-        _output.WriteLine($"bodies: {physics.BodyCount}; first {first} steps (falling, JIT): {falling:F3} ms/step; steady: {steady:F3} ms/step");
-        Assert.True(steady < 5, $"a step takes {steady:F3} ms");
+        Assert.True(enters > 0, "the students walk into the zones");
+        // Each zone lies on one student's lane, so at most one pair a zone is open.
+        Assert.InRange(exits, enters - 10, enters);
     }
 
     // ---------------------------------------------------------------- work done per step
@@ -163,12 +165,11 @@ public class PhysicsPerformanceTests
     private sealed class WorkTally
     {
         public int Steps, Solved, MostColliders, MostBodies, MostQueries;
-        public long Ticks, Colliders, Bodies, Queries;
+        public long Colliders, Bodies, Queries;
 
         public void Add(PhysicsStepWork work)
         {
             Steps++;
-            Ticks += work.Ticks;
             Colliders += work.CollidersSynced;
             Bodies += work.BodiesSynced;
             Queries += work.TriggerQueries;
@@ -179,7 +180,7 @@ public class PhysicsPerformanceTests
         }
 
         public override string ToString() =>
-            $"{Ticks * 1e6 / Stopwatch.Frequency / Steps:F1} us/step over {Steps} steps; per step: " +
+            $"over {Steps} steps, per step: " +
             $"{(double)Colliders / Steps:F1} colliders synced (most {MostColliders}), " +
             $"{(double)Bodies / Steps:F1} bodies synced (most {MostBodies}), " +
             $"{(double)Queries / Steps:F1} trigger queries (most {MostQueries}); solver ran in {Solved} steps";

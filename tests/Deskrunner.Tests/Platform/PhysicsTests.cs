@@ -140,87 +140,57 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter:zone" }, Get(f, "student").Recorder().Events);
     }
 
-    [Fact]
-    public void HidingTheTriggerObjectWhileInsideSendsExitToTheOtherSideOnly()
+    /// <summary>
+    /// The student stands in the zone; then one side of the pair (an object named by <paramref name="taken"/>: the zone,
+    /// a parent of it, or the student) is hidden or destroyed.
+    /// </summary>
+    [Theory]
+    [InlineData("zone", false)]
+    [InlineData("desk", false)]
+    [InlineData("student", false)]
+    [InlineData("zone", true)]
+    [InlineData("student", true)]
+    public void TakingOneSideAwayWhileInsideSendsExitToTheOtherSideOnly(string taken, bool destroyed)
     {
         var f = Build(s =>
         {
-            PhysicsBuild.Box(s, "desk zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
-            PhysicsBuild.Student(s, "student", Vector3.Zero);
-        });
-        var zoneObject = Get(f, "desk zone");
-        var student = Get(f, "student").Recorder();
-        var zone = zoneObject.Recorder();
-        f.StepSeconds(0.1f);
-        Assert.Equal(new[] { "enter:desk zone" }, student.Events);
-
-        zoneObject.SetActive(false);
-        f.StepSeconds(0.1f);
-        Assert.Equal(new[] { "enter:desk zone", "exit:desk zone" }, student.Events);
-        Assert.Equal(new[] { "enter:student" }, zone.Events); // hidden objects get no calls
-        var stays = student.Stays;
-        f.StepSeconds(0.5f);
-        Assert.Equal(2, student.Events.Count);
-        Assert.Equal(stays, student.Stays);
-
-        zoneObject.SetActive(true);
-        f.StepSeconds(0.1f);
-        Assert.Equal(new[] { "enter:desk zone", "exit:desk zone", "enter:desk zone" }, student.Events);
-        Assert.Equal(new[] { "enter:student", "enter:student" }, zone.Events);
-    }
-
-    [Fact]
-    public void HidingAParentOfTheTriggerAlsoEndsThePair()
-    {
-        var f = Build(s =>
-        {
-            var desk = s.CreateObject("desk");
+            var desk = taken == "desk" ? s.CreateObject("desk") : null;
             PhysicsBuild.Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, parent: desk);
             PhysicsBuild.Student(s, "student", Vector3.Zero);
         });
+        var gone = Get(f, taken);
+        var zone = Get(f, "zone").Recorder();
         var student = Get(f, "student").Recorder();
+        // The side kept hears the other leave; the side taken away hears nothing more.
+        var (kept, lost, keptSees, lostSees) = taken == "student"
+            ? (zone, student, "student", "zone")
+            : (student, zone, "zone", "student");
         f.StepSeconds(0.1f);
-        Get(f, "desk").SetActive(false);
-        f.StepSeconds(0.1f);
-        Assert.Equal(new[] { "enter:zone", "exit:zone" }, student.Events);
-        Assert.Single(Get(f, "zone").Recorder().Events);
-    }
+        Assert.Equal(new[] { $"enter:{keptSees}" }, kept.Events);
 
-    [Fact]
-    public void HidingTheStudentSendsExitToTheTriggerOnly()
-    {
-        var f = Build(s =>
+        if (destroyed)
         {
-            PhysicsBuild.Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
-            PhysicsBuild.Student(s, "student", Vector3.Zero);
-        });
-        f.StepSeconds(0.1f);
-        Get(f, "student").SetActive(false);
-        f.StepSeconds(0.1f);
-        Assert.Equal(new[] { "enter:student", "exit:student" }, Get(f, "zone").Recorder().Events);
-        Assert.Equal(new[] { "enter:zone" }, Get(f, "student").Recorder().Events);
-    }
-
-    [Fact]
-    public void DestroyingTheTriggerObjectWhileInsideSendsExitToTheOtherSide()
-    {
-        var f = Build(s =>
+            f.Scene.Destroy(gone);
+            f.Step(); // destroyed at the end of this frame
+            Assert.True(gone.IsDestroyed);
+        }
+        else
         {
-            PhysicsBuild.Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
-            PhysicsBuild.Student(s, "student", Vector3.Zero);
-        });
-        var zoneObject = Get(f, "zone");
-        var student = Get(f, "student").Recorder();
-        var zone = zoneObject.Recorder();
+            gone.SetActive(false);
+        }
         f.StepSeconds(0.1f);
-        f.Scene.Destroy(zoneObject);
-        f.Step(); // destroyed at the end of this frame
-        Assert.True(zoneObject.IsDestroyed);
-        f.StepSeconds(0.1f);
-        Assert.Equal(new[] { "enter:zone", "exit:zone" }, student.Events);
-        Assert.Equal(new[] { "enter:student" }, zone.Events);
+        Assert.Equal(new[] { $"enter:{keptSees}", $"exit:{keptSees}" }, kept.Events);
+        Assert.Equal(new[] { $"enter:{lostSees}" }, lost.Events);
+        var stays = kept.Stays;
         f.StepSeconds(0.5f);
-        Assert.Equal(2, student.Events.Count);
+        Assert.Equal(2, kept.Events.Count);
+        Assert.Equal(stays, kept.Stays);
+        if (destroyed) return;
+
+        gone.SetActive(true);
+        f.StepSeconds(0.1f);
+        Assert.Equal(new[] { $"enter:{keptSees}", $"exit:{keptSees}", $"enter:{keptSees}" }, kept.Events);
+        Assert.Equal(new[] { $"enter:{lostSees}", $"enter:{lostSees}" }, lost.Events);
     }
 
     [Fact]
@@ -559,23 +529,6 @@ public class PhysicsTests
         Assert.False(old.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
         Assert.False(f.Scene.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
         f.StepSeconds(0.5f);
-    }
-
-    [Fact]
-    public void DestroyingTheStudentInsideSendsExitToTheTrigger()
-    {
-        var f = Build(s =>
-        {
-            PhysicsBuild.Box(s, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
-            PhysicsBuild.Student(s, "student", Vector3.Zero);
-        });
-        f.StepSeconds(0.1f);
-        var student = Get(f, "student");
-        var recorder = student.Recorder();
-        f.Scene.Destroy(student);
-        f.StepSeconds(0.2f);
-        Assert.Equal(new[] { "enter:student", "exit:student" }, Get(f, "zone").Recorder().Events);
-        Assert.Equal(new[] { "enter:zone" }, recorder.Events);
     }
 
     [Fact]

@@ -203,24 +203,70 @@ public class UiPointerTests
         Assert.Equal(new[] { "N.press", "N.release", "N.click" }, _calls);
     }
 
-    [Fact]
-    public void AFullScreenDialogImageDrawnAboveAButtonBlocksIt()
+    /// <summary>
+    /// The button B and full-screen parts drawn below or above it, listed in drawing order: an image, a glow (an
+    /// image that is no raycast target), a label (by default no raycast target) and a label that is one.
+    /// </summary>
+    [Theory]
+    [InlineData("image, B", false)]
+    [InlineData("B, label, glow", false)]
+    [InlineData("B, label", false)]
+    [InlineData("B, glow", false)]
+    [InlineData("B, target label", true)]
+    [InlineData("B, image", true)]
+    public void APartBlocksAButtonOnlyWhenDrawnAboveItAsARaycastTarget(string drawingOrder, bool blocks)
     {
-        Image? dialog = null;
+        Component? top = null;
         var stepper = Stepper((s, c) =>
         {
-            AddButton(s, c, "B");
-            dialog = FullScreenImage(s, c, "Dialog");
+            foreach (var part in drawingOrder.Split(", ")) top = DrawPart(s, c, part);
         });
         var (element, button) = stepper.Scene.Ui.HitTest(Centre);
-        Assert.Same(dialog, element);
-        Assert.Null(button);
+        if (blocks)
+        {
+            Assert.Same(top, element);
+            Assert.Null(button);
+        }
+        else
+        {
+            Assert.IsType<Button>(button);
+            Assert.Equal("B", element!.GameObject.Name);
+        }
         stepper.PressAt(Centre).ReleaseAt(Centre);
+        if (!blocks)
+        {
+            Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+            return;
+        }
         Assert.Empty(_calls);
 
-        dialog!.GameObject.SetActive(false); // the dialog closes: the button is reachable again
+        top!.GameObject.SetActive(false); // the part goes, as a dialog closes: the button is reachable again
         stepper.PressAt(Centre).ReleaseAt(Centre);
         Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
+    }
+
+    private Component DrawPart(Scene s, GameObject canvas, string part)
+    {
+        switch (part)
+        {
+            case "B":
+                return AddButton(s, canvas, "B");
+            case "image":
+                return FullScreenImage(s, canvas, "Dialog");
+            case "glow":
+                var glow = FullScreenImage(s, canvas, "Glow");
+                glow.RaycastTarget = false;
+                return glow;
+            case "label" or "target label":
+                var caption = s.CreateObject("Caption", canvas);
+                caption.AddComponent<RectTransform>().Fill();
+                var label = caption.AddComponent<Label>();
+                if (part == "label") label.Text = "Hello";
+                else label.RaycastTarget = true;
+                return label;
+            default:
+                throw new ArgumentException($"no part called {part}", nameof(part));
+        }
     }
 
     [Fact]
@@ -234,50 +280,6 @@ public class UiPointerTests
         });
         stepper.PressAt(Centre).ReleaseAt(Centre);
         Assert.Equal(new[] { "Ok.press", "Ok.release", "Ok.click" }, _calls);
-    }
-
-    [Fact]
-    public void AnImageDrawnBelowTheButtonDoesNotBlockIt()
-    {
-        var stepper = Stepper((s, c) =>
-        {
-            FullScreenImage(s, c, "Background");
-            AddButton(s, c, "B");
-        });
-        stepper.PressAt(Centre).ReleaseAt(Centre);
-        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
-    }
-
-    [Fact]
-    public void ALabelOrAnImageThatIsNoRaycastTargetDrawnOnTopLetsThePointerThrough()
-    {
-        var stepper = Stepper((s, c) =>
-        {
-            AddButton(s, c, "B");
-            var text = s.CreateObject("Caption", c);
-            text.AddComponent<RectTransform>().Fill();
-            text.AddComponent<Label>().Text = "Hello";
-            FullScreenImage(s, c, "Glow").RaycastTarget = false;
-        });
-        var (element, button) = stepper.Scene.Ui.HitTest(Centre);
-        Assert.IsType<Button>(button);
-        Assert.Equal("B", element!.GameObject.Name);
-        stepper.PressAt(Centre).ReleaseAt(Centre);
-        Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
-    }
-
-    [Fact]
-    public void ALabelThatIsARaycastTargetBlocks()
-    {
-        var stepper = Stepper((s, c) =>
-        {
-            AddButton(s, c, "B");
-            var text = s.CreateObject("Caption", c);
-            text.AddComponent<RectTransform>().Fill();
-            text.AddComponent<Label>().RaycastTarget = true;
-        });
-        stepper.PressAt(Centre).ReleaseAt(Centre);
-        Assert.Empty(_calls);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deskrunner.Tests.Support;
+using StbImageSharp;
 using Xunit;
 
 namespace Deskrunner.Tests.Window;
@@ -27,7 +28,7 @@ public sealed class MinimapWindowTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Directory.CreateDirectory(Path.GetDirectoryName(ShotPath)!);
         File.Copy(workspace.PathOf("shot.png"), ShotPath, overwrite: true);
-        var shot = PngImage.Load(ShotPath);
+        var shot = Screenshot.Load(ShotPath);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
         // Canvas units to pixels: the window is 720 of the canvas's 1080 units tall.
@@ -41,7 +42,7 @@ public sealed class MinimapWindowTests
         var traffic = Count(shot, IsTraffic, Inside);
         var enemies = Count(shot, IsEnemy, Inside);
         var removed = Count(shot, IsRemoved, Inside);
-        Assert.True(IsPlayer(shot[(int)centre.X, (int)centre.Y]), $"the centre shows {shot[(int)centre.X, (int)centre.Y]}");
+        Assert.True(IsPlayer(shot.Pixel((int)centre.X, (int)centre.Y)), $"the centre shows {shot.Pixel((int)centre.X, (int)centre.Y)}");
         Assert.True(player.In > 80 && traffic.In > 3 * 80 && enemies.In > 2 * 60,
             $"marker pixels inside the panel: player {player.In}, traffic {traffic.In}, enemies {enemies.In}");
         Assert.Equal((0, 0, 0), (player.Out, traffic.Out, enemies.Out));
@@ -51,7 +52,7 @@ public sealed class MinimapWindowTests
         var nearRim = 0;
         for (var y = 0; y < shot.Height; y++)
         for (var x = 0; x < shot.Width; x++)
-            if (IsEnemy(shot[x, y]) && Vector2.Distance(new Vector2(x, y), centre) > radius - 30) nearRim++;
+            if (IsEnemy(shot.Pixel(x, y)) && Vector2.Distance(new Vector2(x, y), centre) > radius - 30) nearRim++;
         Assert.True(nearRim > 40, $"{nearRim} enemy pixels near the rim");
 
         // The panel is dark against the sky and the road around it, so the markers stand out.
@@ -65,14 +66,14 @@ public sealed class MinimapWindowTests
     private static bool IsEnemy((byte R, byte G, byte B) c) => c.R > 230 && c.G < 80 && c.B < 80;
     private static bool IsRemoved((byte R, byte G, byte B) c) => c.R > 200 && c.G < 60 && c.B > 200;
 
-    private static (int In, int Out) Count(PngImage shot, Func<(byte R, byte G, byte B), bool> colour,
+    private static (int In, int Out) Count(ImageResult shot, Func<(byte R, byte G, byte B), bool> colour,
         Func<int, int, bool> inside)
     {
         var (inCount, outCount) = (0, 0);
         for (var y = 0; y < shot.Height; y++)
         for (var x = 0; x < shot.Width; x++)
         {
-            if (!colour(shot[x, y])) continue;
+            if (!colour(shot.Pixel(x, y))) continue;
             if (inside(x, y)) inCount++;
             else outCount++;
         }
