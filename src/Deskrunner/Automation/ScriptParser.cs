@@ -116,7 +116,7 @@ internal static class ScriptParser
             {
                 if (args != 1) return $"expected '{verb} NAME'";
                 var name = words[1].ToLowerInvariant();
-                if (!KeyNames.IsKnown(name))
+                if (!KeyNames.TryParse(name, out _))
                     return $"unknown key '{MessageText.Short(words[1])}' (known: {string.Join(", ", KeyNames.All)})";
                 var kind = verb switch
                 {

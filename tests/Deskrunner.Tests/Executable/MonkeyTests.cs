@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deskrunner.Cli;
+using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Monkey;
 using Deskrunner.Platform.Core;
@@ -137,7 +138,7 @@ public sealed class MonkeyTests : IDisposable
                 go.AddComponent<Image>();
                 var b = go.AddComponent<Button>();
                 b.OnClick = new ButtonBinding(handler, action);
-                if (confirms) b.Keys = [KeyNames.Space];
+                if (confirms) b.Actions = [GameActions.Confirm];
             }
             var lower = Dialog(canvas, "Lower");
             var upper = Dialog(canvas, "Upper");
@@ -199,7 +200,7 @@ public sealed class MonkeyTests : IDisposable
         {
             var canvas = s.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            TouchStick.Create(s, canvas, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.White, Color.Black);
+            TouchStick.Create(s, canvas, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.White, Color.Black).WithWalkingKeys();
         }).Load("Walk");
         stepper.Step();
         string[] stickKeys = ["w", "a", "s", "d", "up", "down", "left", "right"];

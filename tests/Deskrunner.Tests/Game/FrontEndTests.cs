@@ -116,12 +116,12 @@ public sealed class FrontEndTests
         var dialog = game.Object("ExitDialog");
         game.Ads.History.Clear();
 
-        game.Key(KeyNames.Escape);
+        game.Key("escape");
         Assert.True(dialog.ActiveSelf);
         game.Click(nameof(MainMenuScript.No_ExitButton_OnClick));
         Assert.False(dialog.ActiveSelf);
-        game.Key(KeyNames.Escape);
-        game.Key(KeyNames.Escape);
+        game.Key("escape");
+        game.Key("escape");
 
         Assert.True(dialog.ActiveSelf);
         Assert.Equal(3, game.Ads.History.Count(h => h == "ShowInterstitial menuInterstitial"));
@@ -154,7 +154,7 @@ public sealed class FrontEndTests
         Assert.Equal(LevelSelectionScript.EasyColor, game.Find<LevelSelectionScript>().levelDifficulty_Text!.Color);
 
         // Escape on the level selection goes back to the main panel, not to the exit dialog.
-        game.Key(KeyNames.Escape);
+        game.Key("escape");
         Assert.True(game.Object("MainMenuPanel").ActiveSelf);
         Assert.False(game.Object("ExitDialog").ActiveSelf);
 

@@ -88,9 +88,9 @@ public sealed class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData(KeyNames.Space)]
-    [InlineData(KeyNames.Enter)]
-    [InlineData(KeyNames.Escape)]
+    [InlineData("space")]
+    [InlineData("enter")]
+    [InlineData("escape")]
     public void TheDialogKeysCloseThePanelBackToThePauseDialogWithoutResuming(string key)
     {
         var game = PausedWithSettingsOpen();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
@@ -76,8 +77,7 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
             var seat = i;
             button.OnPress = new ButtonBinding(nameof(PlayerScript.OnPointerDown), seat, () => student.OnPointerDown(seat));
             button.OnRelease = new ButtonBinding(nameof(PlayerScript.OnPointerUp), student.OnPointerUp);
-            // The digit on the key is the number on the button.
-            button.Keys = [KeyNames.Digit(seat + 1)];
+            button.Actions = [GameActions.Seats[seat]];
             student.ChairButtons.Add(button.GameObject);
             // They come up once the student has sat down: her first contact with her own chair shows them.
             button.GameObject.SetActive(false);
