@@ -17,8 +17,8 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>
-    /// What the button does, as a player's actions: a key or gamepad button bound to one of them presses the button
-    /// while it is the topmost reachable one whose actions bind it, going down presses it, coming up releases it.
+    /// The player's actions that press this button: a key or gamepad button that one of them binds presses it while
+    /// it is the topmost reachable button taking that control, going down presses it and coming up releases it.
     /// </summary>
     public IReadOnlyList<InputAction> Actions { get; set; } = [];
 
