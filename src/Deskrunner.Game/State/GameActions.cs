@@ -33,8 +33,8 @@ public static class GameActions
     /// <summary>Pauses a level while nothing covers its pause button; the back key's meaning in play.</summary>
     public static readonly InputAction Pause = new("Pause", [Key.Escape], [PadButton.FaceEast, PadButton.Start]);
 
-    // The D-pad's left and right turn the level selection's pages; they are seats 4 and 5 as well, and meaning the
-    // same as those keys they play as them, so the keys 4 and 5 turn the pages too.
+    // The D-pad's left and right turn the level selection's pages besides being seats 4 and 5. Bound to just what the
+    // keys 4 and 5 are, they play as those keys, which therefore turn the pages too.
     public static readonly InputAction PreviousPage = new("Previous page", [Key.Left, Key.Digit4], [PadButton.DpadLeft]);
     public static readonly InputAction NextPage = new("Next page", [Key.Right, Key.Digit5], [PadButton.DpadRight]);
 

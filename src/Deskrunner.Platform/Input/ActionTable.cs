@@ -25,7 +25,10 @@ public sealed class ActionTable
 
     public IReadOnlyList<InputAction> Actions => _actions;
 
-    /// <summary>The key <paramref name="button"/> plays as, or null when it means what no key means.</summary>
+    /// <summary>
+    /// The key <paramref name="button"/> plays as (the first in <see cref="Key"/> order, should several mean the
+    /// same), or null when it means what no key means.
+    /// </summary>
     public Key? KeyPlayedBy(PadButton button) => (int)button < _keyPlayedBy.Length ? _keyPlayedBy[(int)button] : null;
 
     // A button bound to nothing means nothing, not what an unbound key means.

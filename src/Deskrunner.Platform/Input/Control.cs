@@ -20,6 +20,7 @@ public readonly record struct Control
     /// <summary>This control's place among all of them, for tables indexed by control.</summary>
     public int Index => _index;
 
+    /// <summary>The control at <paramref name="index"/> (0 to <see cref="Count"/> - 1).</summary>
     public static Control FromIndex(int index) => new(index);
 
     public static implicit operator Control(Key key) => new((int)key);

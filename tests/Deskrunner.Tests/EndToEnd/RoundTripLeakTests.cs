@@ -7,7 +7,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -4,7 +4,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Monkey;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;

@@ -4,7 +4,6 @@ using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;

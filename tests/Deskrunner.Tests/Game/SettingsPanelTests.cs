@@ -1,7 +1,6 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
 using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;

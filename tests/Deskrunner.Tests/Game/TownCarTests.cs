@@ -6,7 +6,6 @@ using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Vehicles;
 using Deskrunner.Tests.Support;

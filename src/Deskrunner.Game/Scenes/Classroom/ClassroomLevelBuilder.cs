@@ -5,7 +5,6 @@ using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;

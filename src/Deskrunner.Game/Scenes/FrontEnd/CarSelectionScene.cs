@@ -3,7 +3,6 @@ using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 using static Deskrunner.Game.Scenes.Kit.UiKit;

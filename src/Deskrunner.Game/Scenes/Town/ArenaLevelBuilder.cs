@@ -8,7 +8,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Minimaps;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
