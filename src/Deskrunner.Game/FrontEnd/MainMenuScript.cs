@@ -34,7 +34,7 @@ public sealed class MainMenuScript : Component
     // The back key always opens the exit dialog (again) while the menu is up, asking for another interstitial.
     protected override void Update()
     {
-        if (Engine.Input.BackPressed) Exit_Button();
+        if (Engine.Input.WasPressed(GameActions.Back)) Exit_Button();
     }
 
     /// <summary>First run: the starting cash and level, written once; "initialvalue" last marks them written.</summary>

@@ -3,59 +3,68 @@ using Deskrunner.Platform.Ui;
 namespace Deskrunner.Platform.Input;
 
 /// <summary>
-/// Named input for the game: keys going down and coming up (by <see cref="KeyNames"/> name; "escape" is the
-/// device's back key) and the on-screen axes "Horizontal" and "Vertical". The host maps real keys to these names;
-/// the interface presses the buttons that name a key when it goes down (see <see cref="UiSystem"/>).
+/// Named input for the game: keys and gamepad buttons going down and coming up, and the on-screen axes "Horizontal"
+/// and "Vertical". The host maps real keys and buttons to these; the interface presses the buttons whose actions bind
+/// a control when it goes down (see <see cref="UiSystem"/>).
 /// </summary>
 public sealed class InputState
 {
-    /// <summary>The name of the device's back key.</summary>
-    public const string BackKey = KeyNames.Escape;
-
-    private readonly List<KeyEvent> _queue = new();
-    private readonly HashSet<string> _wentDown = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+    private readonly List<ControlEvent> _queue = new();
+    private readonly bool[] _wentDown = new bool[Control.Count];
+    private readonly bool[] _held = new bool[Control.Count];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
 
-    /// <summary>Reports a key going down, for the coming frame. A key already held does not go down again.</summary>
-    public void KeyDown(string name)
+    /// <summary>Reports a key or a gamepad button going down, for the coming frame. One already held does not go down again.</summary>
+    public void Down(Control control)
     {
-        if (!_held.Add(name)) return;
-        _wentDown.Add(name);
-        _queue.Add(new KeyEvent(name, true));
+        if (_held[control.Index]) return;
+        _held[control.Index] = true;
+        _wentDown[control.Index] = true;
+        _queue.Add(new ControlEvent(control, true));
     }
 
-    /// <summary>Reports a held key coming up, for the coming frame.</summary>
-    public void KeyUp(string name)
+    /// <summary>Reports a held key or gamepad button coming up, for the coming frame.</summary>
+    public void Up(Control control)
     {
-        if (!_held.Remove(name)) return;
-        _queue.Add(new KeyEvent(name, false));
+        if (!_held[control.Index]) return;
+        _held[control.Index] = false;
+        _queue.Add(new ControlEvent(control, false));
     }
 
     /// <summary>
-    /// True on the frame the key went down, unless it pressed a button: one press does one thing, so a back key
-    /// that took the player back from a panel does not also reach a component watching the back key.
+    /// True on the frame the control went down, unless it pressed a button: one press does one thing, so a back key
+    /// that took the player back from a panel does not also reach a component watching for the back action.
     /// </summary>
-    public bool WasPressed(string name) => _wentDown.Contains(name);
+    public bool WasPressed(Control control) => _wentDown[control.Index];
 
-    public bool IsHeld(string name) => _held.Contains(name);
+    /// <summary>True on the frame a control of <paramref name="action"/> went down and pressed no button.</summary>
+    public bool WasPressed(InputAction action)
+    {
+        // Indexed, not enumerated: a watcher asks every frame, and an enumerator would be garbage each time.
+        var keys = action.Keys;
+        for (var i = 0; i < keys.Count; i++)
+            if (_wentDown[((Control)keys[i]).Index]) return true;
+        var buttons = action.PadButtons;
+        for (var i = 0; i < buttons.Count; i++)
+            if (_wentDown[((Control)buttons[i]).Index]) return true;
+        return false;
+    }
 
-    /// <summary>True on the frame the back key went down (and pressed no button).</summary>
-    public bool BackPressed => _wentDown.Contains(BackKey);
+    public bool IsHeld(Control control) => _held[control.Index];
 
     /// <summary>Holds an axis at a value from -1 to 1 until changed.</summary>
     public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
 
-    internal List<KeyEvent> Queue => _queue;
+    internal List<ControlEvent> Queue => _queue;
 
-    /// <summary>A button took this frame's press of the key.</summary>
-    internal void Consume(string name) => _wentDown.Remove(name);
+    /// <summary>A button took this frame's press of the control.</summary>
+    internal void Consume(Control control) => _wentDown[control.Index] = false;
 
     internal void EndFrame()
     {
-        _wentDown.Clear();
+        Array.Clear(_wentDown);
         _queue.Clear();
     }
 }

@@ -2,47 +2,32 @@
 namespace Deskrunner.Platform.Input;
 
 /// <summary>
-/// The names of the keys the game knows. Buttons name their keys with these in the scene data; the window maps
-/// physical keys onto them, and scripts and tests use them as they are.
+/// The names scripts and tests press keys by (<c>key escape</c>, <c>keydown 3</c>): a digit's own character, any
+/// other key's name in lower case. Each <see cref="Key"/> has exactly one.
 /// </summary>
 public static class KeyNames
 {
-    /// <summary>The device's back key.</summary>
-    public const string Escape = "escape";
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly string[] Names = Array.ConvertAll(Keys, NameFor);
 
-    public const string Space = "space";
-    public const string Enter = "enter";
+    /// <summary>Every key name, in the order of <see cref="Key"/>: digits first.</summary>
+    public static IReadOnlyList<string> All => Names;
 
-    /// <summary>The arrow keys that turn pages and browse lists.</summary>
-    public const string Left = "left";
+    /// <summary>The name of <paramref name="key"/>, e.g. "4" or "escape".</summary>
+    public static string Of(Key key) => Names[(int)key];
 
-    public const string Right = "right";
+    /// <summary>The key named <paramref name="name"/> exactly as <see cref="Of"/> writes it.</summary>
+    public static bool TryParse(string name, out Key key)
+    {
+        var at = Array.IndexOf(Names, name);
+        key = at >= 0 ? Keys[at] : default;
+        return at >= 0;
+    }
 
-    /// <summary>The other two arrow keys, and the letters that drive a car with them.</summary>
-    public const string Up = "up";
+    /// <summary>The key named <paramref name="name"/>; a name no key has is a programming error here.</summary>
+    public static Key Parse(string name) =>
+        TryParse(name, out var key) ? key : throw new ArgumentException($"no key is named '{name}'", nameof(name));
 
-    public const string Down = "down";
-    public const string W = "w";
-    public const string A = "a";
-    public const string S = "s";
-    public const string D = "d";
-
-    /// <summary>Changes the driving camera's view.</summary>
-    public const string C = "c";
-
-    /// <summary>The robot's jump and attack, and the switch between car and robot.</summary>
-    public const string J = "j";
-
-    public const string K = "k";
-    public const string T = "t";
-
-    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-
-    /// <summary>Every key name the game knows, digits first.</summary>
-    public static readonly IReadOnlyList<string> All = [.. Digits, Escape, Space, Enter, Left, Right, Up, Down, W, A, S, D, C, J, K, T];
-
-    /// <summary>The name of digit key <paramref name="digit"/> (0 to 9), e.g. "4".</summary>
-    public static string Digit(int digit) => Digits[digit];
-
-    public static bool IsKnown(string name) => All.Contains(name);
+    private static string NameFor(Key key) =>
+        key is >= Key.Digit0 and <= Key.Digit9 ? ((char)('0' + (key - Key.Digit0))).ToString() : key.ToString().ToLowerInvariant();
 }

@@ -17,10 +17,19 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>
-    /// Names of the keys (<see cref="KeyNames"/>) that press this button while it is the topmost reachable
-    /// button naming them: a key going down presses it, coming up releases it.
+    /// The player's actions that press this button: a key or gamepad button that one of them binds presses it while
+    /// it is the topmost reachable button taking that control, going down presses it and coming up releases it.
     /// </summary>
-    public IReadOnlyList<string> Keys { get; set; } = [];
+    public IReadOnlyList<InputAction> Actions { get; set; } = [];
+
+    /// <summary>Whether one of the button's actions binds <paramref name="control"/>.</summary>
+    public bool Binds(Control control)
+    {
+        var actions = Actions;
+        for (var i = 0; i < actions.Count; i++)
+            if (actions[i].Binds(control)) return true;
+        return false;
+    }
 
     /// <summary>
     /// A button held by its key alongside whatever else is held (a car's pedals and steering keys), rather than

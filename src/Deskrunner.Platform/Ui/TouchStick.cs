@@ -8,8 +8,9 @@ namespace Deskrunner.Platform.Ui;
 /// <summary>
 /// A round pad with a knob that sets the axes "Horizontal" and "Vertical" (each -1 to 1, up and right positive).
 /// Pressed and dragged with the pointer, the knob follows it within the pad's circle; letting go puts it back in
-/// the middle and both axes at 0. Its keys (<see cref="UpKeys"/> and the rest, scene data like a button's) set an
-/// axis to 1 or -1 while held, opposite ones cancelling; the pointer, while it holds the knob, wins over them.
+/// the middle and both axes at 0. Its actions (<see cref="UpAction"/> and the rest, scene data like a button's) set
+/// an axis to 1 or -1 while a control of theirs is held, opposite ones cancelling; the pointer, while it holds the
+/// knob, wins over them.
 /// <para>
 /// The axes hold the last value written to them, and the stick writes one only when its own input moves it: a value
 /// a script set with <c>axis</c> holds until the stick is used. On letting go the stick puts back to 0 only an axis
@@ -21,15 +22,17 @@ public sealed class TouchStick : Component
     public const string HorizontalAxis = "Horizontal";
     public const string VerticalAxis = "Vertical";
 
-    // Per direction, how many of its keys are down: W and Up held together are one push.
+    // Per direction, how many of its controls are down: W and Up held together are one push.
     private int _up, _down, _left, _right;
     private Vector2 _pointerValue;
     private Vector2 _written;
 
-    public IReadOnlyList<string> UpKeys { get; set; } = [KeyNames.W, KeyNames.Up];
-    public IReadOnlyList<string> DownKeys { get; set; } = [KeyNames.S, KeyNames.Down];
-    public IReadOnlyList<string> LeftKeys { get; set; } = [KeyNames.A, KeyNames.Left];
-    public IReadOnlyList<string> RightKeys { get; set; } = [KeyNames.D, KeyNames.Right];
+    /// <summary>Pushes the stick up, the "Vertical" axis to 1; none when null, like the others.</summary>
+    public InputAction? UpAction { get; set; }
+
+    public InputAction? DownAction { get; set; }
+    public InputAction? LeftAction { get; set; }
+    public InputAction? RightAction { get; set; }
 
     /// <summary>The knob, moved inside the pad to show the stick's value; anchored at the pad's centre.</summary>
     public RectTransform? Knob { get; set; }
@@ -63,17 +66,17 @@ public sealed class TouchStick : Component
         return stick;
     }
 
-    /// <summary>Whether <paramref name="key"/> is one of the stick's keys.</summary>
-    public bool Names(string key) =>
-        Contains(UpKeys, key) || Contains(DownKeys, key) || Contains(LeftKeys, key) || Contains(RightKeys, key);
+    /// <summary>Whether one of the stick's actions binds <paramref name="control"/>.</summary>
+    public bool Binds(Control control) =>
+        Binds(UpAction, control) || Binds(DownAction, control) || Binds(LeftAction, control) || Binds(RightAction, control);
 
-    /// <summary>Adds the stick's keys to <paramref name="into"/>, each once.</summary>
-    public void CollectKeys(List<string> into)
+    /// <summary>Adds the keys of the stick's actions to <paramref name="into"/>, each once, up first, then down, left, right.</summary>
+    public void CollectKeys(List<Key> into)
     {
-        AddEach(UpKeys, into);
-        AddEach(DownKeys, into);
-        AddEach(LeftKeys, into);
-        AddEach(RightKeys, into);
+        AddEach(UpAction, into);
+        AddEach(DownAction, into);
+        AddEach(LeftAction, into);
+        AddEach(RightAction, into);
     }
 
     internal void PointerDown(Vector2 point)
@@ -102,9 +105,9 @@ public sealed class TouchStick : Component
         Publish();
     }
 
-    internal void KeyDown(string key) => CountKey(key, 1);
+    internal void ControlDown(Control control) => Count(control, 1);
 
-    internal void KeyUp(string key) => CountKey(key, -1);
+    internal void ControlUp(Control control) => Count(control, -1);
 
     // The scene discarding it must not leave the player walking in the next one.
     protected internal override void OnDestroy()
@@ -115,12 +118,12 @@ public sealed class TouchStick : Component
         Publish();
     }
 
-    private void CountKey(string key, int by)
+    private void Count(Control control, int by)
     {
-        if (Contains(UpKeys, key)) _up = Math.Max(0, _up + by);
-        if (Contains(DownKeys, key)) _down = Math.Max(0, _down + by);
-        if (Contains(LeftKeys, key)) _left = Math.Max(0, _left + by);
-        if (Contains(RightKeys, key)) _right = Math.Max(0, _right + by);
+        if (Binds(UpAction, control)) _up = Math.Max(0, _up + by);
+        if (Binds(DownAction, control)) _down = Math.Max(0, _down + by);
+        if (Binds(LeftAction, control)) _left = Math.Max(0, _left + by);
+        if (Binds(RightAction, control)) _right = Math.Max(0, _right + by);
         Publish();
     }
 
@@ -154,16 +157,12 @@ public sealed class TouchStick : Component
         return value;
     }
 
-    private static bool Contains(IReadOnlyList<string> keys, string key)
-    {
-        for (var i = 0; i < keys.Count; i++)
-            if (keys[i] == key) return true;
-        return false;
-    }
+    private static bool Binds(InputAction? action, Control control) => action != null && action.Binds(control);
 
-    private static void AddEach(IReadOnlyList<string> keys, List<string> into)
+    private static void AddEach(InputAction? action, List<Key> into)
     {
-        for (var i = 0; i < keys.Count; i++)
-            if (!into.Contains(keys[i])) into.Add(keys[i]);
+        if (action == null) return;
+        foreach (var key in action.Keys)
+            if (!into.Contains(key)) into.Add(key);
     }
 }

@@ -8,9 +8,10 @@ namespace Deskrunner.Platform.Ui;
 /// <summary>
 /// The interface of one scene: what is drawn in which order, which button lies under the pointer, and the
 /// pointer's and the keys' press, hold and release on buttons. Later in the drawing order means on top. A button
-/// names its keys in the scene data (<see cref="Button.Keys"/>); a key going down presses the topmost reachable
-/// button that names it through the same press and release a pointer makes. An on-screen stick
-/// (<see cref="TouchStick"/>) takes the pointer as a button does, and the keys it names that no button takes.
+/// names its actions in the scene data (<see cref="Button.Actions"/>); a key or gamepad button going down presses
+/// the topmost reachable button with an action binding it, through the same press and release a pointer makes. An
+/// on-screen stick (<see cref="TouchStick"/>) takes the pointer as a button does, and the controls its actions bind
+/// that no button takes.
 /// </summary>
 public sealed class UiSystem
 {
@@ -19,15 +20,15 @@ public sealed class UiSystem
     // Room for a busy screen's elements from the start: a key's first press in play walks the list too.
     private readonly List<Component> _drawList = new(256);
     private Button? _pressed;
-    private string? _heldByKey;
+    private Control? _heldByKey;
 
     // Buttons held by their keys alongside the one hold above, with the key holding each.
-    private readonly List<(Button Button, string Key)> _heldAlongside = new(8);
+    private readonly List<(Button Button, Control Key)> _heldAlongside = new(8);
     private Button? _hovered;
 
     // The stick the pointer holds, and each stick key held down with the stick it pushes.
     private TouchStick? _stick;
-    private readonly List<(TouchStick Stick, string Key)> _stickKeys = new(8);
+    private readonly List<(TouchStick Stick, Control Key)> _stickKeys = new(8);
 
     internal UiSystem(Scene scene) => _scene = scene;
 
@@ -37,8 +38,8 @@ public sealed class UiSystem
     /// <summary>The button held down (by the pointer or a key), if any.</summary>
     public Button? PressedButton => _pressed;
 
-    /// <summary>The key that holds <see cref="PressedButton"/> down, or null when the pointer does (or nothing).</summary>
-    public string? HeldByKey => _heldByKey;
+    /// <summary>The key (or gamepad button) that holds <see cref="PressedButton"/> down, or null when the pointer does (or nothing).</summary>
+    public Control? HeldByKey => _heldByKey;
 
     /// <summary>
     /// Every shown image, label, button, stick and minimap, in drawing order: canvases by sort order, each canvas's
@@ -144,26 +145,26 @@ public sealed class UiSystem
         return reached ? null : $"it is covered by {Describe(element, hit)}";
     }
 
-    /// <summary>The topmost reachable, interactable button that names <paramref name="key"/>, or null.</summary>
-    public Button? ButtonForKey(string key)
+    /// <summary>The topmost reachable, interactable button with an action binding <paramref name="key"/>, or null.</summary>
+    public Button? ButtonForKey(Control key)
     {
         var list = DrawList();
         for (var i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i] is not Button { Enabled: true, Interactable: true } b || !Names(b, key)) continue;
+            if (list[i] is not Button { Enabled: true, Interactable: true } b || !b.Binds(key)) continue;
             // The reachability check rebuilds the same draw list in place, so the index stays good.
             if (WhyNotReachable(b) == null) return b;
         }
         return null;
     }
 
-    /// <summary>The topmost reachable stick that names <paramref name="key"/>, or null.</summary>
-    public TouchStick? StickForKey(string key)
+    /// <summary>The topmost reachable stick with an action binding <paramref name="key"/>, or null.</summary>
+    public TouchStick? StickForKey(Control key)
     {
         var list = DrawList();
         for (var i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i] is not TouchStick s || !s.Names(key)) continue;
+            if (list[i] is not TouchStick s || !s.Binds(key)) continue;
             if (WhyNotReachable(s) == null) return s;
         }
         return null;
@@ -236,28 +237,28 @@ public sealed class UiSystem
             var e = keys[i];
             if (!e.Down)
             {
-                if (_heldByKey == e.Name) Release(WhyNotReachable(_pressed!) == null ? _pressed : null);
-                else if (!ReleaseAlongside(e.Name)) ReleaseStickKey(e.Name);
+                if (_heldByKey == e.Control) Release(WhyNotReachable(_pressed!) == null ? _pressed : null);
+                else if (!ReleaseAlongside(e.Control)) ReleaseStickKey(e.Control);
                 continue;
             }
             if (blocked) continue;
-            var target = ButtonForKey(e.Name);
+            var target = ButtonForKey(e.Control);
             if (target is { Started: false }) continue;
             if (target == null)
             {
-                if (StickForKey(e.Name) is not { } walker) continue;
-                input.Consume(e.Name);
-                _stickKeys.Add((walker, e.Name));
-                walker.KeyDown(e.Name);
+                if (StickForKey(e.Control) is not { } walker) continue;
+                input.Consume(e.Control);
+                _stickKeys.Add((walker, e.Control));
+                walker.ControlDown(e.Control);
                 continue;
             }
-            input.Consume(e.Name);
+            input.Consume(e.Control);
             var clicks = target.OnPress == null && target.OnRelease == null;
             if (target.HeldAlongside && !clicks)
             {
                 // Already down (by the pointer or its other key): one press until it is let go.
                 if (target.IsPressed) continue;
-                _heldAlongside.Add((target, e.Name));
+                _heldAlongside.Add((target, e.Control));
                 target.IsPressed = true;
                 Fire(target.OnPress);
                 continue;
@@ -268,7 +269,7 @@ public sealed class UiSystem
                 Release(null);
                 ReleaseStick();
             }
-            Press(target, e.Name);
+            Press(target, e.Control);
             if (clicks) Release(target);
         }
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
@@ -292,14 +293,14 @@ public sealed class UiSystem
         stick.PointerUp();
     }
 
-    private void ReleaseStickKey(string key)
+    private void ReleaseStickKey(Control key)
     {
         for (var i = 0; i < _stickKeys.Count; i++)
         {
             var (stick, holder) = _stickKeys[i];
             if (holder != key) continue;
             _stickKeys.RemoveAt(i);
-            stick.KeyUp(key);
+            stick.ControlUp(key);
             return;
         }
     }
@@ -312,11 +313,11 @@ public sealed class UiSystem
             var (stick, key) = _stickKeys[i];
             if (stick.IsActiveAndEnabled) continue;
             _stickKeys.RemoveAt(i);
-            stick.KeyUp(key);
+            stick.ControlUp(key);
         }
     }
 
-    private void Press(Button button, string? key)
+    private void Press(Button button, Control? key)
     {
         _pressed = button;
         _heldByKey = key;
@@ -336,7 +337,7 @@ public sealed class UiSystem
         if (under == pressed && pressed.IsActiveAndEnabled) Fire(pressed.OnClick);
     }
 
-    private bool ReleaseAlongside(string key)
+    private bool ReleaseAlongside(Control key)
     {
         for (var i = 0; i < _heldAlongside.Count; i++)
         {
@@ -347,14 +348,6 @@ public sealed class UiSystem
             Fire(button.OnRelease);
             return true;
         }
-        return false;
-    }
-
-    private static bool Names(Button button, string key)
-    {
-        var keys = button.Keys;
-        for (var i = 0; i < keys.Count; i++)
-            if (keys[i] == key) return true;
         return false;
     }
 

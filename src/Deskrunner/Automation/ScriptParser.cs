@@ -60,129 +60,115 @@ internal static class ScriptParser
         return hash < 0 ? line : line[..hash];
     }
 
+    // Every command: its name, the shapes of its lines (what a malformed one is told it expected), how many words
+    // may follow the name, and how its words become a command.
+    private static readonly ScriptVerb[] Verbs =
+    [
+        new("frames", ["frames N"], 1, 1, ParseFrames),
+        new("wait", ["wait S"], 1, 1, ParseWait),
+        new("click", ["click HANDLER [ARG]"], 1, 2, l => ParseButton(l, ScriptCommandKind.Click)),
+        new("press", ["press HANDLER [ARG]"], 1, 2, l => ParseButton(l, ScriptCommandKind.Press)),
+        // Alone, it lets go of the pointer wherever it is.
+        new("release", ["release HANDLER [ARG]"], 0, 2,
+            l => l.Args == 0 ? l.Parsed(ScriptCommandKind.ReleaseHere) : ParseButton(l, ScriptCommandKind.Release)),
+        new("key", ["key NAME"], 1, 1, l => ParseKey(l, ScriptCommandKind.Key)),
+        new("keydown", ["keydown NAME"], 1, 1, l => ParseKey(l, ScriptCommandKind.KeyDown)),
+        new("keyup", ["keyup NAME"], 1, 1, l => ParseKey(l, ScriptCommandKind.KeyUp)),
+        new("axis", ["axis Horizontal V", "axis Vertical V"], 2, 2, ParseAxis),
+        new("focus", ["focus lost", "focus gained"], 1, 1, ParseFocus),
+        new("state", ["state FILE"], 1, int.MaxValue, l => ParseFile(l, ScriptCommandKind.State)),
+        new("screenshot", ["screenshot FILE"], 1, int.MaxValue,
+            l => l.Headless ? ScriptLine.Failed(HeadlessHost.ScreenshotNeedsWindow) : ParseFile(l, ScriptCommandKind.Screenshot)),
+        new("progress", ["progress KEY VALUE"], 2, int.MaxValue, ParseProgress),
+        new("save", ["save"], 0, 0, l => l.Parsed(ScriptCommandKind.Save)),
+        new("quit", ["quit"], 0, 0, l => l.Parsed(ScriptCommandKind.Quit)),
+    ];
+
     private static string? TryParseLine(string[] words, string line, int number, bool headless,
         Func<string, StoreValueKind?>? progressKinds, out ScriptCommand? command)
     {
         command = null;
-        var verb = words[0];
-        var args = words.Length - 1;
-        switch (verb)
+        var verb = Array.Find(Verbs, v => v.Name == words[0]);
+        if (verb == null)
+            return $"unknown command '{MessageText.Short(words[0])}' (known: {string.Join(", ", Array.ConvertAll(Verbs, v => v.Name))})";
+        var parsing = new ScriptLine(words, line, number, headless, progressKinds);
+        if (parsing.Args < verb.MinArgs || parsing.Args > verb.MaxArgs) return verb.Expected;
+        (command, var error) = verb.Parse(parsing);
+        return error;
+    }
+
+    private static (ScriptCommand?, string?) ParseFrames(ScriptLine l)
+    {
+        if (!int.TryParse(l.Words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            return ScriptLine.Failed($"N must be a whole number of frames from 0 to {int.MaxValue}, got '{MessageText.Short(l.Words[1])}'");
+        return (l.Command(ScriptCommandKind.Frames) with { Frames = n }, null);
+    }
+
+    private static (ScriptCommand?, string?) ParseWait(ScriptLine l)
+    {
+        if (!double.TryParse(l.Words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) ||
+            !double.IsFinite(s) || s * FramesPerSecond > int.MaxValue)
+            return ScriptLine.Failed($"S must be a number of seconds from 0 to {MaxWaitSeconds}, got '{MessageText.Short(l.Words[1])}'");
+        var frames = (int)Math.Round(s * FramesPerSecond, MidpointRounding.AwayFromZero);
+        return (l.Command(ScriptCommandKind.Frames) with { Frames = frames }, null);
+    }
+
+    private static (ScriptCommand?, string?) ParseButton(ScriptLine l, ScriptCommandKind kind)
+    {
+        int? arg = null;
+        if (l.Args == 2)
         {
-            case "frames":
-            {
-                if (args != 1) return "expected 'frames N'";
-                if (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                    return $"N must be a whole number of frames from 0 to {int.MaxValue}, got '{MessageText.Short(words[1])}'";
-                command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = n };
-                return null;
-            }
-            case "wait":
-            {
-                if (args != 1) return "expected 'wait S'";
-                if (!double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) ||
-                    !double.IsFinite(s) || s * FramesPerSecond > int.MaxValue)
-                    return $"S must be a number of seconds from 0 to {MaxWaitSeconds}, got '{MessageText.Short(words[1])}'";
-                var frames = (int)Math.Round(s * FramesPerSecond, MidpointRounding.AwayFromZero);
-                command = new ScriptCommand(ScriptCommandKind.Frames, number, line) { Frames = frames };
-                return null;
-            }
-            case "release" when args == 0:
-                command = new ScriptCommand(ScriptCommandKind.ReleaseHere, number, line);
-                return null;
-            case "click":
-            case "press":
-            case "release":
-            {
-                if (args is < 1 or > 2) return $"expected '{verb} HANDLER [ARG]'";
-                int? arg = null;
-                if (args == 2)
-                {
-                    if (!int.TryParse(words[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var a))
-                        return $"ARG must be a whole number, got '{MessageText.Short(words[2])}'";
-                    arg = a;
-                }
-                var kind = verb switch
-                {
-                    "click" => ScriptCommandKind.Click,
-                    "press" => ScriptCommandKind.Press,
-                    _ => ScriptCommandKind.Release,
-                };
-                command = new ScriptCommand(kind, number, line) { Name = words[1], Arg = arg };
-                return null;
-            }
-            case "key":
-            case "keydown":
-            case "keyup":
-            {
-                if (args != 1) return $"expected '{verb} NAME'";
-                var name = words[1].ToLowerInvariant();
-                if (!KeyNames.IsKnown(name))
-                    return $"unknown key '{MessageText.Short(words[1])}' (known: {string.Join(", ", KeyNames.All)})";
-                var kind = verb switch
-                {
-                    "key" => ScriptCommandKind.Key,
-                    "keydown" => ScriptCommandKind.KeyDown,
-                    _ => ScriptCommandKind.KeyUp,
-                };
-                command = new ScriptCommand(kind, number, line) { Name = name };
-                return null;
-            }
-            case "axis":
-            {
-                if (args != 2) return "expected 'axis Horizontal V' or 'axis Vertical V'";
-                if (words[1] is not ("Horizontal" or "Vertical"))
-                    return $"the axis must be Horizontal or Vertical, got '{MessageText.Short(words[1])}'";
-                if (!float.TryParse(words[2], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint,
-                        CultureInfo.InvariantCulture, out var v) || !(v >= -1f && v <= 1f))
-                    return $"V must be a number from -1 to 1, got '{MessageText.Short(words[2])}'";
-                command = new ScriptCommand(ScriptCommandKind.Axis, number, line) { Name = words[1], Value = v };
-                return null;
-            }
-            case "focus":
-            {
-                if (args != 1 || words[1] is not ("lost" or "gained")) return "expected 'focus lost' or 'focus gained'";
-                command = new ScriptCommand(ScriptCommandKind.Focus, number, line) { Value = words[1] == "gained" ? 1 : 0 };
-                return null;
-            }
-            case "state":
-            case "screenshot":
-            {
-                if (args < 1) return $"expected '{verb} FILE'";
-                if (verb == "screenshot" && headless) return HeadlessHost.ScreenshotNeedsWindow;
-                // A file name may hold spaces: it is the rest of the line.
-                var file = line[verb.Length..].Trim();
-                if (MessageText.WhyNotAPath(file) is { } why) return "FILE " + why;
-                var kind = verb == "state" ? ScriptCommandKind.State : ScriptCommandKind.Screenshot;
-                command = new ScriptCommand(kind, number, line) { Name = file };
-                return null;
-            }
-            case "progress":
-            {
-                if (args < 2) return "expected 'progress KEY VALUE'";
-                var key = words[1];
-                // A text value is the rest of the line, spaces and all.
-                var rest = line[(line.IndexOf(key, verb.Length, StringComparison.Ordinal) + key.Length)..].Trim();
-                var kind = progressKinds?.Invoke(key);
-                var isInt = int.TryParse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n);
-                if (kind == StoreValueKind.Integer && !isInt)
-                    return $"'{MessageText.Short(key)}' holds a whole number from {int.MinValue} to {int.MaxValue}, " +
-                           $"got '{MessageText.Short(rest)}'";
-                command = kind == StoreValueKind.Text || !isInt
-                    ? new ScriptCommand(ScriptCommandKind.Progress, number, line) { Name = key, Text = rest }
-                    : new ScriptCommand(ScriptCommandKind.Progress, number, line) { Name = key, Arg = n };
-                return null;
-            }
-            case "save":
-                if (args != 0) return "'save' takes no arguments";
-                command = new ScriptCommand(ScriptCommandKind.Save, number, line);
-                return null;
-            case "quit":
-                if (args != 0) return "'quit' takes no arguments";
-                command = new ScriptCommand(ScriptCommandKind.Quit, number, line);
-                return null;
-            default:
-                return $"unknown command '{MessageText.Short(verb)}' (known: frames, wait, click, press, release, key, keydown, keyup, " +
-                       "axis, focus, state, screenshot, progress, save, quit)";
+            if (!int.TryParse(l.Words[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var a))
+                return ScriptLine.Failed($"ARG must be a whole number, got '{MessageText.Short(l.Words[2])}'");
+            arg = a;
         }
+        return (l.Command(kind) with { Name = l.Words[1], Arg = arg }, null);
+    }
+
+    private static (ScriptCommand?, string?) ParseKey(ScriptLine l, ScriptCommandKind kind)
+    {
+        var name = l.Words[1].ToLowerInvariant();
+        if (!KeyNames.TryParse(name, out _))
+            return ScriptLine.Failed($"unknown key '{MessageText.Short(l.Words[1])}' (known: {string.Join(", ", KeyNames.All)})");
+        return (l.Command(kind) with { Name = name }, null);
+    }
+
+    private static (ScriptCommand?, string?) ParseAxis(ScriptLine l)
+    {
+        if (l.Words[1] is not ("Horizontal" or "Vertical"))
+            return ScriptLine.Failed($"the axis must be Horizontal or Vertical, got '{MessageText.Short(l.Words[1])}'");
+        if (!float.TryParse(l.Words[2], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint,
+                CultureInfo.InvariantCulture, out var v) || !(v >= -1f && v <= 1f))
+            return ScriptLine.Failed($"V must be a number from -1 to 1, got '{MessageText.Short(l.Words[2])}'");
+        return (l.Command(ScriptCommandKind.Axis) with { Name = l.Words[1], Value = v }, null);
+    }
+
+    private static (ScriptCommand?, string?) ParseFocus(ScriptLine l) => l.Words[1] switch
+    {
+        "lost" => (l.Command(ScriptCommandKind.Focus) with { Value = 0 }, null),
+        "gained" => (l.Command(ScriptCommandKind.Focus) with { Value = 1 }, null),
+        _ => ScriptLine.Failed("expected 'focus lost' or 'focus gained'"),
+    };
+
+    private static (ScriptCommand?, string?) ParseFile(ScriptLine l, ScriptCommandKind kind)
+    {
+        // A file name may hold spaces: it is the rest of the line.
+        var file = l.Text[l.Words[0].Length..].Trim();
+        if (MessageText.WhyNotAPath(file) is { } why) return ScriptLine.Failed("FILE " + why);
+        return (l.Command(kind) with { Name = file }, null);
+    }
+
+    private static (ScriptCommand?, string?) ParseProgress(ScriptLine l)
+    {
+        var key = l.Words[1];
+        // A text value is the rest of the line, spaces and all.
+        var rest = l.Text[(l.Text.IndexOf(key, l.Words[0].Length, StringComparison.Ordinal) + key.Length)..].Trim();
+        var kind = l.ProgressKinds?.Invoke(key);
+        var isInt = int.TryParse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n);
+        if (kind == StoreValueKind.Integer && !isInt)
+            return ScriptLine.Failed($"'{MessageText.Short(key)}' holds a whole number from {int.MinValue} to {int.MaxValue}, " +
+                                     $"got '{MessageText.Short(rest)}'");
+        var command = l.Command(ScriptCommandKind.Progress) with { Name = key };
+        return (kind == StoreValueKind.Text || !isInt ? command with { Text = rest } : command with { Arg = n }, null);
     }
 }

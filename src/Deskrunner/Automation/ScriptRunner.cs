@@ -1,6 +1,7 @@
 using System.Globalization;
 using Deskrunner.Cli;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Runtime;
 
@@ -71,16 +72,16 @@ internal sealed class ScriptRunner
                 RunFrames(1);
                 return null;
             case ScriptCommandKind.Key:
-                _engine.Input.KeyDown(command.Name);
-                _engine.Input.KeyUp(command.Name);
+                _engine.Input.Down(KeyNames.Parse(command.Name));
+                _engine.Input.Up(KeyNames.Parse(command.Name));
                 RunFrames(1);
                 return null;
             case ScriptCommandKind.KeyDown:
-                _engine.Input.KeyDown(command.Name);
+                _engine.Input.Down(KeyNames.Parse(command.Name));
                 RunFrames(1);
                 return null;
             case ScriptCommandKind.KeyUp:
-                _engine.Input.KeyUp(command.Name);
+                _engine.Input.Up(KeyNames.Parse(command.Name));
                 RunFrames(1);
                 return null;
             case ScriptCommandKind.Axis:

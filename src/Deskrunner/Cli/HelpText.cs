@@ -1,10 +1,19 @@
+using System.Text;
+using Deskrunner.Game.State;
+using Deskrunner.Platform.Input;
 
 namespace Deskrunner.Cli;
 
-/// <summary>What <c>--help</c> prints: the options, the script commands and the exit codes.</summary>
+/// <summary>What <c>--help</c> prints: the options, the script commands, the controls and the exit codes.</summary>
 internal static class HelpText
 {
-    public const string Text = """
+    private const int Width = 118;
+    // Where a note under the script commands starts; the placeholder stands where the layout's lines start.
+    private const string CommandNotes = "                           ";
+
+    public static readonly string Text = Layout.Replace("{{Keys}}", KeyList()).Replace("{{Controls}}", Controls());
+
+    private const string Layout = """
         Usage: deskrunner [options]
 
         Options (they can be combined):
@@ -44,8 +53,7 @@ internal static class HelpText
           key NAME                 press and release a key, then one frame ('escape' is the back key)
           keydown NAME             a key going down and staying held, then one frame
           keyup NAME               a held key coming up, then one frame
-                                   (keys: 0 to 9, escape, space, enter, left, right, up, down, w, a, s, d,
-                                   c, j, k, t; a button names the keys that press it)
+        {{Keys}}
           axis Horizontal V        hold an on-screen axis at V (-1 to 1) until changed
           axis Vertical V
           focus lost               the window loses the player's attention (a level in play pauses), then one frame
@@ -60,6 +68,10 @@ internal static class HelpText
         Relative file names are taken from the current folder. The whole script is checked before it runs.
         When the script ends, or the game or a quit command ends it, progress is saved and the program exits.
 
+        Controls: each action of the game with its keys and gamepad buttons; a key or a gamepad button presses the
+        topmost button on screen whose actions take it:
+        {{Controls}}
+
         Exit codes:
           0  ended normally (progress saved)
           1  an unexpected failure
@@ -68,4 +80,39 @@ internal static class HelpText
              (the --state-out dump is still written when the failure came after the first frame)
           4  the monkey found a fault
         """;
+
+    /// <summary>Every script key name, as the note under the key commands lists them.</summary>
+    private static string KeyList() =>
+        Wrap($"(keys: {string.Join(", ", KeyNames.All)}; which button each presses is under Controls below)", CommandNotes);
+
+    /// <summary>One line an action: its name, its keys and its gamepad buttons.</summary>
+    private static string Controls()
+    {
+        var lines = new StringBuilder();
+        foreach (var action in GameActions.Table.Actions)
+        {
+            var keys = string.Join(", ", action.Keys.Select(KeyNames.Of));
+            var line = $"  {action.Name,-15} {keys,-14}";
+            if (action.PadButtons.Count > 0) line += " gamepad: " + string.Join(", ", action.PadButtons.Select(PadButtonNames.Of));
+            lines.AppendLine(line.TrimEnd());
+        }
+        return lines.ToString().TrimEnd('\n', '\r');
+    }
+
+    private static string Wrap(string text, string indent)
+    {
+        var lines = new StringBuilder();
+        var line = new StringBuilder(indent);
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > indent.Length && line.Length + 1 + word.Length > Width)
+            {
+                lines.AppendLine(line.ToString());
+                line.Clear().Append(indent);
+            }
+            if (line.Length > indent.Length) line.Append(' ');
+            line.Append(word);
+        }
+        return lines.Append(line).ToString();
+    }
 }

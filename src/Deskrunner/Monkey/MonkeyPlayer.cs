@@ -31,7 +31,7 @@ internal sealed class MonkeyPlayer
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _reachable = new();
     private readonly List<TouchStick> _sticks = new();
-    private readonly List<string> _keysOnScreen = new();
+    private readonly List<Key> _keysOnScreen = new();
     private long _pointerReleaseAt = -1;
     private string? _heldKey;
     private long _keyUpAt = -1;
@@ -165,8 +165,9 @@ internal sealed class MonkeyPlayer
         {
             if (b.Primary == null || ui.WhyNotReachable(b) != null) continue;
             _reachable.Add(b);
-            foreach (var key in b.Keys)
-                if (!_keysOnScreen.Contains(key)) _keysOnScreen.Add(key);
+            foreach (var action in b.Actions)
+                foreach (var key in action.Keys)
+                    if (!_keysOnScreen.Contains(key)) _keysOnScreen.Add(key);
         }
         // A stick on screen walks with its keys, held as long as any other key.
         ui.VisibleSticks(_sticks);
@@ -177,7 +178,7 @@ internal sealed class MonkeyPlayer
     // Mostly a key some button or stick on screen answers to; now and then any key at all.
     private string PickKey() =>
         _keysOnScreen.Count > 0 && _random.Next(100) < 75
-            ? Pick(_keysOnScreen)
+            ? KeyNames.Of(Pick(_keysOnScreen))
             : KeyNames.All[_random.Next(KeyNames.All.Count)];
 
     private T Pick<T>(List<T> from) => from[_random.Next(from.Count)];

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Deskrunner.Automation;
+using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Ui;
@@ -124,7 +125,7 @@ internal sealed class SoftLockSearch
             var handler = primary.ToString();
             if (b.OnClick != null)
             {
-                var confirms = b.Keys.Contains(KeyNames.Space) || b.Keys.Contains(KeyNames.Enter);
+                var confirms = b.Actions.Contains(GameActions.Confirm);
                 (confirms ? confirming : clicks).Add(["click " + handler]);
             }
             else
@@ -135,7 +136,7 @@ internal sealed class SoftLockSearch
         // Topmost first: a dialog's buttons come after what it covers in drawing order.
         confirming.Reverse();
         clicks.Reverse();
-        return [.. confirming, .. clicks, ["key " + InputState.BackKey], .. holds];
+        return [.. confirming, .. clicks, ["key " + KeyNames.Of(GameActions.Back.Keys[0])], .. holds];
     }
 
     /// <summary>The screen as a player tells it apart: the scene and the controls that can be pressed on it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Platform.Input;
 
 namespace Deskrunner.Window;
 
@@ -18,7 +19,8 @@ internal interface IRawInput
     /// <summary>A touch point in window pixels.</summary>
     Vector2 TouchPosition(int index);
 
-    bool IsKeyDown(HostKey key);
+    /// <summary>Whether any physical key meaning <paramref name="key"/> is down; false for a value that is no key.</summary>
+    bool IsKeyDown(Key key);
 
     /// <summary>Whether any connected gamepad holds <paramref name="button"/> down.</summary>
     bool IsPadButtonDown(PadButton button);

@@ -9,23 +9,25 @@ namespace Deskrunner.Window;
 
 /// <summary>
 /// Turns the window's raw input into the game's, once per frame before the engine runs it: mouse and touch are one
-/// pointer in canvas units, and physical keys and gamepad buttons become key names (<see cref="KeyNames"/>) going
-/// down and coming up. A name is down while any key or button meaning it is, so a key and a pad held together
-/// make one press. Which button a key presses is scene data, handled by the interface like a script's or a test's
-/// key. Only the ad card is the window's own: while it is up, the mouse and the back key go to its close button
-/// and nothing new reaches the game, though holds begun before it still get their releases.
+/// pointer in canvas units, and keys and gamepad buttons go down and come up as the game's controls. A gamepad button
+/// that means what a key does plays as that key (<see cref="ActionTable.KeyPlayedBy"/>), and a control is down while
+/// anything playing as it is, so a key and a button held together make one press. Which button a control presses is
+/// scene data, handled by the interface like a script's or a test's key. Only the ad card is the window's own: while
+/// it is up, the mouse and the back action go to its close button and nothing new reaches the game, though holds
+/// begun before it still get their releases.
 /// </summary>
 internal sealed class InputMapper
 {
-    private static readonly string[] Names = [.. KeyNames.All];
-    private static readonly int[] KeyNameIndex = IndexOfEach<HostKey>(NameOf);
-    private static readonly int[] PadNameIndex = IndexOfEach<PadButton>(NameOf);
-    private static readonly int EscapeIndex = Array.IndexOf(Names, KeyNames.Escape);
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
 
     private readonly IRawInput _raw;
     private readonly Func<Vector2, UiRect> _adCloseButton;
-    private readonly bool[] _keyDown = new bool[Names.Length];
-    private readonly bool[] _keyWasDown = new bool[Names.Length];
+    private readonly InputAction _back;
+    // The control each gamepad button goes down as: the key it plays as, or itself.
+    private readonly Control[] _padPlaysAs;
+    private readonly bool[] _down = new bool[Control.Count];
+    private readonly bool[] _wasDown = new bool[Control.Count];
     private bool _pointerWasDown;
     private bool _pressSent;
     private Vector2? _lastSent;
@@ -35,50 +37,15 @@ internal sealed class InputMapper
 
     /// <param name="raw">Where the input is read from.</param>
     /// <param name="adCloseButton">The canvas rectangle of the ad card's close button for a canvas size.</param>
-    public InputMapper(IRawInput raw, Func<Vector2, UiRect> adCloseButton)
+    /// <param name="actions">The game's actions, which say what each gamepad button plays as.</param>
+    /// <param name="back">The action that closes an ad card as its close button does.</param>
+    public InputMapper(IRawInput raw, Func<Vector2, UiRect> adCloseButton, ActionTable actions, InputAction back)
     {
         _raw = raw;
         _adCloseButton = adCloseButton;
+        _back = back;
+        _padPlaysAs = Array.ConvertAll(PadButtons, b => actions.KeyPlayedBy(b) is { } key ? (Control)key : b);
     }
-
-    /// <summary>The game's name of each key the window reads, by <see cref="HostKey"/>.</summary>
-    public static string NameOf(HostKey key) => key switch
-    {
-        >= HostKey.Digit0 and <= HostKey.Digit9 => KeyNames.Digit(key - HostKey.Digit0),
-        HostKey.Escape => KeyNames.Escape,
-        HostKey.Space => KeyNames.Space,
-        HostKey.Left => KeyNames.Left,
-        HostKey.Right => KeyNames.Right,
-        HostKey.Up => KeyNames.Up,
-        HostKey.Down => KeyNames.Down,
-        HostKey.W => KeyNames.W,
-        HostKey.A => KeyNames.A,
-        HostKey.S => KeyNames.S,
-        HostKey.D => KeyNames.D,
-        HostKey.C => KeyNames.C,
-        HostKey.J => KeyNames.J,
-        HostKey.K => KeyNames.K,
-        HostKey.T => KeyNames.T,
-        _ => KeyNames.Enter,
-    };
-
-    /// <summary>
-    /// The key name each gamepad button plays as. The south face button (A) confirms; the east one (B) and Start
-    /// are the back key, so Start pauses a level. The seats sit on screen as 1 2 3 along the top, 4 and 5 below,
-    /// 6 at the bottom: the bumpers, on top of the pad, take the top corners, 1 and 3, and the D-pad the diamond
-    /// of the rest, up 2, left 4, right 5, down 6.
-    /// </summary>
-    public static string NameOf(PadButton button) => button switch
-    {
-        PadButton.FaceSouth => KeyNames.Enter,
-        PadButton.FaceEast or PadButton.Start => KeyNames.Escape,
-        PadButton.LeftBumper => KeyNames.Digit(1),
-        PadButton.DpadUp => KeyNames.Digit(2),
-        PadButton.RightBumper => KeyNames.Digit(3),
-        PadButton.DpadLeft => KeyNames.Digit(4),
-        PadButton.DpadRight => KeyNames.Digit(5),
-        _ => KeyNames.Digit(6),
-    };
 
     /// <summary>Reads this frame's input and queues what it means on <paramref name="engine"/>.</summary>
     public void Feed(Engine engine, CanvasMapping mapping)
@@ -88,15 +55,12 @@ internal sealed class InputMapper
         var pressed = down && !_pointerWasDown;
         var released = !down && _pointerWasDown;
         _pointerWasDown = down;
-        for (var n = 0; n < Names.Length; n++)
-        {
-            _keyWasDown[n] = _keyDown[n];
-            _keyDown[n] = false;
-        }
-        for (var k = 0; k < KeyNameIndex.Length; k++)
-            if (_raw.IsKeyDown((HostKey)k)) _keyDown[KeyNameIndex[k]] = true;
-        for (var b = 0; b < PadNameIndex.Length; b++)
-            if (_raw.IsPadButtonDown((PadButton)b)) _keyDown[PadNameIndex[b]] = true;
+        Array.Copy(_down, _wasDown, _down.Length);
+        Array.Clear(_down);
+        foreach (var key in Keys)
+            if (_raw.IsKeyDown(key)) _down[((Control)key).Index] = true;
+        for (var b = 0; b < PadButtons.Length; b++)
+            if (_raw.IsPadButtonDown(PadButtons[b])) _down[_padPlaysAs[b].Index] = true;
 
         var pointer = engine.Pointer;
         var input = engine.Input;
@@ -123,10 +87,10 @@ internal sealed class InputMapper
             _pressSent = false;
         }
 
-        for (var k = 0; k < Names.Length; k++)
+        for (var c = 0; c < _down.Length; c++)
         {
-            if (_keyDown[k] && !_keyWasDown[k] && !underCard) input.KeyDown(Names[k]);
-            else if (!_keyDown[k] && _keyWasDown[k]) input.KeyUp(Names[k]);
+            if (_down[c] && !_wasDown[c] && !underCard) input.Down(Control.FromIndex(c));
+            else if (!_down[c] && _wasDown[c]) input.Up(Control.FromIndex(c));
         }
     }
 
@@ -139,7 +103,14 @@ internal sealed class InputMapper
             if (_closeArmed && close.Contains(position)) CloseCard(engine);
             _closeArmed = false;
         }
-        if (_keyDown[EscapeIndex] && !_keyWasDown[EscapeIndex]) CloseCard(engine);
+        if (BackWentDown()) CloseCard(engine);
+    }
+
+    private bool BackWentDown()
+    {
+        for (var c = 0; c < _down.Length; c++)
+            if (_down[c] && !_wasDown[c] && _back.Binds(Control.FromIndex(c))) return true;
+        return false;
     }
 
     private static void CloseCard(Engine engine)
@@ -164,14 +135,5 @@ internal sealed class InputMapper
         }
         pixel = _raw.MousePosition;
         return _raw.MouseLeftDown;
-    }
-
-    // Where each value's key name sits in Names, by the value.
-    private static int[] IndexOfEach<T>(Func<T, string> name) where T : struct, Enum
-    {
-        var values = Enum.GetValues<T>();
-        var indices = new int[values.Length];
-        for (var i = 0; i < values.Length; i++) indices[i] = Array.IndexOf(Names, name(values[i]));
-        return indices;
     }
 }

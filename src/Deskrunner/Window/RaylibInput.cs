@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Platform.Input;
 using Raylib_cs;
 
 namespace Deskrunner.Window;
@@ -12,6 +13,9 @@ internal sealed class RaylibInput : IRawInput
     /// <summary>How many gamepads are read; a second pad in a second hand plays as well as the first.</summary>
     public const int Gamepads = 4;
 
+    private static readonly KeyboardKey[][] Physical = Array.ConvertAll(Enum.GetValues<Key>(), PhysicalKeys);
+    private static readonly GamepadButton[] PhysicalPad = Array.ConvertAll(Enum.GetValues<PadButton>(), PhysicalButton);
+
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
     public bool MouseLeftDown => Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -20,46 +24,57 @@ internal sealed class RaylibInput : IRawInput
 
     public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
 
-    public bool IsKeyDown(HostKey key) => key switch
+    public bool IsKeyDown(Key key)
     {
-        >= HostKey.Digit0 and <= HostKey.Digit9 => Down(KeyboardKey.Zero + (key - HostKey.Digit0), KeyboardKey.Kp0 + (key - HostKey.Digit0)),
-        HostKey.Escape => Raylib.IsKeyDown(KeyboardKey.Escape),
-        HostKey.Space => Raylib.IsKeyDown(KeyboardKey.Space),
-        HostKey.Enter => Down(KeyboardKey.Enter, KeyboardKey.KpEnter),
-        HostKey.Left => Raylib.IsKeyDown(KeyboardKey.Left),
-        HostKey.Right => Raylib.IsKeyDown(KeyboardKey.Right),
-        HostKey.Up => Raylib.IsKeyDown(KeyboardKey.Up),
-        HostKey.Down => Raylib.IsKeyDown(KeyboardKey.Down),
-        HostKey.W => Raylib.IsKeyDown(KeyboardKey.W),
-        HostKey.A => Raylib.IsKeyDown(KeyboardKey.A),
-        HostKey.S => Raylib.IsKeyDown(KeyboardKey.S),
-        HostKey.D => Raylib.IsKeyDown(KeyboardKey.D),
-        HostKey.C => Raylib.IsKeyDown(KeyboardKey.C),
-        HostKey.J => Raylib.IsKeyDown(KeyboardKey.J),
-        HostKey.K => Raylib.IsKeyDown(KeyboardKey.K),
-        HostKey.T => Raylib.IsKeyDown(KeyboardKey.T),
-        _ => false,
-    };
+        if ((uint)key >= (uint)Physical.Length) return false;
+        foreach (var physical in Physical[(int)key])
+            if (Raylib.IsKeyDown(physical)) return true;
+        return false;
+    }
 
     public bool IsPadButtonDown(PadButton button)
     {
-        var physical = button switch
-        {
-            PadButton.FaceSouth => GamepadButton.RightFaceDown,
-            PadButton.FaceEast => GamepadButton.RightFaceRight,
-            PadButton.Start => GamepadButton.MiddleRight,
-            PadButton.LeftBumper => GamepadButton.LeftTrigger1,
-            PadButton.RightBumper => GamepadButton.RightTrigger1,
-            PadButton.DpadUp => GamepadButton.LeftFaceUp,
-            PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
-            PadButton.DpadRight => GamepadButton.LeftFaceRight,
-            PadButton.DpadDown => GamepadButton.LeftFaceDown,
-            _ => GamepadButton.Unknown,
-        };
+        if ((uint)button >= (uint)PhysicalPad.Length) return false;
+        var physical = PhysicalPad[(int)button];
         for (var pad = 0; pad < Gamepads; pad++)
             if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, physical)) return true;
         return false;
     }
 
-    private static bool Down(KeyboardKey main, KeyboardKey keypad) => Raylib.IsKeyDown(main) || Raylib.IsKeyDown(keypad);
+    /// <summary>The physical keys that mean <paramref name="key"/>; none for a value that is no key of the game's.</summary>
+    public static KeyboardKey[] PhysicalKeys(Key key) => key switch
+    {
+        >= Key.Digit0 and <= Key.Digit9 => [KeyboardKey.Zero + (key - Key.Digit0), KeyboardKey.Kp0 + (key - Key.Digit0)],
+        Key.Escape => [KeyboardKey.Escape],
+        Key.Space => [KeyboardKey.Space],
+        Key.Enter => [KeyboardKey.Enter, KeyboardKey.KpEnter],
+        Key.Left => [KeyboardKey.Left],
+        Key.Right => [KeyboardKey.Right],
+        Key.Up => [KeyboardKey.Up],
+        Key.Down => [KeyboardKey.Down],
+        Key.W => [KeyboardKey.W],
+        Key.A => [KeyboardKey.A],
+        Key.S => [KeyboardKey.S],
+        Key.D => [KeyboardKey.D],
+        Key.C => [KeyboardKey.C],
+        Key.J => [KeyboardKey.J],
+        Key.K => [KeyboardKey.K],
+        Key.T => [KeyboardKey.T],
+        _ => [],
+    };
+
+    /// <summary>The window library's button for <paramref name="button"/>; Unknown, never held, for a value that is none.</summary>
+    public static GamepadButton PhysicalButton(PadButton button) => button switch
+    {
+        PadButton.FaceSouth => GamepadButton.RightFaceDown,
+        PadButton.FaceEast => GamepadButton.RightFaceRight,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+        PadButton.RightBumper => GamepadButton.RightTrigger1,
+        PadButton.DpadUp => GamepadButton.LeftFaceUp,
+        PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DpadRight => GamepadButton.LeftFaceRight,
+        PadButton.DpadDown => GamepadButton.LeftFaceDown,
+        _ => GamepadButton.Unknown,
+    };
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Deskrunner.Audio;
 using Deskrunner.Cli;
+using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
@@ -50,7 +51,7 @@ internal sealed class WindowHost : IHost
     {
         _scripted = scripted;
         _stats = frameStats ? new FrameStats() : null;
-        _input = new InputMapper(new RaylibInput(), FrameRenderer.AdCardCloseButton);
+        _input = new InputMapper(new RaylibInput(), FrameRenderer.AdCardCloseButton, GameActions.Table, GameActions.Back);
     }
 
     /// <summary>Opens the window, or says in one line why it cannot (and then no window library call was made

@@ -7,7 +7,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -187,9 +186,9 @@ public sealed class RoundTripLeakTests
             var level = game.Find<GamePlayScript>();
             for (var hit = 0; hit < LevelConstants.totalCarsHit[0]; hit++) level.Hit_Increament();
         }
-        else game.KeyDown(KeyNames.W);
+        else game.KeyDown("w");
         game.RunUntil(() => results.HasResult, 60 * 15);
-        if (!passing) game.KeyUp(KeyNames.W);
+        if (!passing) game.KeyUp("w");
         var title = passing ? GameOverScript.PassedTitle : GameOverScript.FailedTitle;
         Assert.Equal(title, results.gameOverTitle_text!.Text);
         Assert.Equal(!passing, GameConstants.crashed);

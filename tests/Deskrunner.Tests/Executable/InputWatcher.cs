@@ -1,3 +1,4 @@
+using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Tests.Executable;
@@ -18,7 +19,7 @@ public sealed class InputWatcher : Component
         Frames++;
         LastHorizontal = Engine.Input.GetAxis("Horizontal");
         LastVertical = Engine.Input.GetAxis("Vertical");
-        if (Engine.Input.BackPressed) BackPresses++;
+        if (Engine.Input.WasPressed(GameActions.Back)) BackPresses++;
         if (QuitAtFrame > 0 && Time.FrameCount >= QuitAtFrame) Engine.Quit();
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Deskrunner.Cli;
+using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Monkey;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
@@ -137,7 +137,7 @@ public sealed class MonkeyTests : IDisposable
                 go.AddComponent<Image>();
                 var b = go.AddComponent<Button>();
                 b.OnClick = new ButtonBinding(handler, action);
-                if (confirms) b.Keys = [KeyNames.Space];
+                if (confirms) b.Actions = [GameActions.Confirm];
             }
             var lower = Dialog(canvas, "Lower");
             var upper = Dialog(canvas, "Upper");
@@ -199,7 +199,7 @@ public sealed class MonkeyTests : IDisposable
         {
             var canvas = s.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            TouchStick.Create(s, canvas, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.White, Color.Black);
+            TouchStick.Create(s, canvas, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.White, Color.Black).WithWalkingKeys();
         }).Load("Walk");
         stepper.Step();
         string[] stickKeys = ["w", "a", "s", "d", "up", "down", "left", "right"];

@@ -4,6 +4,7 @@ using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Runtime;
+using Deskrunner.Tests.Support;
 
 namespace Deskrunner.Tests.Executable;
 
@@ -109,7 +110,7 @@ internal sealed class TestGame : IGame
             Vector2.Zero);
         curtain.AddComponent<Image>();
 
-        if (WithStick) TouchStick.Create(s, canvas, "Stick", Vector2.Zero, new Vector2(1600, 850), 200, Color.White, Color.Black);
+        if (WithStick) TouchStick.Create(s, canvas, "Stick", Vector2.Zero, new Vector2(1600, 850), 200, Color.White, Color.Black).WithWalkingKeys();
     }
 
     private void BuildGamePlay(Scene s)

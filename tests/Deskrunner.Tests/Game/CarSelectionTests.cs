@@ -4,7 +4,6 @@ using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
@@ -78,7 +77,7 @@ public sealed class CarSelectionTests
 
         game.Click(nameof(CarSelectionScript.NextCar));
         Assert.Equal(2, GameConstants.carNo);
-        game.Key(KeyNames.Right).Key(KeyNames.Right);
+        game.Key("right").Key("right");
 
         Assert.Equal(3, screen.currentCar);
         Assert.Equal([3], ShownModels(game));
@@ -90,7 +89,7 @@ public sealed class CarSelectionTests
         Assert.Equal(CarSelectionScript.ArrowWhite, Tint(screen.carPrev_Button));
 
         // Back on an owned car, Play and the choice come back with it.
-        game.Key(KeyNames.Left).Key(KeyNames.Left);
+        game.Key("left").Key("left");
         Assert.True(Shown(game, nameof(CarSelectionScript.LetsStart)));
         Assert.False(screen.lockedImage.ActiveInHierarchy);
         Assert.Equal(2, GameConstants.carNo);
@@ -106,7 +105,7 @@ public sealed class CarSelectionTests
         game.Click(nameof(CarSelectionScript.PurchaseCar));
         Assert.True(game.Object("BuyCarDialog").ActiveSelf);
         Assert.Equal(0, game.Store.GetInt("car3"));
-        game.Key(KeyNames.Enter);
+        game.Key("enter");
 
         Assert.False(game.Object("BuyCarDialog").ActiveSelf);
         Assert.Equal((1, 0, 4), (game.Store.GetInt("car3"), game.Store.GetInt("cash"), GameConstants.carNo));
@@ -133,7 +132,7 @@ public sealed class CarSelectionTests
         Assert.Equal(shortOfCash, game.Object("NotEnoughCashDialog").ActiveSelf);
         Assert.Equal(!shortOfCash, game.Object("BuyCarDialog").ActiveSelf);
         // Escape answers either dialog without buying.
-        game.Key(KeyNames.Escape);
+        game.Key("escape");
 
         Assert.False(game.Object("NotEnoughCashDialog").ActiveSelf);
         Assert.False(game.Object("BuyCarDialog").ActiveSelf);

@@ -3,7 +3,6 @@ using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Tests.Support;
@@ -116,12 +115,12 @@ public sealed class FrontEndTests
         var dialog = game.Object("ExitDialog");
         game.Ads.History.Clear();
 
-        game.Key(KeyNames.Escape);
+        game.Key("escape");
         Assert.True(dialog.ActiveSelf);
         game.Click(nameof(MainMenuScript.No_ExitButton_OnClick));
         Assert.False(dialog.ActiveSelf);
-        game.Key(KeyNames.Escape);
-        game.Key(KeyNames.Escape);
+        game.Key("escape");
+        game.Key("escape");
 
         Assert.True(dialog.ActiveSelf);
         Assert.Equal(3, game.Ads.History.Count(h => h == "ShowInterstitial menuInterstitial"));
@@ -154,7 +153,7 @@ public sealed class FrontEndTests
         Assert.Equal(LevelSelectionScript.EasyColor, game.Find<LevelSelectionScript>().levelDifficulty_Text!.Color);
 
         // Escape on the level selection goes back to the main panel, not to the exit dialog.
-        game.Key(KeyNames.Escape);
+        game.Key("escape");
         Assert.True(game.Object("MainMenuPanel").ActiveSelf);
         Assert.False(game.Object("ExitDialog").ActiveSelf);
 

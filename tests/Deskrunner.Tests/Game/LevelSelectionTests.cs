@@ -2,7 +2,6 @@ using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Ui;
@@ -59,7 +58,7 @@ public sealed class LevelSelectionTests
 
         for (var page = 1; page <= LevelSelectionScript.LastPage; page++)
         {
-            panel.Game.Key(KeyNames.Right);
+            panel.Game.Key("right");
             panel.Game.StepSeconds(0.6f);
         }
         Assert.Equal(LevelSelectionScript.LastPage, panel.Levels.ii);
@@ -145,11 +144,11 @@ public sealed class LevelSelectionTests
         GameConstants.levelNo = 3;
         GameConstants.goingToLevelSelection = true;
         game.Load(SceneNames.MainMenu);
-        game.Key(KeyNames.Enter);
+        game.Key("enter");
         Assert.Equal(SceneNames.MainMenu, game.Scene.Name);
         Assert.False(game.Scene.IsLeaving);
 
-        game.Key(KeyNames.Enter);
+        game.Key("enter");
         game.RunUntil(() => game.Scene.Name == SceneNames.GamePlay, 200);
         game.Step();
         Assert.Equal(3, GameConstants.levelNo);
@@ -191,7 +190,7 @@ public sealed class LevelSelectionTests
         var panel = Open();
         panel.Game.Click(nameof(LevelSelectionScript.NextButton_OnClick));
         panel.Game.Step(5);
-        panel.Game.Key(KeyNames.Escape);
+        panel.Game.Key("escape");
         panel.Game.Step();
         Assert.True(panel.Levels.readyToClick);
 

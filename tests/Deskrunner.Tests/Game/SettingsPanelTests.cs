@@ -1,7 +1,6 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
 using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
@@ -88,9 +87,9 @@ public sealed class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData(KeyNames.Space)]
-    [InlineData(KeyNames.Enter)]
-    [InlineData(KeyNames.Escape)]
+    [InlineData("space")]
+    [InlineData("enter")]
+    [InlineData("escape")]
     public void TheDialogKeysCloseThePanelBackToThePauseDialogWithoutResuming(string key)
     {
         var game = PausedWithSettingsOpen();

@@ -63,8 +63,8 @@ public sealed class TownAllocationTests
             var t = (frame - start) / 60f;
             // Up the road for 2.5 s, then brake and back up for 5.5 s.
             var inStretch = t % 8f;
-            Hold(input, KeyNames.W, inStretch < 2.5f);
-            Hold(input, KeyNames.S, inStretch >= 2.5f);
+            Hold(input, Key.W, inStretch < 2.5f);
+            Hold(input, Key.S, inStretch >= 2.5f);
             if (frame > start && (frame - start) % (int)(SmashEverySeconds * 60) == 0) SmashNearest(spawner, car, gamePlay);
 
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -75,8 +75,8 @@ public sealed class TownAllocationTests
             replaced += CountComebacks(spawner, gone);
             Assert.True(t < 400, "the level did not end");
         }
-        input.KeyUp(KeyNames.W);
-        input.KeyUp(KeyNames.S);
+        input.Up(Key.W);
+        input.Up(Key.S);
         var hits = gamePlay.CurrentHits;
         logFile.Dispose();
         folder.Delete(recursive: true);
@@ -86,11 +86,11 @@ public sealed class TownAllocationTests
     private static bool Undecided =>
         GameConstants.isGameStarted && !GameConstants.isGameOver && !GameConstants.levelComplete && !GameConstants.crashed;
 
-    private static void Hold(InputState input, string key, bool down)
+    private static void Hold(InputState input, Key key, bool down)
     {
         if (down == input.IsHeld(key)) return;
-        if (down) input.KeyDown(key);
-        else input.KeyUp(key);
+        if (down) input.Down(key);
+        else input.Up(key);
     }
 
     // A car comes back when one that had gone is on the road again.

@@ -5,7 +5,6 @@ using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Vehicles;
 using Deskrunner.Tests.Support;
@@ -92,15 +91,15 @@ public sealed class TownCarTests
 
     public static TheoryData<string, Func<PlayerCar, float>, float> HeldKeys() => new()
     {
-        { KeyNames.W, c => c.Gas, 1 },
-        { KeyNames.Up, c => c.Gas, 1 },
-        { KeyNames.S, c => c.Brake, 1 },
-        { KeyNames.Down, c => c.Brake, 1 },
-        { KeyNames.A, c => c.Steer, -1 },
-        { KeyNames.Left, c => c.Steer, -1 },
-        { KeyNames.D, c => c.Steer, 1 },
-        { KeyNames.Right, c => c.Steer, 1 },
-        { KeyNames.Space, c => c.Handbrake, 1 },
+        { "w", c => c.Gas, 1 },
+        { "up", c => c.Gas, 1 },
+        { "s", c => c.Brake, 1 },
+        { "down", c => c.Brake, 1 },
+        { "a", c => c.Steer, -1 },
+        { "left", c => c.Steer, -1 },
+        { "d", c => c.Steer, 1 },
+        { "right", c => c.Steer, 1 },
+        { "space", c => c.Handbrake, 1 },
     };
 
     [Theory]
@@ -120,15 +119,15 @@ public sealed class TownCarTests
     {
         var game = Town();
         var chase = game.Find<ChaseCamera>();
-        game.Key(KeyNames.C);
+        game.Key("c");
         Assert.Equal(1, chase.ViewIndex);
         game.Click(nameof(DrivingControls.Camera_OnClick)).Click(nameof(DrivingControls.Camera_OnClick));
         Assert.Equal(0, chase.ViewIndex);
 
         var car = Car(game);
-        game.KeyDown(KeyNames.A).KeyDown(KeyNames.D);
+        game.KeyDown("a").KeyDown("d");
         Assert.Equal(0, car.Steer);
-        game.KeyUp(KeyNames.A);
+        game.KeyUp("a");
         Assert.Equal(1, car.Steer);
     }
 
@@ -137,16 +136,16 @@ public sealed class TownCarTests
     {
         var game = Town().StepSeconds(1);
         var car = Car(game);
-        game.KeyDown(KeyNames.W).KeyDown(KeyNames.D).KeyDown(KeyNames.Space);
+        game.KeyDown("w").KeyDown("d").KeyDown("space");
         Assert.Equal((1f, 1f, 1f), (car.Gas, car.Steer, car.Handbrake));
-        game.KeyUp(KeyNames.Space).StepSeconds(2);
+        game.KeyUp("space").StepSeconds(2);
         Assert.True(car.Transform.Forward.X > 0.3f, $"heading {car.Transform.Forward}");
         Assert.Equal((1f, 1f, 0f), (car.Gas, car.Steer, car.Handbrake));
 
         // The pointer holds a pedal beside the keys; a pause hides the buttons, and the keys still let go.
         game.Press(nameof(DrivingControls.Brake_Down));
         Assert.Equal(1f, car.Brake);
-        game.Release().KeyUp(KeyNames.W).KeyUp(KeyNames.D);
+        game.Release().KeyUp("w").KeyUp("d");
         Assert.Equal((0f, 0f, 0f), (car.Gas, car.Steer, car.Brake));
     }
 
@@ -186,7 +185,7 @@ public sealed class TownCarTests
     {
         var game = Town().StepSeconds(1);
         var car = Car(game);
-        game.KeyDown(KeyNames.W).StepSeconds(2);
+        game.KeyDown("w").StepSeconds(2);
         Assert.True(car.SpeedKmh > 20);
 
         GameConstants.levelComplete = true;

@@ -24,7 +24,8 @@ public sealed class TouchStickTests
         {
             var canvas = s.CreateObject("Canvas");
             canvas.AddComponent<Canvas>();
-            _stick = TouchStick.Create(s, canvas, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.White, Color.Black);
+            _stick = TouchStick.Create(s, canvas, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200, Color.White, Color.Black)
+                .WithWalkingKeys();
             if (withGas)
             {
                 var go = s.CreateObject("Gas", canvas);
@@ -33,7 +34,7 @@ public sealed class TouchStickTests
                 _gas = go.AddComponent<Button>();
                 _gas.OnPress = new ButtonBinding("Gas_Down", () => { });
                 _gas.HeldAlongside = true;
-                _gas.Keys = [KeyNames.W];
+                _gas.Actions = [new InputAction("Gas", [Key.W])];
             }
             // A dialog over the stick, shut until a test opens it.
             _cover = s.CreateObject("Dialog", canvas);
@@ -98,7 +99,7 @@ public sealed class TouchStickTests
         var held = keys.Split(' ');
         foreach (var key in held) stepper.KeyDown(key);
         AssertAxes(stepper, h, v);
-        Assert.False(stepper.Engine.Input.WasPressed(held[^1]), "the stick took the key");
+        Assert.False(stepper.Engine.Input.WasPressed(KeyNames.Parse(held[^1])), "the stick took the key");
         // The knob shows the push, on the pad.
         Assert.True(_stick.Knob!.AnchoredPosition.Length() <= 100.001f);
 
@@ -166,7 +167,7 @@ public sealed class TouchStickTests
         Assert.StartsWith("it is covered by 'Dialog'", stepper.Scene.Ui.WhyNotReachable(_stick));
         stepper.KeyDown("a");
         AssertAxes(stepper, 0, 0);
-        Assert.True(stepper.Engine.Input.IsHeld("a"));
+        Assert.True(stepper.Engine.Input.IsHeld(Key.A));
     }
 
     [Fact]

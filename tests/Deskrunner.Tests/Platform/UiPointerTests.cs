@@ -137,15 +137,15 @@ public class UiPointerTests
             panel = s.CreateObject("Panel", c);
             panel.AddComponent<RectTransform>().Fill();
             b = AddButton(s, panel, "B");
-            b.Keys = [KeyNames.Enter];
+            b.Actions = [new InputAction("Confirm", [Key.Enter])];
             panel.SetActive(false);
             c.AddComponent<Probe>().OnStart = _ => panel.SetActive(true);
         });
-        if (byKey) stepper.Key(KeyNames.Enter);
+        if (byKey) stepper.Key("enter");
         else stepper.PressAt(Centre).ReleaseAt(Centre);
         Assert.Empty(_calls);
 
-        if (byKey) stepper.Key(KeyNames.Enter);
+        if (byKey) stepper.Key("enter");
         else stepper.PressAt(Centre).ReleaseAt(Centre);
         Assert.Equal(new[] { "B.press", "B.release", "B.click" }, _calls);
     }

@@ -1,6 +1,7 @@
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
@@ -98,22 +99,22 @@ public sealed class FrameStepper
     /// <summary>One press and release of a key, through the same key rule the window uses, then one frame.</summary>
     public FrameStepper Key(string name)
     {
-        Engine.Input.KeyDown(name);
-        Engine.Input.KeyUp(name);
+        Engine.Input.Down(KeyNames.Parse(name));
+        Engine.Input.Up(KeyNames.Parse(name));
         return Step();
     }
 
     /// <summary>A key going down (held until <see cref="KeyUp"/>), then one frame.</summary>
     public FrameStepper KeyDown(string name)
     {
-        Engine.Input.KeyDown(name);
+        Engine.Input.Down(KeyNames.Parse(name));
         return Step();
     }
 
     /// <summary>A held key coming up, then one frame.</summary>
     public FrameStepper KeyUp(string name)
     {
-        Engine.Input.KeyUp(name);
+        Engine.Input.Up(KeyNames.Parse(name));
         return Step();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Platform.Input;
 using Deskrunner.Window;
 
 namespace Deskrunner.Tests.Window;
@@ -6,7 +7,7 @@ namespace Deskrunner.Tests.Window;
 /// <summary>Raw window input set by hand: the state the window library would report for the coming frame.</summary>
 internal sealed class FakeRawInput : IRawInput
 {
-    private readonly HashSet<HostKey> _down = new();
+    private readonly HashSet<Key> _down = new();
     private readonly HashSet<PadButton> _padDown = new();
 
     public Vector2 MousePosition { get; set; }
@@ -17,9 +18,9 @@ internal sealed class FakeRawInput : IRawInput
 
     public Vector2 TouchPosition(int index) => Touches[index];
 
-    public bool IsKeyDown(HostKey key) => _down.Contains(key);
+    public bool IsKeyDown(Key key) => _down.Contains(key);
 
-    public void Key(HostKey key, bool down)
+    public void Key(Key key, bool down)
     {
         if (down) _down.Add(key);
         else _down.Remove(key);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Game.State;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
@@ -29,7 +30,7 @@ public sealed class InputMapperTests
     public InputMapperTests()
     {
         _stepper = new FrameStepper(UiPointerTests.WithAds(_ads)).WithScene("S", _scene.Build).Load("S");
-        _mapper = new InputMapper(_raw, _ => CloseButton);
+        _mapper = new InputMapper(_raw, _ => CloseButton, GameActions.Table, GameActions.Back);
         Frame();
     }
 
@@ -52,13 +53,13 @@ public sealed class InputMapperTests
         Frame(frames);
     }
 
-    private void Key(HostKey key, bool down, int frames = 1)
+    private void SetKey(Key key, bool down, int frames = 1)
     {
         _raw.Key(key, down);
         Frame(frames);
     }
 
-    private void Pad(PadButton button, bool down, int frames = 1)
+    private void SetPad(PadButton button, bool down, int frames = 1)
     {
         _raw.Pad(button, down);
         Frame(frames);
@@ -105,13 +106,13 @@ public sealed class InputMapperTests
     [InlineData(6)]
     public void ADigitKeyHoldsTheSeatButtonOfItsIndexUntilItComesUp(int digit)
     {
-        var key = HostKey.Digit1 + (digit - 1);
+        var key = Key.Digit1 + (digit - 1);
         var seat = digit - 1;
-        Key(key, down: true, frames: 10);
+        SetKey(key, down: true, frames: 10);
         Assert.Equal($"press {seat}", Fired);
-        Assert.Equal(KeyNames.Digit(digit), Engine.ActiveScene.Ui.HeldByKey);
+        Assert.Equal(Key.Digit0 + digit, Engine.ActiveScene.Ui.HeldByKey);
 
-        Key(key, down: false, frames: 2);
+        SetKey(key, down: false, frames: 2);
         Assert.Equal($"press {seat}, release {seat}, click {seat}", Fired);
         Assert.Null(Engine.ActiveScene.Ui.PressedButton);
     }
@@ -120,8 +121,8 @@ public sealed class InputMapperTests
     public void ADigitKeyDoesNothingWhileNoSeatButtonIsVisible()
     {
         _scene.Seats.SetActive(false);
-        Key(HostKey.Digit2, down: true, frames: 3);
-        Key(HostKey.Digit2, down: false);
+        SetKey(Key.Digit2, down: true, frames: 3);
+        SetKey(Key.Digit2, down: false);
 
         Assert.Equal("", Fired);
         Assert.Null(Engine.ActiveScene.Ui.PressedButton);
@@ -131,17 +132,17 @@ public sealed class InputMapperTests
     public void ThePointerHasOneOwnerSoAKeyAndTheMouseNeverCutIntoEachOthersHold()
     {
         Mouse(InputTestScene.SeatCentre(0), down: true, frames: 2);
-        Key(HostKey.Digit2, down: true, frames: 2);
-        Key(HostKey.Digit2, down: false);
+        SetKey(Key.Digit2, down: true, frames: 2);
+        SetKey(Key.Digit2, down: false);
         Mouse(InputTestScene.SeatCentre(0), down: false);
         Assert.Equal("press 0, release 0, click 0", Fired);
 
         _scene.Fired.Clear();
-        Key(HostKey.Digit4, down: true, frames: 2);
+        SetKey(Key.Digit4, down: true, frames: 2);
         Mouse(InputTestScene.SeatCentre(1), down: true, frames: 2);
         Mouse(InputTestScene.SeatCentre(1), down: false);
         Assert.Equal("press 3", Fired);
-        Key(HostKey.Digit4, down: false);
+        SetKey(Key.Digit4, down: false);
         Assert.Equal("press 3, release 3, click 3", Fired);
     }
 
@@ -151,13 +152,13 @@ public sealed class InputMapperTests
     public void AKeysHoldOnASeatSinceCoveredOrHiddenGivesWayToTheMouse(bool covered)
     {
         // A seat held through the catch that ends a level: the results must take the mouse at once.
-        Key(HostKey.Digit3, down: true, frames: 2);
+        SetKey(Key.Digit3, down: true, frames: 2);
         if (!covered) _scene.Seats.SetActive(false);
         _scene.LowerDialog.SetActive(true);
         var ok = new Vector2(960, 700);
         Mouse(ok, down: true);
         Mouse(ok, down: false);
-        Key(HostKey.Digit3, down: false, frames: 2);
+        SetKey(Key.Digit3, down: false, frames: 2);
 
         Assert.Equal("press 2, release 2, LowerOk", Fired);
     }
@@ -166,13 +167,13 @@ public sealed class InputMapperTests
     public void EscapeClicksPauseWhileNoDialogCoversItAndIsTheBackKeyOtherwise()
     {
         // One press does one thing: the press that paused is not also a back press.
-        Key(HostKey.Escape, down: true, frames: 3);
+        SetKey(Key.Escape, down: true, frames: 3);
         Assert.Equal(0, _scene.Watcher.BackPresses);
         Assert.Equal("pause", Fired);
 
-        Key(HostKey.Escape, down: false);
+        SetKey(Key.Escape, down: false);
         _scene.LowerDialog.SetActive(true);
-        Key(HostKey.Escape, down: true);
+        SetKey(Key.Escape, down: true);
         Assert.Equal(1, _scene.Watcher.BackPresses);
         Assert.Equal("pause", Fired);
     }
@@ -180,31 +181,31 @@ public sealed class InputMapperTests
     [Fact]
     public void EscapeWhileASeatKeyIsHeldReleasesTheSeatWithoutAClickAndPauses()
     {
-        Key(HostKey.Digit3, down: true, frames: 3);
-        Key(HostKey.Escape, down: true, frames: 2);
-        Key(HostKey.Digit3, down: false, frames: 2);
+        SetKey(Key.Digit3, down: true, frames: 3);
+        SetKey(Key.Escape, down: true, frames: 2);
+        SetKey(Key.Digit3, down: false, frames: 2);
 
         Assert.Equal("press 2, release 2, pause", Fired);
     }
 
     [Theory]
-    [InlineData(nameof(HostKey.Space))]
-    [InlineData(nameof(HostKey.Enter))]
+    [InlineData(nameof(Key.Space))]
+    [InlineData(nameof(Key.Enter))]
     public void AConfirmKeyClicksTheTopmostInteractableUncoveredConfirmButton(string keyName)
     {
-        var key = Enum.Parse<HostKey>(keyName);
-        Key(key, down: true);
-        Key(key, down: false);
+        var key = Enum.Parse<Key>(keyName);
+        SetKey(key, down: true);
+        SetKey(key, down: false);
         Assert.Equal("", Fired);
 
         _scene.LowerDialog.SetActive(true);
-        Key(key, down: true, frames: 3);
-        Key(key, down: false);
+        SetKey(key, down: true, frames: 3);
+        SetKey(key, down: false);
         Assert.Equal("LowerOk", Fired);
 
         // The upper dialog's backdrop covers the lower one's button, and its own last button is dimmed.
         _scene.UpperDialog.SetActive(true);
-        Key(key, down: true);
+        SetKey(key, down: true);
         Assert.Equal("LowerOk, UpperOk", Fired);
     }
 
@@ -214,10 +215,10 @@ public sealed class InputMapperTests
         ShowAdCard();
         Mouse(InputTestScene.SeatCentre(1), down: true);
         Mouse(InputTestScene.SeatCentre(1), down: false);
-        Key(HostKey.Digit2, down: true);
-        Key(HostKey.Digit2, down: false);
-        Key(HostKey.Space, down: true);
-        Key(HostKey.Space, down: false);
+        SetKey(Key.Digit2, down: true);
+        SetKey(Key.Digit2, down: false);
+        SetKey(Key.Space, down: true);
+        SetKey(Key.Space, down: false);
         Assert.True(_ads.IsShowingCard);
 
         Mouse(CloseButton.Center, down: true);
@@ -226,7 +227,7 @@ public sealed class InputMapperTests
         Assert.False(_ads.IsShowingCard);
 
         ShowAdCard();
-        Key(HostKey.Escape, down: true, frames: 2);
+        SetKey(Key.Escape, down: true, frames: 2);
         Assert.False(_ads.IsShowingCard);
         Assert.Equal(0, _scene.Watcher.BackPresses);
         Assert.Equal("", Fired);
@@ -246,9 +247,9 @@ public sealed class InputMapperTests
 
         _ads.CloseCard();
         _scene.Fired.Clear();
-        Key(HostKey.Digit5, down: true, frames: 2);
+        SetKey(Key.Digit5, down: true, frames: 2);
         ShowAdCard();
-        Key(HostKey.Digit5, down: false, frames: 2);
+        SetKey(Key.Digit5, down: false, frames: 2);
         Assert.Equal("press 4, release 4", Fired);
         Assert.Null(Engine.ActiveScene.Ui.PressedButton);
     }
@@ -264,44 +265,44 @@ public sealed class InputMapperTests
     {
         var button = Enum.Parse<PadButton>(buttonName);
         var seat = digit - 1;
-        Pad(button, down: true, frames: 10);
+        SetPad(button, down: true, frames: 10);
         Assert.Equal($"press {seat}", Fired);
-        Assert.Equal(KeyNames.Digit(digit), Engine.ActiveScene.Ui.HeldByKey);
+        Assert.Equal(Key.Digit0 + digit, Engine.ActiveScene.Ui.HeldByKey);
 
-        Pad(button, down: false, frames: 2);
+        SetPad(button, down: false, frames: 2);
         Assert.Equal($"press {seat}, release {seat}, click {seat}", Fired);
     }
 
     [Fact]
     public void TheGamepadsSouthButtonConfirmsAndItsEastButtonAndStartAreTheBackKey()
     {
-        Pad(PadButton.FaceEast, down: true);
-        Pad(PadButton.FaceEast, down: false);
-        Pad(PadButton.Start, down: true);
-        Pad(PadButton.Start, down: false);
+        SetPad(PadButton.FaceEast, down: true);
+        SetPad(PadButton.FaceEast, down: false);
+        SetPad(PadButton.Start, down: true);
+        SetPad(PadButton.Start, down: false);
         Assert.Equal("pause, pause", Fired);
         // Each press paused, so neither was a back press as well.
         Assert.Equal(0, _scene.Watcher.BackPresses);
 
         _scene.LowerDialog.SetActive(true);
-        Pad(PadButton.FaceSouth, down: true);
-        Pad(PadButton.FaceSouth, down: false);
+        SetPad(PadButton.FaceSouth, down: true);
+        SetPad(PadButton.FaceSouth, down: false);
         Assert.Equal("pause, pause, LowerOk", Fired);
 
         ShowAdCard();
-        Pad(PadButton.FaceEast, down: true, frames: 2);
+        SetPad(PadButton.FaceEast, down: true, frames: 2);
         Assert.False(_ads.IsShowingCard);
     }
 
     [Fact]
     public void AKeyAndAGamepadButtonMeaningTheSameHoldOneSeatUntilBothLetGo()
     {
-        Key(HostKey.Digit2, down: true, frames: 2);
-        Pad(PadButton.DpadUp, down: true, frames: 2);
-        Key(HostKey.Digit2, down: false, frames: 2);
+        SetKey(Key.Digit2, down: true, frames: 2);
+        SetPad(PadButton.DpadUp, down: true, frames: 2);
+        SetKey(Key.Digit2, down: false, frames: 2);
         Assert.Equal("press 1", Fired);
 
-        Pad(PadButton.DpadUp, down: false);
+        SetPad(PadButton.DpadUp, down: false);
         Assert.Equal("press 1, release 1, click 1", Fired);
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Executable;
 
@@ -8,8 +8,8 @@ namespace Deskrunner.Tests.Window;
 
 /// <summary>
 /// A small level-like scene for the window's input: six seat buttons bound to OnPointerDown 0-5 (press) and
-/// OnPointerUp (release) with the keys 1 to 6, a pause button on Escape, and two dialogs that can be stacked, each
-/// with a full-screen backdrop and confirm buttons on Space and Enter. Every handler call is noted in
+/// OnPointerUp (release) on the game's seat actions, a pause button, and two dialogs that can be stacked, each
+/// with a full-screen backdrop and confirm buttons. Every handler call is noted in
 /// <see cref="Fired"/>.
 /// </summary>
 internal sealed class InputTestScene
@@ -40,11 +40,11 @@ internal sealed class InputTestScene
             b.OnPress = new ButtonBinding("OnPointerDown", n, () => Fired.Add("press " + n));
             b.OnRelease = new ButtonBinding("OnPointerUp", () => Fired.Add("release " + n));
             b.OnClick = new ButtonBinding("SeatClick", n, () => Fired.Add("click " + n));
-            b.Keys = [KeyNames.Digit(seat + 1)];
+            b.Actions = [GameActions.Seats[seat]];
         }
         var pause = AddButton(s, canvas, "Pause", PauseCentre, new Vector2(110, 110));
         pause.OnClick = new ButtonBinding("PauseButton_OnClick", () => Fired.Add("pause"));
-        pause.Keys = [KeyNames.Escape];
+        pause.Actions = [GameActions.Pause];
 
         LowerDialog = Dialog(s, canvas, "Lower", new Vector2(960, 700), ("LowerOk", true));
         UpperDialog = Dialog(s, canvas, "Upper", new Vector2(760, 800), ("UpperOk", true), ("UpperDimmed", false));
@@ -59,7 +59,7 @@ internal sealed class InputTestScene
         {
             var (buttonName, interactable) = confirms[i];
             var b = AddButton(s, root, buttonName, at + new Vector2(i * 400, 0), new Vector2(300, 100));
-            b.Keys = [KeyNames.Space, KeyNames.Enter];
+            b.Actions = [GameActions.Confirm];
             b.Interactable = interactable;
             b.OnClick = new ButtonBinding(buttonName + "_OnClick", () => Fired.Add(buttonName));
         }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.Scenes.Shell;
+using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
@@ -76,8 +76,7 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
             var seat = i;
             button.OnPress = new ButtonBinding(nameof(PlayerScript.OnPointerDown), seat, () => student.OnPointerDown(seat));
             button.OnRelease = new ButtonBinding(nameof(PlayerScript.OnPointerUp), student.OnPointerUp);
-            // The digit on the key is the number on the button.
-            button.Keys = [KeyNames.Digit(seat + 1)];
+            button.Actions = [GameActions.Seats[seat]];
             student.ChairButtons.Add(button.GameObject);
             // They come up once the student has sat down: her first contact with her own chair shows them.
             button.GameObject.SetActive(false);

@@ -115,7 +115,7 @@ public static class MainMenuScene
 
         // Escape is the way back here, as the back key is on the main panel's exit.
         ClickButton(card, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-420, -50), SmallButton, new Vector2(0.5f, 1)),
-            nameof(LevelSelectionScript.BackButton_OnClick), levels.BackButton_OnClick).Keys = [KeyNames.Escape];
+            nameof(LevelSelectionScript.BackButton_OnClick), levels.BackButton_OnClick).Actions = [GameActions.Back];
         ClickButton(card, "CarsButton", "CHOOSE CAR", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(380, 100), new Vector2(0.5f, 1)),
             nameof(LevelSelectionScript.CarSelectionButton_OnClick), levels.CarSelectionButton_OnClick);
         Confirm(card, "StartButton", "START", UiTheme.Positive, r => r.Place(Bottom, new Vector2(420, -50), SmallButton, new Vector2(0.5f, 1)),
@@ -204,21 +204,20 @@ public static class MainMenuScene
         levels.hover_Image = hover.GetComponent<RectTransform>();
 
         levels.prevLevel_Button = Arrow(card, "PreviousButton", "<", -1, nameof(LevelSelectionScript.PreviousButton_OnClick), levels.PreviousButton_OnClick,
-            KeyNames.Left, KeyNames.Digit(4));
+            GameActions.PreviousPage);
         levels.nextLevel_Button = Arrow(card, "NextButton", ">", 1, nameof(LevelSelectionScript.NextButton_OnClick), levels.NextButton_OnClick,
-            KeyNames.Right, KeyNames.Digit(5));
+            GameActions.NextPage);
     }
 
-    // A white round arrow beside the strip: the panel tints it gray at the strip's ends. A gamepad's D-pad left and
-    // right arrive as the keys 4 and 5, so those turn the pages too.
-    private static GameObject Arrow(GameObject card, string name, string glyph, int side, string handler, Action action, params string[] keys)
+    // A white round arrow beside the strip: the panel tints it gray at the strip's ends.
+    private static GameObject Arrow(GameObject card, string name, string glyph, int side, string handler, Action action, InputAction page)
     {
         var x = side * (LevelSelectionScript.PageWidth / 2 + 90);
         var button = ClickButton(card, name, glyph, Color.White, r => r.Place(Bottom, new Vector2(x, -220), new Vector2(120, 120), new Vector2(0.5f, 1)),
             handler, action, 72);
         button.GameObject.GetComponent<Image>()!.CornerRadius = 60;
         button.GameObject.GetComponentInChildren<Label>()!.Color = UiTheme.CardEdge;
-        button.Keys = keys;
+        button.Actions = [page];
         return button.GameObject;
     }
 

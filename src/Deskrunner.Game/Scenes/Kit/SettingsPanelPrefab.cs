@@ -2,7 +2,6 @@ using System.Numerics;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Ui;
 using static Deskrunner.Game.Scenes.Kit.UiKit;
 
@@ -45,7 +44,7 @@ public static class SettingsPanelPrefab
             r => r.Place(Bottom, new Vector2(0, -50), new Vector2(340, 110), new Vector2(0.5f, 1)),
             nameof(SettingsScript.SettingsClose_OnClick), settings.SettingsClose_OnClick);
         // Back closes a panel, as it leaves any screen.
-        close.Keys = [.. ConfirmKeys, KeyNames.Escape];
+        close.Actions = [GameActions.Confirm, GameActions.Back];
         return settings;
     }
 

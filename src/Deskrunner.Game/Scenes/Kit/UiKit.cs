@@ -2,7 +2,6 @@ using System.Numerics;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 
@@ -97,9 +96,6 @@ public static class UiKit
         return root;
     }
 
-    /// <summary>The keys of a dialog's confirming button: the topmost one on screen takes them.</summary>
-    public static readonly string[] ConfirmKeys = [KeyNames.Space, KeyNames.Enter];
-
     /// <summary>A small hidden dialog that tells the player something, with one confirming button to close it.</summary>
     public static GameObject Notice(GameObject parent, string name, string message, string handler, Action action)
     {
@@ -110,12 +106,12 @@ public static class UiKit
         return root;
     }
 
-    /// <summary>A clickable button that Space or Enter also presses while it is the topmost one on screen.</summary>
+    /// <summary>A clickable button that the confirm action also presses while it is the topmost one on screen.</summary>
     public static Button Confirm(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
     {
         var button = ClickButton(parent, name, caption, color, layout, handler, action, textSize);
-        button.Keys = ConfirmKeys;
+        button.Actions = [GameActions.Confirm];
         return button;
     }
 

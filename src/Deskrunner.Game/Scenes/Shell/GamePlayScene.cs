@@ -81,7 +81,7 @@ public static class GamePlayScene
 
         // Escape, the back key, pauses while nothing covers the button.
         ClickButton(hud, "PauseButton", "II", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 36), new Vector2(110, 110), new Vector2(1, 0)),
-            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52).Keys = [KeyNames.Escape];
+            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52).Actions = [GameActions.Pause];
         ClickButton(hud, "GuideButton", "?", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-170, 36), new Vector2(110, 110), new Vector2(1, 0)),
             nameof(GamePlayScript.GuideButton), gamePlay.GuideButton, 56);
 
@@ -114,21 +114,21 @@ public static class GamePlayScene
         var controls = drive.AddComponent<DrivingControls>();
         var pedal = new Color(0.08f, 0.1f, 0.18f, 0.62f);
         Hold(drive, "GasButton", "GAS", UiTheme.Positive.WithAlpha(0.8f), BottomRight, new Vector2(-60, -60), new Vector2(210, 320),
-            nameof(DrivingControls.Gas_Down), controls.Gas_Down, nameof(DrivingControls.Gas_Up), controls.Gas_Up, KeyNames.W, KeyNames.Up);
+            nameof(DrivingControls.Gas_Down), controls.Gas_Down, nameof(DrivingControls.Gas_Up), controls.Gas_Up, GameActions.Gas);
         Hold(drive, "BrakeButton", "BRAKE", UiTheme.Negative.WithAlpha(0.8f), BottomRight, new Vector2(-300, -60), new Vector2(210, 220),
-            nameof(DrivingControls.Brake_Down), controls.Brake_Down, nameof(DrivingControls.Brake_Up), controls.Brake_Up, KeyNames.S, KeyNames.Down);
+            nameof(DrivingControls.Brake_Down), controls.Brake_Down, nameof(DrivingControls.Brake_Up), controls.Brake_Up, GameActions.Brake);
         Hold(drive, "HandbrakeButton", "HAND\nBRAKE", pedal, BottomRight, new Vector2(-540, -60), new Vector2(190, 160),
-            nameof(DrivingControls.Handbrake_Down), controls.Handbrake_Down, nameof(DrivingControls.Handbrake_Up), controls.Handbrake_Up, KeyNames.Space);
+            nameof(DrivingControls.Handbrake_Down), controls.Handbrake_Down, nameof(DrivingControls.Handbrake_Up), controls.Handbrake_Up, GameActions.Handbrake);
         Hold(drive, "LeftButton", "<", pedal, BottomLeft, new Vector2(60, -60), new Vector2(220, 220),
-            nameof(DrivingControls.Left_Down), controls.Left_Down, nameof(DrivingControls.Left_Up), controls.Left_Up, KeyNames.A, KeyNames.Left);
+            nameof(DrivingControls.Left_Down), controls.Left_Down, nameof(DrivingControls.Left_Up), controls.Left_Up, GameActions.SteerLeft);
         Hold(drive, "RightButton", ">", pedal, BottomLeft, new Vector2(310, -60), new Vector2(220, 220),
-            nameof(DrivingControls.Right_Down), controls.Right_Down, nameof(DrivingControls.Right_Up), controls.Right_Up, KeyNames.D, KeyNames.Right);
+            nameof(DrivingControls.Right_Down), controls.Right_Down, nameof(DrivingControls.Right_Up), controls.Right_Up, GameActions.SteerRight);
         ClickButton(drive, "CameraButton", "CAM", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 170), new Vector2(110, 110), new Vector2(1, 0)),
             nameof(DrivingControls.Camera_OnClick), () =>
             {
                 gamePlay.soundManager_Script?.PlayAudioClip("buttonClick");
                 controls.Camera_OnClick();
-            }, 34).Keys = [KeyNames.C];
+            }, 34).Actions = [GameActions.Camera];
         var horn = Button(drive, "HornButton", "HORN", UiTheme.Neutral.WithAlpha(0.8f),
             r => r.Place(BottomRight, new Vector2(-300, -310), new Vector2(210, 120), Vector2.One), 38);
         horn.OnPress = new ButtonBinding(nameof(GamePlayScript.HornPressed_Event_OnDown), gamePlay.HornPressed_Event_OnDown);
@@ -158,12 +158,12 @@ public static class GamePlayScene
 
     /// <summary>A button held while pressed (pointer or key), as a pedal is, held beside the others.</summary>
     internal static void Hold(GameObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 offset,
-        Vector2 size, string down, Action onDown, string up, Action onUp, params string[] keys)
+        Vector2 size, string down, Action onDown, string up, Action onUp, InputAction action)
     {
         var button = Button(parent, name, caption, color, r => r.Place(anchor, offset, size, anchor), size.Y < 200 ? 34 : 48);
         button.OnPress = new ButtonBinding(down, onDown);
         button.OnRelease = new ButtonBinding(up, onUp);
-        button.Keys = keys;
+        button.Actions = [action];
         // Gas and steering are held together.
         button.HeldAlongside = true;
     }

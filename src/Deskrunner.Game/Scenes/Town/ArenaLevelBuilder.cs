@@ -7,7 +7,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Minimaps;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
@@ -218,12 +217,16 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         var controls = UiKit.Group(hud, "RobotControls", shown: false);
         gamePlay.robotControls_UI = controls;
         // Walked with a stick under the left thumb (or W, A, S, D and the arrows); J jumps, K attacks.
-        TouchStick.Create(scene, controls, "RobotStick", UiKit.BottomLeft, new Vector2(230, -230), 340,
+        var stick = TouchStick.Create(scene, controls, "RobotStick", UiKit.BottomLeft, new Vector2(230, -230), 340,
             new Color(0.08f, 0.1f, 0.18f, 0.55f), UiTheme.Light.WithAlpha(0.85f));
+        stick.UpAction = GameActions.WalkForward;
+        stick.DownAction = GameActions.WalkBack;
+        stick.LeftAction = GameActions.WalkLeft;
+        stick.RightAction = GameActions.WalkRight;
         GamePlayScene.Hold(controls, "JumpButton", "JUMP", UiTheme.Positive.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-60, -60), new Vector2(220, 220),
-            nameof(PlayerRobotScript.JumpButton_Down), robot.JumpButton_Down, nameof(PlayerRobotScript.JumpButton_Up), robot.JumpButton_Up, KeyNames.J);
+            nameof(PlayerRobotScript.JumpButton_Down), robot.JumpButton_Down, nameof(PlayerRobotScript.JumpButton_Up), robot.JumpButton_Up, GameActions.Jump);
         GamePlayScene.Hold(controls, "AttackButton", "ATTACK", UiTheme.Negative.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-310, -60), new Vector2(220, 220),
-            nameof(PlayerRobotScript.AttackButton_Down), robot.AttackButton_Down, nameof(PlayerRobotScript.AttackButton_Up), robot.AttackButton_Up, KeyNames.K);
+            nameof(PlayerRobotScript.AttackButton_Down), robot.AttackButton_Down, nameof(PlayerRobotScript.AttackButton_Up), robot.AttackButton_Up, GameActions.Attack);
         // The robot's own health bar lies over the car's: each form shows the shared health as its bar.
         // Opaque, so that the car's bar under it does not show through.
         robot.health_Image = HealthBar(controls, "RobotHealth", UiTheme.HudBack.WithAlpha(1));
@@ -237,7 +240,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     {
         if (group == null) return;
         UiKit.ClickButton(group, name, caption, UiTheme.Accent.WithAlpha(0.85f),
-            r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40).Keys = [KeyNames.T];
+            r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40).Actions = [GameActions.Transform];
     }
 
     // The town's levels are won by hits before the time runs out; a time-out offers the revive, then fails.
