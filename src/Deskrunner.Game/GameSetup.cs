@@ -2,6 +2,7 @@ using Deskrunner.Game.Scenes.FrontEnd;
 using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game;
 

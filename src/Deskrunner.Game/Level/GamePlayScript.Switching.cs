@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Deskrunner.Game.Town;
+using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;

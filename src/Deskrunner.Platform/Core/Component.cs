@@ -1,5 +1,4 @@
 using System.Collections;
-using Deskrunner.Platform.Physics;
 
 namespace Deskrunner.Platform.Core;
 
@@ -56,10 +55,6 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>
     /// Called when the game's window loses (false) or regains (true) the player's attention, at the start of the

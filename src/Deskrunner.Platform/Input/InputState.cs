@@ -1,11 +1,9 @@
-using Deskrunner.Platform.Ui;
-
 namespace Deskrunner.Platform.Input;
 
 /// <summary>
 /// Named input for the game: keys going down and coming up (by <see cref="KeyNames"/> name; "escape" is the
 /// device's back key) and the on-screen axes "Horizontal" and "Vertical". The host maps real keys to these names;
-/// the interface presses the buttons that name a key when it goes down (see <see cref="UiSystem"/>).
+/// the interface presses the buttons that name a key when it goes down (see <c>UiSystem</c>).
 /// </summary>
 public sealed class InputState
 {

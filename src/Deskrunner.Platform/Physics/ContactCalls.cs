@@ -5,8 +5,12 @@ namespace Deskrunner.Platform.Physics;
 /// <summary>Hands a trigger or collision report to the components of the objects a collider stands for.</summary>
 internal static class ContactCalls
 {
-    /// <summary>Calls a contact hook on the collider's object and, when it is a parent, its rigidbody's object.</summary>
-    public static void Send<TArg>(Scene scene, ColliderEntry self, Action<Component, TArg> hook, TArg arg)
+    /// <summary>
+    /// Calls a contact hook on the collider's object and, when it is a parent, its rigidbody's object: on each
+    /// active and enabled component that handles it (<typeparamref name="THandler"/>).
+    /// </summary>
+    public static void Send<THandler, TArg>(Scene scene, ColliderEntry self, Action<(THandler Handler, TArg Arg)> hook, TArg arg)
+        where THandler : class
     {
         var go = self.Collider.GameObject;
         SendTo(scene, go, hook, arg);
@@ -14,7 +18,8 @@ internal static class ContactCalls
         if (owner != null && owner != go) SendTo(scene, owner, hook, arg);
     }
 
-    private static void SendTo<TArg>(Scene scene, GameObject go, Action<Component, TArg> hook, TArg arg)
+    private static void SendTo<THandler, TArg>(Scene scene, GameObject go, Action<(THandler Handler, TArg Arg)> hook, TArg arg)
+        where THandler : class
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var components = go.Components;
@@ -23,7 +28,8 @@ internal static class ContactCalls
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsActiveAndEnabled) scene.Engine.Invoke(c, hook, arg);
+            if (c is THandler handler && c.IsActiveAndEnabled)
+                scene.Engine.Invoke((Handler: handler, Arg: arg), hook, static s => Engine.FailureOf((Component)(object)s.Handler));
         }
     }
 }

@@ -10,7 +10,8 @@ namespace Deskrunner.Platform.Physics;
 /// </summary>
 internal sealed class ContactReports
 {
-    private static readonly Action<Component, Collision> CollisionEnterHook = static (c, o) => c.OnCollisionEnter(o);
+    private static readonly Action<(ICollisionEnterHandler Handler, Collision Arg)> CollisionEnterHook =
+        static s => s.Handler.OnCollisionEnter(s.Arg);
 
     private readonly Scene _scene;
     private readonly List<ContactEvent> _events = new(PhysicsWorld.ExpectedPairs);

@@ -11,9 +11,14 @@ namespace Deskrunner.Platform.Physics;
 /// </summary>
 internal sealed class TriggerReports
 {
-    private static readonly Action<Component, Collider> TriggerEnterHook = static (c, o) => c.OnTriggerEnter(o);
-    private static readonly Action<Component, Collider> TriggerStayHook = static (c, o) => c.OnTriggerStay(o);
-    private static readonly Action<Component, Collider> TriggerExitHook = static (c, o) => c.OnTriggerExit(o);
+    private static readonly Action<(ITriggerEnterHandler Handler, Collider Arg)> TriggerEnterHook =
+        static s => s.Handler.OnTriggerEnter(s.Arg);
+
+    private static readonly Action<(ITriggerStayHandler Handler, Collider Arg)> TriggerStayHook =
+        static s => s.Handler.OnTriggerStay(s.Arg);
+
+    private static readonly Action<(ITriggerExitHandler Handler, Collider Arg)> TriggerExitHook =
+        static s => s.Handler.OnTriggerExit(s.Arg);
 
     private readonly Scene _scene;
     private readonly List<IDynamicTreeProxy> _candidates = new(PhysicsWorld.ExpectedPairs);
@@ -138,15 +143,25 @@ internal sealed class TriggerReports
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            var hook = e.Kind switch
+            switch (e.Kind)
             {
-                TriggerEventKind.Enter => TriggerEnterHook,
-                TriggerEventKind.Stay => TriggerStayHook,
-                _ => TriggerExitHook,
-            };
-            ContactCalls.Send(_scene, e.Pair.Trigger, hook, e.Pair.Other.Collider);
-            ContactCalls.Send(_scene, e.Pair.Other, hook, e.Pair.Trigger.Collider);
+                case TriggerEventKind.Enter:
+                    Send(TriggerEnterHook, e.Pair);
+                    break;
+                case TriggerEventKind.Stay:
+                    Send(TriggerStayHook, e.Pair);
+                    break;
+                default:
+                    Send(TriggerExitHook, e.Pair);
+                    break;
+            }
         }
         _events.Clear();
+    }
+
+    private void Send<THandler>(Action<(THandler Handler, Collider Arg)> hook, TriggerPair pair) where THandler : class
+    {
+        ContactCalls.Send(_scene, pair.Trigger, hook, pair.Other.Collider);
+        ContactCalls.Send(_scene, pair.Other, hook, pair.Trigger.Collider);
     }
 }

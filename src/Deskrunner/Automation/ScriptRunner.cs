@@ -1,6 +1,8 @@
 using System.Globalization;
 using Deskrunner.Cli;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Runtime;
 

@@ -9,6 +9,7 @@ using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

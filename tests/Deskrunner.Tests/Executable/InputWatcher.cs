@@ -1,4 +1,5 @@
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 
 namespace Deskrunner.Tests.Executable;
 

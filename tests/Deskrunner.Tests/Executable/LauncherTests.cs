@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Deskrunner.Cli;
 using Deskrunner.Hosting;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Runtime;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;

@@ -1,5 +1,7 @@
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;

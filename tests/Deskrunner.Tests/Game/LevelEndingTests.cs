@@ -2,6 +2,7 @@ using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -6,6 +6,7 @@ using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;

@@ -4,6 +4,7 @@ using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -8,6 +8,7 @@ using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Vehicles;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -1,6 +1,7 @@
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
@@ -19,7 +20,8 @@ public sealed class FrameStepper
 
     public FrameStepper(EngineServices? services = null)
     {
-        Engine = new Engine(services ?? EngineServices.InMemory()) { ThrowOnComponentError = true };
+        Engine = Engine.Create(services ?? EngineServices.InMemory());
+        Engine.ThrowOnComponentError = true;
     }
 
     public Engine Engine { get; }
