@@ -18,6 +18,12 @@ public abstract class Component
     /// <summary>Order of creation in its scene: the passes and first-frame calls keep it.</summary>
     internal long Sequence;
 
+    /// <summary>
+    /// A small number of the component's type, the same for every component of the type: where the engine's parts
+    /// keep what they learnt of the type in tables of their own, rather than asking the type again and again.
+    /// </summary>
+    internal int TypeSlot;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 

@@ -19,12 +19,12 @@ public sealed class Engine
     /// makes, in that order; <paramref name="systems"/> end each frame, in their order.
     /// </summary>
     internal Engine(ILog log, ServiceRegistry services, IReadOnlyList<Func<Scene, SceneSystem>> sceneSystems,
-        IReadOnlyList<EngineSystem> systems)
+        EngineSystem[] systems)
     {
         _log = log;
         Services = services;
         SceneSystems = sceneSystems;
-        _systems = [.. systems];
+        _systems = systems;
         Scenes = new SceneManager(this);
     }
 

@@ -187,6 +187,7 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         c.Sequence = _nextSequence++;
+        c.TypeSlot = TypeSlots.Of(c.GetType());
         _components.Add(c);
         var hooks = ComponentHooks.Of(c.GetType());
         if ((hooks & ComponentHooks.Hook.Update) != 0) _updates.Add(c);

@@ -6,11 +6,10 @@ namespace Deskrunner.Platform.Physics;
 internal static class ContactCalls
 {
     /// <summary>
-    /// Calls a contact hook on the collider's object and, when it is a parent, its rigidbody's object: on each
-    /// active and enabled component that handles it (<typeparamref name="THandler"/>).
+    /// Calls the hook on the collider's object and, when it is a parent, its rigidbody's object: on each of their
+    /// active and enabled components that handle it.
     /// </summary>
-    public static void Send<THandler, TArg>(Scene scene, ColliderEntry self, Action<(THandler Handler, TArg Arg)> hook, TArg arg)
-        where THandler : class
+    public static void Send<TArg>(Scene scene, ColliderEntry self, ContactHook<TArg> hook, TArg arg)
     {
         var go = self.Collider.GameObject;
         SendTo(scene, go, hook, arg);
@@ -18,8 +17,7 @@ internal static class ContactCalls
         if (owner != null && owner != go) SendTo(scene, owner, hook, arg);
     }
 
-    private static void SendTo<THandler, TArg>(Scene scene, GameObject go, Action<(THandler Handler, TArg Arg)> hook, TArg arg)
-        where THandler : class
+    private static void SendTo<TArg>(Scene scene, GameObject go, ContactHook<TArg> hook, TArg arg)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var components = go.Components;
@@ -28,8 +26,8 @@ internal static class ContactCalls
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c is THandler handler && c.IsActiveAndEnabled)
-                scene.Engine.Invoke((Handler: handler, Arg: arg), hook, static s => Engine.FailureOf((Component)(object)s.Handler));
+            if ((ContactHandlers.Of(c) & hook.Handlers) != 0 && c.IsActiveAndEnabled)
+                scene.Engine.Invoke((Component: c, Arg: arg), hook.Call, hook.Failure);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Deskrunner.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -11,14 +12,14 @@ namespace Deskrunner.Platform.Physics;
 /// </summary>
 internal sealed class TriggerReports
 {
-    private static readonly Action<(ITriggerEnterHandler Handler, Collider Arg)> TriggerEnterHook =
-        static s => s.Handler.OnTriggerEnter(s.Arg);
+    private static readonly ContactHook<Collider> TriggerEnterHook = new(ContactHandlers.Kind.TriggerEnter,
+        static s => Unsafe.As<ITriggerEnterHandler>(s.Component).OnTriggerEnter(s.Arg));
 
-    private static readonly Action<(ITriggerStayHandler Handler, Collider Arg)> TriggerStayHook =
-        static s => s.Handler.OnTriggerStay(s.Arg);
+    private static readonly ContactHook<Collider> TriggerStayHook = new(ContactHandlers.Kind.TriggerStay,
+        static s => Unsafe.As<ITriggerStayHandler>(s.Component).OnTriggerStay(s.Arg));
 
-    private static readonly Action<(ITriggerExitHandler Handler, Collider Arg)> TriggerExitHook =
-        static s => s.Handler.OnTriggerExit(s.Arg);
+    private static readonly ContactHook<Collider> TriggerExitHook = new(ContactHandlers.Kind.TriggerExit,
+        static s => Unsafe.As<ITriggerExitHandler>(s.Component).OnTriggerExit(s.Arg));
 
     private readonly Scene _scene;
     private readonly List<IDynamicTreeProxy> _candidates = new(PhysicsWorld.ExpectedPairs);
@@ -143,25 +144,15 @@ internal sealed class TriggerReports
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            switch (e.Kind)
+            var hook = e.Kind switch
             {
-                case TriggerEventKind.Enter:
-                    Send(TriggerEnterHook, e.Pair);
-                    break;
-                case TriggerEventKind.Stay:
-                    Send(TriggerStayHook, e.Pair);
-                    break;
-                default:
-                    Send(TriggerExitHook, e.Pair);
-                    break;
-            }
+                TriggerEventKind.Enter => TriggerEnterHook,
+                TriggerEventKind.Stay => TriggerStayHook,
+                _ => TriggerExitHook,
+            };
+            ContactCalls.Send(_scene, e.Pair.Trigger, hook, e.Pair.Other.Collider);
+            ContactCalls.Send(_scene, e.Pair.Other, hook, e.Pair.Trigger.Collider);
         }
         _events.Clear();
-    }
-
-    private void Send<THandler>(Action<(THandler Handler, Collider Arg)> hook, TriggerPair pair) where THandler : class
-    {
-        ContactCalls.Send(_scene, pair.Trigger, hook, pair.Other.Collider);
-        ContactCalls.Send(_scene, pair.Other, hook, pair.Trigger.Collider);
     }
 }
