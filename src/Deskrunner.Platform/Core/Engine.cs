@@ -84,20 +84,20 @@ public sealed class Engine
         while (_physicsOwed + 1e-7 >= GameTime.FixedDeltaTime)
         {
             _physicsOwed -= GameTime.FixedDeltaTime;
-            scene.RunBeforeFixedUpdates();
+            scene.RunBeforeFixedUpdates(); // bodies back at their solved poses
             scene.RunFixedUpdates();
-            scene.RunStep(GameTime.FixedDeltaTime);
+            scene.RunStep(GameTime.FixedDeltaTime); // the physics step and its contact calls
         }
         // Interpolated bodies are shown as far towards the next step as the frame's time has come.
         scene.RunAfterSteps((float)(_physicsOwed / GameTime.FixedDeltaTime));
 
-        scene.RunProcessInput();
+        scene.RunProcessInput(); // pointer, keys and button handlers
         scene.RunUpdates();
-        scene.RunAfterUpdates(Time.DeltaTime);
+        scene.RunAfterUpdates(Time.DeltaTime); // tweens and the camera fade
         scene.Routines.RunDue();
         scene.RunLateUpdates();
         scene.RunDestroys();
-        for (var i = 0; i < _systems.Length; i++) _systems[i].EndFrame(Time);
+        for (var i = 0; i < _systems.Length; i++) _systems[i].EndFrame(Time); // the ad cards' clock, the keys' frame
     }
 
     /// <summary>Writes a line to the engine's log.</summary>

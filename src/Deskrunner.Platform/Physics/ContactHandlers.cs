@@ -4,7 +4,8 @@ namespace Deskrunner.Platform.Physics;
 
 /// <summary>
 /// Which contact hooks each component type handles, learnt once per type: the contact calls then look a component
-/// up in a table instead of checking its type against each handler interface at every contact.
+/// up in a table (by <see cref="Component.TypeSlot"/>) instead of checking its type at every contact, which is
+/// slower and, made against a type parameter, goes through the runtime's shared cast cache, whose growth allocates.
 /// </summary>
 internal static class ContactHandlers
 {
