@@ -30,7 +30,7 @@ internal sealed class BusyRoom
     /// <summary>The room after three periods: the dropped bodies at rest, the students walking.</summary>
     public static BusyRoom Start()
     {
-        var engine = new Engine(EngineServices.Silent(seed: 1));
+        var engine = Engine.Create(EngineServices.Silent(seed: 1));
         engine.Scenes.Register("busy room", Build);
         engine.Scenes.LoadNow("busy room");
         var students = new Transform[Walkers];

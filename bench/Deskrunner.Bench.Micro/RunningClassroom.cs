@@ -2,6 +2,7 @@ using System.Numerics;
 using Deskrunner.Game;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Ui;
 
@@ -20,7 +21,7 @@ internal sealed class RunningClassroom
     public static RunningClassroom Start()
     {
         GameSetup.ResetForNewRun();
-        var engine = new Engine(EngineServices.Silent(seed: 1));
+        var engine = Engine.Create(EngineServices.Silent(seed: 1));
         GameSetup.RegisterScenes(engine);
         GameConstants.levelNo = 1;
         engine.Scenes.LoadNow(SceneNames.GamePlay);

@@ -4,6 +4,7 @@ using Deskrunner.Game.Scenes.Shell;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game;
 

@@ -9,7 +9,7 @@ namespace Deskrunner.Game.Classroom;
 /// The teacher's laser volume. A student who enters it before the level is passed is caught: she stops in her
 /// fail pose, and three seconds later the game freezes and the level fails with the caught title.
 /// </summary>
-public sealed class LaserDetection : Component
+public sealed class LaserDetection : Component, ITriggerEnterHandler
 {
     public const float ReportDelaySeconds = 3f;
 
@@ -27,7 +27,7 @@ public sealed class LaserDetection : Component
     /// <summary>False once the level is passed, has its result or is leaving: then nothing is a catch.</summary>
     public bool CanCatch => !GameConstants.levelComplete && gameOverScript is not { CanEnd: false };
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != "girl") return;
         Catch();

@@ -5,6 +5,7 @@ using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Game.Classroom;
@@ -14,7 +15,7 @@ namespace Deskrunner.Game.Classroom;
 /// while the cheating bar fills; releasing it sends her back to her own chair. Arrival and departure are the
 /// moments her collider enters or leaves the "chair" and "ownchair" volumes.
 /// </summary>
-public sealed class PlayerScript : Component
+public sealed class PlayerScript : Component, ITriggerEnterHandler, ITriggerExitHandler
 {
     /// <summary>Seats the student can copy from, one button each.</summary>
     public const int SeatCount = 6;
@@ -102,7 +103,7 @@ public sealed class PlayerScript : Component
         SetBool("fail", true);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
         switch (other.GameObject.Tag)
         {
@@ -115,7 +116,7 @@ public sealed class PlayerScript : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerExitHandler.OnTriggerExit(Collider other)
     {
         switch (other.GameObject.Tag)
         {

@@ -4,6 +4,7 @@ using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game.Classroom;
 

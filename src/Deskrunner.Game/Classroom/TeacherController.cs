@@ -7,6 +7,7 @@ using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Game.Classroom;
@@ -15,7 +16,7 @@ namespace Deskrunner.Game.Classroom;
 /// A teacher's reactions: a five-second halt when the detection ray asks for one, and an alert towards one of
 /// three spots on each counted "Ball" hit; the fourth counted hit ends the game.
 /// </summary>
-public sealed class TeacherController : Component
+public sealed class TeacherController : Component, ITriggerEnterHandler, ICollisionEnterHandler
 {
     public const float HaltSeconds = 5f;
 
@@ -68,7 +69,7 @@ public sealed class TeacherController : Component
 
     private static readonly string IdentityRotationText = Quaternion.Identity.ToString();
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         Engine.Log.Write(collision.GameObject.Name);
         if (isIamHitted || collision.GameObject.Tag != "Ball") return;
@@ -90,7 +91,7 @@ public sealed class TeacherController : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider other) => Engine.Log.Write(other.GameObject.Name);
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Engine.Log.Write(other.GameObject.Name);
 
     public void RunAlert()
     {

@@ -6,6 +6,7 @@ using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Game.Classroom;
@@ -15,7 +16,7 @@ namespace Deskrunner.Game.Classroom;
 /// laser-sight indicator filling, sounds the alarm and shows the warning sign while the student cheats, keeps her
 /// billboard facing the screen, and drives the tutorial hints of level 1.
 /// </summary>
-public sealed class TeacherScript : Component
+public sealed class TeacherScript : Component, ITriggerEnterHandler
 {
     /// <summary>Indicator change per displayed frame, whatever the frame time or time scale.</summary>
     public const float LaserSightStep = 0.03f;
@@ -93,7 +94,7 @@ public sealed class TeacherScript : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
         Engine.Log.Write(MetLine(other.GameObject.Tag));
         if (!ischeat && other.GameObject.Tag == "TeacherCheckPoint") StartRoutine(_waitforsecond);

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Game.FrontEnd;

@@ -1,5 +1,9 @@
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game.FrontEnd;
 

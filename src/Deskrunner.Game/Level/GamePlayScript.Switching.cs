@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;

@@ -2,6 +2,8 @@ using System.Collections;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Game.Level;

@@ -1,4 +1,6 @@
+using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Game.State;
 

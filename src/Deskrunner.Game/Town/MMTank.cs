@@ -1,12 +1,13 @@
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game.Town;
 
 /// <summary>A heavy enemy that flattens the traffic cars it runs into, scoring nothing for anyone.</summary>
-public sealed class MMTank : Component
+public sealed class MMTank : Component, ICollisionEnterHandler
 {
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
         if (other.Tag != TrafficCar.Tag) return;

@@ -4,6 +4,7 @@ using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Minimaps;
 using Deskrunner.Platform.Pathing;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game.Town;
 

@@ -7,17 +7,17 @@ using Deskrunner.Platform.Rendering;
 namespace Deskrunner.Game.Town;
 
 /// <summary>A particle effect with a trigger volume whose particles are pressed down while something stands in it.</summary>
-public sealed class ParticalsCollion : Component, IPooled
+public sealed class ParticalsCollion : Component, IPooled, ITriggerStayHandler, ITriggerExitHandler
 {
     public static readonly Vector3 PressedForce = new(0, -5, 0);
     public static readonly Vector3 FreeForce = new(0, -1, 0);
 
-    protected override void OnTriggerStay(Collider other)
+    void ITriggerStayHandler.OnTriggerStay(Collider other)
     {
         if (GetComponent<ParticleEffect>() is { } effect) effect.ConstantForce = PressedForce;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerExitHandler.OnTriggerExit(Collider other)
     {
         if (GetComponent<ParticleEffect>() is { } effect) effect.ConstantForce = FreeForce;
     }

@@ -4,6 +4,7 @@ using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Pooling;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Platform.Vehicles;
 
@@ -13,7 +14,7 @@ namespace Deskrunner.Game.Town;
 /// The player's car's own rules: a moving car smashes the traffic it runs into (a hit each), splashes the
 /// "fireWater" objects it touches, and takes the projectiles' damage against the health it shares with the robot.
 /// </summary>
-public sealed class PlayerCarScript : Component, IPlayerForm
+public sealed class PlayerCarScript : Component, IPlayerForm, ICollisionEnterHandler
 {
     /// <summary>A car this slow crushes nothing that touches it.</summary>
     public const float SmashSpeedKmh = 0.15f;
@@ -32,7 +33,7 @@ public sealed class PlayerCarScript : Component, IPlayerForm
 
     protected override void Start() => player_CarController = GetComponent<CarController>();
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
         var speed = player_CarController == null

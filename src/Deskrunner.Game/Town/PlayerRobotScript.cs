@@ -4,8 +4,10 @@ using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Game.Town;
@@ -16,7 +18,7 @@ namespace Deskrunner.Game.Town;
 /// "fireWater" splashes, the projectiles' damage against the health it shares with the car, and death, which fails
 /// the level seven seconds later.
 /// </summary>
-public sealed class PlayerRobotScript : Component, IRobotForm
+public sealed class PlayerRobotScript : Component, IRobotForm, ICollisionEnterHandler
 {
     /// <summary>Axis values within this of the centre do nothing.</summary>
     public const float DeadZone = 0.11f;
@@ -263,7 +265,7 @@ public sealed class PlayerRobotScript : Component, IRobotForm
         return Routine.Done;
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
         // A standing robot does not crush a car it touches, and a dead one crushes nothing.

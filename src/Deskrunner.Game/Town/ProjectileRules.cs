@@ -1,6 +1,7 @@
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game.Town;
 

@@ -7,6 +7,7 @@ using Deskrunner.Platform.Minimaps;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Pooling;
+using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Game.Town;
 
@@ -16,7 +17,7 @@ namespace Deskrunner.Game.Town;
 /// marker goes at once, the wreck five seconds later). A car of a pool goes back to it as a wreck and comes out of
 /// it whole, to drive again as a new car would.
 /// </summary>
-public sealed class TrafficCar : Component, IPooled
+public sealed class TrafficCar : Component, IPooled, ITriggerEnterHandler, ITriggerExitHandler, ICollisionEnterHandler
 {
     public const string Tag = "trafficCar";
 
@@ -83,7 +84,7 @@ public sealed class TrafficCar : Component, IPooled
         enginSound.Volume = EngineVolume / (1 + d * d);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         if (isDestory || collision.GameObject.Tag != "Player" || isStop) return;
         pathMover?.Pause(0);
@@ -92,7 +93,7 @@ public sealed class TrafficCar : Component, IPooled
         StartRoutine(_startAgain);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other)
     {
         if (isDestory || other.GameObject.Tag != "Player") return;
         soundManager_Script?.PlayAudioClip("trafficHorn");
@@ -101,7 +102,7 @@ public sealed class TrafficCar : Component, IPooled
         pathMover?.Pause(0);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerExitHandler.OnTriggerExit(Collider other)
     {
         if (isDestory || other.GameObject.Tag != "Player") return;
         StartRoutine(_startAgain);

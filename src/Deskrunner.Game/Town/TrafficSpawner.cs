@@ -3,6 +3,7 @@ using System.Numerics;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Pooling;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game.Town;
 

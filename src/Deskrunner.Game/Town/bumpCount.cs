@@ -6,14 +6,14 @@ using Deskrunner.Platform.Physics;
 namespace Deskrunner.Game.Town;
 
 /// <summary>A bump gate: counts the player's pass through it once, on leaving it, then goes.</summary>
-public sealed class bumpCount : Component
+public sealed class bumpCount : Component, ITriggerExitHandler
 {
     private GamePlayScript? gameplayscript;
 
     protected override void Start() =>
         gameplayscript = GameObject.Scene.FindWithTag("gamePlayScript")?.GetComponent<GamePlayScript>();
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerExitHandler.OnTriggerExit(Collider other)
     {
         if (other.GameObject.Tag != "Player") return;
         GameConstants.bumps++;

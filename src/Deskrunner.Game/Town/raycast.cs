@@ -1,5 +1,6 @@
 using System.Globalization;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Game.Town;
 

@@ -12,12 +12,11 @@ namespace Deskrunner.Platform.Animation;
 /// that refuses the next one until then) is never left waiting for a move that no longer runs.
 /// The scene's camera fade lives here too: a black overlay over everything, faded in and out over scaled time.
 /// </summary>
-public sealed class Tweens
+public sealed class Tweens : SceneSystem
 {
     /// <summary>The fade's canvas draws above every other (one of equal order made later would still go over it).</summary>
     public const int CameraFadeSortOrder = int.MaxValue;
 
-    private readonly Scene _scene;
     private readonly List<Tween> _running = new();
 
     private Image? _fade;
@@ -28,7 +27,9 @@ public sealed class Tweens
     private bool _fading;
     private Action? _fadeDone;
 
-    internal Tweens(Scene scene) => _scene = scene;
+    internal Tweens(Scene scene) : base(scene)
+    {
+    }
 
     /// <summary>Moves still running.</summary>
     public int Count => _running.Count;
@@ -65,7 +66,7 @@ public sealed class Tweens
     public Image AddCameraFade(GameObject? layer = null)
     {
         if (_fade is { Destroyed: false } existing) return existing;
-        var go = _scene.CreateObject("CameraFade", layer);
+        var go = Scene.CreateObject("CameraFade", layer);
         if (layer == null) go.AddComponent<Canvas>().SortOrder = CameraFadeSortOrder;
         go.AddComponent<RectTransform>().Fill();
         _fade = go.AddComponent<Image>();
@@ -99,7 +100,8 @@ public sealed class Tweens
         if (_fadeSeconds == 0) ShowFade(_fadeTo);
     }
 
-    internal void Update(float deltaTime)
+    /// <summary>Moves the running tweens and the fade on by the frame's scaled time, after the frame updates.</summary>
+    protected internal override void AfterUpdates(float deltaTime)
     {
         UpdateCameraFade(deltaTime);
         // Completion calls may start new moves; those begin on the next frame.
@@ -158,24 +160,10 @@ public sealed class Tweens
     }
 
     // The tween is null for the camera fade.
-    private void Call(Action call, Tween? tween)
-    {
-        var engine = _scene.Engine;
-        if (engine.ThrowOnComponentError)
-        {
-            call();
-            return;
-        }
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            var what = tween == null ? "The camera fade" : $"Tween of '{tween.Target.Name}'";
-            engine.ReportError($"{what} failed on completion: {e}");
-        }
-    }
+    private void Call(Action call, Tween? tween) =>
+        Scene.Engine.Invoke((Call: call, Tween: tween), static s => s.Call(), static s => s.Tween == null
+            ? "The camera fade failed on completion"
+            : $"Tween of '{s.Tween.Target.Name}' failed on completion");
 
     private static void Place(GameObject target, Vector3 position)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using Deskrunner.Platform.Physics;
 
 namespace Deskrunner.Platform.Core;
 
@@ -18,6 +17,12 @@ public abstract class Component
 
     /// <summary>Order of creation in its scene: the passes and first-frame calls keep it.</summary>
     internal long Sequence;
+
+    /// <summary>
+    /// A small number of the component's type, the same for every component of the type: where the engine's parts
+    /// keep what they learnt of the type in tables of their own, rather than asking the type again and again.
+    /// </summary>
+    internal int TypeSlot;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
@@ -56,10 +61,6 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>
     /// Called when the game's window loses (false) or regains (true) the player's attention, at the start of the

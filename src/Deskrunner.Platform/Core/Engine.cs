@@ -1,48 +1,43 @@
-using Deskrunner.Platform.Ads;
-using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Input;
-using Deskrunner.Platform.Persistence;
-using Deskrunner.Platform.Runtime;
-using Deskrunner.Platform.Services;
-using Deskrunner.Platform.Settings;
 
 namespace Deskrunner.Platform.Core;
 
 /// <summary>
-/// Runs the frame loop over the active scene and holds the platform services. One frame, in order: a due scene
+/// Runs the frame loop over the active scene and holds the engine's services. One frame, in order: a due scene
 /// switch; first-frame calls; a change of focus; the physics steps the scaled time owes (each with its contact
 /// calls), then interpolated bodies shown between their last two steps; pointer, key and button handlers; frame
-/// updates; tweens; due delayed routines; after-update calls; due destroys.
-/// The player's settings are applied to the services at once and whenever they change.
+/// updates; tweens; due delayed routines; after-update calls; due destroys; the engine's own systems.
+/// The scene's parts of that order are its systems' turns (<see cref="SceneSystem"/>).
 /// </summary>
 public sealed class Engine
 {
+    private readonly ILog _log;
+    private readonly EngineSystem[] _systems;
     private double _physicsOwed;
     private bool _focusHeard = true;
 
-    public Engine(EngineServices services)
+    /// <summary>
+    /// An engine with these services, whose scenes each get one of every system <paramref name="sceneSystems"/>
+    /// makes, in that order; <paramref name="systems"/> end each frame, in their order.
+    /// </summary>
+    internal Engine(ILog log, ServiceRegistry services, IReadOnlyList<Func<Scene, SceneSystem>> sceneSystems,
+        EngineSystem[] systems)
     {
+        _log = log;
         Services = services;
+        SceneSystems = sceneSystems;
+        _systems = systems;
         Scenes = new SceneManager(this);
-        services.Settings.Changed += ApplySettings;
-        ApplySettings();
     }
 
-    public EngineServices Services { get; }
+    /// <summary>The engine-wide services, by type; each subsystem offers its own as a property of the engine.</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>What makes each scene's systems, in their order.</summary>
+    internal IReadOnlyList<Func<Scene, SceneSystem>> SceneSystems { get; }
+
     public GameTime Time { get; } = new();
     public SceneManager Scenes { get; }
     public Scene ActiveScene => Scenes.Active;
-    public InputState Input { get; } = new();
-    public PointerInput Pointer { get; } = new();
-
-    public PersistentStore Store => Services.Store;
-    public IAdvertising Ads => Services.Ads;
-    public IAudioDevice Audio => Services.Audio;
-    public IWebOpener Web => Services.Web;
-    public DebugLog Log => Services.Log;
-    public GameRandom Random => Services.Random;
-    public PlayerSettings Settings => Services.Settings;
-    public IDisplay Display => Services.Display;
 
     /// <summary>Whether the game's window has the player's attention, as the host last said.</summary>
     public bool HasFocus { get; private set; } = true;
@@ -90,72 +85,57 @@ public sealed class Engine
         while (_physicsOwed + 1e-7 >= GameTime.FixedDeltaTime)
         {
             _physicsOwed -= GameTime.FixedDeltaTime;
-            scene.Physics.RestoreSolvedPoses();
+            scene.RunBeforeFixedUpdates(); // bodies back at their solved poses
             scene.RunFixedUpdates();
-            scene.Physics.Step(GameTime.FixedDeltaTime);
+            scene.RunStep(GameTime.FixedDeltaTime); // the physics step and its contact calls
         }
         // Interpolated bodies are shown as far towards the next step as the frame's time has come.
-        scene.Physics.Interpolate((float)(_physicsOwed / GameTime.FixedDeltaTime));
+        scene.RunAfterSteps((float)(_physicsOwed / GameTime.FixedDeltaTime));
 
-        scene.Ui.ProcessInput(Pointer, Input);
+        scene.RunProcessInput(); // pointer, keys and button handlers
         scene.RunUpdates();
-        scene.Tweens.Update(Time.DeltaTime);
+        scene.RunAfterUpdates(Time.DeltaTime); // tweens and the camera fade
         scene.Routines.RunDue();
         scene.RunLateUpdates();
         scene.RunDestroys();
-        Ads.Update(Time.UnscaledDeltaTime);
-        Input.EndFrame();
+        for (var i = 0; i < _systems.Length; i++) _systems[i].EndFrame(Time); // the ad cards' clock, the keys' frame
     }
 
-    private void ApplySettings()
-    {
-        var settings = Settings;
-        const float scale = PlayerSettings.MaxVolume;
-        Audio.SetMix(new AudioMix(settings.SoundVolume / scale, settings.MusicVolume / scale, settings.Mute));
-        Display.FullScreen = settings.FullScreen;
-        Ads.Enabled = settings.Ads;
-    }
+    /// <summary>Writes a line to the engine's log.</summary>
+    internal void WriteLog(string line) => _log.Write(line);
 
     /// <summary>Counts and logs a failure of game code that the frame loop caught.</summary>
     internal void ReportError(string line)
     {
         ComponentErrors++;
-        Log.Write(line);
+        _log.Write(line);
     }
 
-    internal void Invoke(Component c, Action<Component> hook)
+    /// <summary>
+    /// Calls game code with <paramref name="state"/>. What it throws propagates when
+    /// <see cref="ThrowOnComponentError"/> is set; otherwise it is counted and logged after the words
+    /// <paramref name="failure"/> makes of the state, which are made only then, and the frame goes on.
+    /// </summary>
+    internal void Invoke<TState>(TState state, Action<TState> call, Func<TState, string> failure)
     {
         if (ThrowOnComponentError)
         {
-            hook(c);
+            call(state);
             return;
         }
         try
         {
-            hook(c);
+            call(state);
         }
         catch (Exception e)
         {
-            ComponentErrors++;
-            Log.Write($"{c.GetType().Name} on '{c.GameObject.Name}' failed: {e}");
+            ReportError($"{failure(state)}: {e}");
         }
     }
 
-    internal void Invoke<TArg>(Component c, Action<Component, TArg> hook, TArg arg)
-    {
-        if (ThrowOnComponentError)
-        {
-            hook(c, arg);
-            return;
-        }
-        try
-        {
-            hook(c, arg);
-        }
-        catch (Exception e)
-        {
-            ComponentErrors++;
-            Log.Write($"{c.GetType().Name} on '{c.GameObject.Name}' failed: {e}");
-        }
-    }
+    /// <summary>The words a component hook's failure is logged with.</summary>
+    internal static readonly Func<Component, string> ComponentFailed = FailureOf;
+
+    /// <summary>The words a component hook's failure is logged with.</summary>
+    internal static string FailureOf(Component c) => $"{c.GetType().Name} on '{c.GameObject.Name}' failed";
 }

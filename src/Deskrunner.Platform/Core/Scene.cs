@@ -1,16 +1,10 @@
 using System.Numerics;
-using Deskrunner.Platform.Animation;
-using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Minimaps;
-using Deskrunner.Platform.Physics;
-using Deskrunner.Platform.Rendering;
-using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Platform.Core;
 
 /// <summary>
-/// One loaded scene: its object tree, its delayed routines, its physics world and its look. A scene is discarded
-/// whole when another one is loaded.
+/// One loaded scene: its object tree, its delayed routines and its systems (<see cref="SceneSystem"/>: its physics
+/// world, its interface, its look, ...). A scene is discarded whole when another one is loaded.
 /// </summary>
 public sealed class Scene
 {
@@ -30,44 +24,22 @@ public sealed class Scene
     private readonly List<GameObject> _destroyAtFrameEnd = new();
     private int _batchDepth;
 
+    private readonly SceneSystems _systems;
+
     internal Scene(Engine engine, string name)
     {
         Engine = engine;
         Name = name;
         Routines = new RoutineScheduler(this);
-        Physics = new PhysicsWorld(this);
-        Ui = new UiSystem(this);
-        Tweens = new Tweens(this);
+        _systems = new SceneSystems(this, engine.SceneSystems);
     }
 
     public string Name { get; }
     public Engine Engine { get; }
     public RoutineScheduler Routines { get; }
-    public PhysicsWorld Physics { get; }
-    public UiSystem Ui { get; }
-    public Tweens Tweens { get; }
 
-    /// <summary>The minimap markers that may be drawn, kept by the markers themselves.</summary>
-    internal MinimapRegistry MinimapMarkers => _minimapMarkers ??= new MinimapRegistry();
-
-    private MinimapRegistry? _minimapMarkers;
-
-    /// <summary>The sky the drawing layer shows behind the 3D world.</summary>
-    public Material? Sky { get; set; }
-
-    /// <summary>The camera the drawing layer renders from; the first shown camera when unset.</summary>
-    public Camera? ActiveCamera { get; set; }
-
-    /// <summary>Opacity (0 to 1) of the full-screen fade drawn over everything; the camera fade sets it.</summary>
-    public float FadeAlpha { get; set; }
-
-    public Color FadeColor { get; set; } = Color.Black;
-
-    /// <summary>Colour of the ambient light that fills the shadows.</summary>
-    public Color AmbientLight { get; set; } = new(0.42f, 0.42f, 0.46f);
-
-    /// <summary>Direction the scene's single directional light shines in.</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+    /// <summary>The scene's system of type <typeparamref name="T"/>; each subsystem offers its own as a property of the scene.</summary>
+    public T GetSystem<T>() where T : SceneSystem => _systems.Get<T>();
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
@@ -215,14 +187,14 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         c.Sequence = _nextSequence++;
+        c.TypeSlot = TypeSlots.Of(c.GetType());
         _components.Add(c);
         var hooks = ComponentHooks.Of(c.GetType());
         if ((hooks & ComponentHooks.Hook.Update) != 0) _updates.Add(c);
         if ((hooks & ComponentHooks.Hook.FixedUpdate) != 0) _fixedUpdates.Add(c);
         if ((hooks & ComponentHooks.Hook.LateUpdate) != 0) _lateUpdates.Add(c);
         if ((hooks & ComponentHooks.Hook.ApplicationFocus) != 0) _focusWatchers.Add(c);
-        if (c is Collider collider) Physics.Register(collider);
-        else if (c is Rigidbody body) Physics.OnRigidbodyAdded(body);
+        _systems.ComponentAdded(c);
         if (_batchDepth > 0) _pendingAwake.Add(c);
         else TryAwake(c);
     }
@@ -230,22 +202,12 @@ public sealed class Scene
     internal void OnHidden(GameObject go)
     {
         Routines.StopAllUnder(go);
-        Physics.OnShownOrHidden(go);
-        SilenceUnder(go);
-    }
-
-    // A hidden object's sounds end with it; only its own subtree is looked at.
-    private static void SilenceUnder(GameObject go)
-    {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is AudioSource source && !source.Destroyed) source.OnHidden();
-        for (var i = 0; i < go.ChildCount; i++) SilenceUnder(go.GetChild(i));
+        _systems.Hidden(go);
     }
 
     internal void OnShown(GameObject go)
     {
-        Physics.OnShownOrHidden(go);
+        _systems.Shown(go);
         // Components that waited for their object to be shown get their created hook now (inside a batch: when
         // the batch ends), in creation order, as a walk of the whole scene would find them. Most objects shown
         // again have none waiting, and those cost no list.
@@ -304,7 +266,7 @@ public sealed class Scene
         c.Awoken = true;
         if (_unstarted.Count > 0 && _unstarted[^1].Sequence > c.Sequence) _unstartedUnordered = true;
         _unstarted.Add(c);
-        Engine.Invoke(c, static x => x.Awake());
+        Engine.Invoke(c, static x => x.Awake(), Engine.ComponentFailed);
     }
 
     // First-frame calls in creation order; a component whose object is hidden waits for a later frame.
@@ -323,7 +285,7 @@ public sealed class Scene
             var c = _unstarted[i];
             if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Engine.Invoke(c, static x => x.Start());
+            Engine.Invoke(c, static x => x.Start(), Engine.ComponentFailed);
         }
         _unstarted.RemoveAll(static c => c.Started || c.Destroyed);
     }
@@ -336,7 +298,9 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = _focusWatchers[i];
-            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, static (x, focus) => x.OnApplicationFocus(focus), hasFocus);
+            if (c.Started && c.IsActiveAndEnabled)
+                Engine.Invoke((Component: c, HasFocus: hasFocus), static s => s.Component.OnApplicationFocus(s.HasFocus),
+                    static s => Engine.FailureOf(s.Component));
         }
     }
 
@@ -351,7 +315,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = pass[i];
-            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, hook);
+            if (c.Started && c.IsActiveAndEnabled) Engine.Invoke(c, hook, Engine.ComponentFailed);
         }
     }
 
@@ -390,11 +354,9 @@ public sealed class Scene
         foreach (var c in go.Components)
         {
             if (c.Destroyed) continue;
-            // A destroyed or discarded object's sound ends with it, as a hidden one's does.
-            if (c is AudioSource source) source.OnHidden();
             c.Destroyed = true;
-            if (c is Collider collider) Physics.Unregister(collider);
-            if (c.Awoken) Engine.Invoke(c, static x => x.OnDestroy());
+            _systems.ComponentDestroyed(c);
+            if (c.Awoken) Engine.Invoke(c, static x => x.OnDestroy(), Engine.ComponentFailed);
         }
         for (var i = 0; i < go.ChildCount; i++) MarkDestroyed(go.GetChild(i));
     }
@@ -410,6 +372,19 @@ public sealed class Scene
         _lateUpdates.Clear();
         _focusWatchers.Clear();
         _unstarted.Clear();
-        Physics.Clear();
+        _systems.Discarded();
     }
+
+    /// <summary>The scene's builder has run: its systems make ready for play (the physics makes its shapes).</summary>
+    internal void RunBuilt() => _systems.Built();
+
+    internal void RunBeforeFixedUpdates() => _systems.BeforeFixedUpdates();
+
+    internal void RunStep(float deltaTime) => _systems.Step(deltaTime);
+
+    internal void RunAfterSteps(float stepFraction) => _systems.AfterSteps(stepFraction);
+
+    internal void RunProcessInput() => _systems.ProcessInput();
+
+    internal void RunAfterUpdates(float deltaTime) => _systems.AfterUpdates(deltaTime);
 }

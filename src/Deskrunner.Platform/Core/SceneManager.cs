@@ -47,7 +47,7 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(name))
         {
-            _engine.Log.Write($"Scene '{name}' does not exist.");
+            _engine.WriteLog($"Scene '{name}' does not exist.");
             return;
         }
         _pending = name;
@@ -69,7 +69,7 @@ public sealed class SceneManager
             return 0;
         });
         // Its physics is made now, with the scene, rather than in its first steps of play.
-        scene.Physics.Prepare();
+        scene.RunBuilt();
         Loaded?.Invoke(scene);
     }
 

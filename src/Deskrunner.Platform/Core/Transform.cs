@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Platform.Physics;
 
 namespace Deskrunner.Platform.Core;
 
@@ -71,8 +70,8 @@ public sealed class Transform
     /// </summary>
     public int WorldVersion { get; private set; }
 
-    /// <summary>The physics' mirror of this transform, told of every change so that it need not look at still ones.</summary>
-    internal TransformWatch? PhysicsWatch;
+    /// <summary>The mirror of this transform elsewhere (the physics), told of every change so that it need not look at still ones.</summary>
+    internal PoseWatcher? Watcher;
 
     private void MarkWorldDirty() => MarkSubtree(this);
 
@@ -82,7 +81,7 @@ public sealed class Transform
     {
         t._worldDirty = true;
         t.WorldVersion++;
-        t.PhysicsWatch?.OnMoved();
+        t.Watcher?.OnMoved();
         var children = t._children;
         for (var i = 0; i < children.Count; i++) MarkSubtree(children[i]);
     }

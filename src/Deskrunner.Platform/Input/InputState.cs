@@ -1,11 +1,10 @@
-using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Platform.Input;
 
 /// <summary>
 /// Named input for the game: keys and gamepad buttons going down and coming up, and the on-screen axes "Horizontal"
 /// and "Vertical". The host maps real keys and buttons to these; the interface presses the buttons whose actions bind
-/// a control when it goes down (see <see cref="UiSystem"/>).
+/// a control when it goes down (see <c>UiSystem</c>).
 /// </summary>
 public sealed class InputState
 {

@@ -13,7 +13,7 @@ namespace Deskrunner.Platform.Minimaps;
 /// pinned to it when it asks to be (<see cref="MinimapMarker.PinAtRim"/>) and left out otherwise. With nothing to
 /// follow it shows an empty panel.
 /// </summary>
-public sealed class Minimap : Component
+public sealed class Minimap : Component, ICanvasElement
 {
     /// <summary>How far from its centre a marker reaches, in its sizes (half a square's diagonal).</summary>
     public const float MarkerReach = 0.71f;

@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Platform.Minimaps;
 
@@ -5,9 +6,13 @@ namespace Deskrunner.Platform.Minimaps;
 /// The markers of one scene that may be drawn, kept in drawing order (by <see cref="MinimapMarker.Order"/>, then
 /// creation) as they arrive and leave, so that a minimap's frame only walks them.
 /// </summary>
-internal sealed class MinimapRegistry
+internal sealed class MinimapRegistry : SceneSystem
 {
     private readonly List<MinimapMarker> _markers = new();
+
+    public MinimapRegistry(Scene scene) : base(scene)
+    {
+    }
 
     public IReadOnlyList<MinimapMarker> Markers => _markers;
 

@@ -211,11 +211,12 @@ internal sealed class BodySync
         }
     }
 
-    private TransformWatch WatchOf(Transform t) => t.PhysicsWatch ??= new TransformWatch(this, t);
+    // Only the physics puts a watcher on a transform.
+    private TransformWatch WatchOf(Transform t) => (TransformWatch)(t.Watcher ??= new TransformWatch(this, t));
 
     private static void ReleaseWatch(TransformWatch watch)
     {
-        if (watch.IsEmpty && watch.Transform.PhysicsWatch == watch) watch.Transform.PhysicsWatch = null;
+        if (watch.IsEmpty && watch.Transform.Watcher == watch) watch.Transform.Watcher = null;
     }
 
     private void Enqueue(ColliderEntry entry, bool forced)
@@ -239,8 +240,7 @@ internal sealed class BodySync
     /// <summary>Every collider and body on the object and below it, whether or not their transforms moved.</summary>
     private void ForceSubtree(GameObject go)
     {
-        var watch = go.Transform.PhysicsWatch;
-        if (watch != null && watch.Sync == this)
+        if (go.Transform.Watcher is TransformWatch watch && watch.Sync == this)
         {
             for (var i = 0; i < watch.Entries.Count; i++) Enqueue(watch.Entries[i], forced: true);
             if (watch.Body != null) Enqueue(watch.Body, forced: true);

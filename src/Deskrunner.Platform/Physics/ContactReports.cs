@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Deskrunner.Platform.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -10,7 +11,8 @@ namespace Deskrunner.Platform.Physics;
 /// </summary>
 internal sealed class ContactReports
 {
-    private static readonly Action<Component, Collision> CollisionEnterHook = static (c, o) => c.OnCollisionEnter(o);
+    private static readonly ContactHook<Collision> CollisionEnterHook = new(ContactHandlers.Kind.CollisionEnter,
+        static s => Unsafe.As<ICollisionEnterHandler>(s.Component).OnCollisionEnter(s.Arg));
 
     private readonly Scene _scene;
     private readonly List<ContactEvent> _events = new(PhysicsWorld.ExpectedPairs);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -164,7 +165,7 @@ internal sealed class BodyEntry
 /// Sits on a transform that colliders or a body depend on and hears every change of its world pose, so a step
 /// brings up to date only what moved.
 /// </summary>
-internal sealed class TransformWatch
+internal sealed class TransformWatch : PoseWatcher
 {
     public TransformWatch(BodySync sync, Transform transform)
     {
@@ -183,7 +184,7 @@ internal sealed class TransformWatch
 
     public bool IsEmpty => Entries.Count == 0 && Body == null;
 
-    public void OnMoved() => Sync.OnMoved(this);
+    public override void OnMoved() => Sync.OnMoved(this);
 }
 
 /// <summary>Lets nothing collide with a trigger shape; triggers are found by overlap queries after each step.</summary>

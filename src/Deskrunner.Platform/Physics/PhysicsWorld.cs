@@ -64,9 +64,9 @@ namespace Deskrunner.Platform.Physics;
 /// their shapes when it is loaded, hidden ones included, so that showing one in play makes none.
 /// </para>
 /// <para>
-/// Interpolation (<see cref="Rigidbody.Interpolate"/>): after a frame's steps the engine calls
-/// <see cref="Interpolate"/>, which shows such a simulated body between its last two solved poses; before the next
-/// step's FixedUpdate pass it calls <see cref="RestoreSolvedPoses"/>. Neither write counts as a move: the Jitter2
+/// Interpolation (<see cref="Rigidbody.Interpolate"/>): after a frame's steps (<see cref="AfterSteps"/>) such a
+/// simulated body is shown between its last two solved poses; before the next step's FixedUpdate pass
+/// (<see cref="BeforeFixedUpdates"/>) the solved poses are put back. Neither write counts as a move: the Jitter2
 /// bodies keep the solved poses, so casts, contacts and triggers never see an in-between one. A transform that code
 /// set in between is left as code set it and teleports the body at the next step.
 /// </para>
@@ -79,7 +79,7 @@ namespace Deskrunner.Platform.Physics;
 /// anything is awake or changed), write back, find trigger pairs, then send contacts and trigger reports.
 /// </para>
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : SceneSystem
 {
     /// <summary>A kinematic body whose transform jumped further than this in one step is teleported, not swept.</summary>
     public const float KinematicTeleportDistance = 5f;
@@ -103,7 +103,7 @@ public sealed class PhysicsWorld
 
     private World? _world;
 
-    internal PhysicsWorld(Scene scene)
+    internal PhysicsWorld(Scene scene) : base(scene)
     {
         _contacts = new ContactReports(scene);
         _triggers = new TriggerReports(scene);
@@ -133,9 +133,21 @@ public sealed class PhysicsWorld
     /// </summary>
     public bool ExpectsBusyContacts { get; set; }
 
-    internal void Register(Collider collider) => _sync.Register(collider);
+    protected internal override void OnComponentAdded(Component component)
+    {
+        if (component is Collider collider) _sync.Register(collider);
+        else if (component is Rigidbody body) _sync.OnRigidbodyAdded(body);
+    }
 
-    internal void Unregister(Collider collider) => _sync.Unregister(collider);
+    protected internal override void OnComponentDestroyed(Component component)
+    {
+        if (component is Collider collider) _sync.Unregister(collider);
+    }
+
+    // Casts bring the colliders up to date before they run.
+    protected internal override void OnShown(GameObject go) => _sync.OnShownOrHidden(go);
+
+    protected internal override void OnHidden(GameObject go) => _sync.OnShownOrHidden(go);
 
     internal void OnShapeChanged(Collider collider) => _sync.OnShapeChanged(collider);
 
@@ -149,12 +161,6 @@ public sealed class PhysicsWorld
 
     /// <summary>A rigidbody got its first push since the last step.</summary>
     internal void OnPushed(Rigidbody body) => _pushes.Add(body);
-
-    /// <summary>A rigidbody may now own colliders on its object and below that were static or another body's.</summary>
-    internal void OnRigidbodyAdded(Rigidbody body) => _sync.OnRigidbodyAdded(body);
-
-    /// <summary>An object was shown or hidden: casts bring the colliders up to date before they run.</summary>
-    internal void OnShownOrHidden(GameObject go) => _sync.OnShownOrHidden(go);
 
     /// <summary>
     /// A Jitter2 world holds about 2 MB of unmanaged memory and has no finalizer of its own; scenes that are never
@@ -170,7 +176,7 @@ public sealed class PhysicsWorld
         GC.RemoveMemoryPressure(WorldMemoryPressure);
     }
 
-    internal void Clear()
+    protected internal override void OnDiscarded()
     {
         DisposeWorld();
         _sync.Clear();
@@ -181,25 +187,25 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Shows each interpolated body (<see cref="Rigidbody.Interpolate"/>) <paramref name="alpha"/> of the way
-    /// (0 to 1) from its solved pose before the last step to the last one. The engine calls it after a frame's
-    /// steps, with the share of a step the frame's time is past the last one; game code and the drawing then see
-    /// smooth motion until <see cref="RestoreSolvedPoses"/>.
+    /// Shows each interpolated body (<see cref="Rigidbody.Interpolate"/>) <paramref name="stepFraction"/> of the way
+    /// (0 to 1) from its solved pose before the last step to the last one: after a frame's steps, with the share of
+    /// a step the frame's time is past the last one, so that game code and the drawing see smooth motion until
+    /// <see cref="BeforeFixedUpdates"/>.
     /// </summary>
-    internal void Interpolate(float alpha) => _interpolation.Show(alpha, StepCount);
+    protected internal override void AfterSteps(float stepFraction) => _interpolation.Show(stepFraction, StepCount);
 
     /// <summary>
     /// Puts the solved pose back on every body still showing an in-between one, unless code moved it since (the
-    /// code's pose then wins, as a teleport). The engine calls it before each step's FixedUpdate pass, so that
-    /// forces are worked out from the true pose; a step calls it too.
+    /// code's pose then wins, as a teleport): before each step's FixedUpdate pass, so that forces are worked out
+    /// from the true pose; a step does it too.
     /// </summary>
-    internal void RestoreSolvedPoses() => _interpolation.Restore();
+    protected internal override void BeforeFixedUpdates() => _interpolation.Restore();
 
     /// <summary>
     /// Makes the world and the shapes of every collider the scene was built with, before its first frame: the
     /// first step of play then finds them made.
     /// </summary>
-    internal void Prepare()
+    protected internal override void OnBuilt()
     {
         if (_sync.ColliderCount == 0) return;
         EnsureWorld();
@@ -218,7 +224,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Runs one physics step and reports its trigger and collision contacts.</summary>
-    internal void Step(float dt)
+    protected internal override void Step(float dt)
     {
         if (dt <= 0) return;
         if (_sync.ColliderCount == 0 && _triggers.PairCount == 0 && _sync.BodyCount == 0)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Deskrunner.Platform.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -11,9 +12,14 @@ namespace Deskrunner.Platform.Physics;
 /// </summary>
 internal sealed class TriggerReports
 {
-    private static readonly Action<Component, Collider> TriggerEnterHook = static (c, o) => c.OnTriggerEnter(o);
-    private static readonly Action<Component, Collider> TriggerStayHook = static (c, o) => c.OnTriggerStay(o);
-    private static readonly Action<Component, Collider> TriggerExitHook = static (c, o) => c.OnTriggerExit(o);
+    private static readonly ContactHook<Collider> TriggerEnterHook = new(ContactHandlers.Kind.TriggerEnter,
+        static s => Unsafe.As<ITriggerEnterHandler>(s.Component).OnTriggerEnter(s.Arg));
+
+    private static readonly ContactHook<Collider> TriggerStayHook = new(ContactHandlers.Kind.TriggerStay,
+        static s => Unsafe.As<ITriggerStayHandler>(s.Component).OnTriggerStay(s.Arg));
+
+    private static readonly ContactHook<Collider> TriggerExitHook = new(ContactHandlers.Kind.TriggerExit,
+        static s => Unsafe.As<ITriggerExitHandler>(s.Component).OnTriggerExit(s.Arg));
 
     private readonly Scene _scene;
     private readonly List<IDynamicTreeProxy> _candidates = new(PhysicsWorld.ExpectedPairs);

@@ -1,11 +1,10 @@
-using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Platform.Rendering;
 
 /// <summary>
 /// A person drawn from simple parts (body, head, arms, legs). The drawing layer poses it from the boolean
-/// parameters of the <see cref="Animator"/> on the same object: sit, standup, run, walk, idle, alert, fail,
+/// parameters of the <c>Animator</c> on the same object: sit, standup, run, walk, idle, alert, fail,
 /// complete (and "copying" while both sit and a writing flag are set). Its feet stand at the object's origin.
 /// </summary>
 public sealed class CharacterModel : Component

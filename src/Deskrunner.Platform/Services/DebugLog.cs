@@ -1,4 +1,5 @@
 using System.Globalization;
+using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Platform.Services;
 
@@ -12,7 +13,7 @@ namespace Deskrunner.Platform.Services;
 /// logging them in play allocates nothing.
 /// </para>
 /// </summary>
-public sealed class DebugLog
+public sealed class DebugLog : ILog
 {
     private const int Capacity = 2000;
 

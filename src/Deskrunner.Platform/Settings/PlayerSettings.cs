@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Services;
 

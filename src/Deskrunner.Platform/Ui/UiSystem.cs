@@ -1,7 +1,7 @@
 using System.Numerics;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
-using Deskrunner.Platform.Minimaps;
 
 namespace Deskrunner.Platform.Ui;
 
@@ -13,9 +13,8 @@ namespace Deskrunner.Platform.Ui;
 /// on-screen stick (<see cref="TouchStick"/>) takes the pointer as a button does, and the controls its actions bind
 /// that no button takes.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : SceneSystem
 {
-    private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
     // Room for a busy screen's elements from the start: a key's first press in play walks the list too.
     private readonly List<Component> _drawList = new(256);
@@ -30,7 +29,9 @@ public sealed class UiSystem
     private TouchStick? _stick;
     private readonly List<(TouchStick Stick, Control Key)> _stickKeys = new(8);
 
-    internal UiSystem(Scene scene) => _scene = scene;
+    internal UiSystem(Scene scene) : base(scene)
+    {
+    }
 
     /// <summary>Size of every canvas in canvas units; the host sets it from the window.</summary>
     public Vector2 CanvasSize { get; set; } = Canvas.ReferenceResolution;
@@ -42,14 +43,15 @@ public sealed class UiSystem
     public Control? HeldByKey => _heldByKey;
 
     /// <summary>
-    /// Every shown image, label, button, stick and minimap, in drawing order: canvases by sort order, each canvas's
-    /// objects parents before children. The list is reused between calls.
+    /// Every shown image, label, button, stick and other element (<see cref="ICanvasElement"/>: a minimap), in
+    /// drawing order: canvases by sort order, each canvas's objects parents before children. The list is reused
+    /// between calls.
     /// </summary>
     public IReadOnlyList<Component> DrawList()
     {
         _drawList.Clear();
         _canvases.Clear();
-        var components = _scene.Components;
+        var components = Scene.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Canvas c && c.IsActiveAndEnabled) InsertBySortOrder(c);
         foreach (var canvas in _canvases) Collect(canvas.GameObject);
@@ -130,7 +132,7 @@ public sealed class UiSystem
 
     private string? WhyNotReachable(Component target, string kind)
     {
-        if (_scene.Engine.Ads.IsShowingCard) return "an ad card covers the screen";
+        if (Scene.Engine.Ads.IsShowingCard) return "an ad card covers the screen";
         var name = target.GameObject.Name;
         if (!target.IsActiveAndEnabled) return $"its {kind} '{name}' is not shown";
         var rect = target.GameObject.GetComponent<RectTransform>();
@@ -184,10 +186,13 @@ public sealed class UiSystem
     /// stick the pointer holds is the pointer's one hold; a key no button takes goes to the
     /// topmost reachable stick naming it, and is held there beside everything else. A hidden stick is let go of.
     /// </summary>
-    internal void ProcessInput(PointerInput pointer, InputState input)
+    protected internal override void ProcessInput()
     {
+        var engine = Scene.Engine;
+        var pointer = engine.Pointer;
+        var input = engine.Input;
         LetGoOfHiddenSticks();
-        var blocked = _scene.Engine.Ads.IsShowingCard;
+        var blocked = engine.Ads.IsShowingCard;
         var queue = pointer.Queue;
         for (var i = 0; i < queue.Count; i++)
         {
@@ -371,19 +376,7 @@ public sealed class UiSystem
     private void Fire(ButtonBinding? binding)
     {
         if (binding == null) return;
-        if (_scene.Engine.ThrowOnComponentError)
-        {
-            binding.Action();
-            return;
-        }
-        try
-        {
-            binding.Action();
-        }
-        catch (Exception e)
-        {
-            _scene.Engine.ReportError($"Button handler {binding} failed: {e}");
-        }
+        Scene.Engine.Invoke(binding, static b => b.Action(), static b => $"Button handler {b} failed");
     }
 
     private static bool TakesPointer(Component element) => element switch
@@ -430,7 +423,7 @@ public sealed class UiSystem
         if (!canvasRoot && go.GetComponent<Canvas>() is { Enabled: true }) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Image or Label or Button or TouchStick or Minimap && comps[i].Enabled) _drawList.Add(comps[i]);
+            if (comps[i] is Image or Label or Button or TouchStick or ICanvasElement && comps[i].Enabled) _drawList.Add(comps[i]);
         for (var i = 0; i < go.ChildCount; i++) Collect(go.GetChild(i), canvasRoot: false);
     }
 }

@@ -24,7 +24,7 @@ namespace Deskrunner.Platform.Vehicles;
 /// models follow the suspension and the steering and spin as their tyres roll. Nothing allocates once running.
 /// </para>
 /// </summary>
-public class CarController : Component
+public class CarController : Component, ICollisionEnterHandler
 {
     private const float Gravity = 9.81f;
 
@@ -519,7 +519,7 @@ public class CarController : Component
         }
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         var impactSpeed = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
         if (!OnContact(collision, impactSpeed)) return;

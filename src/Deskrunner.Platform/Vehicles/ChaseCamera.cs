@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Physics;
 
 namespace Deskrunner.Platform.Vehicles;
 

@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Audio;

@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Audio;
 using Raylib_cs;
 
 namespace Deskrunner.Audio;

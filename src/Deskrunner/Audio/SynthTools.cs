@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Audio;
 
 namespace Deskrunner.Audio;
 

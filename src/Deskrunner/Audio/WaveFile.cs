@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Deskrunner.Platform.Audio;
 
 namespace Deskrunner.Audio;
 

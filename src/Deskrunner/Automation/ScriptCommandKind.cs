@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Input;
 
 namespace Deskrunner.Automation;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Deskrunner.Cli;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Runtime;
 

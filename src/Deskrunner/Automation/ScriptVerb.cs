@@ -1,3 +1,4 @@
+using Deskrunner.Game.Scenes.Kit;
 
 namespace Deskrunner.Automation;
 

@@ -263,7 +263,7 @@ internal sealed class Launcher
     // A throwaway engine learns the scene names without opening the saved progress.
     private SceneManager ProbeScenes()
     {
-        var probe = new Engine(EngineServices.InMemory());
+        var probe = Engine.Create(EngineServices.InMemory());
         _game.RegisterScenes(probe);
         return probe.Scenes;
     }

@@ -1,4 +1,6 @@
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Runtime;
 

@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Input;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;

@@ -19,7 +19,7 @@ internal static class GameRun
     public static Engine StartEngine(IGame game, IHost host, EngineServices services, string scene, int? level,
         bool arena = false)
     {
-        var engine = new Engine(services);
+        var engine = Engine.Create(services);
         game.RegisterScenes(engine);
         game.PrepareFirstScene(scene, level, arena);
         engine.Scenes.LoadNow(scene);

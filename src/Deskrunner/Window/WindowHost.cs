@@ -6,6 +6,7 @@ using Deskrunner.Hosting;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Rendering;
 using Deskrunner.Runtime;
 using Raylib_cs;

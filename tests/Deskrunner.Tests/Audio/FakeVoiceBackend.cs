@@ -1,4 +1,5 @@
 using Deskrunner.Audio;
+using Deskrunner.Platform.Audio;
 
 namespace Deskrunner.Tests.Audio;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Tests.Support;
 using Xunit;
 

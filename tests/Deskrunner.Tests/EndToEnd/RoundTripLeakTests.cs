@@ -8,6 +8,7 @@ using Deskrunner.Hosting;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

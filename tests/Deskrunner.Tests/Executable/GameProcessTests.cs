@@ -19,7 +19,7 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void ScriptedHeadlessRunPlaysTheRealGameAndDumpsItsStateAtTheEnd()
     {
-        var probe = new Engine(EngineServices.InMemory());
+        var probe = Engine.Create(EngineServices.InMemory());
         GameSetup.RegisterScenes(probe);
 
         var run = GameProcess.Run(_workspace, "frames 3\n", "--seed", "1");

@@ -12,7 +12,7 @@ public class HeadlessLoopTests
     public void SteadyFramesAllocateNothingInTheLoopOrTheScriptRunner()
     {
         var game = new TestGame { QuitAtFrame = 2_000 };
-        var engine = new Engine(EngineServices.InMemory());
+        var engine = Engine.Create(EngineServices.InMemory());
         game.RegisterScenes(engine);
         engine.Scenes.LoadNow("MainMenu");
         var host = new HeadlessHost();

@@ -1,5 +1,6 @@
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 
 namespace Deskrunner.Tests.Executable;
 

@@ -4,6 +4,8 @@ using Deskrunner.Hosting;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Services;
 using Deskrunner.Runtime;
 using Deskrunner.Tests.Support;

@@ -118,7 +118,7 @@ public sealed class MonkeyTests : IDisposable
     // and whose other button runs time only when `leadsOn`; the first dialog's other button does nothing.
     private static SeedGame FrozenDialogs(bool leadsOn)
     {
-        var engine = new Engine(EngineServices.InMemory());
+        var engine = Engine.Create(EngineServices.InMemory());
         engine.Scenes.Register("Frozen", s =>
         {
             var canvas = s.CreateObject("Canvas");

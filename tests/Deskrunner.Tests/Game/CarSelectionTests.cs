@@ -3,6 +3,7 @@ using Deskrunner.Game.Scenes.FrontEnd;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;

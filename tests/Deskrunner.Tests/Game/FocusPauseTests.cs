@@ -1,5 +1,7 @@
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Audio;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

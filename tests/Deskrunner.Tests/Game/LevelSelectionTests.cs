@@ -1,7 +1,10 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Ui;

@@ -35,8 +35,8 @@ public sealed class PlayerCarRulesTests
         town.Car.GetComponent<Rigidbody>()!.Velocity = town.Car.Transform.Forward * (kmh / 3.6f);
         var collider = other.GetComponent<Collider>()!;
         var contact = new Collision(collider, other.Transform.Position, Vector3.UnitZ, Vector3.Zero);
-        ((Component)town.Car).OnCollisionEnter(contact);
-        ((Component)town.Rules).OnCollisionEnter(contact);
+        ((ICollisionEnterHandler)town.Car).OnCollisionEnter(contact);
+        ((ICollisionEnterHandler)town.Rules).OnCollisionEnter(contact);
     }
 
     private static GameObject Tagged(Town town, string tag) => town.Game.Scene.FindAllWithTag(tag)[0];

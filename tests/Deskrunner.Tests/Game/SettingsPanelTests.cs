@@ -1,8 +1,10 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
+using Deskrunner.Platform.Settings;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -2,6 +2,7 @@ using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Audio;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
-using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -97,7 +98,7 @@ public sealed class TeacherTests
             return b.AddComponent<SphereCollider>();
         });
         var chalk = room.Game.Scene.Build(s => s.CreateObject("Chalk").AddComponent<SphereCollider>());
-        void Hit(Collider c) => ((Component)alerts).OnCollisionEnter(new Collision(c, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        void Hit(Collider c) => ((ICollisionEnterHandler)alerts).OnCollisionEnter(new Collision(c, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
 
         Hit(ball);
         Hit(ball);

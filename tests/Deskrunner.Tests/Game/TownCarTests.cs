@@ -6,6 +6,7 @@ using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Vehicles;
 using Deskrunner.Tests.Support;
 using Xunit;

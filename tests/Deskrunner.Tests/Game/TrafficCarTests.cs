@@ -10,6 +10,7 @@ using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Minimaps;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Vehicles;
 using Deskrunner.Tests.Platform;
 using Deskrunner.Tests.Support;
@@ -161,7 +162,7 @@ public sealed class TrafficCarTests
         var car = game.Object(ObjectNames.PlayerCar);
         car.GetComponent<Rigidbody>()!.Velocity = car.Transform.Forward * (30 / 3.6f);
         var contact = new Collision(traffic.GetComponent<Collider>()!, traffic.Transform.Position, Vector3.UnitZ, Vector3.Zero);
-        ((Component)car.GetComponent<PlayerCarScript>()!).OnCollisionEnter(contact);
+        ((ICollisionEnterHandler)car.GetComponent<PlayerCarScript>()!).OnCollisionEnter(contact);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;

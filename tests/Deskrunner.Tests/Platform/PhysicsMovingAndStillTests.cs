@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -216,11 +217,11 @@ public class PhysicsMovingAndStillTests
     }
 
     /// <summary>Writes every trigger call of its object to one shared log, in the order they arrive.</summary>
-    private sealed class SharedLog : Component
+    private sealed class SharedLog : Component, ITriggerEnterHandler
     {
         public List<string>? Log;
 
-        protected internal override void OnTriggerEnter(Collider other) => Log!.Add($"{GameObject.Name}<{other.GameObject.Name}");
+        void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Log!.Add($"{GameObject.Name}<{other.GameObject.Name}");
     }
 
     [Fact]

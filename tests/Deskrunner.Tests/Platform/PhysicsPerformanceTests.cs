@@ -14,14 +14,14 @@ public class PhysicsPerformanceTests
     public PhysicsPerformanceTests(ITestOutputHelper output) => _output = output;
 
     /// <summary>Counts contact calls without allocating.</summary>
-    private sealed class ContactCounter : Component
+    private sealed class ContactCounter : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionEnterHandler
     {
         public int Enters, Exits, Stays, Collisions;
 
-        protected internal override void OnTriggerEnter(Collider other) => Enters++;
-        protected internal override void OnTriggerExit(Collider other) => Exits++;
-        protected internal override void OnTriggerStay(Collider other) => Stays++;
-        protected internal override void OnCollisionEnter(Collision collision) => Collisions++;
+        void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Enters++;
+        void ITriggerExitHandler.OnTriggerExit(Collider other) => Exits++;
+        void ITriggerStayHandler.OnTriggerStay(Collider other) => Stays++;
+        void ICollisionEnterHandler.OnCollisionEnter(Collision collision) => Collisions++;
     }
 
     private const int Movers = 5;

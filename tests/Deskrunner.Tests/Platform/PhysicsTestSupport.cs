@@ -5,7 +5,7 @@ using Deskrunner.Platform.Physics;
 namespace Deskrunner.Tests.Platform;
 
 /// <summary>Writes down the contact calls its object receives.</summary>
-public sealed class ContactRecorder : Component
+public sealed class ContactRecorder : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionEnterHandler
 {
     public readonly List<string> Events = new();
     public readonly List<Collision> Collisions = new();
@@ -13,11 +13,11 @@ public sealed class ContactRecorder : Component
 
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.GameObject.Name);
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit:" + other.GameObject.Name);
-    protected internal override void OnTriggerStay(Collider other) => Stays++;
+    void ITriggerEnterHandler.OnTriggerEnter(Collider other) => Events.Add("enter:" + other.GameObject.Name);
+    void ITriggerExitHandler.OnTriggerExit(Collider other) => Events.Add("exit:" + other.GameObject.Name);
+    void ITriggerStayHandler.OnTriggerStay(Collider other) => Stays++;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         Events.Add("collide:" + collision.GameObject.Name);
         Collisions.Add(collision);

@@ -241,9 +241,9 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter:student" }, Get(f, "zone").Recorder().Events);
     }
 
-    private sealed class Thrower : Component
+    private sealed class Thrower : Component, ITriggerEnterHandler
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+        void ITriggerEnterHandler.OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Settings;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

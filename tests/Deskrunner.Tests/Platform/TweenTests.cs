@@ -2,6 +2,7 @@ using System.Numerics;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -148,5 +149,21 @@ public sealed class TweenTests
         stepper.Step();
         Assert.NotSame(overlay, tweens.AddCameraFade());
         Assert.Equal(0, tweens.CameraFadeAmount);
+    }
+
+    [Fact]
+    public void ACompletionCallThatThrowsIsLoggedAndCountedAndTheOtherMovesGoOn()
+    {
+        var (stepper, world, panel) = Scene();
+        stepper.Engine.ThrowOnComponentError = false;
+        var later = 0;
+        stepper.Scene.Tweens.MoveLocal(world, Vector3.UnitX, 0.5f, onComplete: () => throw new InvalidOperationException("move"));
+        stepper.Scene.Tweens.MoveLocalX(panel, 40, 0.5f, onComplete: () => later++);
+        stepper.Scene.Tweens.FadeCamera(1, 0.5f, () => throw new InvalidOperationException("fade"));
+        stepper.Step(40);
+        Assert.Equal(1, later);
+        Assert.Equal(2, stepper.Engine.ComponentErrors);
+        Assert.Contains(stepper.Log.Lines, l => l.StartsWith("Tween of 'world' failed on completion: ") && l.Contains("move"));
+        Assert.Contains(stepper.Log.Lines, l => l.StartsWith("The camera fade failed on completion: ") && l.Contains("fade"));
     }
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Deskrunner.Platform.Ads;
+using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
+using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

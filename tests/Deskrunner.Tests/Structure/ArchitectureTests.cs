@@ -26,8 +26,8 @@ public sealed class ArchitectureTests
         {
             "Deskrunner.Platform",
             [
-                ["Core", "Files", "Input", "Ads"],
-                ["Pooling", "Services", "Physics"],
+                ["Core", "Files"],
+                ["Pooling", "Services", "Physics", "Input", "Ads"],
                 ["Rendering", "Audio", "Persistence"],
                 ["Ui", "Settings"],
                 ["Animation", "Minimaps", "Pathing", "Combat"],

@@ -20,7 +20,8 @@ public sealed class FrameStepper
 
     public FrameStepper(EngineServices? services = null)
     {
-        Engine = new Engine(services ?? EngineServices.InMemory()) { ThrowOnComponentError = true };
+        Engine = Engine.Create(services ?? EngineServices.InMemory());
+        Engine.ThrowOnComponentError = true;
     }
 
     public Engine Engine { get; }

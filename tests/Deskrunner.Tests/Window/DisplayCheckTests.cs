@@ -1,3 +1,4 @@
+using Deskrunner.Platform.Services;
 using Deskrunner.Window;
 using Xunit;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 
