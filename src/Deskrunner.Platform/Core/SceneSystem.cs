@@ -3,8 +3,8 @@ namespace Deskrunner.Platform.Core;
 
 /// <summary>
 /// A part of the engine that each scene has one of (its physics, its interface, its tweens, ...). The scene tells
-/// it what happens to its objects and gives it its turns in the frame; a system overrides only the hooks it needs,
-/// and only those are called. Systems hear each hook in the order the engine was given them.
+/// it what happens to its objects and gives it its turns in the frame; a system overrides only the hooks it needs.
+/// Systems hear each hook in the order the engine was given them.
 /// <para>
 /// A frame's turns, among the scene's own passes: for each physics step, <see cref="BeforeFixedUpdates"/>, the
 /// fixed updates, <see cref="Step"/>; after the steps, <see cref="AfterSteps"/>; then <see cref="ProcessInput"/>,
