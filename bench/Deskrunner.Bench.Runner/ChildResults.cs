@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Bench.Runner;
 
 /// <summary>A slow or allocating frame, for the evidence under the figures.</summary>

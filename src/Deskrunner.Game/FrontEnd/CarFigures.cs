@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Game.FrontEnd;
 
 /// <summary>One car's entry on the car selection: what its labels show and what it costs.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Game.Level;
 
 /// <summary>The level's clock, as the results need it: the revive's extra time restarts it.</summary>

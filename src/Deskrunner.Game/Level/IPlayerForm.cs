@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Game.Level;
 
 /// <summary>A form of the player's vehicle, the car or the robot, as the switch between them needs it.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Game.Level;
 
 /// <summary>The robot form, as the switch between the forms needs it.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Game.State;
 
 /// <summary>The interstitial placements the game asks the advertising service for.</summary>

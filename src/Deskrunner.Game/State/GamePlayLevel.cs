@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Game.State;
 
 /// <summary>The two kinds of level the GamePlay scene builds.</summary>

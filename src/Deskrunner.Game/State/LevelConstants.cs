@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Game.State;
 
 /// <summary>The fixed per-level tables, read with the level number minus 1.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Ads;
 
 /// <summary>A full-screen card of the offline advertising provider.</summary>

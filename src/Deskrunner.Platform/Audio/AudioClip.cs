@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Audio;
 
 /// <summary>A sound: a name for logs and tests, the recipe it is synthesised from, and its length.</summary>

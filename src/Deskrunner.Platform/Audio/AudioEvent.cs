@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Audio;
 
 /// <summary>One call a source made on the audio device: "play", "once" or "stop".</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Audio;
 
 /// <summary>Where audio sources send their sound. Without a sound device the game runs silent.</summary>

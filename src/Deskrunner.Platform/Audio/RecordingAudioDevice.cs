@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Audio;
 
 /// <summary>A silent audio device that records every call, so tests can read what would have sounded.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Audio;
 
 /// <summary>The device used when there is no sound card: every call is accepted and nothing sounds.</summary>

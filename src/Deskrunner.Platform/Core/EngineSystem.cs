@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Core;
 
 /// <summary>A part of the engine that lives as long as the engine does, whatever scene plays, and keeps time with its frames.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Core;
 
 /// <summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Core;
 
 /// <summary>The slot of <typeparamref name="T"/>, looked up once per type rather than on every use.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Core;
 
 /// <summary>Gives every type a small number of its own, once, so that registries can keep things by type in an array.</summary>

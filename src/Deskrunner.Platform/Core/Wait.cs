@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Core;
 
 /// <summary>What a delayed routine yields to wait in scaled game time.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Input;
 
 /// <summary>A key or a gamepad button going down or coming up.</summary>

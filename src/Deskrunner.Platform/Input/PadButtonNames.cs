@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Input;
 
 /// <summary>How the help and the controls table show a gamepad button to a player.</summary>

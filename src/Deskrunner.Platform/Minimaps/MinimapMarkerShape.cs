@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Minimaps;
 
 /// <summary>How a marker looks on the minimap.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Pathing;
 
 /// <summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Pathing;
 
 /// <summary>What a <see cref="PathMover"/> does when it reaches the end it is heading for.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Persistence;
 
 /// <summary>The two kinds of value the persistent store keeps.</summary>

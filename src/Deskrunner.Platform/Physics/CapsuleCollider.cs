@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Physics;
 
 /// <summary>A capsule along the object's local Y axis.</summary>

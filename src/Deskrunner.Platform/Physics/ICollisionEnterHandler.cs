@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Physics;
 
 /// <summary>A component that hears of a contact between solid colliders beginning, on the step it begins.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Physics;
 
 /// <summary>A component that hears of a trigger overlap beginning, on the step it begins (see <see cref="PhysicsWorld"/>).</summary>

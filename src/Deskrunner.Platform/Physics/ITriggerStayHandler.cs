@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Physics;
 
 /// <summary>A component that hears of a trigger overlap lasting, on every step after the one it began.</summary>

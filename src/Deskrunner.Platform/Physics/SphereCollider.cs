@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Physics;
 
 public sealed class SphereCollider : Collider

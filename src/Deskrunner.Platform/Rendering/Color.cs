@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Rendering;
 
 /// <summary>An RGBA colour with components from 0 to 1.</summary>

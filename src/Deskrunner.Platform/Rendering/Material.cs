@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Rendering;
 
 /// <summary>Surface look shared by renderers (and the sky): a colour and an optional main texture.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Services;
 
 /// <summary>The game's uniform random source; a fixed seed makes a headless run repeat exactly.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Services;
 
 /// <summary>The display of a run without a window: it keeps what it is told and shows nothing.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Services;
 
 /// <summary>The screen the game is shown on, as far as the game may change it.</summary>

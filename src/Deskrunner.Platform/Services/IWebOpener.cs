@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Services;
 
 /// <summary>Hands a web address to the desktop's browser; the caller never learns the outcome.</summary>

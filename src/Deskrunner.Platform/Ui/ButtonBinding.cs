@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Ui;
 
 /// <summary>The operation a button calls, by the name the game gives it and with an optional whole-number argument.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Ui;
 
 /// <summary>How an image draws only part of itself by its fill amount.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Ui;
 
 public enum TextAlignment

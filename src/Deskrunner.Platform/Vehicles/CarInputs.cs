@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Platform.Vehicles;
 
 /// <summary>What the driver asks of a <see cref="CarController"/> for one physics step.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Automation;
 
 /// <summary>Either every command of a script, or the one message that names the first bad line.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Cli;
 
 /// <summary>What the process reports to whoever started it (scripts and the end-to-end checks rely on these).</summary>

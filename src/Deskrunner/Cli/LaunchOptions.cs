@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Cli;
 
 /// <summary>The command line after parsing; null means "not given".</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Cli;
 
 /// <summary>Either parsed options or the one line that says what is wrong with the command line.</summary>

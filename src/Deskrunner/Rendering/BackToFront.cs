@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Rendering;
 
 /// <summary>Farthest first, so that nearer see-through things blend over farther ones; ties keep their order.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Rendering;
 
 /// <summary>How a button looks at the moment, from the pointer and its interactable flag.</summary>

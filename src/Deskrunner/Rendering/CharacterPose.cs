@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Rendering;
 
 /// <summary>The poses a character is drawn in, chosen from its animator's flags.</summary>

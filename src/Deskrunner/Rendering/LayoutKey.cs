@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Rendering;
 
 /// <summary>What a laid-out text depends on: the text, the face it is set in and the width it must fit.</summary>

@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Rendering;
 
 /// <summary>The unit meshes of <see cref="MeshLibrary"/>, as a small key for batches.</summary>

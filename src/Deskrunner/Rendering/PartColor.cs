@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Rendering;
 
 /// <summary>Which of a character's colours a body part takes.</summary>

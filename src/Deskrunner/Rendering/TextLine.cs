@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Rendering;
 
 /// <summary>One line of a laid-out text: a range of the text's characters and its width in pixels.</summary>

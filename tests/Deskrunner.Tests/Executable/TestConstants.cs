@@ -1,4 +1,3 @@
-
 namespace Deskrunner.Tests.Executable;
 
 /// <summary>Class-wide state of <see cref="TestGame"/>, in the shape the state dump reflects over.</summary>
