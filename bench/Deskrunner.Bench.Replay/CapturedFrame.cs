@@ -161,9 +161,21 @@ internal sealed class CapturedFrame
         var culled = r.ReadInt32();
         return new CapturedFrame
         {
-            CameraPosition = position, CameraTarget = target, CameraUp = up, FieldOfView = fov, Near = near, Far = far,
-            Aspect = aspect, LightDirection = light, Ambient = ambient, SkyColor = sky, SkyTexture = skyTexture,
-            Textures = textures, Draws = draws, NotReplayed = notReplayed, Culled = culled,
+            CameraPosition = position,
+            CameraTarget = target,
+            CameraUp = up,
+            FieldOfView = fov,
+            Near = near,
+            Far = far,
+            Aspect = aspect,
+            LightDirection = light,
+            Ambient = ambient,
+            SkyColor = sky,
+            SkyTexture = skyTexture,
+            Textures = textures,
+            Draws = draws,
+            NotReplayed = notReplayed,
+            Culled = culled,
         };
     }
 
@@ -187,8 +199,8 @@ internal sealed class CapturedFrame
     private static void Write(BinaryWriter w, Matrix4x4 m)
     {
         for (var row = 0; row < 4; row++)
-        for (var col = 0; col < 4; col++)
-            w.Write(m[row, col]);
+            for (var col = 0; col < 4; col++)
+                w.Write(m[row, col]);
     }
 
     private static Vector3 ReadVector3(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
@@ -205,8 +217,8 @@ internal sealed class CapturedFrame
     {
         var m = new Matrix4x4();
         for (var row = 0; row < 4; row++)
-        for (var col = 0; col < 4; col++)
-            m[row, col] = r.ReadSingle();
+            for (var col = 0; col < 4; col++)
+                m[row, col] = r.ReadSingle();
         return m;
     }
 }

@@ -43,7 +43,10 @@ internal sealed class FrameReplayer : IDisposable
         for (var i = 0; i < _plain.Length; i++) _plain[i] = new InstanceBatch(_meshes.Of((MeshKind)i));
         _white = new Texture2D
         {
-            Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         // Painted up front here; the game paints each texture on the frame that first shows it.

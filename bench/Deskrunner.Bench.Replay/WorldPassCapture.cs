@@ -240,19 +240,19 @@ internal sealed class WorldPassCapture
         switch (effect.Kind)
         {
             case ParticleKind.Burst:
-            {
-                var travel = 1 - fade * fade;
-                var hot = new Vector4(MathF.Min(1, c.R + 0.3f * fade), MathF.Min(1, c.G + 0.3f * fade), MathF.Min(1, c.B + 0.3f * fade), c.A * fade);
-                for (var i = 0; i < BurstSparks; i++)
                 {
-                    var at = origin + _sparkDirections[i] * (size * 0.5f * travel) - new Vector3(0, size * 0.15f * p * p, 0);
-                    var spark = Matrix4x4.CreateScale(size * 0.07f * (0.4f + fade)) * Matrix4x4.CreateTranslation(at);
-                    Add(Pass.SeeThrough, MeshKind.SmallSphere, spark, hot, White, 0, unlit: true);
+                    var travel = 1 - fade * fade;
+                    var hot = new Vector4(MathF.Min(1, c.R + 0.3f * fade), MathF.Min(1, c.G + 0.3f * fade), MathF.Min(1, c.B + 0.3f * fade), c.A * fade);
+                    for (var i = 0; i < BurstSparks; i++)
+                    {
+                        var at = origin + _sparkDirections[i] * (size * 0.5f * travel) - new Vector3(0, size * 0.15f * p * p, 0);
+                        var spark = Matrix4x4.CreateScale(size * 0.07f * (0.4f + fade)) * Matrix4x4.CreateTranslation(at);
+                        Add(Pass.SeeThrough, MeshKind.SmallSphere, spark, hot, White, 0, unlit: true);
+                    }
+                    var flash = Matrix4x4.CreateScale(size * 0.6f * fade * fade + 0.001f) * Matrix4x4.CreateTranslation(origin);
+                    Add(Pass.SeeThrough, MeshKind.Sphere, flash, hot with { W = c.A * fade * 0.7f }, White, 0, unlit: true);
+                    break;
                 }
-                var flash = Matrix4x4.CreateScale(size * 0.6f * fade * fade + 0.001f) * Matrix4x4.CreateTranslation(origin);
-                Add(Pass.SeeThrough, MeshKind.Sphere, flash, hot with { W = c.A * fade * 0.7f }, White, 0, unlit: true);
-                break;
-            }
             case ParticleKind.Smoke:
                 for (var i = 0; i < SmokePuffs; i++)
                 {
@@ -263,13 +263,13 @@ internal sealed class WorldPassCapture
                 }
                 break;
             case ParticleKind.Ring:
-            {
-                var radius = size * 0.5f * (0.15f + 0.85f * p);
-                var ring = MeshLibrary.TorusBase * Matrix4x4.CreateScale(radius * 2, MathF.Max(0.02f, size * 0.05f), radius * 2) *
-                           Matrix4x4.CreateTranslation(origin + new Vector3(0, 0.03f, 0));
-                Add(Pass.SeeThrough, MeshKind.Torus, ring, new Vector4(c.R, c.G, c.B, c.A * fade), White, 0, unlit: true);
-                break;
-            }
+                {
+                    var radius = size * 0.5f * (0.15f + 0.85f * p);
+                    var ring = MeshLibrary.TorusBase * Matrix4x4.CreateScale(radius * 2, MathF.Max(0.02f, size * 0.05f), radius * 2) *
+                               Matrix4x4.CreateTranslation(origin + new Vector3(0, 0.03f, 0));
+                    Add(Pass.SeeThrough, MeshKind.Torus, ring, new Vector4(c.R, c.G, c.B, c.A * fade), White, 0, unlit: true);
+                    break;
+                }
         }
     }
 

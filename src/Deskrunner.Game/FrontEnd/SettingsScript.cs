@@ -1,6 +1,5 @@
 using System.Globalization;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Settings;

@@ -1,6 +1,4 @@
-using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
-using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Game.State;
 

@@ -1,5 +1,3 @@
-using Deskrunner.Game.Town;
-
 namespace Deskrunner.Game.State;
 
 /// <summary>Names the scene data gives the objects that rules find by name.</summary>

@@ -1,5 +1,3 @@
-using Deskrunner.Platform.Core;
-
 namespace Deskrunner.Platform.Audio;
 
 /// <summary>The recipe the sound layer synthesises a clip from; every clip of the game is made in code.</summary>

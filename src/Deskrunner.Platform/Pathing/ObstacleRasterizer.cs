@@ -67,11 +67,11 @@ internal static class ObstacleRasterizer
         }
         if (!grid.CellRange(min - new Vector2(inflate), max + new Vector2(inflate), out var x0, out var z0, out var x1, out var z1)) return;
         for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
-        {
-            var p = grid.CellCentre2(x, z);
-            if (DistanceToPolygon(p, hull) < inflate) grid.Block(x, z);
-        }
+            for (var x = x0; x <= x1; x++)
+            {
+                var p = grid.CellCentre2(x, z);
+                if (DistanceToPolygon(p, hull) < inflate) grid.Block(x, z);
+            }
     }
 
     private static void RasterizeCapsule(NavigationGrid grid, Vector2 a, Vector2 b, float radius, float inflate)
@@ -81,8 +81,8 @@ internal static class ObstacleRasterizer
         var max = Vector2.Max(a, b) + new Vector2(reach);
         if (!grid.CellRange(min, max, out var x0, out var z0, out var x1, out var z1)) return;
         for (var z = z0; z <= z1; z++)
-        for (var x = x0; x <= x1; x++)
-            if (DistanceToSegment(grid.CellCentre2(x, z), a, b) < reach) grid.Block(x, z);
+            for (var x = x0; x <= x1; x++)
+                if (DistanceToSegment(grid.CellCentre2(x, z), a, b) < reach) grid.Block(x, z);
     }
 
     /// <summary>Andrew's monotone chain; the hull comes out anticlockwise without repeated or collinear points.</summary>

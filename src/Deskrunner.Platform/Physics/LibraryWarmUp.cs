@@ -42,16 +42,16 @@ internal static class LibraryWarmUp
     {
         var bodies = new List<RigidBody>(Piles * PerPile);
         for (var p = 0; p < Piles; p++)
-        for (var i = 0; i < PerPile; i++)
-        {
-            var body = world.CreateRigidBody();
-            body.AddShape(new BoxShape(1));
-            // Far below anything a scene builds, each pile on its own, its boxes overlapping.
-            body.Position = new JVector(p * 10, -10_000 + i * 0.5f, 0);
-            body.AffectedByGravity = false;
-            Prepare(body);
-            bodies.Add(body);
-        }
+            for (var i = 0; i < PerPile; i++)
+            {
+                var body = world.CreateRigidBody();
+                body.AddShape(new BoxShape(1));
+                // Far below anything a scene builds, each pile on its own, its boxes overlapping.
+                body.Position = new JVector(p * 10, -10_000 + i * 0.5f, 0);
+                body.AffectedByGravity = false;
+                Prepare(body);
+                bodies.Add(body);
+            }
         world.Step(1 / 50f, false);
         world.Step(1 / 50f, false);
         // Then the heaps break up: contacts end and islands split, as wrecks come apart.

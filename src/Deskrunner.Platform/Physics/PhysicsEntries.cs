@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Input;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;

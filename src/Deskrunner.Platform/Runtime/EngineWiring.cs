@@ -1,13 +1,10 @@
-using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Minimaps;
-using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
-using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Settings;
 using Deskrunner.Platform.Ui;
 

@@ -1,4 +1,3 @@
-using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Services;
 

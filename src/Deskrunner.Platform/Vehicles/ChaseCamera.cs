@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
 

@@ -1,5 +1,4 @@
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Platform.Vehicles;
 

@@ -1,5 +1,3 @@
-using Deskrunner.Platform.Audio;
-
 namespace Deskrunner.Audio;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Core;
-
 namespace Deskrunner.Audio;
 
 /// <summary>

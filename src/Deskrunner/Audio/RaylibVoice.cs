@@ -1,4 +1,3 @@
-using Deskrunner.Platform.Audio;
 using Raylib_cs;
 
 namespace Deskrunner.Audio;

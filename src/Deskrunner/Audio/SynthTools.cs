@@ -1,5 +1,3 @@
-using Deskrunner.Platform.Audio;
-
 namespace Deskrunner.Audio;
 
 /// <summary>Building blocks shared by the sound recipes: pitches, envelopes and additive notes.</summary>

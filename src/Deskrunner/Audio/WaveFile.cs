@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Deskrunner.Platform.Audio;
 
 namespace Deskrunner.Audio;
 

@@ -1,5 +1,3 @@
-using Deskrunner.Platform.Input;
-
 namespace Deskrunner.Automation;
 
 /// <summary>The commands an automation script can give.</summary>

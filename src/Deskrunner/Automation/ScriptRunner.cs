@@ -1,4 +1,3 @@
-using System.Globalization;
 using Deskrunner.Cli;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
@@ -60,14 +59,14 @@ internal sealed class ScriptRunner
             case ScriptCommandKind.Click:
             case ScriptCommandKind.Press:
             case ScriptCommandKind.Release:
-            {
-                var error = Locate(command, out var centre);
-                if (error != null) return error;
-                if (command.Kind != ScriptCommandKind.Release) _engine.Pointer.Press(centre);
-                if (command.Kind != ScriptCommandKind.Press) _engine.Pointer.Release(centre);
-                RunFrames(1);
-                return null;
-            }
+                {
+                    var error = Locate(command, out var centre);
+                    if (error != null) return error;
+                    if (command.Kind != ScriptCommandKind.Release) _engine.Pointer.Press(centre);
+                    if (command.Kind != ScriptCommandKind.Press) _engine.Pointer.Release(centre);
+                    RunFrames(1);
+                    return null;
+                }
             case ScriptCommandKind.ReleaseHere:
                 _engine.Pointer.Release(_engine.Pointer.Position);
                 RunFrames(1);

@@ -1,5 +1,3 @@
-using Deskrunner.Game.Scenes.Kit;
-
 namespace Deskrunner.Automation;
 
 /// <summary>

@@ -38,11 +38,11 @@ internal static class StateDump
         {
             using (var stream = SafeFiles.CreateNew(temporary))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
-                   {
-                       Indented = true,
-                       // The dump is read by people as much as by tests: keep apostrophes and accents as they are.
-                       Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-                   }))
+            {
+                Indented = true,
+                // The dump is read by people as much as by tests: keep apostrophes and accents as they are.
+                Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            }))
             {
                 Write(writer, engine, game);
             }

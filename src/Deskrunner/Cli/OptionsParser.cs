@@ -81,25 +81,25 @@ internal static class OptionsParser
                     options = options with { Level = level };
                     break;
                 case "--monkey":
-                {
-                    if (!TryValue(args, ref i, "a seed or a range of seeds, FIRST-LAST", out var seedsText, out error))
-                        return error;
-                    if (!TryParseSeeds(seedsText, out var first, out var last))
-                        return OptionsParseResult.Fail(
-                            $"--monkey must be a seed or a range of seeds FIRST-LAST (0 or more, FIRST not above LAST), got '{MessageText.Short(seedsText)}'");
-                    options = options with { Monkey = new MonkeyOptions(first, last, options.Monkey?.Minutes ?? MonkeyOptions.DefaultMinutes) };
-                    break;
-                }
+                    {
+                        if (!TryValue(args, ref i, "a seed or a range of seeds, FIRST-LAST", out var seedsText, out error))
+                            return error;
+                        if (!TryParseSeeds(seedsText, out var first, out var last))
+                            return OptionsParseResult.Fail(
+                                $"--monkey must be a seed or a range of seeds FIRST-LAST (0 or more, FIRST not above LAST), got '{MessageText.Short(seedsText)}'");
+                        options = options with { Monkey = new MonkeyOptions(first, last, options.Monkey?.Minutes ?? MonkeyOptions.DefaultMinutes) };
+                        break;
+                    }
                 case "--minutes":
-                {
-                    if (!TryValue(args, ref i, "simulated minutes per monkey seed", out var minutesText, out error)) return error;
-                    if (!double.TryParse(minutesText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) ||
-                        !(minutes > 0 && minutes <= MaxMonkeyMinutes))
-                        return OptionsParseResult.Fail(
-                            $"--minutes must be a number of minutes above 0 and at most {MaxMonkeyMinutes}, got '{MessageText.Short(minutesText)}'");
-                    minutesGiven = minutes;
-                    break;
-                }
+                    {
+                        if (!TryValue(args, ref i, "simulated minutes per monkey seed", out var minutesText, out error)) return error;
+                        if (!double.TryParse(minutesText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes) ||
+                            !(minutes > 0 && minutes <= MaxMonkeyMinutes))
+                            return OptionsParseResult.Fail(
+                                $"--minutes must be a number of minutes above 0 and at most {MaxMonkeyMinutes}, got '{MessageText.Short(minutesText)}'");
+                        minutesGiven = minutes;
+                        break;
+                    }
                 case "--keep-scripts":
                     keepScripts = true;
                     break;

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Deskrunner.Automation;
 using Deskrunner.Cli;
-using Deskrunner.Game.State;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Files;

@@ -146,11 +146,11 @@ internal sealed class TownHunter
         (int, int) best = (0, 0);
         var bestDistance = float.MaxValue;
         for (var i = 0; i < N; i++)
-        for (var j = 0; j < N; j++)
-        {
-            var d = Vector2.DistanceSquared(at, NodeAt((i, j)));
-            if (d < bestDistance) (best, bestDistance) = ((i, j), d);
-        }
+            for (var j = 0; j < N; j++)
+            {
+                var d = Vector2.DistanceSquared(at, NodeAt((i, j)));
+                if (d < bestDistance) (best, bestDistance) = ((i, j), d);
+            }
         return best;
     }
 

@@ -1,4 +1,3 @@
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 
 namespace Deskrunner.Rendering;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Rendering;
 

@@ -27,9 +27,12 @@ internal static class CharacterRig
     {
         var a = new PoseAngles
         {
-            LeftRaise = 0.1f, RightRaise = 0.1f,
-            LeftElbow = 0.15f, RightElbow = 0.15f,
-            LeftShoulder = 0.03f, RightShoulder = 0.03f,
+            LeftRaise = 0.1f,
+            RightRaise = 0.1f,
+            LeftElbow = 0.15f,
+            RightElbow = 0.15f,
+            LeftShoulder = 0.03f,
+            RightShoulder = 0.03f,
             LegSpread = 0.03f,
         };
         switch (pose)

@@ -1,4 +1,3 @@
-using Deskrunner.Platform.Input;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;

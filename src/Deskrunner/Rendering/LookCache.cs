@@ -1,5 +1,3 @@
-using Deskrunner.Platform.Rendering;
-
 namespace Deskrunner.Rendering;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Deskrunner.Platform.Rendering;
-
 namespace Deskrunner.Rendering;
 
 /// <summary>Colour arithmetic shared by the world and interface drawing.</summary>

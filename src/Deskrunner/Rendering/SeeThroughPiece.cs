@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Platform.Rendering;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;

@@ -1,4 +1,3 @@
-using Deskrunner.Platform.Rendering;
 using Raylib_cs;
 
 namespace Deskrunner.Rendering;

@@ -65,8 +65,8 @@ internal static class TexturePainter
         // A thin darker seam where two stripes meet reads as the joint between boards.
         var seam = RenderColors.ToRaylib(RenderColors.Shade(b, 0.8f));
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            px[y * w + x] = x % stripe == 0 ? seam : (x / stripe) % 2 == 0 ? ca : cb;
+            for (var x = 0; x < w; x++)
+                px[y * w + x] = x % stripe == 0 ? seam : (x / stripe) % 2 == 0 ? ca : cb;
     }
 
     private static void PaintChecker(Span<RlColor> px, int w, int h, Color a, Color b)
@@ -76,8 +76,8 @@ internal static class TexturePainter
         var ca = RenderColors.ToRaylib(a);
         var cb = RenderColors.ToRaylib(b);
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            px[y * w + x] = ((x / cw) + (y / ch)) % 2 == 0 ? ca : cb;
+            for (var x = 0; x < w; x++)
+                px[y * w + x] = ((x / cw) + (y / ch)) % 2 == 0 ? ca : cb;
     }
 
     private static void PaintWindows(Span<RlColor> px, int w, int h, Color wall, Color glass)
@@ -90,24 +90,24 @@ internal static class TexturePainter
         var lit = RenderColors.ToRaylib(glass);
         var unlit = RenderColors.ToRaylib(RenderColors.Lerp(RenderColors.Shade(wall, 0.5f), glass, 0.15f));
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var col = x / cellW;
-            var row = y / cellH;
-            var u = x % cellW / (float)cellW;
-            var v = y % cellH / (float)cellH;
-            var c = wallColor;
-            if (u is >= 0.2f and < 0.8f && v is >= 0.18f and < 0.78f)
+            for (var x = 0; x < w; x++)
             {
-                var inner = u is >= 0.24f and < 0.76f && v is >= 0.22f and < 0.74f;
-                c = inner ? (WindowLit(col, row) ? lit : unlit) : frame;
+                var col = x / cellW;
+                var row = y / cellH;
+                var u = x % cellW / (float)cellW;
+                var v = y % cellH / (float)cellH;
+                var c = wallColor;
+                if (u is >= 0.2f and < 0.8f && v is >= 0.18f and < 0.78f)
+                {
+                    var inner = u is >= 0.24f and < 0.76f && v is >= 0.22f and < 0.74f;
+                    c = inner ? (WindowLit(col, row) ? lit : unlit) : frame;
+                }
+                else if (u is >= 0.16f and < 0.84f && v is >= 0.78f and < 0.84f)
+                {
+                    c = sill;
+                }
+                px[y * w + x] = c;
             }
-            else if (u is >= 0.16f and < 0.84f && v is >= 0.78f and < 0.84f)
-            {
-                c = sill;
-            }
-            px[y * w + x] = c;
-        }
     }
 
     private static void PaintGradient(Span<RlColor> px, int w, int h, Color top, Color bottom)
@@ -160,39 +160,39 @@ internal static class TexturePainter
     {
         var pixel = 1f / w;
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var u = (x + 0.5f) / w;
-            var v = (y + 0.5f) / h;
-            var r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
-            var coverage = Math.Clamp((0.48f - r) / pixel + 0.5f, 0f, 1f);
-            if (coverage <= 0)
+            for (var x = 0; x < w; x++)
             {
-                px[y * w + x] = RlColor.Blank;
-                continue;
+                var u = (x + 0.5f) / w;
+                var v = (y + 0.5f) / h;
+                var r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
+                var coverage = Math.Clamp((0.48f - r) / pixel + 0.5f, 0f, 1f);
+                if (coverage <= 0)
+                {
+                    px[y * w + x] = RlColor.Blank;
+                    continue;
+                }
+                var c = r > 0.43f ? rim : badge;
+                // The sheet, turned a little: its own axes are (su, sv).
+                var (su, sv) = Turn(u - 0.45f, v - 0.5f, -0.2f);
+                if (MathF.Abs(su) < 0.17f && MathF.Abs(sv) < 0.22f)
+                {
+                    c = Paper;
+                    var line = (sv + 0.13f) / 0.08f;
+                    if (su > -0.11f && su < 0.1f && line > -0.25f && line < 3.25f && MathF.Abs(line - MathF.Round(line)) < 0.18f) c = Ink;
+                    // A red tick in the sheet's corner: the answer is right.
+                    var tu = su - 0.07f;
+                    var tv = sv - 0.14f;
+                    if ((tu < 0 && MathF.Abs(tv + tu * 0.9f) < 0.018f && tu > -0.04f) ||
+                        (tu >= 0 && MathF.Abs(tv + tu * -1.6f) < 0.018f && tu < 0.07f && tv < 0.02f)) c = Tick;
+                }
+                // The pencil, from its tip low on the right up to its eraser near the rim.
+                var (pu, pv) = Turn(u - 0.66f, v - 0.47f, 0.55f);
+                if (MathF.Abs(pu) < 0.045f && pv > -0.27f && pv < 0.25f)
+                    c = pv > 0.19f ? (MathF.Abs(pu) < 0.045f * (0.25f - pv) / 0.06f ? (pv > 0.23f ? Lead : Paper) : c)
+                        : pv < -0.21f ? Eraser : Wood;
+                var color = RenderColors.ToRaylib(c);
+                px[y * w + x] = new RlColor(color.R, color.G, color.B, (byte)(color.A * coverage));
             }
-            var c = r > 0.43f ? rim : badge;
-            // The sheet, turned a little: its own axes are (su, sv).
-            var (su, sv) = Turn(u - 0.45f, v - 0.5f, -0.2f);
-            if (MathF.Abs(su) < 0.17f && MathF.Abs(sv) < 0.22f)
-            {
-                c = Paper;
-                var line = (sv + 0.13f) / 0.08f;
-                if (su > -0.11f && su < 0.1f && line > -0.25f && line < 3.25f && MathF.Abs(line - MathF.Round(line)) < 0.18f) c = Ink;
-                // A red tick in the sheet's corner: the answer is right.
-                var tu = su - 0.07f;
-                var tv = sv - 0.14f;
-                if ((tu < 0 && MathF.Abs(tv + tu * 0.9f) < 0.018f && tu > -0.04f) ||
-                    (tu >= 0 && MathF.Abs(tv + tu * -1.6f) < 0.018f && tu < 0.07f && tv < 0.02f)) c = Tick;
-            }
-            // The pencil, from its tip low on the right up to its eraser near the rim.
-            var (pu, pv) = Turn(u - 0.66f, v - 0.47f, 0.55f);
-            if (MathF.Abs(pu) < 0.045f && pv > -0.27f && pv < 0.25f)
-                c = pv > 0.19f ? (MathF.Abs(pu) < 0.045f * (0.25f - pv) / 0.06f ? (pv > 0.23f ? Lead : Paper) : c)
-                    : pv < -0.21f ? Eraser : Wood;
-            var color = RenderColors.ToRaylib(c);
-            px[y * w + x] = new RlColor(color.R, color.G, color.B, (byte)(color.A * coverage));
-        }
     }
 
     private static readonly Color DaySky = Color.FromBytes(120, 186, 240);
@@ -227,11 +227,11 @@ internal static class TexturePainter
         for (var y = 0; y < 3; y++) Fill(px, w, 170, 100 + y * 14, 280 - y * 24, 103 + y * 14, Shade(Color.FromBytes(220, 230, 220), light));
         // The floor, its boards running toward the board.
         for (var y = 170; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var lane = (int)MathF.Floor((x - w / 2f) / (8 + (y - 170) * 0.35f));
-            px[y * w + x] = RenderColors.ToRaylib(Shade(lane % 2 == 0 ? Boards : BoardsDark, light));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var lane = (int)MathF.Floor((x - w / 2f) / (8 + (y - 170) * 0.35f));
+                px[y * w + x] = RenderColors.ToRaylib(Shade(lane % 2 == 0 ? Boards : BoardsDark, light));
+            }
         // The teacher at the board: her head, her dress.
         Fill(px, w, 232, 132, 250, 176, Shade(Color.FromBytes(150, 40, 60), light));
         Circle(px, w, h, 241, 124, 9, Shade(Color.FromBytes(232, 190, 160), light));
@@ -264,16 +264,16 @@ internal static class TexturePainter
         var c = RenderColors.ToRaylib(color);
         var h = px.Length / w;
         for (var y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
-        for (var x = Math.Max(0, x0); x < Math.Min(w, x1); x++)
-            px[y * w + x] = c;
+            for (var x = Math.Max(0, x0); x < Math.Min(w, x1); x++)
+                px[y * w + x] = c;
     }
 
     private static void Circle(Span<RlColor> px, int w, int h, int cx, int cy, int r, Color color)
     {
         var c = RenderColors.ToRaylib(color);
         for (var y = Math.Max(0, cy - r); y <= Math.Min(h - 1, cy + r); y++)
-        for (var x = Math.Max(0, cx - r); x <= Math.Min(w - 1, cx + r); x++)
-            if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) px[y * w + x] = c;
+            for (var x = Math.Max(0, cx - r); x <= Math.Min(w - 1, cx + r); x++)
+                if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) px[y * w + x] = c;
     }
 
     private static void Line(Span<RlColor> px, int w, int h, float x0, float y0, float x1, float y1, float width, Color color)
@@ -285,12 +285,12 @@ internal static class TexturePainter
             var x = x0 + (x1 - x0) * s / length;
             var y = y0 + (y1 - y0) * s / length;
             for (var dy = -width; dy <= width; dy++)
-            for (var dx = -width; dx <= width; dx++)
-            {
-                var px0 = (int)(x + dx);
-                var py0 = (int)(y + dy);
-                if (px0 >= 0 && py0 >= 0 && px0 < w && py0 < h && dx * dx + dy * dy <= width * width) px[py0 * w + px0] = c;
-            }
+                for (var dx = -width; dx <= width; dx++)
+                {
+                    var px0 = (int)(x + dx);
+                    var py0 = (int)(y + dy);
+                    if (px0 >= 0 && py0 >= 0 && px0 < w && py0 < h && dx * dx + dy * dy <= width * width) px[py0 * w + px0] = c;
+                }
         }
     }
 

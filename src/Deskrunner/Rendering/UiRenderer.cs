@@ -2,7 +2,6 @@ using System.Numerics;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Minimaps;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 using Raylib_cs;
 

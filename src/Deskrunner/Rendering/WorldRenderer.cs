@@ -70,7 +70,10 @@ internal sealed class WorldRenderer : IDisposable
         for (var i = 0; i < _plain.Length; i++) _plain[i] = new InstanceBatch(meshes.Of((MeshKind)i));
         _white = new Texture2D
         {
-            Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         FillEffectTables();
@@ -299,23 +302,23 @@ internal sealed class WorldRenderer : IDisposable
         switch (effect.Kind)
         {
             case ParticleKind.Burst:
-            {
-                var travel = 1 - fade * fade;
-                var hot = new Vector4(MathF.Min(1, c.R + 0.3f * fade), MathF.Min(1, c.G + 0.3f * fade), MathF.Min(1, c.B + 0.3f * fade), c.A * fade);
-                for (var i = 0; i < BurstSparks; i++)
                 {
-                    var at = origin + _sparkDirections[i] * (size * 0.5f * travel) - new Vector3(0, size * 0.15f * p * p, 0);
-                    var spark = Matrix4x4.CreateScale(size * 0.07f * (0.4f + fade)) * Matrix4x4.CreateTranslation(at);
-                    Add(Pass.SeeThrough, MeshKind.SmallSphere, spark, hot, _white, 0, unlit: true);
+                    var travel = 1 - fade * fade;
+                    var hot = new Vector4(MathF.Min(1, c.R + 0.3f * fade), MathF.Min(1, c.G + 0.3f * fade), MathF.Min(1, c.B + 0.3f * fade), c.A * fade);
+                    for (var i = 0; i < BurstSparks; i++)
+                    {
+                        var at = origin + _sparkDirections[i] * (size * 0.5f * travel) - new Vector3(0, size * 0.15f * p * p, 0);
+                        var spark = Matrix4x4.CreateScale(size * 0.07f * (0.4f + fade)) * Matrix4x4.CreateTranslation(at);
+                        Add(Pass.SeeThrough, MeshKind.SmallSphere, spark, hot, _white, 0, unlit: true);
+                    }
+                    var flashSize = size * 0.6f * fade * fade + 0.001f;
+                    if (!Engulfs(origin, flashSize))
+                    {
+                        var flash = Matrix4x4.CreateScale(flashSize) * Matrix4x4.CreateTranslation(origin);
+                        Add(Pass.SeeThrough, MeshKind.Sphere, flash, hot with { W = c.A * fade * 0.7f }, _white, 0, unlit: true);
+                    }
+                    break;
                 }
-                var flashSize = size * 0.6f * fade * fade + 0.001f;
-                if (!Engulfs(origin, flashSize))
-                {
-                    var flash = Matrix4x4.CreateScale(flashSize) * Matrix4x4.CreateTranslation(origin);
-                    Add(Pass.SeeThrough, MeshKind.Sphere, flash, hot with { W = c.A * fade * 0.7f }, _white, 0, unlit: true);
-                }
-                break;
-            }
             case ParticleKind.Smoke:
                 for (var i = 0; i < SmokePuffs; i++)
                 {
@@ -328,13 +331,13 @@ internal sealed class WorldRenderer : IDisposable
                 }
                 break;
             case ParticleKind.Ring:
-            {
-                var radius = size * 0.5f * (0.15f + 0.85f * p);
-                var ring = MeshLibrary.TorusBase * Matrix4x4.CreateScale(radius * 2, MathF.Max(0.02f, size * 0.05f), radius * 2) *
-                           Matrix4x4.CreateTranslation(origin + new Vector3(0, 0.03f, 0));
-                Add(Pass.SeeThrough, MeshKind.Torus, ring, new Vector4(c.R, c.G, c.B, c.A * fade), _white, 0, unlit: true);
-                break;
-            }
+                {
+                    var radius = size * 0.5f * (0.15f + 0.85f * p);
+                    var ring = MeshLibrary.TorusBase * Matrix4x4.CreateScale(radius * 2, MathF.Max(0.02f, size * 0.05f), radius * 2) *
+                               Matrix4x4.CreateTranslation(origin + new Vector3(0, 0.03f, 0));
+                    Add(Pass.SeeThrough, MeshKind.Torus, ring, new Vector4(c.R, c.G, c.B, c.A * fade), _white, 0, unlit: true);
+                    break;
+                }
         }
     }
 
@@ -363,7 +366,11 @@ internal sealed class WorldRenderer : IDisposable
                 if (_seeThroughCount == _seeThrough.Length) Array.Resize(ref _seeThrough, _seeThroughCount * 2);
                 _seeThrough[_seeThroughCount] = new SeeThroughPiece
                 {
-                    Depth = _seeThroughDepth, Order = _seeThroughCount, Kind = kind, Texture = texture, Tile = tile,
+                    Depth = _seeThroughDepth,
+                    Order = _seeThroughCount,
+                    Kind = kind,
+                    Texture = texture,
+                    Tile = tile,
                     Packed = SurfaceShader.Pack(world, tint, unlit),
                 };
                 _seeThroughCount++;

@@ -1,5 +1,3 @@
-using Deskrunner.Platform.Audio;
-
 namespace Deskrunner.Tests.Audio;
 
 /// <summary>One voice of <see cref="FakeVoiceBackend"/>.</summary>

@@ -1,5 +1,4 @@
 using Deskrunner.Audio;
-using Deskrunner.Platform.Audio;
 
 namespace Deskrunner.Tests.Audio;
 

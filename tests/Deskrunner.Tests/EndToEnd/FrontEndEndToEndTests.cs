@@ -3,8 +3,6 @@ using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.FrontEnd;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Rendering;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Tests.Support;
 using Xunit;
 

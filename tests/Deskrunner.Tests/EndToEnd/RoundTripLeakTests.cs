@@ -5,7 +5,6 @@ using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
 using Deskrunner.Hosting;
-using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Ui;

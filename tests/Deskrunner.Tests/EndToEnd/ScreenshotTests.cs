@@ -1,4 +1,3 @@
-using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Deskrunner.Tests.Window;
 using StbImageSharp;

@@ -1,7 +1,6 @@
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using Deskrunner.Platform.Settings;
 using Deskrunner.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

@@ -5,7 +5,6 @@ using Deskrunner.Hosting;
 using Deskrunner.Monkey;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Persistence;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;

@@ -29,8 +29,17 @@ public class OptionsParserTests
 
         Assert.Equal(new LaunchOptions
         {
-            Headless = true, DataDir = "d", ScriptPath = "s.txt", StateOut = "o.json", Seed = -42,
-            StartScene = "GamePlay", Level = 10, Arena = true, Fullscreen = true, NoAds = true, Verbose = true,
+            Headless = true,
+            DataDir = "d",
+            ScriptPath = "s.txt",
+            StateOut = "o.json",
+            Seed = -42,
+            StartScene = "GamePlay",
+            Level = 10,
+            Arena = true,
+            Fullscreen = true,
+            NoAds = true,
+            Verbose = true,
         }, options);
     }
 

@@ -127,13 +127,15 @@ internal sealed class TestGame : IGame
             {
                 s.Engine.Time.TimeScale = 0;
                 pause!.SetActive(false);
-            },
+            }
+            ,
             "throw" => () => throw new InvalidOperationException("pause broke"),
             "trap" => () =>
             {
                 s.Engine.Time.TimeScale = 0;
                 Trap(s, canvas);
-            },
+            }
+            ,
             _ => null,
         }).GameObject;
     }

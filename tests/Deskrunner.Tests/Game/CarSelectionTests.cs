@@ -3,7 +3,6 @@ using Deskrunner.Game.Scenes.FrontEnd;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Ads;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
@@ -27,7 +26,11 @@ public sealed class CarSelectionTests
         {
             services = new EngineServices
             {
-                Store = services.Store, Ads = ads, Audio = services.Audio, Web = services.Web, Log = services.Log,
+                Store = services.Store,
+                Ads = ads,
+                Audio = services.Audio,
+                Web = services.Web,
+                Log = services.Log,
                 Random = services.Random,
             };
         }
@@ -217,8 +220,12 @@ public sealed class CarSelectionTests
         var memory = EngineServices.InMemory();
         var services = new EngineServices
         {
-            Store = PersistentStore.Open(workspace.ProgressPath, log, ProgressKeys.KindOf), Ads = memory.Ads,
-            Audio = memory.Audio, Web = memory.Web, Log = log, Random = memory.Random,
+            Store = PersistentStore.Open(workspace.ProgressPath, log, ProgressKeys.KindOf),
+            Ads = memory.Ads,
+            Audio = memory.Audio,
+            Web = memory.Web,
+            Log = log,
+            Random = memory.Random,
         };
         var game = GameScenes.NewGame(services);
         GameConstants.levelNo = 3;

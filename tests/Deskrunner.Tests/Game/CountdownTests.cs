@@ -2,8 +2,6 @@ using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
-using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Persistence;
 using Deskrunner.Tests.Support;
 using Xunit;
 

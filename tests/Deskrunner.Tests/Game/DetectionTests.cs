@@ -3,12 +3,9 @@ using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
-using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -4,12 +4,10 @@ using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Minimaps;
 using Deskrunner.Platform.Pathing;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

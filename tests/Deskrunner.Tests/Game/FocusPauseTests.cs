@@ -1,7 +1,5 @@
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Ads;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,12 +1,10 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,10 +1,7 @@
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Ads;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

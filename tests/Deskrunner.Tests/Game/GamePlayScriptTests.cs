@@ -1,12 +1,8 @@
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Ads;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Input;
-using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
-using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -1,7 +1,6 @@
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;

@@ -1,11 +1,7 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Animation;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Persistence;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;

@@ -4,7 +4,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Tests.Support;
 using Xunit;
 

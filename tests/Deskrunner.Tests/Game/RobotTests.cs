@@ -5,12 +5,10 @@ using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Animation;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

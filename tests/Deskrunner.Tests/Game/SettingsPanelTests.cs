@@ -1,6 +1,5 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
-using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;

@@ -2,7 +2,6 @@ using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Tests.Support;
 using Xunit;
 

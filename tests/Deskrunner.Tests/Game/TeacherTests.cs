@@ -1,10 +1,8 @@
 using System.Numerics;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

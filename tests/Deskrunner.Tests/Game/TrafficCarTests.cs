@@ -272,8 +272,8 @@ public sealed class TrafficCarTests
         Assert.InRange(queue.Min(From), 5f, TrafficQueue.Gap + TrafficQueue.LaneHalfWidth + 1f);
         var line = queue.Append(first).ToList();
         foreach (var a in line)
-        foreach (var b in line)
-            if (a != b && Vector3.Dot(a.Transform.Forward, b.Transform.Forward) > 0.5f) Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 5f, $"{a.Name} and {b.Name} overlap");
+            foreach (var b in line)
+                if (a != b && Vector3.Dot(a.Transform.Forward, b.Transform.Forward) > 0.5f) Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 5f, $"{a.Name} and {b.Name} overlap");
 
         first.GetComponent<PathMover>()!.Resume();
         game.StepSeconds(5);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Pooling;

@@ -140,13 +140,13 @@ public class PhysicsForceTests
     /// <summary>How a body stops being simulated, and how it comes back.</summary>
     private static readonly Dictionary<string, (Action<GameObject> Before, Action<GameObject> After)> IgnoredCases =
         new()
-    {
-        ["kinematic"] = (go => go.GetComponent<Rigidbody>()!.IsKinematic = true,
+        {
+            ["kinematic"] = (go => go.GetComponent<Rigidbody>()!.IsKinematic = true,
             go => go.GetComponent<Rigidbody>()!.IsKinematic = false),
-        ["hidden"] = (go => go.SetActive(false), go => go.SetActive(true)),
-        ["frozen"] = (go => go.GetComponent<BoxCollider>()!.Enabled = false,
+            ["hidden"] = (go => go.SetActive(false), go => go.SetActive(true)),
+            ["frozen"] = (go => go.GetComponent<BoxCollider>()!.Enabled = false,
             go => go.GetComponent<BoxCollider>()!.Enabled = true),
-    };
+        };
 
     public static TheoryData<string, bool> IgnoredCaseNames()
     {

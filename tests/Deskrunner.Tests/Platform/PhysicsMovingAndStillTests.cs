@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

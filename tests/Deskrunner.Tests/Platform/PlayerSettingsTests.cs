@@ -1,6 +1,5 @@
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
-using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Settings;
@@ -117,8 +116,14 @@ public sealed class PlayerSettingsTests : IDisposable
         var audio = new RecordingAudioDevice();
         var services = new EngineServices
         {
-            Store = mem.Store, Ads = ads, Audio = audio, Web = mem.Web, Log = mem.Log, Random = mem.Random,
-            Settings = settings, Display = display,
+            Store = mem.Store,
+            Ads = ads,
+            Audio = audio,
+            Web = mem.Web,
+            Log = mem.Log,
+            Random = mem.Random,
+            Settings = settings,
+            Display = display,
         };
         _ = new FrameStepper(services);
         Assert.Equal(new AudioMix(0.4f, 1f, false), audio.Mix);

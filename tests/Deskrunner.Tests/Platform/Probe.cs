@@ -1,6 +1,5 @@
 using System.Collections;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Services;
 
 namespace Deskrunner.Tests.Platform;
 

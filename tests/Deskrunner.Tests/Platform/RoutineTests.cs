@@ -1,6 +1,5 @@
 using System.Collections;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

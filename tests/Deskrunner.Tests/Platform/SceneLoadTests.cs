@@ -1,7 +1,5 @@
-using System.Collections;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -167,9 +167,9 @@ public class TransformTests
         float[] yaws = { 0, 30, 90, 135, 180, -90, -170, 270 };
         float[] rolls = { 0, 20, -60, 90, 179, -179 };
         foreach (var x in pitches)
-        foreach (var y in yaws)
-        foreach (var z in rolls)
-            data.Add(x, y, z);
+            foreach (var y in yaws)
+                foreach (var z in rolls)
+                    data.Add(x, y, z);
         return data;
     }
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Core;
-using Deskrunner.Platform.Rendering;
-using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Deskrunner.Platform.Ads;
-using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
-using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
-using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -26,7 +23,12 @@ public class UiPointerTests
         var mem = EngineServices.InMemory();
         return new EngineServices
         {
-            Store = mem.Store, Ads = ads, Audio = mem.Audio, Web = mem.Web, Log = mem.Log, Random = mem.Random,
+            Store = mem.Store,
+            Ads = ads,
+            Audio = mem.Audio,
+            Web = mem.Web,
+            Log = mem.Log,
+            Random = mem.Random,
         };
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Platform.Rendering;
 using Xunit;
 
 namespace Deskrunner.Tests.Platform;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Hosting;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;

@@ -13,19 +13,19 @@ public sealed class CullBoundsTests
     {
         var parts = new CharacterPart[CharacterRig.MaxParts];
         foreach (var pose in Enum.GetValues<CharacterPose>())
-        for (var t = 0f; t < 2; t += 0.05f)
-        {
-            var count = CharacterRig.Build(CharacterRig.Angles(pose, t), longHair: true, parts, out _);
-            for (var i = 0; i < count; i++)
-            for (var corner = 0; corner < 8; corner++)
+            for (var t = 0f; t < 2; t += 0.05f)
             {
-                // The corners of each part's unit box hold its box or sphere.
-                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
-                var at = Vector3.Transform(local, parts[i].Transform);
-                Assert.True(Vector3.Distance(at, CullBounds.CharacterCentre) <= CullBounds.CharacterRadius,
-                    $"{pose} at {t}: part {i} reaches {at}");
+                var count = CharacterRig.Build(CharacterRig.Angles(pose, t), longHair: true, parts, out _);
+                for (var i = 0; i < count; i++)
+                    for (var corner = 0; corner < 8; corner++)
+                    {
+                        // The corners of each part's unit box hold its box or sphere.
+                        var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                        var at = Vector3.Transform(local, parts[i].Transform);
+                        Assert.True(Vector3.Distance(at, CullBounds.CharacterCentre) <= CullBounds.CharacterRadius,
+                            $"{pose} at {t}: part {i} reaches {at}");
+                    }
             }
-        }
     }
 
     [Theory]

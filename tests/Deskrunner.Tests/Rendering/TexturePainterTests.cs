@@ -59,21 +59,21 @@ public class TexturePainterTests
         var cellH = h / TexturePainter.WindowRows;
         int lit = 0, dark = 0;
         for (var row = 0; row < TexturePainter.WindowRows; row++)
-        for (var col = 0; col < TexturePainter.WindowColumns; col++)
-        {
-            Assert.True(Same(px[row * cellH * w + col * cellW], wall), "cell corners are wall");
-            var centre = px[(row * cellH + cellH / 2) * w + col * cellW + cellW / 2];
-            if (TexturePainter.WindowLit(col, row))
+            for (var col = 0; col < TexturePainter.WindowColumns; col++)
             {
-                Assert.True(Same(centre, light));
-                lit++;
+                Assert.True(Same(px[row * cellH * w + col * cellW], wall), "cell corners are wall");
+                var centre = px[(row * cellH + cellH / 2) * w + col * cellW + cellW / 2];
+                if (TexturePainter.WindowLit(col, row))
+                {
+                    Assert.True(Same(centre, light));
+                    lit++;
+                }
+                else
+                {
+                    Assert.True(centre.R < 100 && centre.G < 100, $"unlit window {col},{row} is dark: {centre.R},{centre.G},{centre.B}");
+                    dark++;
+                }
             }
-            else
-            {
-                Assert.True(centre.R < 100 && centre.G < 100, $"unlit window {col},{row} is dark: {centre.R},{centre.G},{centre.B}");
-                dark++;
-            }
-        }
         Assert.True(lit > 0 && dark > 0, $"{lit} lit and {dark} dark windows");
     }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Deskrunner.Platform.Core;
 
 namespace Deskrunner.Tests.Support;
 

@@ -1,4 +1,3 @@
-using Deskrunner.Platform.Services;
 using Deskrunner.Window;
 using Xunit;
 

@@ -51,8 +51,8 @@ public sealed class MinimapWindowTests
         // The far enemy waits just inside the rim.
         var nearRim = 0;
         for (var y = 0; y < shot.Height; y++)
-        for (var x = 0; x < shot.Width; x++)
-            if (IsEnemy(shot.Pixel(x, y)) && Vector2.Distance(new Vector2(x, y), centre) > radius - 30) nearRim++;
+            for (var x = 0; x < shot.Width; x++)
+                if (IsEnemy(shot.Pixel(x, y)) && Vector2.Distance(new Vector2(x, y), centre) > radius - 30) nearRim++;
         Assert.True(nearRim > 40, $"{nearRim} enemy pixels near the rim");
 
         // The panel is dark against the sky and the road around it, so the markers stand out.
@@ -71,12 +71,12 @@ public sealed class MinimapWindowTests
     {
         var (inCount, outCount) = (0, 0);
         for (var y = 0; y < shot.Height; y++)
-        for (var x = 0; x < shot.Width; x++)
-        {
-            if (!colour(shot.Pixel(x, y))) continue;
-            if (inside(x, y)) inCount++;
-            else outCount++;
-        }
+            for (var x = 0; x < shot.Width; x++)
+            {
+                if (!colour(shot.Pixel(x, y))) continue;
+                if (inside(x, y)) inCount++;
+                else outCount++;
+            }
         return (inCount, outCount);
     }
 }

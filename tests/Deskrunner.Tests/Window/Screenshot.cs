@@ -19,11 +19,11 @@ internal static class Screenshot
     {
         double sum = 0;
         for (var row = y; row < y + height; row++)
-        for (var col = x; col < x + width; col++)
-        {
-            var (r, g, b) = shot.Pixel(col, row);
-            sum += (r + g + b) / 3.0;
-        }
+            for (var col = x; col < x + width; col++)
+            {
+                var (r, g, b) = shot.Pixel(col, row);
+                sum += (r + g + b) / 3.0;
+            }
         return sum / (width * height);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Deskrunner.Platform.Services;
 using Deskrunner.Tests.Support;
 using Xunit;
 

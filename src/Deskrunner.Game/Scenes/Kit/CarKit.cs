@@ -93,14 +93,14 @@ internal sealed class CarKit(Scene scene, GameObject root)
         var across = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var i = 0;
         foreach (var z in new[] { -frontAxle, rearAxle })
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var wheel = Mesh("Wheel" + i++, MeshShape.Cylinder, new Vector3(side * halfTrack, radius, z),
-                new Vector3(2 * radius, width, 2 * radius), Tyre, across);
-            Shapes.Mesh(scene, "Hub", wheel, MeshShape.Cylinder, Vector3.Zero,
-                new Vector3(1.1f * radius, width + 0.02f, 1.1f * radius), Rim);
-            Shapes.Box(scene, "Spoke", wheel, Vector3.Zero, new Vector3(1.0f * radius, width + 0.05f, 0.16f * radius), Trim);
-            Shapes.Box(scene, "Spoke", wheel, Vector3.Zero, new Vector3(0.16f * radius, width + 0.05f, 1.0f * radius), Trim);
-        }
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var wheel = Mesh("Wheel" + i++, MeshShape.Cylinder, new Vector3(side * halfTrack, radius, z),
+                    new Vector3(2 * radius, width, 2 * radius), Tyre, across);
+                Shapes.Mesh(scene, "Hub", wheel, MeshShape.Cylinder, Vector3.Zero,
+                    new Vector3(1.1f * radius, width + 0.02f, 1.1f * radius), Rim);
+                Shapes.Box(scene, "Spoke", wheel, Vector3.Zero, new Vector3(1.0f * radius, width + 0.05f, 0.16f * radius), Trim);
+                Shapes.Box(scene, "Spoke", wheel, Vector3.Zero, new Vector3(0.16f * radius, width + 0.05f, 1.0f * radius), Trim);
+            }
     }
 }

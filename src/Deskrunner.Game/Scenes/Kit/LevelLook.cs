@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deskrunner.Platform.Rendering;
 
 namespace Deskrunner.Game.Scenes.Kit;

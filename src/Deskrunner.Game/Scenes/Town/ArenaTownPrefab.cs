@@ -63,16 +63,16 @@ public static class ArenaTownPrefab
         }
         // Dashed centre lines on each stretch between crossings.
         for (var i = 0; i < ArenaLayout.Roads; i++)
-        for (var j = 0; j < ArenaLayout.Roads - 1; j++)
-        {
-            var c = ArenaLayout.RoadCentre(i);
-            var from = ArenaLayout.RoadCentre(j) + ArenaLayout.RoadWidth / 2;
-            for (var d = from + 3f; d < ArenaLayout.RoadCentre(j + 1) - ArenaLayout.RoadWidth / 2 - 2f; d += 6f)
+            for (var j = 0; j < ArenaLayout.Roads - 1; j++)
             {
-                Shapes.Mesh(scene, "Dash", roads, MeshShape.Plane, new Vector3(c, 0.012f, d + 1.5f), new Vector3(0.25f, 0, 3f), RoadLine);
-                Shapes.Mesh(scene, "Dash", roads, MeshShape.Plane, new Vector3(d + 1.5f, 0.012f, c), new Vector3(3f, 0, 0.25f), RoadLine);
+                var c = ArenaLayout.RoadCentre(i);
+                var from = ArenaLayout.RoadCentre(j) + ArenaLayout.RoadWidth / 2;
+                for (var d = from + 3f; d < ArenaLayout.RoadCentre(j + 1) - ArenaLayout.RoadWidth / 2 - 2f; d += 6f)
+                {
+                    Shapes.Mesh(scene, "Dash", roads, MeshShape.Plane, new Vector3(c, 0.012f, d + 1.5f), new Vector3(0.25f, 0, 3f), RoadLine);
+                    Shapes.Mesh(scene, "Dash", roads, MeshShape.Plane, new Vector3(d + 1.5f, 0.012f, c), new Vector3(3f, 0, 0.25f), RoadLine);
+                }
             }
-        }
     }
 
     // Each block: a raised pavement (low enough to drive onto) and two or three buildings of varied height.
@@ -81,27 +81,27 @@ public static class ArenaTownPrefab
         var blocks = scene.CreateObject("Blocks", town);
         var heights = new[] { 14f, 22f, 10f, 30f, 18f, 12f, 26f, 16f, 20f };
         for (var column = 0; column < ArenaLayout.Roads - 1; column++)
-        for (var row = 0; row < ArenaLayout.Roads - 1; row++)
-        {
-            var centre = ArenaLayout.BlockCentre(column, row);
-            var block = scene.CreateObject($"Block{column}{row}", blocks);
-            block.Transform.Position = centre;
-            var pavement = Shapes.Mesh(scene, "Pavement", block, MeshShape.Box, new Vector3(0, 0.08f, 0),
-                new Vector3(ArenaLayout.BlockSize, 0.16f, ArenaLayout.BlockSize), Pavement);
-            pavement.AddComponent<BoxCollider>().Size = new Vector3(ArenaLayout.BlockSize, 0.16f, ArenaLayout.BlockSize);
-            var h = heights[column * 3 + row];
-            var footprint = ArenaLayout.BlockSize - 10f;
-            if ((column + row) % 2 == 0)
+            for (var row = 0; row < ArenaLayout.Roads - 1; row++)
             {
-                Tower(scene, block, new Vector3(0, 0, 0), new Vector3(footprint, h, footprint), building);
+                var centre = ArenaLayout.BlockCentre(column, row);
+                var block = scene.CreateObject($"Block{column}{row}", blocks);
+                block.Transform.Position = centre;
+                var pavement = Shapes.Mesh(scene, "Pavement", block, MeshShape.Box, new Vector3(0, 0.08f, 0),
+                    new Vector3(ArenaLayout.BlockSize, 0.16f, ArenaLayout.BlockSize), Pavement);
+                pavement.AddComponent<BoxCollider>().Size = new Vector3(ArenaLayout.BlockSize, 0.16f, ArenaLayout.BlockSize);
+                var h = heights[column * 3 + row];
+                var footprint = ArenaLayout.BlockSize - 10f;
+                if ((column + row) % 2 == 0)
+                {
+                    Tower(scene, block, new Vector3(0, 0, 0), new Vector3(footprint, h, footprint), building);
+                }
+                else
+                {
+                    var half = footprint / 2 - 1f;
+                    Tower(scene, block, new Vector3(-half / 2 - 1, 0, 0), new Vector3(half, h, footprint), building);
+                    Tower(scene, block, new Vector3(half / 2 + 1, 0, -half / 2 - 1), new Vector3(half, h * 0.6f, half), building);
+                }
             }
-            else
-            {
-                var half = footprint / 2 - 1f;
-                Tower(scene, block, new Vector3(-half / 2 - 1, 0, 0), new Vector3(half, h, footprint), building);
-                Tower(scene, block, new Vector3(half / 2 + 1, 0, -half / 2 - 1), new Vector3(half, h * 0.6f, half), building);
-            }
-        }
     }
 
     private static void Tower(Scene scene, GameObject block, Vector3 foot, Vector3 size, Material building)

@@ -51,7 +51,10 @@ public static class EnemyPrefab
 
     private static readonly ParticleSettings Wreck = new()
     {
-        Kind = ParticleKind.Burst, Color = Color.FromBytes(255, 150, 40), Size = 6f, Duration = 1.2f,
+        Kind = ParticleKind.Burst,
+        Color = Color.FromBytes(255, 150, 40),
+        Size = 6f,
+        Duration = 1.2f,
     };
 
     public static NavMeshEnemyScript Build(Scene scene, string name, Vector3 ground, GamePlayScript gamePlay,
