@@ -14,6 +14,8 @@ internal sealed class ContactReports
     private static readonly ContactHook<Collision> CollisionEnterHook = new(ContactHandlers.Kind.CollisionEnter,
         static s => Unsafe.As<ICollisionEnterHandler>(s.Component).OnCollisionEnter(s.Arg));
 
+    private static readonly Comparison<ContactEvent> ByOrder = static (x, y) => x.Order.CompareTo(y.Order);
+
     private readonly Scene _scene;
     private readonly List<ContactEvent> _events = new(PhysicsWorld.ExpectedPairs);
 
@@ -52,9 +54,14 @@ internal sealed class ContactReports
             b2.Velocity.ToV()));
     }
 
-    /// <summary>Sends the step's contacts between colliders that still take part.</summary>
+    /// <summary>
+    /// Sends the step's contacts between colliders that still take part, in the order the colliders were registered
+    /// (by the earlier side, then the other). The library begins them in the order of a hash set of its own, and its
+    /// hash codes are seeded afresh in every process: handed on in that order, one seeded run would not repeat.
+    /// </summary>
     public void Dispatch(BodySync sync)
     {
+        if (_events.Count > 1) SortByColliders(sync);
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
@@ -66,5 +73,19 @@ internal sealed class ContactReports
                 new Collision(a.Collider, e.Point, e.Normal, e.Velocity1 - e.Velocity2));
         }
         _events.Clear();
+    }
+
+    private void SortByColliders(BodySync sync)
+    {
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            // One whose collider is gone is not sent: it may go anywhere.
+            var order = sync.TryGetShape(e.ShapeId1, out var a) && sync.TryGetShape(e.ShapeId2, out var b)
+                ? TriggerPair.MakeKey(a.Id, b.Id)
+                : long.MaxValue;
+            _events[i] = e with { Order = order };
+        }
+        _events.Sort(ByOrder);
     }
 }

@@ -243,4 +243,8 @@ internal readonly record struct ContactEvent(
     Vector3 Point,
     Vector3 Normal,
     Vector3 Velocity1,
-    Vector3 Velocity2);
+    Vector3 Velocity2)
+{
+    /// <summary>Where the contact goes out among the step's others: by its colliders' ids, the lower first.</summary>
+    public long Order { get; init; }
+}
