@@ -124,4 +124,26 @@ public sealed class TownEndToEndTests
         Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
         Assert.Equal(hits.Constant("hitCount").GetInt32(), failed.Constant("hitCount").GetInt32());
     }
+
+    /// <summary>
+    /// Nearly twelve minutes of a seeded hunt's keys on the tenth level, played by three processes side by side:
+    /// each process seeds its hash codes afresh, so anything the run takes from them (the order in which the physics
+    /// library finds a step's contacts) sets the three apart.
+    /// </summary>
+    [Fact]
+    [Trait("Category", "Slow")]
+    public async Task ASeededHuntOnTheTenthLevelPlaysOutTheSameInThreeProcesses()
+    {
+        var runs = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() =>
+        {
+            using var workspace = new GameWorkspace();
+            var run = E2eScript.Run(workspace, "town_level10_hunt");
+            Assert.True(run.ExitCode == 0, run.ToString());
+            return (Dump: run.Dump, Text: File.ReadAllText(workspace.PathOf("state.json")));
+        })));
+
+        var summary = string.Join("; ", runs.Select(r =>
+            $"{r.Dump.Constant("hitCount").GetInt32()} hits, {r.Dump.GameTime:0.00} s of game time"));
+        Assert.True(runs.All(r => r.Text == runs[0].Text), summary);
+    }
 }

@@ -414,6 +414,21 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ContactsBegunInOneStepGoOutInTheOrderTheirCollidersWereRegistered()
+    {
+        // Side by side, the balls land in one step; the library finds those contacts in an order of its own hashing,
+        // which a new process seeds afresh.
+        var balls = Enumerable.Range(0, 8).Select(i => $"ball{i}").ToArray();
+        var f = Build(s =>
+        {
+            PhysicsBuild.Box(s, "floor", Vector3.Zero, new Vector3(40, 1, 40));
+            for (var i = 0; i < balls.Length; i++) Ball(s, balls[i], new Vector3(i * 2 - 7, 3, 0));
+        });
+        f.StepSeconds(3f);
+        Assert.Equal(balls.Select(b => "collide:" + b), Get(f, "floor").Recorder().Events);
+    }
+
+    [Fact]
     public void WithoutGravityASimulatedBodyKeepsItsVelocity()
     {
         var f = Build(s =>
