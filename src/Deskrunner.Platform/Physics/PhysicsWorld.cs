@@ -42,7 +42,8 @@ namespace Deskrunner.Platform.Physics;
 /// Solid contacts: <c>OnCollisionEnter</c> goes to both sides on the step a contact between two shapes begins (at
 /// least one side simulated; kinematic or static against static produces no contact). The <see cref="Collision"/>
 /// carries the other collider, a contact point, the normal pointing from the other side towards the receiver, and
-/// the other side's velocity minus the receiver's.
+/// the other side's velocity minus the receiver's. A step's contacts go out pair by pair in the order the colliders
+/// were registered (by each pair's earlier collider, then its later one), never in the order the library found them.
 /// </para>
 /// <para>
 /// Casts: the direction is normalised and <see cref="RaycastHit.Distance"/> is the distance along it. Casts hit
