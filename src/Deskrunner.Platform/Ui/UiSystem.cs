@@ -219,6 +219,8 @@ public sealed class UiSystem : SceneSystem
                     if (_pressed != null) Release(reachable);
                     ReleaseStick();
                     if (reachable != null && !reachable.IsPressed) Press(reachable, null);
+                    // A finger on a pedal its trigger already holds joins that hold.
+                    else if (reachable != null && IsHeldAlongside(reachable)) _pressed = reachable;
                     else if (button == null && element != null && StickOf(element.GameObject) is { } stick)
                     {
                         _stick = stick;
@@ -261,11 +263,10 @@ public sealed class UiSystem : SceneSystem
             var clicks = target.OnPress == null && target.OnRelease == null;
             if (target.HeldAlongside && !clicks)
             {
-                // Already down (by the pointer or its other key): one press until it is let go.
-                if (target.IsPressed) continue;
+                // Already down (by the pointer or another control): one press until all of them let go.
                 _heldAlongside.Add((target, e.Control));
-                target.IsPressed = true;
-                Fire(target.OnPress);
+                if (target.IsPressed) UpdateAmount(target);
+                else Press(target);
                 continue;
             }
             if (_pressed != null || _stick != null)
@@ -277,6 +278,7 @@ public sealed class UiSystem : SceneSystem
             Press(target, e.Control);
             if (clicks) Release(target);
         }
+        if (input.AmountsMoved) FollowAnalogueHolds();
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
         // A handler may have hidden a stick just now (the switch out of walking): its axes go back this frame.
         LetGoOfHiddenSticks();
@@ -326,8 +328,14 @@ public sealed class UiSystem : SceneSystem
     {
         _pressed = button;
         _heldByKey = key;
+        Press(button);
+    }
+
+    private void Press(Button button)
+    {
         button.IsPressed = true;
         Fire(button.OnPress);
+        UpdateAmount(button);
     }
 
     // Ends the held press; it clicks when the press ends over the button that took it.
@@ -337,9 +345,21 @@ public sealed class UiSystem : SceneSystem
         if (pressed == null) return;
         _pressed = null;
         _heldByKey = null;
-        pressed.IsPressed = false;
-        Fire(pressed.OnRelease);
+        // Held by its trigger or key as well, a pedal stays down when the finger leaves it.
+        if (IsHeldAlongside(pressed))
+        {
+            UpdateAmount(pressed);
+            return;
+        }
+        LetGo(pressed);
         if (under == pressed && pressed.IsActiveAndEnabled) Fire(pressed.OnClick);
+    }
+
+    private void LetGo(Button button)
+    {
+        button.IsPressed = false;
+        button.Amount = 0;
+        Fire(button.OnRelease);
     }
 
     private bool ReleaseAlongside(Control key)
@@ -349,11 +369,44 @@ public sealed class UiSystem : SceneSystem
             var (button, holder) = _heldAlongside[i];
             if (holder != key) continue;
             _heldAlongside.RemoveAt(i);
-            button.IsPressed = false;
-            Fire(button.OnRelease);
+            if (_pressed == button || IsHeldAlongside(button)) UpdateAmount(button);
+            else LetGo(button);
             return true;
         }
         return false;
+    }
+
+    private bool IsHeldAlongside(Button button)
+    {
+        for (var i = 0; i < _heldAlongside.Count; i++)
+            if (_heldAlongside[i].Button == button) return true;
+        return false;
+    }
+
+    // A held button is pressed as far as the furthest of what holds it: the pointer, a key or a pad button all the
+    // way, a stick or trigger as far as it is pushed.
+    private void UpdateAmount(Button button)
+    {
+        var amount = _pressed == button ? 1f : 0f;
+        var input = Scene.Engine.Input;
+        for (var i = 0; i < _heldAlongside.Count; i++)
+        {
+            var (held, holder) = _heldAlongside[i];
+            if (held == button) amount = MathF.Max(amount, holder.IsAnalogue ? input.Amount(holder) : 1f);
+        }
+        if (amount == button.Amount) return;
+        button.Amount = amount;
+        if (button.OnAmount is { } binding)
+            Scene.Engine.Invoke((binding, amount), static s => s.binding.Action(s.amount), static s => $"Button handler {s.binding} failed");
+    }
+
+    // A stick or trigger that moves while it stays down moves what it holds with it.
+    private void FollowAnalogueHolds()
+    {
+        for (var i = 0; i < _heldAlongside.Count; i++)
+            if (_heldAlongside[i].Key.IsAnalogue) UpdateAmount(_heldAlongside[i].Button);
+        for (var i = 0; i < _stickKeys.Count; i++)
+            if (_stickKeys[i].Key.IsAnalogue) _stickKeys[i].Stick.ControlMoved();
     }
 
     private static string Describe(Component? element, Button? button)

@@ -93,7 +93,8 @@ internal static class HelpText
         {
             var keys = string.Join(", ", action.Keys.Select(KeyNames.Of));
             var line = $"  {action.Name,-15} {keys,-14}";
-            if (action.PadButtons.Count > 0) line += " gamepad: " + string.Join(", ", action.PadButtons.Select(PadButtonNames.Of));
+            var pad = action.PadButtons.Select(PadButtonNames.Of).Concat(action.PadAxes.Select(PadButtonNames.Of)).ToList();
+            if (pad.Count > 0) line += " gamepad: " + string.Join(", ", pad);
             lines.AppendLine(line.TrimEnd());
         }
         return lines.ToString().TrimEnd('\n', '\r');
