@@ -8,10 +8,10 @@ namespace Deskrunner.Platform.Input;
 public sealed class InputState
 {
     /// <summary>How far a stick must lean in a direction before it counts: a worn stick rests a little off centre.</summary>
-    public const float StickDeadZone = 0.24f;
+    public const float StickDeadZone = 0.25f;
 
     /// <summary>How far a trigger must be pulled before it counts.</summary>
-    public const float TriggerDeadZone = 0.12f;
+    public const float TriggerDeadZone = 0.125f;
 
     private readonly List<ControlEvent> _queue = new();
     private readonly bool[] _wentDown = new bool[Control.Count];

@@ -220,7 +220,11 @@ public sealed class UiSystem : SceneSystem
                     ReleaseStick();
                     if (reachable != null && !reachable.IsPressed) Press(reachable, null);
                     // A finger on a pedal its trigger already holds joins that hold.
-                    else if (reachable != null && IsHeldAlongside(reachable)) _pressed = reachable;
+                    else if (reachable != null && IsHeldAlongside(reachable))
+                    {
+                        _pressed = reachable;
+                        UpdateAmount(reachable);
+                    }
                     else if (button == null && element != null && StickOf(element.GameObject) is { } stick)
                     {
                         _stick = stick;

@@ -7,7 +7,9 @@ namespace Deskrunner.Window;
 /// <summary>
 /// The window library's input reads. The keypad's digits and Enter count as the main ones; a gamepad button, stick or
 /// trigger counts on whichever of the first few gamepads pushes it. Keys pressed since the last frame come from the
-/// library's queue of key presses, so a tap that is over before the frame looks still counts.
+/// library's queue of key presses, so a tap that is over before the frame looks still counts; the mouse's presses do
+/// on Windows, where the window's messages are counted, and elsewhere only as far as the library shows the button
+/// changing between frames.
 /// </summary>
 internal sealed class RaylibInput : IRawInput
 {
@@ -21,6 +23,7 @@ internal sealed class RaylibInput : IRawInput
     private static readonly int[] GameKeyOf = BuildGameKeys();
 
     private readonly int[] _keyPresses = new int[Physical.Length];
+    private bool _countsPresses;
 
     public void BeginFrame()
     {
@@ -28,8 +31,15 @@ internal sealed class RaylibInput : IRawInput
         // The library keeps the frame's key presses in order, taps over before now included.
         for (var code = (int)Raylib.GetKeyPressed(); code != 0; code = (int)Raylib.GetKeyPressed())
             if ((uint)code < (uint)GameKeyOf.Length && GameKeyOf[code] >= 0) _keyPresses[GameKeyOf[code]]++;
-        MouseLeftPresses = Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
+        // The library's own press is only the button's change since the last frame; where the window's messages
+        // can be counted, a tap that came and went meanwhile counts too.
+        _countsPresses = _countsPresses || (OperatingSystem.IsWindows() && WindowsMousePresses.Install(WindowHandle()));
+        MouseLeftPresses = _countsPresses
+            ? WindowsMousePresses.Take()
+            : Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
     }
+
+    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
