@@ -32,8 +32,9 @@ public sealed class Button : Component
     }
 
     /// <summary>
-    /// A button held by its key alongside whatever else is held (a car's pedals and steering keys), rather than
-    /// instead of it; the pointer still holds one button at a time.
+    /// A button held by its keys, gamepad buttons, sticks and triggers alongside whatever else is held (a car's pedals
+    /// and steering), rather than instead of it, and held until all of them and the pointer let go; the pointer still
+    /// holds one button at a time.
     /// </summary>
     public bool HeldAlongside { get; set; }
 

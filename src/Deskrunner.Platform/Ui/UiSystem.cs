@@ -9,9 +9,10 @@ namespace Deskrunner.Platform.Ui;
 /// The interface of one scene: what is drawn in which order, which button lies under the pointer, and the
 /// pointer's and the keys' press, hold and release on buttons. Later in the drawing order means on top. A button
 /// names its actions in the scene data (<see cref="Button.Actions"/>); a key or gamepad button going down presses
-/// the topmost reachable button with an action binding it, through the same press and release a pointer makes. An
-/// on-screen stick (<see cref="TouchStick"/>) takes the pointer as a button does, and the controls its actions bind
-/// that no button takes.
+/// the topmost reachable button with an action binding it, through the same press and release a pointer makes; a
+/// gamepad's stick or trigger presses it as far as it is pushed (<see cref="Button.Amount"/>). An on-screen stick
+/// (<see cref="TouchStick"/>) takes the pointer as a button does, and the controls its actions bind that no button
+/// takes.
 /// </summary>
 public sealed class UiSystem : SceneSystem
 {
@@ -21,7 +22,8 @@ public sealed class UiSystem : SceneSystem
     private Button? _pressed;
     private Control? _heldByKey;
 
-    // Buttons held by their keys alongside the one hold above, with the key holding each.
+    // Buttons held by their controls alongside the one hold above, with a control holding each: one entry a control,
+    // so a pedal held by its key and its trigger is down until both let go.
     private readonly List<(Button Button, Control Key)> _heldAlongside = new(8);
     private Button? _hovered;
 
@@ -179,7 +181,9 @@ public sealed class UiSystem : SceneSystem
     /// key) until that one lets go, and nobody else can press meanwhile, except that a key's click first lets go
     /// of whatever is held, as a finger moving over to it would, and a key's hold on a button since covered or
     /// hidden gives way to the pointer's press. Buttons <see cref="Button.HeldAlongside"/> are the
-    /// exception for keys: each is held by its key beside the one hold and anything else held so. The release of a
+    /// exception for keys: each is held by its controls beside the one hold and anything else held so, and stays
+    /// down until every control and the pointer on it have let go, pressed as far as the furthest of them; a stick
+    /// or trigger moving while it holds one moves it with it. The release of a
     /// hold arrives wherever it happens; its click only when the button is still under the pointer, or for a key,
     /// still reachable. A button takes no press before its first frame: one shown by another's first-frame call
     /// (a panel a screen opens as it starts) has not been set up, nor seen, when this frame's presses arrive. A
@@ -282,7 +286,7 @@ public sealed class UiSystem : SceneSystem
             Press(target, e.Control);
             if (clicks) Release(target);
         }
-        if (input.AmountsMoved) FollowAnalogueHolds();
+        if (input.AmountsMoved && !blocked) FollowAnalogueHolds();
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
         // A handler may have hidden a stick just now (the switch out of walking): its axes go back this frame.
         LetGoOfHiddenSticks();
@@ -391,6 +395,8 @@ public sealed class UiSystem : SceneSystem
     // way, a stick or trigger as far as it is pushed.
     private void UpdateAmount(Button button)
     {
+        // A hidden pedal (the car paused, or the robot out) is not driven from under its cover.
+        if (!button.IsActiveAndEnabled) return;
         var amount = _pressed == button ? 1f : 0f;
         var input = Scene.Engine.Input;
         for (var i = 0; i < _heldAlongside.Count; i++)

@@ -164,15 +164,28 @@ public sealed class GamepadTests
     }
 
     [Fact]
-    public void StartPausesTheTownAndAResumesIt()
+    public void StartPausesTheTownAndAResumesItAndAPedalHiddenByThePauseDoesNotFollowItsTrigger()
     {
         var gamePlay = Town();
+        var car = Car();
+        _raw.Trigger(PadAxis.RightTrigger, 0.5625f);
+        Frame();
         Pad(PadButton.Start, down: true);
         Pad(PadButton.Start, down: false);
         Assert.True(gamePlay.pauseDialog_UI!.ActiveSelf);
+        _raw.Trigger(PadAxis.RightTrigger, 1);
+        Frame();
+        Assert.Equal(0.5f, car.Gas);
+
         Pad(PadButton.FaceSouth, down: true);
         Pad(PadButton.FaceSouth, down: false);
         Assert.False(gamePlay.pauseDialog_UI.ActiveSelf);
+        _raw.Trigger(PadAxis.RightTrigger, 0.78125f);
+        Frame();
+        Assert.Equal(0.75f, car.Gas);
+        _raw.Trigger(PadAxis.RightTrigger, 0);
+        Frame();
+        Assert.Equal(0f, car.Gas);
     }
 
     [Fact]
