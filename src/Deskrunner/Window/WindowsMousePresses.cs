@@ -21,7 +21,10 @@ internal static unsafe class WindowsMousePresses
         if (s_previous != 0) return true;
         if (!OperatingSystem.IsWindows() || window == 0) return false;
         delegate* unmanaged<nint, uint, nint, nint, nint> procedure = &WindowProcedure;
-        s_previous = SetWindowLongPtrW(window, WindowProcedureSlot, (nint)procedure);
+        // 32-bit Windows has the plain call only.
+        s_previous = IntPtr.Size == 8
+            ? SetWindowLongPtrW(window, WindowProcedureSlot, (nint)procedure)
+            : SetWindowLongW(window, WindowProcedureSlot, (int)(nint)procedure);
         return s_previous != 0;
     }
 
@@ -43,6 +46,9 @@ internal static unsafe class WindowsMousePresses
 
     [DllImport("user32.dll")]
     private static extern nint SetWindowLongPtrW(nint window, int index, nint value);
+
+    [DllImport("user32.dll")]
+    private static extern int SetWindowLongW(nint window, int index, int value);
 
     [DllImport("user32.dll")]
     private static extern nint CallWindowProcW(nint previous, nint window, uint message, nint wParam, nint lParam);
