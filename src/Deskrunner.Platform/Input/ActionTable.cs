@@ -3,7 +3,8 @@ namespace Deskrunner.Platform.Input;
 /// <summary>
 /// Every action of a game, with its keys and gamepad buttons. A gamepad button bound to exactly the actions some
 /// key is bound to plays as that key (<see cref="KeyPlayedBy"/>): the two mean the same, so held together they are
-/// one press until both let go. A button that means what no key does is a control of its own.
+/// one press until both let go. A button that means what no key does is a control of its own, and so is every stick
+/// and trigger: how far it is pushed matters, which no key can say.
 /// </summary>
 public sealed class ActionTable
 {

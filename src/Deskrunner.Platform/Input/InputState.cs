@@ -1,15 +1,22 @@
 namespace Deskrunner.Platform.Input;
 
 /// <summary>
-/// Named input for the game: keys and gamepad buttons going down and coming up, and the on-screen axes "Horizontal"
-/// and "Vertical". The host maps real keys and buttons to these; the interface presses the buttons whose actions bind
-/// a control when it goes down (see <c>UiSystem</c>).
+/// Named input for the game: keys, gamepad buttons, sticks and triggers going down and coming up, how far a stick or
+/// trigger is pushed, and the on-screen axes "Horizontal" and "Vertical". The host maps real keys and buttons to
+/// these; the interface presses the buttons whose actions bind a control when it goes down (see <c>UiSystem</c>).
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>How far a stick must lean in a direction before it counts: a worn stick rests a little off centre.</summary>
+    public const float StickDeadZone = 0.25f;
+
+    /// <summary>How far a trigger must be pulled before it counts.</summary>
+    public const float TriggerDeadZone = 0.125f;
+
     private readonly List<ControlEvent> _queue = new();
     private readonly bool[] _wentDown = new bool[Control.Count];
     private readonly bool[] _held = new bool[Control.Count];
+    private readonly float[] _amount = new float[Control.Count];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
 
     /// <summary>Reports a key or a gamepad button going down, for the coming frame. One already held does not go down again.</summary>
@@ -17,6 +24,7 @@ public sealed class InputState
     {
         if (_held[control.Index]) return;
         _held[control.Index] = true;
+        _amount[control.Index] = 1;
         _wentDown[control.Index] = true;
         _queue.Add(new ControlEvent(control, true));
     }
@@ -26,8 +34,44 @@ public sealed class InputState
     {
         if (!_held[control.Index]) return;
         _held[control.Index] = false;
+        _amount[control.Index] = 0;
         _queue.Add(new ControlEvent(control, false));
     }
+
+    /// <summary>
+    /// Reports how far a stick leans in <paramref name="axis"/>'s direction or a trigger is pulled, from 0 to 1, for
+    /// the coming frame. Inside its dead zone it is at rest (up); past it, it is down and pushed from just above 0 to
+    /// 1 as the stick goes from the zone's edge to all the way.
+    /// </summary>
+    public void Move(PadAxis axis, float travel)
+    {
+        var control = (Control)axis;
+        var dead = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? TriggerDeadZone : StickDeadZone;
+        var amount = travel > dead ? MathF.Min(1, (travel - dead) / (1 - dead)) : 0;
+        if (amount == 0)
+        {
+            Up(control);
+            return;
+        }
+        if (!_held[control.Index])
+        {
+            Down(control);
+        }
+        else if (_amount[control.Index] != amount)
+        {
+            AmountsMoved = true;
+        }
+        _amount[control.Index] = amount;
+    }
+
+    /// <summary>
+    /// How far <paramref name="control"/> is pressed now: a held key or button is 1, a stick or trigger how far past
+    /// its dead zone it is pushed (see <see cref="Move"/>), anything up 0.
+    /// </summary>
+    public float Amount(Control control) => _amount[control.Index];
+
+    /// <summary>True on a frame a held stick or trigger moved without going down or coming up.</summary>
+    public bool AmountsMoved { get; private set; }
 
     /// <summary>
     /// True on the frame the control went down, unless it pressed a button: one press does one thing, so a back key
@@ -45,6 +89,9 @@ public sealed class InputState
         var buttons = action.PadButtons;
         for (var i = 0; i < buttons.Count; i++)
             if (_wentDown[((Control)buttons[i]).Index]) return true;
+        var axes = action.PadAxes;
+        for (var i = 0; i < axes.Count; i++)
+            if (_wentDown[((Control)axes[i]).Index]) return true;
         return false;
     }
 
@@ -64,5 +111,6 @@ public sealed class InputState
     {
         Array.Clear(_wentDown);
         _queue.Clear();
+        AmountsMoved = false;
     }
 }

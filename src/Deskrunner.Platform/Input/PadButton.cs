@@ -15,4 +15,7 @@ public enum PadButton
     DpadLeft,
     DpadRight,
     DpadDown,
+    FaceWest,
+    FaceNorth,
+    Select,
 }

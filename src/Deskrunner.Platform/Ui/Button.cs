@@ -32,13 +32,26 @@ public sealed class Button : Component
     }
 
     /// <summary>
-    /// A button held by its key alongside whatever else is held (a car's pedals and steering keys), rather than
-    /// instead of it; the pointer still holds one button at a time.
+    /// A button held by its keys, gamepad buttons, sticks and triggers alongside whatever else is held (a car's pedals
+    /// and steering), rather than instead of it, and held until all of them and the pointer let go; the pointer still
+    /// holds one button at a time.
     /// </summary>
     public bool HeldAlongside { get; set; }
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
+
+    /// <summary>
+    /// How far the button is pressed, 0 to 1: all the way by the pointer, a key or a gamepad button, as far as its
+    /// stick or trigger is pushed when only that holds it; 0 while it is up.
+    /// </summary>
+    public float Amount { get; internal set; }
+
+    /// <summary>
+    /// Told <see cref="Amount"/> whenever it changes while the button is held, first right after
+    /// <see cref="OnPress"/>: a pedal held by a trigger follows the trigger. Not told the 0 of the release.
+    /// </summary>
+    public ButtonAmountBinding? OnAmount { get; set; }
 
     /// <summary>The binding that names the button: its click, else its press, else its release.</summary>
     public ButtonBinding? Primary => OnClick ?? OnPress ?? OnRelease;

@@ -9,8 +9,8 @@ namespace Deskrunner.Platform.Ui;
 /// A round pad with a knob that sets the axes "Horizontal" and "Vertical" (each -1 to 1, up and right positive).
 /// Pressed and dragged with the pointer, the knob follows it within the pad's circle; letting go puts it back in
 /// the middle and both axes at 0. Its actions (<see cref="UpAction"/> and the rest, scene data like a button's) set
-/// an axis to 1 or -1 while a control of theirs is held, opposite ones cancelling; the pointer, while it holds the
-/// knob, wins over them.
+/// an axis to 1 or -1 while a key or button of theirs is held, and as far as a gamepad's stick is pushed while that
+/// holds it, opposite ones cancelling; the pointer, while it holds the knob, wins over them.
 /// <para>
 /// The axes hold the last value written to them, and the stick writes one only when its own input moves it: a value
 /// a script set with <c>axis</c> holds until the stick is used. On letting go the stick puts back to 0 only an axis
@@ -22,8 +22,8 @@ public sealed class TouchStick : Component
     public const string HorizontalAxis = "Horizontal";
     public const string VerticalAxis = "Vertical";
 
-    // Per direction, how many of its controls are down: W and Up held together are one push.
-    private int _up, _down, _left, _right;
+    // The controls pushing it, each in its action's direction: W and Up held together are one push.
+    private readonly List<Control> _holding = new(8);
     private Vector2 _pointerValue;
     private Vector2 _written;
 
@@ -105,31 +105,45 @@ public sealed class TouchStick : Component
         Publish();
     }
 
-    internal void ControlDown(Control control) => Count(control, 1);
+    internal void ControlDown(Control control)
+    {
+        _holding.Add(control);
+        Publish();
+    }
 
-    internal void ControlUp(Control control) => Count(control, -1);
+    internal void ControlUp(Control control)
+    {
+        _holding.Remove(control);
+        Publish();
+    }
+
+    /// <summary>A stick holding it has moved.</summary>
+    internal void ControlMoved() => Publish();
 
     // The scene discarding it must not leave the player walking in the next one.
     protected internal override void OnDestroy()
     {
         IsHeldByPointer = false;
         _pointerValue = Vector2.Zero;
-        _up = _down = _left = _right = 0;
+        _holding.Clear();
         Publish();
     }
 
-    private void Count(Control control, int by)
+    // Each way is pushed as far as the furthest of its controls.
+    private Vector2 KeysValue()
     {
-        if (Binds(UpAction, control)) _up = Math.Max(0, _up + by);
-        if (Binds(DownAction, control)) _down = Math.Max(0, _down + by);
-        if (Binds(LeftAction, control)) _left = Math.Max(0, _left + by);
-        if (Binds(RightAction, control)) _right = Math.Max(0, _right + by);
-        Publish();
+        float up = 0, down = 0, left = 0, right = 0;
+        for (var i = 0; i < _holding.Count; i++)
+        {
+            var control = _holding[i];
+            var amount = control.IsAnalogue ? Engine.Input.Amount(control) : 1f;
+            if (Binds(UpAction, control)) up = MathF.Max(up, amount);
+            if (Binds(DownAction, control)) down = MathF.Max(down, amount);
+            if (Binds(LeftAction, control)) left = MathF.Max(left, amount);
+            if (Binds(RightAction, control)) right = MathF.Max(right, amount);
+        }
+        return new Vector2(right - left, up - down);
     }
-
-    private Vector2 KeysValue() => new(Push(_right) - Push(_left), Push(_up) - Push(_down));
-
-    private static float Push(int held) => held > 0 ? 1 : 0;
 
     private void Publish()
     {

@@ -9,9 +9,10 @@ namespace Deskrunner.Platform.Ui;
 /// The interface of one scene: what is drawn in which order, which button lies under the pointer, and the
 /// pointer's and the keys' press, hold and release on buttons. Later in the drawing order means on top. A button
 /// names its actions in the scene data (<see cref="Button.Actions"/>); a key or gamepad button going down presses
-/// the topmost reachable button with an action binding it, through the same press and release a pointer makes. An
-/// on-screen stick (<see cref="TouchStick"/>) takes the pointer as a button does, and the controls its actions bind
-/// that no button takes.
+/// the topmost reachable button with an action binding it, through the same press and release a pointer makes; a
+/// gamepad's stick or trigger presses it as far as it is pushed (<see cref="Button.Amount"/>). An on-screen stick
+/// (<see cref="TouchStick"/>) takes the pointer as a button does, and the controls its actions bind that no button
+/// takes.
 /// </summary>
 public sealed class UiSystem : SceneSystem
 {
@@ -21,7 +22,8 @@ public sealed class UiSystem : SceneSystem
     private Button? _pressed;
     private Control? _heldByKey;
 
-    // Buttons held by their keys alongside the one hold above, with the key holding each.
+    // Buttons held by their controls alongside the one hold above, with a control holding each: one entry a control,
+    // so a pedal held by its key and its trigger is down until both let go.
     private readonly List<(Button Button, Control Key)> _heldAlongside = new(8);
     private Button? _hovered;
 
@@ -179,7 +181,9 @@ public sealed class UiSystem : SceneSystem
     /// key) until that one lets go, and nobody else can press meanwhile, except that a key's click first lets go
     /// of whatever is held, as a finger moving over to it would, and a key's hold on a button since covered or
     /// hidden gives way to the pointer's press. Buttons <see cref="Button.HeldAlongside"/> are the
-    /// exception for keys: each is held by its key beside the one hold and anything else held so. The release of a
+    /// exception for keys: each is held by its controls beside the one hold and anything else held so, and stays
+    /// down until every control and the pointer on it have let go, pressed as far as the furthest of them; a stick
+    /// or trigger moving while it holds one moves it with it. The release of a
     /// hold arrives wherever it happens; its click only when the button is still under the pointer, or for a key,
     /// still reachable. A button takes no press before its first frame: one shown by another's first-frame call
     /// (a panel a screen opens as it starts) has not been set up, nor seen, when this frame's presses arrive. A
@@ -219,6 +223,12 @@ public sealed class UiSystem : SceneSystem
                     if (_pressed != null) Release(reachable);
                     ReleaseStick();
                     if (reachable != null && !reachable.IsPressed) Press(reachable, null);
+                    // A finger on a pedal its trigger already holds joins that hold.
+                    else if (reachable != null && IsHeldAlongside(reachable))
+                    {
+                        _pressed = reachable;
+                        UpdateAmount(reachable);
+                    }
                     else if (button == null && element != null && StickOf(element.GameObject) is { } stick)
                     {
                         _stick = stick;
@@ -261,11 +271,10 @@ public sealed class UiSystem : SceneSystem
             var clicks = target.OnPress == null && target.OnRelease == null;
             if (target.HeldAlongside && !clicks)
             {
-                // Already down (by the pointer or its other key): one press until it is let go.
-                if (target.IsPressed) continue;
+                // Already down (by the pointer or another control): one press until all of them let go.
                 _heldAlongside.Add((target, e.Control));
-                target.IsPressed = true;
-                Fire(target.OnPress);
+                if (target.IsPressed) UpdateAmount(target);
+                else Press(target);
                 continue;
             }
             if (_pressed != null || _stick != null)
@@ -277,6 +286,7 @@ public sealed class UiSystem : SceneSystem
             Press(target, e.Control);
             if (clicks) Release(target);
         }
+        if (input.AmountsMoved && !blocked) FollowAnalogueHolds();
         if (_hovered != null && !_hovered.IsActiveAndEnabled) SetHovered(null);
         // A handler may have hidden a stick just now (the switch out of walking): its axes go back this frame.
         LetGoOfHiddenSticks();
@@ -326,8 +336,14 @@ public sealed class UiSystem : SceneSystem
     {
         _pressed = button;
         _heldByKey = key;
+        Press(button);
+    }
+
+    private void Press(Button button)
+    {
         button.IsPressed = true;
         Fire(button.OnPress);
+        UpdateAmount(button);
     }
 
     // Ends the held press; it clicks when the press ends over the button that took it.
@@ -337,9 +353,21 @@ public sealed class UiSystem : SceneSystem
         if (pressed == null) return;
         _pressed = null;
         _heldByKey = null;
-        pressed.IsPressed = false;
-        Fire(pressed.OnRelease);
+        // Held by its trigger or key as well, a pedal stays down when the finger leaves it.
+        if (IsHeldAlongside(pressed))
+        {
+            UpdateAmount(pressed);
+            return;
+        }
+        LetGo(pressed);
         if (under == pressed && pressed.IsActiveAndEnabled) Fire(pressed.OnClick);
+    }
+
+    private void LetGo(Button button)
+    {
+        button.IsPressed = false;
+        button.Amount = 0;
+        Fire(button.OnRelease);
     }
 
     private bool ReleaseAlongside(Control key)
@@ -349,11 +377,46 @@ public sealed class UiSystem : SceneSystem
             var (button, holder) = _heldAlongside[i];
             if (holder != key) continue;
             _heldAlongside.RemoveAt(i);
-            button.IsPressed = false;
-            Fire(button.OnRelease);
+            if (_pressed == button || IsHeldAlongside(button)) UpdateAmount(button);
+            else LetGo(button);
             return true;
         }
         return false;
+    }
+
+    private bool IsHeldAlongside(Button button)
+    {
+        for (var i = 0; i < _heldAlongside.Count; i++)
+            if (_heldAlongside[i].Button == button) return true;
+        return false;
+    }
+
+    // A held button is pressed as far as the furthest of what holds it: the pointer, a key or a pad button all the
+    // way, a stick or trigger as far as it is pushed.
+    private void UpdateAmount(Button button)
+    {
+        // A hidden pedal (the car paused, or the robot out) is not driven from under its cover.
+        if (!button.IsActiveAndEnabled) return;
+        var amount = _pressed == button ? 1f : 0f;
+        var input = Scene.Engine.Input;
+        for (var i = 0; i < _heldAlongside.Count; i++)
+        {
+            var (held, holder) = _heldAlongside[i];
+            if (held == button) amount = MathF.Max(amount, holder.IsAnalogue ? input.Amount(holder) : 1f);
+        }
+        if (amount == button.Amount) return;
+        button.Amount = amount;
+        if (button.OnAmount is { } binding)
+            Scene.Engine.Invoke((binding, amount), static s => s.binding.Action(s.amount), static s => $"Button handler {s.binding} failed");
+    }
+
+    // A stick or trigger that moves while it stays down moves what it holds with it.
+    private void FollowAnalogueHolds()
+    {
+        for (var i = 0; i < _heldAlongside.Count; i++)
+            if (_heldAlongside[i].Key.IsAnalogue) UpdateAmount(_heldAlongside[i].Button);
+        for (var i = 0; i < _stickKeys.Count; i++)
+            if (_stickKeys[i].Key.IsAnalogue) _stickKeys[i].Stick.ControlMoved();
     }
 
     private static string Describe(Component? element, Button? button)

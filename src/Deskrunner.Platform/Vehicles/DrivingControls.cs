@@ -3,14 +3,16 @@ using Deskrunner.Platform.Core;
 namespace Deskrunner.Platform.Vehicles;
 
 /// <summary>
-/// The driving buttons' handlers, for on-screen buttons, their keys and scripts: each pedal, steering side and the
-/// handbrake is held between its _Down and _Up, and the camera button changes the chase camera's view. Left and
-/// right held together cancel out. Letting go of everything (the buttons were hidden) is <see cref="ReleaseAll"/>.
+/// The driving buttons' handlers, for on-screen buttons, their keys, a gamepad and scripts: each pedal, steering side
+/// and the handbrake is held between its _Down and _Up, and the camera button changes the chase camera's view. The
+/// pedals and the steering sides take how far they are pressed as well (_Amount: a trigger's pull, a stick's lean),
+/// so that a gamepad drives and steers by degrees. Left and right held together cancel out, by as much as each is
+/// held. Letting go of everything (the buttons were hidden) is <see cref="ReleaseAll"/>.
 /// </summary>
 public sealed class DrivingControls : Component
 {
-    private bool _left;
-    private bool _right;
+    private float _left;
+    private float _right;
 
     public CarController? Car { get; set; }
     public ChaseCamera? Camera { get; set; }
@@ -22,35 +24,35 @@ public sealed class DrivingControls : Component
     public void Handbrake_Down() => Set(c => c.Handbrake = 1);
     public void Handbrake_Up() => Set(c => c.Handbrake = 0);
 
-    public void Left_Down()
+    /// <summary>The gas held <paramref name="amount"/> of the way (0 to 1).</summary>
+    public void Gas_Amount(float amount)
     {
-        _left = true;
-        UpdateSteer();
+        if (Car != null) Car.Gas = amount;
     }
 
-    public void Left_Up()
+    /// <summary>The brake held <paramref name="amount"/> of the way (0 to 1).</summary>
+    public void Brake_Amount(float amount)
     {
-        _left = false;
-        UpdateSteer();
+        if (Car != null) Car.Brake = amount;
     }
 
-    public void Right_Down()
-    {
-        _right = true;
-        UpdateSteer();
-    }
+    public void Left_Down() => SteerLeft(1);
+    public void Left_Up() => SteerLeft(0);
 
-    public void Right_Up()
-    {
-        _right = false;
-        UpdateSteer();
-    }
+    /// <summary>Steering left <paramref name="amount"/> of the full lock (0 to 1).</summary>
+    public void Left_Amount(float amount) => SteerLeft(amount);
+
+    public void Right_Down() => SteerRight(1);
+    public void Right_Up() => SteerRight(0);
+
+    /// <summary>Steering right <paramref name="amount"/> of the full lock (0 to 1).</summary>
+    public void Right_Amount(float amount) => SteerRight(amount);
 
     public void Camera_OnClick() => Camera?.ChangeView();
 
     public void ReleaseAll()
     {
-        _left = _right = false;
+        _left = _right = 0;
         if (Car == null) return;
         Car.Gas = 0;
         Car.Brake = 0;
@@ -58,9 +60,21 @@ public sealed class DrivingControls : Component
         Car.Steer = 0;
     }
 
+    private void SteerLeft(float amount)
+    {
+        _left = amount;
+        UpdateSteer();
+    }
+
+    private void SteerRight(float amount)
+    {
+        _right = amount;
+        UpdateSteer();
+    }
+
     private void UpdateSteer()
     {
-        if (Car != null) Car.Steer = (_right ? 1 : 0) - (_left ? 1 : 0);
+        if (Car != null) Car.Steer = _right - _left;
     }
 
     private void Set(Action<CarController> change)

@@ -68,8 +68,11 @@ internal static class HelpText
         Relative file names are taken from the current folder. The whole script is checked before it runs.
         When the script ends, or the game or a quit command ends it, progress is saved and the program exits.
 
-        Controls: each action of the game with its keys and gamepad buttons; a key or a gamepad button presses the
-        topmost button on screen whose actions take it:
+        Controls: the mouse or a touch presses the buttons on screen; a key's tap quicker than a frame still presses,
+        and so does a click or a touchpad's tap on Windows. Each action of the game with its keys and gamepad controls follows; a key, a gamepad
+        button, a stick's direction or a trigger presses the topmost button on screen whose actions take it. A stick
+        or trigger counts past its dead zone (a quarter of the way for a stick, an eighth for a trigger) and then
+        steers, walks or presses a pedal as far as it is pushed:
         {{Controls}}
 
         Exit codes:
@@ -93,7 +96,8 @@ internal static class HelpText
         {
             var keys = string.Join(", ", action.Keys.Select(KeyNames.Of));
             var line = $"  {action.Name,-15} {keys,-14}";
-            if (action.PadButtons.Count > 0) line += " gamepad: " + string.Join(", ", action.PadButtons.Select(PadButtonNames.Of));
+            var pad = action.PadButtons.Select(PadButtonNames.Of).Concat(action.PadAxes.Select(PadButtonNames.Of)).ToList();
+            if (pad.Count > 0) line += " gamepad: " + string.Join(", ", pad);
             lines.AppendLine(line.TrimEnd());
         }
         return lines.ToString().TrimEnd('\n', '\r');

@@ -17,7 +17,10 @@ public sealed class GameActionsTests
     [InlineData(PadButton.DpadLeft, Key.Digit4)]
     [InlineData(PadButton.DpadRight, Key.Digit5)]
     [InlineData(PadButton.DpadDown, Key.Digit6)]
-    public void EachGamepadButtonPlaysAsTheKeyItStandsFor(PadButton button, Key key)
+    [InlineData(PadButton.FaceNorth, Key.T)]
+    [InlineData(PadButton.Select, Key.C)]
+    [InlineData(PadButton.FaceWest, null)] // the handbrake and the blaster: no key is both
+    public void EachGamepadButtonPlaysAsTheKeyItStandsFor(PadButton button, Key? key)
     {
         Assert.Equal(key, GameActions.Table.KeyPlayedBy(button));
     }
@@ -32,7 +35,8 @@ public sealed class GameActionsTests
             .Select(l => string.Join(" | ", l.Split('|')[1..4].Select(c => c.Trim().Replace("`", ""))));
 
         var table = GameActions.Table.Actions.Select(a =>
-            $"{a.Name} | {string.Join(", ", a.Keys.Select(KeyNames.Of))} | {string.Join(", ", a.PadButtons.Select(PadButtonNames.Of))}");
+            $"{a.Name} | {string.Join(", ", a.Keys.Select(KeyNames.Of))} | " +
+            string.Join(", ", a.PadButtons.Select(PadButtonNames.Of).Concat(a.PadAxes.Select(PadButtonNames.Of))));
         Assert.Equal(table, rows);
     }
 }

@@ -122,6 +122,30 @@ public sealed class TouchStickTests
     }
 
     [Fact]
+    public void APadsStickPushesItAsFarAsItLeansAndFollowsWithAKeyOfTheSameWayTheFurthestPush()
+    {
+        var stepper = Stepper();
+        var input = stepper.Engine.Input;
+        // A quarter of the way is the dead zone: 0.625 is half way past it.
+        input.Move(PadAxis.LeftStickRight, 0.625f);
+        input.Move(PadAxis.LeftStickUp, 0.625f);
+        stepper.Step();
+        AssertAxes(stepper, 0.5f, 0.5f);
+        input.Move(PadAxis.LeftStickUp, 1);
+        stepper.Step();
+        AssertAxes(stepper, 0.5f, 1);
+
+        stepper.KeyDown("d");
+        AssertAxes(stepper, 1, 1);
+        input.Move(PadAxis.LeftStickRight, 0);
+        input.Move(PadAxis.LeftStickUp, 0.2f);
+        stepper.Step();
+        AssertAxes(stepper, 1, 0);
+        stepper.KeyUp("d");
+        AssertAxes(stepper, 0, 0);
+    }
+
+    [Fact]
     public void HidingTheStickLetsGoOfItsKeysAndThePointer()
     {
         var stepper = Stepper();

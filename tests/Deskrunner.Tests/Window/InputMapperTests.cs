@@ -87,6 +87,49 @@ public sealed class InputMapperTests
         Assert.Null(Engine.ActiveScene.Ui.PressedButton);
     }
 
+    [Theory]
+    [InlineData(false, "press 2, release 2, click 2")]
+    [InlineData(true, "press 2, release 2, click 2, press 2")] // let go and pressed again between two frames
+    public void AClickOverBetweenTwoFramesStillPressesReleasesAndClicks(bool heldBefore, string fired)
+    {
+        var seat = InputTestScene.SeatCentre(2);
+        Mouse(seat, down: heldBefore);
+        _raw.TapMouse();
+        Frame();
+
+        Assert.Equal(fired, Fired);
+        Assert.Equal(heldBefore, Engine.ActiveScene.Ui.PressedButton != null);
+    }
+
+    [Fact]
+    public void AKeyTappedBetweenTwoFramesStillPressesWhatItsKeyWould()
+    {
+        _raw.TapKey(Key.Escape);
+        Frame();
+        _raw.TapKey(Key.Digit3);
+        Frame();
+
+        Assert.Equal("pause, press 2, release 2, click 2", Fired);
+        Assert.False(Engine.Input.IsHeld(Key.Digit3));
+    }
+
+    [Fact]
+    public void AQuickTapOnTheAdCardsCloseButtonOrOfEscapeClosesItAndReachesNothingElse()
+    {
+        ShowAdCard();
+        Mouse(CloseButton.Center, down: false);
+        _raw.TapMouse();
+        Frame();
+        Assert.False(_ads.IsShowingCard);
+
+        ShowAdCard();
+        _raw.TapKey(Key.Escape);
+        Frame();
+        Assert.False(_ads.IsShowingCard);
+        Assert.Equal("", Fired);
+        Assert.Equal(0, _scene.Watcher.BackPresses);
+    }
+
     [Fact]
     public void ATouchIsTheSamePointerAndLetsGoWhereTheFingerWasNotWhereTheMouseIs()
     {
@@ -315,6 +358,9 @@ public sealed class InputMapperTests
             // The mouse wanders over the seats, pressing and letting go, while no key changes.
             _raw.MousePosition = Window.ToPixels(InputTestScene.SeatCentre(i / 20 % 6) + new Vector2(i % 7, 0));
             _raw.MouseLeftDown = i % 20 < 10;
+            // A pad's stick and trigger wander as well, in and out of their dead zones.
+            _raw.LeftStick(MathF.Sin(i * 0.1f), MathF.Cos(i * 0.07f));
+            _raw.Trigger(PadAxis.RightTrigger, i % 30 / 30f);
             var before = GC.GetAllocatedBytesForCurrentThread();
             _mapper.Feed(Engine, Window);
             if (i >= 100) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -323,5 +369,6 @@ public sealed class InputMapperTests
 
         Assert.Equal(0, allocated);
         Assert.Contains("click 5", Fired);
+        Assert.True(Engine.Input.IsHeld(PadAxis.RightTrigger));
     }
 }

@@ -114,15 +114,19 @@ public static class GamePlayScene
         var controls = drive.AddComponent<DrivingControls>();
         var pedal = new Color(0.08f, 0.1f, 0.18f, 0.62f);
         Hold(drive, "GasButton", "GAS", UiTheme.Positive.WithAlpha(0.8f), BottomRight, new Vector2(-60, -60), new Vector2(210, 320),
-            nameof(DrivingControls.Gas_Down), controls.Gas_Down, nameof(DrivingControls.Gas_Up), controls.Gas_Up, GameActions.Gas);
+            nameof(DrivingControls.Gas_Down), controls.Gas_Down, nameof(DrivingControls.Gas_Up), controls.Gas_Up, GameActions.Gas,
+            new ButtonAmountBinding(nameof(DrivingControls.Gas_Amount), controls.Gas_Amount));
         Hold(drive, "BrakeButton", "BRAKE", UiTheme.Negative.WithAlpha(0.8f), BottomRight, new Vector2(-300, -60), new Vector2(210, 220),
-            nameof(DrivingControls.Brake_Down), controls.Brake_Down, nameof(DrivingControls.Brake_Up), controls.Brake_Up, GameActions.Brake);
+            nameof(DrivingControls.Brake_Down), controls.Brake_Down, nameof(DrivingControls.Brake_Up), controls.Brake_Up, GameActions.Brake,
+            new ButtonAmountBinding(nameof(DrivingControls.Brake_Amount), controls.Brake_Amount));
         Hold(drive, "HandbrakeButton", "HAND\nBRAKE", pedal, BottomRight, new Vector2(-540, -60), new Vector2(190, 160),
             nameof(DrivingControls.Handbrake_Down), controls.Handbrake_Down, nameof(DrivingControls.Handbrake_Up), controls.Handbrake_Up, GameActions.Handbrake);
         Hold(drive, "LeftButton", "<", pedal, BottomLeft, new Vector2(60, -60), new Vector2(220, 220),
-            nameof(DrivingControls.Left_Down), controls.Left_Down, nameof(DrivingControls.Left_Up), controls.Left_Up, GameActions.SteerLeft);
+            nameof(DrivingControls.Left_Down), controls.Left_Down, nameof(DrivingControls.Left_Up), controls.Left_Up, GameActions.SteerLeft,
+            new ButtonAmountBinding(nameof(DrivingControls.Left_Amount), controls.Left_Amount));
         Hold(drive, "RightButton", ">", pedal, BottomLeft, new Vector2(310, -60), new Vector2(220, 220),
-            nameof(DrivingControls.Right_Down), controls.Right_Down, nameof(DrivingControls.Right_Up), controls.Right_Up, GameActions.SteerRight);
+            nameof(DrivingControls.Right_Down), controls.Right_Down, nameof(DrivingControls.Right_Up), controls.Right_Up, GameActions.SteerRight,
+            new ButtonAmountBinding(nameof(DrivingControls.Right_Amount), controls.Right_Amount));
         ClickButton(drive, "CameraButton", "CAM", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 170), new Vector2(110, 110), new Vector2(1, 0)),
             nameof(DrivingControls.Camera_OnClick), () =>
             {
@@ -156,13 +160,17 @@ public static class GamePlayScene
         gamePlay.robotSwitchButton = Group(hud, "RobotSwitchButton", shown: false);
     }
 
-    /// <summary>A button held while pressed (pointer or key), as a pedal is, held beside the others.</summary>
+    /// <summary>
+    /// A button held while pressed (pointer, key or gamepad), as a pedal is, held beside the others; told how far it
+    /// is pressed when <paramref name="amount"/> is given, so that a trigger or stick holds it by degrees.
+    /// </summary>
     internal static void Hold(GameObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 offset,
-        Vector2 size, string down, Action onDown, string up, Action onUp, InputAction action)
+        Vector2 size, string down, Action onDown, string up, Action onUp, InputAction action, ButtonAmountBinding? amount = null)
     {
         var button = Button(parent, name, caption, color, r => r.Place(anchor, offset, size, anchor), size.Y < 200 ? 34 : 48);
         button.OnPress = new ButtonBinding(down, onDown);
         button.OnRelease = new ButtonBinding(up, onUp);
+        button.OnAmount = amount;
         button.Actions = [action];
         // Gas and steering are held together.
         button.HeldAlongside = true;
