@@ -9,7 +9,8 @@ namespace Deskrunner.Game.Town;
 
 /// <summary>
 /// Keeps the town's traffic coming: starts <see cref="Count"/> cars spread over the loops, and puts a car on a
-/// loop, out of the player's way, for each wreck that goes, so that every level's hit target can be reached. The
+/// loop, out of the player's way and clear of the other cars, for each wreck that goes, so that every level's hit
+/// target can be reached. The
 /// cars come from a pool of the spawner's: a wreck goes back into it and comes out again as the next car, so
 /// that a smash makes nothing new.
 /// </summary>
@@ -22,6 +23,12 @@ public sealed class TrafficSpawner : Component
 
     /// <summary>A new car never appears nearer the player than this.</summary>
     public float KeepAway = 45f;
+
+    /// <summary>
+    /// A new car never appears nearer another car than this: not inside it, nor so close behind it that it must
+    /// wait at once, nor so close in front that the one behind must.
+    /// </summary>
+    public float Clearance = 2 * TrafficQueue.Gap;
 
     public List<WaypointPath> Loops = new();
 
@@ -36,6 +43,9 @@ public sealed class TrafficSpawner : Component
 
     /// <summary>Where the player is, so that new cars appear away from them.</summary>
     public Transform? Player;
+
+    /// <summary>The player's other form, kept away from as well while it is shown.</summary>
+    public Transform? Robot;
 
     private readonly List<GameObject> _cars = new();
     private int _built;
@@ -66,23 +76,50 @@ public sealed class TrafficSpawner : Component
             for (var i = 0; i < _cars.Count; i++)
             {
                 if (!Gone(_cars[i])) continue;
-                var loop = Loops[Engine.Random.Range(0, Loops.Count)];
-                _cars[i] = Spawn(loop, AwayFromPlayer(loop));
+                // With no room found the wreck stays gone until the next try: the roads are busy, not empty.
+                if (FindRoom(out var loop, out var distance)) Refill(i, Spawn(loop, distance));
                 break;
             }
         }
     }
 
-    // A few tries at a random point of the loop far enough from the player; the last try stands.
-    private float AwayFromPlayer(WaypointPath loop)
+    // The pool hands out whichever wreck went last, which may be another gone car's: that car's place then takes
+    // this one's wreck, so that no car is counted twice and every wreck comes back in its turn.
+    private void Refill(int i, GameObject car)
     {
-        var distance = 0f;
-        for (var attempt = 0; attempt < 8; attempt++)
+        var other = _cars.IndexOf(car);
+        if (other >= 0 && other != i) _cars[other] = _cars[i];
+        _cars[i] = car;
+    }
+
+    private const int Tries = 16;
+
+    // A few tries at a random point of a random loop, away from the player and clear of every car.
+    private bool FindRoom(out WaypointPath loop, out float distance)
+    {
+        for (var attempt = 0; attempt < Tries; attempt++)
         {
+            loop = Loops[Engine.Random.Range(0, Loops.Count)];
             distance = Engine.Random.Value() * loop.Length;
-            if (Player == null || Vector3.Distance(loop.PointAt(distance), Player.Position) >= KeepAway) break;
+            var point = loop.PointAt(distance);
+            if (Near(Player, point, KeepAway) || Near(Robot, point, KeepAway)) continue;
+            var clear = true;
+            for (var i = 0; i < _cars.Count && clear; i++)
+                clear = Gone(_cars[i]) || !Near(_cars[i].Transform, point, Clearance);
+            if (clear) return true;
         }
-        return distance;
+        loop = Loops[0];
+        distance = 0;
+        return false;
+    }
+
+    // Near on the ground, for a form that is shown.
+    private static bool Near(Transform? form, Vector3 point, float distance)
+    {
+        if (form == null || !form.GameObject.ActiveInHierarchy) return false;
+        var d = form.Position - point;
+        d.Y = 0;
+        return d.LengthSquared() < distance * distance;
     }
 
     // A wreck that went back into the pool is hidden there until it is taken again.

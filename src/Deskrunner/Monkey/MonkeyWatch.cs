@@ -9,7 +9,8 @@ namespace Deskrunner.Monkey;
 /// <summary>
 /// What must hold after every frame, whatever a player did: no component failed, the game's own rules hold (the
 /// level number, cash and unlocked level in range, the car and the robot in the town, health and hits), a saved
-/// file reads back, a scene does not grow without bound across loads, and the game is never stuck: while game time
+/// file reads back, the town's traffic and enemies keep moving, a scene does not grow without bound across loads,
+/// and the game is never stuck: while game time
 /// stands still some control can be pressed, no screen is left without one for long, and a loading pause always
 /// ends. That a frozen game's controls lead on is shown by the monkey leaving it, or by <see cref="SoftLockSearch"/>.
 /// It also notes which of the game's screens were on show.
@@ -36,6 +37,7 @@ internal sealed class MonkeyWatch
     private readonly IGame _game;
     private readonly ISet<string>? _screens;
     private readonly SavedFileWatch? _saves;
+    private readonly StandstillWatch _standstill = new();
     private readonly Dictionary<string, int> _firstObjectCount = new(StringComparer.Ordinal);
     private readonly List<Button> _buttons = new();
     private Scene? _scene;
@@ -69,6 +71,7 @@ internal sealed class MonkeyWatch
         }
         if (_game.RuleBroken(engine) is { } rule) return rule;
         if (_saves?.Check(engine) is { } saved) return saved;
+        if (_standstill.Check(engine) is { } still) return still;
         if (_screens != null) _game.NoteScreens(engine, _screens);
 
         var scene = engine.ActiveScene;

@@ -256,8 +256,10 @@ public sealed class TrafficCarTests
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
         var spawner = game.Find<TrafficSpawner>();
-        // A car of the loop that keeps off the player's lane, held as the player would hold it, for a lap's time.
+        // A car of the loop that keeps off the player's lane, on its far side where no other loop merges into it
+        // (there the cars coming up take turns), held as the player would hold it, for a lap's time.
         var first = spawner.Cars.First(c => c.GetComponent<PathMover>()!.Path == spawner.Loops[1]);
+        TrafficCarPrefab.PutOnPath(first, spawner.Loops[1], 420);
         first.GetComponent<PathMover>()!.Pause(0);
         game.StepSeconds(75);
 

@@ -105,6 +105,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         marker.Shape = MinimapMarkerShape.Triangle;
         marker.Order = 10;
         BuildRobot(shell, car);
+        traffic.Robot = shell.GamePlay.robot!.Transform;
         BuildEnemies(shell);
         BuildCountdown(shell);
     }
