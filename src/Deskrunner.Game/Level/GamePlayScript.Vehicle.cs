@@ -99,6 +99,8 @@ public sealed partial class GamePlayScript
     private IEnumerator CallLevelComplete(float delayTime)
     {
         yield return Wait.Seconds(delayTime);
+        // A level left in its two seconds (a restart from the pause) has had its flags cleared for the next one.
+        if (gameOverScript is { CanEnd: false }) yield break;
         GameConstants.levelComplete = true;
         // Time freezes with the result, as every level ends.
         gameOverScript?.EndLevel(passed: true);
