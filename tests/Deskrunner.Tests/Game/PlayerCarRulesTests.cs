@@ -86,6 +86,23 @@ public sealed class PlayerCarRulesTests
     }
 
     [Fact]
+    public void TheSeventhShellDuringASwitchFailsTheLevelAtOnceAndItsRestartLeavesCleanly()
+    {
+        var town = Start();
+        town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(0.5f);
+        for (var i = 0; i < 7; i++) town.Rules.DoDamage();
+        Assert.True(town.Results.HasResult);
+        town.Game.Step();
+        Assert.True(town.Car.GameObject.IsDestroyed);
+
+        // The switch's second runs on in the loading pause, over a car that is gone.
+        var old = town.Game.Scene;
+        town.Game.Click(nameof(GameOverScript.RestartButton_OnClick));
+        town.Game.RunUntil(() => town.Game.Scene != old, 3 * 60);
+        Assert.Equal(0, town.Game.Engine.ComponentErrors);
+    }
+
+    [Fact]
     public void APauseDuringTheCrashsSecondHoldsTheFailureUntilTheGameRunsOn()
     {
         var town = Start();
