@@ -27,8 +27,8 @@ public sealed partial class GamePlayScript
     public ChaseCamera? carCamera;
 
     /// <summary>
-    /// Where the switch's fade is drawn: over the town and the HUD, under the dialogs, so that a pause or a result
-    /// that comes while the screen is dark can still be seen and answered.
+    /// Where the switch's fade is drawn: over the town and the HUD's readouts, under the pause button and the dialogs,
+    /// so that the level can be paused while the screen is dark, and a pause or a result seen and answered.
     /// </summary>
     public GameObject? fadeLayer;
 
@@ -74,8 +74,6 @@ public sealed partial class GamePlayScript
         robot_Camera?.GameObject.SetActive(true);
         Car.SetActive(false);
         carCamera?.GameObject.SetActive(false);
-        carSwitchButton?.SetActive(true);
-        robotControls_UI?.SetActive(true);
         robotForm?.ShownAgain();
         if (robot_Camera != null)
         {
@@ -83,7 +81,7 @@ public sealed partial class GamePlayScript
             robot_Camera.GetComponent<ChaseCamera>()?.Snap();
         }
         hasSwitched = true;
-        _switching = false;
+        EndSwitch();
     }
 
     public void SwitchToCar_OnClick()
@@ -112,7 +110,6 @@ public sealed partial class GamePlayScript
         Fade(0, FadeInToCarSeconds);
         robot_Camera?.GameObject.SetActive(false);
         robot.SetActive(false);
-        robotSwitchButton?.SetActive(true);
         carCamera?.GameObject.SetActive(true);
         if (carCamera != null)
         {
@@ -120,10 +117,17 @@ public sealed partial class GamePlayScript
             carCamera.Snap();
             if (carCamera.GetComponent<Camera>() is { } view) GameObject.Scene.ActiveCamera = view;
         }
-        driveControls_UI?.SetActive(true);
         Car.SetActive(true);
         hasSwitched = false;
+        EndSwitch();
+    }
+
+    // A pause asked for on the frame the switch ends opens before the frame's routines run: its Resume gives the
+    // new form its controls, which would otherwise stand under the dialog while the pause has them put away.
+    private void EndSwitch()
+    {
         _switching = false;
+        if (!Shown(pauseDialog_UI)) ShowFormControls();
     }
 
     /// <summary>Makes weapon <paramref name="i"/> the robot's current one and fires it; a number it has no weapon for does nothing.</summary>
@@ -141,7 +145,7 @@ public sealed partial class GamePlayScript
         robotControls_UI?.SetActive(false);
     }
 
-    /// <summary>The controls of the form on screen, as the objective's OK, Resume and a revive give them back.</summary>
+    /// <summary>The controls of the form on screen, as the objective's OK, Resume, a revive and a switch's end give them back.</summary>
     public void ShowFormControls()
     {
         // Mid-switch, the switch's end gives the new form its controls.

@@ -14,6 +14,9 @@ public sealed partial class GamePlayScript
     /// <summary>The clip the hit pop-up's first child plays each hit.</summary>
     public const string HitPopupClip = "HitPopup";
 
+    /// <summary>How long a level passed stands still before its result shows.</summary>
+    public const float PassSeconds = 2f;
+
     /// <summary>How many bump gates the arena has: a level is passed by the share of them its bump fraction asks for.</summary>
     public int bumpGateCount;
 
@@ -90,12 +93,14 @@ public sealed partial class GamePlayScript
         GameConstants.levelComplete = true;
         GameConstants.isGameStarted = false;
         driveControls_UI?.SetActive(false);
-        StartRoutine(CallLevelComplete(2));
+        StartRoutine(CallLevelComplete(PassSeconds));
     }
 
     private IEnumerator CallLevelComplete(float delayTime)
     {
         yield return Wait.Seconds(delayTime);
+        // A level left in its two seconds (a restart from the pause) has had its flags cleared for the next one.
+        if (gameOverScript is { CanEnd: false }) yield break;
         GameConstants.levelComplete = true;
         // Time freezes with the result, as every level ends.
         gameOverScript?.EndLevel(passed: true);

@@ -87,7 +87,9 @@ public sealed class PlayerCar : CarController
         }
         // It rides with the wreck as it skids to a stop, where the player is looking.
         transitionParticles?.Transform.SetParent(Transform, keepWorldPose: true);
-        StartRoutine(LevelFailWait());
+        // The wait runs on the level controller: a switch to the robot hides the car, and with it the car's routines.
+        if (gamePlayScript != null) gamePlayScript.StartRoutine(LevelFailWait());
+        else StartRoutine(LevelFailWait());
     }
 
     private IEnumerator LevelFailWait()

@@ -13,6 +13,7 @@ namespace Deskrunner.Monkey;
 /// and the game is never stuck: while game time
 /// stands still some control can be pressed, no screen is left without one for long, and a loading pause always
 /// ends. That a frozen game's controls lead on is shown by the monkey leaving it, or by <see cref="SoftLockSearch"/>.
+/// A town level once decided shows its result in the time its rule gives (<see cref="LevelEndWatch"/>).
 /// It also notes which of the game's screens were on show.
 /// </summary>
 internal sealed class MonkeyWatch
@@ -38,6 +39,7 @@ internal sealed class MonkeyWatch
     private readonly ISet<string>? _screens;
     private readonly SavedFileWatch? _saves;
     private readonly StandstillWatch _standstill = new();
+    private readonly LevelEndWatch _levelEnds = new();
     private readonly Dictionary<string, int> _firstObjectCount = new(StringComparer.Ordinal);
     private readonly List<Button> _buttons = new();
     private Scene? _scene;
@@ -72,6 +74,7 @@ internal sealed class MonkeyWatch
         if (_game.RuleBroken(engine) is { } rule) return rule;
         if (_saves?.Check(engine) is { } saved) return saved;
         if (_standstill.Check(engine) is { } still) return still;
+        if (_levelEnds.Check(engine) is { } late) return late;
         if (_screens != null) _game.NoteScreens(engine, _screens);
 
         var scene = engine.ActiveScene;

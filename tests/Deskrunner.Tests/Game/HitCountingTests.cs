@@ -86,6 +86,22 @@ public sealed class HitCountingTests
         Assert.Equal(1, GameConstants.levelNo);
     }
 
+    [Fact]
+    public void ARestartInThePasssTwoSecondsStartsTheLevelAgainUndecided()
+    {
+        var room = Classroom.Start(1);
+        for (var i = 0; i < LevelConstants.totalCarsHit[0]; i++) room.GamePlay.Hit_Increament();
+        room.Game.StepSeconds(1).Click(nameof(GamePlayScript.PauseButton_OnClick)).Click(nameof(GamePlayScript.RestartButton_OnClick));
+        var old = room.Game.Scene;
+        // The loading pause runs on past the pass's two seconds.
+        room.Game.RunUntil(() => room.Game.Scene != old, 3 * 60);
+        room.Game.Step();
+
+        Assert.True(room.Game.Object("ObjectiveDialog").ActiveSelf);
+        Assert.False(GameConstants.levelComplete);
+        Assert.Equal(1, GameConstants.levelNo);
+    }
+
     [Theory]
     [InlineData(1, 10, 5)]   // half of the gates
     [InlineData(2, 10, 7)]   // 6.5 rounded up

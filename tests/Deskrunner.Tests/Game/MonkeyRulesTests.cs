@@ -1,7 +1,9 @@
 using System.Numerics;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
 using Deskrunner.Hosting;
+using Deskrunner.Monkey;
 using Deskrunner.Platform.Core;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -65,5 +67,69 @@ public sealed class MonkeyRulesTests
             game.Step();
         }
         Assert.NotSame(left, game.Scene);
+    }
+
+    // A town level decided as a player decides it: the crash against a barrier, the robot's seventh hit, the target.
+    private static void Decide(FrameStepper game, GamePlayScript level, string decision)
+    {
+        switch (decision)
+        {
+            case "crash":
+                level.Car!.GetComponent<PlayerCar>()!.Crash();
+                break;
+            case "death":
+                game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(1.5f);
+                for (var i = 0; i < 7; i++) level.robot!.GetComponent<PlayerRobotScript>()!.DoDamage();
+                break;
+            case "pass":
+                while (!GameConstants.levelComplete) level.Hit_Increament();
+                break;
+        }
+    }
+
+    // Frames until the watch first finds a fault, or null when none within the frames given.
+    private static (int Frames, string Fault)? FirstFault(FrameStepper game, MonkeyWatch watch, float seconds)
+    {
+        for (var frame = 1; frame <= seconds * GameTime.FramesPerSecond; frame++)
+        {
+            game.Step();
+            if (watch.Check(game.Engine) is { } fault) return (frame, fault);
+        }
+        return null;
+    }
+
+    [Theory]
+    [InlineData("crash", "the car crashed", 1f)]
+    [InlineData("death", "the robot died", 7f)]
+    [InlineData("pass", "the level was passed", 2f)]
+    public void ADecidedLevelWhoseResultNeverComesIsReportedWhenItsRulesGameTimeIsUp(string decision, string named, float seconds)
+    {
+        var (game, _, level) = TwoHitsIn();
+        var watch = new MonkeyWatch(new DeskrunnerGame());
+        Decide(game, level, decision);
+        // The wait that would end the level is lost, as a hidden object's routines are.
+        level.StopAllRoutines();
+        Assert.Null(FirstFault(game, watch, seconds - 0.5f));
+        // Paused, the rule's time stands still with the game's.
+        game.Click(nameof(GamePlayScript.PauseButton_OnClick));
+        Assert.Null(FirstFault(game, watch, 10));
+        game.Click(nameof(GamePlayScript.ResumeButton_OnClick));
+
+        var (frames, fault) = FirstFault(game, watch, 2) ?? throw new Xunit.Sdk.XunitException("no fault found");
+        Assert.InRange(frames, 29, 32);
+        Assert.StartsWith($"no result: {named} ", fault);
+    }
+
+    [Theory]
+    [InlineData("crash")]
+    [InlineData("death")]
+    [InlineData("pass")]
+    public void ADecidedLevelThatShowsItsResultOnTimeIsNoFault(string decision)
+    {
+        var (game, _, level) = TwoHitsIn();
+        var watch = new MonkeyWatch(new DeskrunnerGame());
+        Decide(game, level, decision);
+        Assert.Null(FirstFault(game, watch, 10));
+        Assert.True(game.Find<GameOverScript>().HasResult);
     }
 }

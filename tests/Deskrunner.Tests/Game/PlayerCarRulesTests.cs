@@ -63,6 +63,59 @@ public sealed class PlayerCarRulesTests
     }
 
     [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.9f)]
+    public void ACrashDuringASwitchToTheRobotStillFailsTheLevelASecondAfterTheBlast(float intoTheSwitch)
+    {
+        // The switch hides the wreck before its second is up: the failure must not go with it.
+        var town = Start();
+        town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(intoTheSwitch);
+        Touch(town, Tagged(town, PlayerCar.HurdleTag), 30);
+        Assert.True(GameConstants.crashed);
+        town.Game.StepSeconds(0.9f);
+        Assert.True(town.GamePlay.InRobot);
+        Assert.False(town.Results.HasResult);
+        Assert.Equal(1f, town.Game.Engine.Time.TimeScale);
+
+        town.Game.StepSeconds(0.2f);
+        Assert.True(town.Results.HasResult);
+        Assert.Equal(0f, town.Game.Engine.Time.TimeScale);
+        Assert.Equal(GameOverScript.FailedTitle, town.Results.gameOverTitle_text!.Text);
+        Assert.Equal(0, town.Results.CurrentCash);
+        Assert.Equal(1, GameConstants.levelNo);
+    }
+
+    [Fact]
+    public void TheSeventhShellDuringASwitchFailsTheLevelAtOnceAndItsRestartLeavesCleanly()
+    {
+        var town = Start();
+        town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(0.5f);
+        for (var i = 0; i < 7; i++) town.Rules.DoDamage();
+        Assert.True(town.Results.HasResult);
+        town.Game.Step();
+        Assert.True(town.Car.GameObject.IsDestroyed);
+
+        // The switch's second runs on in the loading pause, over a car that is gone.
+        var old = town.Game.Scene;
+        town.Game.Click(nameof(GameOverScript.RestartButton_OnClick));
+        town.Game.RunUntil(() => town.Game.Scene != old, 3 * 60);
+        Assert.Equal(0, town.Game.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void APauseDuringTheCrashsSecondHoldsTheFailureUntilTheGameRunsOn()
+    {
+        var town = Start();
+        Touch(town, Tagged(town, PlayerCar.HurdleTag), 30);
+        town.Game.StepSeconds(0.5f).Click(nameof(GamePlayScript.PauseButton_OnClick)).StepSeconds(5);
+        Assert.False(town.Results.HasResult);
+        town.Game.Click(nameof(GamePlayScript.ResumeButton_OnClick)).StepSeconds(0.4f);
+        Assert.False(town.Results.HasResult);
+        town.Game.StepSeconds(0.2f);
+        Assert.Equal(GameOverScript.FailedTitle, town.Results.gameOverTitle_text!.Text);
+    }
+
+    [Theory]
     [InlineData(59f, false)]
     [InlineData(60f, true)]
     public void ASpeedBumpCrashesTheCarFromSixtyKmh(float kmh, bool crashes)

@@ -5,10 +5,12 @@ using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Animation;
+using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Rendering;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -38,6 +40,8 @@ public sealed class RobotTests
         Assert.True(town.GamePlay.InRobot);
         return town;
     }
+
+    private const int SwitchFrames = (int)(GamePlayScript.SwitchSeconds * GameTime.FramesPerSecond);
 
     private static void Axes(FrameStepper game, float horizontal, float vertical)
     {
@@ -184,6 +188,23 @@ public sealed class RobotTests
     }
 
     [Fact]
+    public void ARobotKilledDuringTheSwitchBackToTheCarStillFailsTheLevelSevenSecondsLater()
+    {
+        var town = InRobot();
+        town.Game.Click(nameof(GamePlayScript.SwitchToCar_OnClick)).StepSeconds(0.5f);
+        for (var i = 0; i < 7; i++) town.Robot.DoDamage();
+        Assert.True(town.Robot.IsDead);
+        town.Game.StepSeconds(6.9f);
+        // The switch has ended and hidden the robot, whose routines went with it.
+        Assert.False(town.GamePlay.InRobot);
+        var results = town.Game.Find<GameOverScript>();
+        Assert.False(results.HasResult);
+        town.Game.StepSeconds(0.2f);
+        Assert.True(results.HasResult);
+        Assert.Equal(GameOverScript.FailedTitle, results.gameOverTitle_text!.Text);
+    }
+
+    [Fact]
     public void ADeadRobotNeitherWalksNorStrikes()
     {
         var town = InRobot();
@@ -305,6 +326,56 @@ public sealed class RobotTests
         Assert.True(town.GamePlay.InRobot);
         Assert.Equal(0, town.Game.Scene.Tweens.CameraFadeAmount, 3);
         Assert.True(town.GamePlay.carSwitchButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData("escape")]
+    public void ThePauseButtonStaysAboveTheSwitchsFadeAndPausesByPointerOrEscape(string way)
+    {
+        var town = Start();
+        town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(0.5f);
+        Assert.True(town.Game.Scene.Tweens.CameraFadeAmount > 0.4f);
+        // The fade darkens the readouts, drawn under it, and not the pause button, drawn over it.
+        var drawn = town.Game.Scene.Ui.DrawList().ToList();
+        var fade = drawn.FindIndex(e => e.GameObject.Name == "CameraFade");
+        Assert.True(fade >= 0);
+        foreach (var readout in new[] { "CurrentHits", "CountdownText", "HealthFill", "LevelNumber" })
+            Assert.True(drawn.FindIndex(e => e.GameObject.Name == readout) is >= 0 and var at && at < fade, readout);
+        Assert.True(drawn.IndexOf(town.Game.ButtonFor(nameof(GamePlayScript.PauseButton_OnClick))) > fade);
+
+        if (way == "pointer") town.Game.Click(nameof(GamePlayScript.PauseButton_OnClick));
+        else town.Game.Key("escape");
+        Assert.Equal(0, town.Game.Engine.Time.TimeScale);
+        Assert.True(town.GamePlay.pauseDialog_UI!.ActiveSelf);
+        town.Game.StepSeconds(2);
+        Assert.False(town.GamePlay.InRobot);
+
+        town.Game.Click(nameof(GamePlayScript.ResumeButton_OnClick)).StepSeconds(1);
+        Assert.True(town.GamePlay.InRobot);
+        Assert.True(town.GamePlay.robotControls_UI!.ActiveSelf);
+        Assert.True(town.GamePlay.carSwitchButton!.ActiveSelf);
+        Assert.False(town.GamePlay.driveControls_UI!.ActiveSelf);
+        Assert.False(town.GamePlay.robotSwitchButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void APauseOnTheFrameTheSwitchEndsKeepsTheNewFormsControlsForTheResume()
+    {
+        var town = Start();
+        town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).Step(SwitchFrames - 1);
+        Assert.True(town.GamePlay.IsSwitching);
+        // The button's handler runs before the frame's routines: the switch ends under the pause just opened.
+        town.Game.Click(nameof(GamePlayScript.PauseButton_OnClick));
+        Assert.True(town.GamePlay.InRobot);
+        Assert.True(town.GamePlay.pauseDialog_UI!.ActiveSelf);
+        Assert.False(town.GamePlay.robotControls_UI!.ActiveSelf);
+        Assert.False(town.GamePlay.carSwitchButton!.ActiveSelf);
+
+        town.Game.Click(nameof(GamePlayScript.ResumeButton_OnClick));
+        Assert.True(town.GamePlay.robotControls_UI.ActiveSelf);
+        Assert.True(town.GamePlay.carSwitchButton.ActiveSelf);
+        Assert.False(town.GamePlay.driveControls_UI!.ActiveSelf);
     }
 
     [Fact]

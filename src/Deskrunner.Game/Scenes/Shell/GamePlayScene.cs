@@ -50,8 +50,6 @@ public static class GamePlayScene
 
         var canvas = Canvas(scene, "GamePlayCanvas", 0);
         var hud = BuildHud(canvas, gamePlay);
-        // Between the HUD and the dialogs: the town's switches darken the one and leave the others to be pressed.
-        gamePlay.fadeLayer = Group(canvas, "FadeLayer");
         shell.Hud = hud;
         levelBuilder.BuildHud(shell);
         results.gamePlay_UI = hud;
@@ -68,7 +66,16 @@ public static class GamePlayScene
         results.loading_Image = loading;
 
         levelBuilder.BuildLevel(shell);
+        // Over the HUD's readouts and under its pause button and the dialogs: the town's switches darken the level
+        // and leave a pause to be asked for and answered.
+        gamePlay.fadeLayer = Group(hud, "FadeLayer");
+        BuildPauseButton(hud, gamePlay);
     }
+
+    // Escape, the back key, pauses while nothing covers the button.
+    private static void BuildPauseButton(GameObject hud, GamePlayScript gamePlay) =>
+        ClickButton(hud, "PauseButton", "II", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 36), new Vector2(110, 110), new Vector2(1, 0)),
+            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52).Actions = [GameActions.Pause];
 
     private static GameObject BuildHud(GameObject canvas, GamePlayScript gamePlay)
     {
@@ -79,9 +86,6 @@ public static class GamePlayScene
         Text(badge, "LevelCaption", "LEVEL", 34, UiTheme.Accent, r => r.Stretch(Vector2.Zero, new Vector2(0.55f, 1)));
         gamePlay.currentLevel_Text = Text(badge, "LevelNumber", "1", 56, UiTheme.Light, r => r.Stretch(new Vector2(0.55f, 0), Vector2.One));
 
-        // Escape, the back key, pauses while nothing covers the button.
-        ClickButton(hud, "PauseButton", "II", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 36), new Vector2(110, 110), new Vector2(1, 0)),
-            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52).Actions = [GameActions.Pause];
         ClickButton(hud, "GuideButton", "?", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-170, 36), new Vector2(110, 110), new Vector2(1, 0)),
             nameof(GamePlayScript.GuideButton), gamePlay.GuideButton, 56);
 
