@@ -6,9 +6,10 @@ using Deskrunner.Platform.Physics;
 namespace Deskrunner.Platform.Combat;
 
 /// <summary>
-/// Fires the current one of its <see cref="Weapons"/> from its muzzle along its object's forward. Projectiles and
-/// explosions come from pools made when the launcher is created, shared in the scene by every launcher carrying
-/// the same weapon, so shooting makes nothing once they are warm.
+/// Fires the current one of its <see cref="Weapons"/> from its muzzle along its object's forward, or at a point
+/// (leading a moving target with <see cref="LeadPoint"/>). Projectiles and explosions come from pools made when the
+/// launcher is created, shared in the scene by every launcher carrying the same weapon, so shooting makes nothing
+/// once they are warm.
 /// <para>
 /// A projectile's contact with an object: first the game's own rule for it, <see cref="ContactRule"/>; then,
 /// unless that rule removed the projectile (<see cref="Projectile.Remove"/>) to take the contact over, the
@@ -74,15 +75,42 @@ public sealed class WeaponLauncher : Component
     /// Fires the current weapon: a projectile from the muzzle along the launcher's forward, and its sound. Nothing
     /// while the launcher is hidden or has no weapon.
     /// </summary>
-    public Projectile? Shoot()
+    public Projectile? Shoot() => Fire(Transform.Forward);
+
+    /// <summary>
+    /// Fires the current weapon from the muzzle straight at <paramref name="point"/>, whichever way the launcher
+    /// faces; along its forward when the point is the muzzle itself. Nothing while hidden or without a weapon.
+    /// </summary>
+    public Projectile? ShootAt(Vector3 point)
+    {
+        var line = point - Muzzle;
+        var length = line.Length();
+        return Fire(length > 1e-4f ? line / length : Transform.Forward);
+    }
+
+    /// <summary>Where shots leave from, in world coordinates.</summary>
+    public Vector3 Muzzle => Transform.TransformPoint(MuzzleOffset);
+
+    /// <summary>
+    /// Where to aim the current weapon from the muzzle to meet a target now at <paramref name="target"/> that keeps
+    /// moving at <paramref name="velocity"/>: see <see cref="LeadAim.TryIntercept"/>. The target itself when there
+    /// is no weapon or it cannot catch the target.
+    /// </summary>
+    public Vector3 LeadPoint(Vector3 target, Vector3 velocity, out float seconds)
+    {
+        LeadAim.TryIntercept(Muzzle, Current?.Speed ?? 0, target, velocity, out var point, out seconds);
+        return point;
+    }
+
+    private Projectile? Fire(Vector3 direction)
     {
         if (!IsActiveAndEnabled || Current is not { } weapon) return null;
         var (projectiles, _) = PoolsOf(weapon);
         var rotation = Transform.Rotation;
-        var origin = Transform.TransformPoint(MuzzleOffset);
+        var origin = Muzzle;
         var go = projectiles.Pool.Take(origin, rotation);
         var projectile = go.GetComponent<Projectile>()!;
-        projectile.Launch(this, weapon, projectiles.Pool, Shooter ?? TopOf(GameObject), origin, Transform.Forward);
+        projectile.Launch(this, weapon, projectiles.Pool, Shooter ?? TopOf(GameObject), origin, direction);
         Shots++;
         if (weapon.FireSound != null) Audio?.PlayOneShot(weapon.FireSound);
         return projectile;

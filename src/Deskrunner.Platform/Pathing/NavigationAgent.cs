@@ -118,8 +118,9 @@ public sealed class NavigationAgent : Component
             if (_count == 0) return float.PositiveInfinity;
             var remaining = PathRemaining(Transform.Position) + DistanceXZ(_endFor, _destination);
             // Stopped short by rounding a hair beyond its stopping distance, an arrived agent still reads as arrived
-            // to anyone testing remaining <= stopping.
-            return _arrived && _endFor == _destination ? MathF.Min(remaining, StoppingDistance) : remaining;
+            // to anyone testing remaining <= stopping; paths lie on the ground, so a destination moved only up or
+            // down is still the one arrived at.
+            return _arrived && DistanceXZ(_endFor, _destination) <= 1e-4f ? MathF.Min(remaining, StoppingDistance) : remaining;
         }
     }
 

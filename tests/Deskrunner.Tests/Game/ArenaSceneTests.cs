@@ -3,6 +3,7 @@ using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -56,6 +57,8 @@ public sealed class ArenaSceneTests
     public void TheTownsTimeOutJudgesNoCheatingBarItOffersTheReviveThenFails()
     {
         var game = Arena(1).Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        // Parked this long, the car would be shot to pieces first.
+        foreach (var enemy in game.Scene.FindAllWithTag(NavMeshEnemyScript.Tag)) enemy.SetActive(false);
         var timer = game.Find<Countdown>();
         Assert.Equal(ArenaLevelBuilder.LevelSeconds(1), timer.timeLeft, 1);
         game.RunUntil(() => game.Object("ReviveDialog").ActiveInHierarchy, (int)(ArenaLevelBuilder.LevelSeconds(1) + 5) * 60);

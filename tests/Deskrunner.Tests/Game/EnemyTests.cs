@@ -8,6 +8,8 @@ using Deskrunner.Platform.Combat;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Minimaps;
 using Deskrunner.Platform.Pathing;
+using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Vehicles;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -46,6 +48,44 @@ public sealed class EnemyTests
         Assert.Equal(robot.Z, Agent(town).Destination.Z, 2);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void ACarParkedOnTheLastLevelIsShotToPiecesByTheSeventhShellWhicheverModelItIs(int carNo)
+    {
+        var game = GameScenes.NewGame();
+        LevelChoice.Kind = GamePlayLevel.Arena;
+        GameConstants.levelNo = LevelConstants.LevelCount;
+        GameConstants.carNo = carNo;
+        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        var gamePlay = game.Find<GamePlayScript>();
+        var car = gamePlay.Car!;
+        var shells = 0;
+        game.Scene.Walk(go =>
+        {
+            if (go.GetComponent<NavMeshEnemyScript>()?.weaponLauncher is not { } launcher) return;
+            var rule = launcher.ContactRule!;
+            launcher.ContactRule = (shot, struck) =>
+            {
+                if (struck == car) shells++;
+                rule(shot, struck);
+            };
+        });
+
+        // The enemies walk over from the far side of the town first.
+        game.RunUntil(() => car.IsDestroyed, 90 * 60);
+        Assert.Equal(7, shells);
+        Assert.Equal(1f - 7 * PlayerCarScript.DamagePerHit, gamePlay.currentHealth, 4);
+        Assert.True(GameConstants.isGameOver);
+        Assert.Equal(GameOverScript.FailedTitle, game.Find<GameOverScript>().gameOverTitle_text!.Text);
+    }
+
     [Fact]
     public void AnEnemyWithinItsStoppingDistanceFiresAtOnceAndAgainSixSecondsLater()
     {
@@ -60,6 +100,60 @@ public sealed class EnemyTests
         Assert.Equal(1, Shots(town));
         town.Game.StepSeconds(0.4f);
         Assert.Equal(2, Shots(town));
+    }
+
+    [Theory]
+    [InlineData(false, "Going to Tank Damage")]
+    [InlineData(true, "Going to Robot Damage")]
+    public void AnEnemysFirstShellStrikesTheFormStandingBeforeIt(bool robot, string damage)
+    {
+        var town = Start();
+        if (robot)
+        {
+            town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick));
+            town.Game.RunUntil(() => town.GamePlay.InRobot && !town.GamePlay.IsSwitching, 120);
+        }
+        var form = robot ? town.GamePlay.robot!.Transform : town.GamePlay.Car!.Transform;
+        // Its muzzle stands higher than the car's roof: only a shell aimed down at the form meets it.
+        town.Enemy.Transform.Position = form.Position with { Y = 0 } + new Vector3(0, 0, -12);
+        Agent(town).ResetPath();
+        town.Game.RunUntil(() => Shots(town) == 1, 120);
+        town.Game.StepSeconds(1);
+        Assert.Equal(1f - PlayerCarScript.DamagePerHit, town.GamePlay.currentHealth, 4);
+        Assert.Contains(town.Game.Log.Lines, l => l == damage);
+    }
+
+    [Fact]
+    public void AnEnemyAimsAtTheMiddleOfAParkedCarAndAheadOfADrivingOneWithMoreRoomToMissTheFasterItGoes()
+    {
+        var town = Start();
+        var car = town.GamePlay.Car!;
+        var launcher = town.Enemy.weaponLauncher!;
+        var hull = car.GetComponent<BoxCollider>()!;
+        town.Enemy.Transform.Position = car.Transform.Position with { Y = 0 } + new Vector3(-14, 0, -20);
+        Agent(town).ResetPath();
+        town.Game.Step();
+        var aim = town.Enemy.Aim(launcher, car.Transform, out var still);
+        Assert.Equal(0, Vector3.Distance(car.Transform.TransformPoint(hull.Center), aim), 2);
+        Assert.Equal(NavMeshEnemyScript.AimErrorStill, still, 3);
+
+        // Gas, then coasting a moment: the enemy reads a steady velocity off what it sees.
+        float ErrorAt(float seconds)
+        {
+            town.Game.Press(nameof(DrivingControls.Gas_Down)).StepSeconds(seconds);
+            town.Game.Release().StepSeconds(0.6f);
+            var body = car.GetComponent<Rigidbody>()!;
+            var middle = car.Transform.TransformPoint(hull.Center);
+            var lead = town.Enemy.Aim(launcher, car.Transform, out var error);
+            LeadAim.TryIntercept(launcher.Muzzle, EnemyPrefab.Shell.Speed, middle, body.Velocity, out var expected, out _);
+            // Ahead of the car, where it will be when the shell arrives.
+            Assert.True(Vector3.Dot(lead - middle, body.Velocity) > 0, $"aimed at {lead}, the car at {middle}");
+            Assert.True(Vector3.Distance(lead, expected) < 0.15f * Vector3.Distance(expected, middle), $"aimed at {lead}, meeting at {expected}");
+            return error;
+        }
+        var slower = ErrorAt(1.5f);
+        var faster = ErrorAt(1.5f);
+        Assert.True(still < slower && slower < faster, $"{still} m still, {slower} m slower, {faster} m faster");
     }
 
     [Fact]

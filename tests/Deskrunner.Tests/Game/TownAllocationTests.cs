@@ -66,6 +66,8 @@ public sealed class TownAllocationTests
             Hold(input, Key.W, inStretch < 2.5f);
             Hold(input, Key.S, inStretch >= 2.5f);
             if (frame > start && (frame - start) % (int)(SmashEverySeconds * 60) == 0) SmashNearest(spawner, car, gamePlay);
+            // The enemies shoot at it all level long: mended before each frame, it lasts until the hits pass the level.
+            gamePlay.currentHealth = 1f;
 
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Engine.RunFrame(FrameStepper.FrameSeconds);

@@ -255,6 +255,8 @@ public sealed class TrafficCarTests
         LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        // The player's car stands parked all the while: the enemy would end the level first.
+        foreach (var enemy in game.Scene.FindAllWithTag(NavMeshEnemyScript.Tag)) enemy.SetActive(false);
         var spawner = game.Find<TrafficSpawner>();
         // A car of the loop that keeps off the player's lane, on its far side where no other loop merges into it
         // (there the cars coming up take turns), held as the player would hold it, for a lap's time.

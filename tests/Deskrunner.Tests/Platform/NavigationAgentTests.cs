@@ -54,6 +54,25 @@ public sealed class NavigationAgentTests
         Assert.InRange(Vector3.Distance(stoppedAt, South), 0.4f, 0.5f + 1e-3f);
     }
 
+    [Theory]
+    [InlineData(3.3f)]
+    [InlineData(7.7f)]
+    [InlineData(12.9f)]
+    [InlineData(17.1f)]
+    public void AnArrivedAgentStillReadsAsArrivedWhenItsDestinationMovesOnlyUpOrDown(float stopping)
+    {
+        // A car that turns into a robot on the spot: the destination drops from the car's middle to the robot's feet.
+        var field = WallField();
+        var agent = field.Agent(North);
+        agent.StoppingDistance = stopping;
+        var high = South with { Y = 0.44f };
+        agent.Destination = high;
+        field.Stepper.RunUntil(() => agent.RemainingDistance <= agent.StoppingDistance, 60 * 20);
+        agent.Destination = South;
+        field.Stepper.Step(30);
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"{agent.RemainingDistance} m left to stop at {stopping} m");
+    }
+
     [Fact]
     public void ADestinationInsideAnObstacleIsReachedAtItsNearestWalkableCellWithOneSearch()
     {

@@ -157,6 +157,59 @@ public sealed class WeaponLauncherTests
     }
 
     [Fact]
+    public void AShotAtAPointFliesStraightAtItFromTheMuzzleWhicheverWayTheLauncherFaces()
+    {
+        var range = FiringRange.Build(FiringRange.Gun());
+        var aside = new Vector3(5, 0, -3);
+        var shot = range.Launcher.ShootAt(aside)!;
+        Assert.Equal(FiringRange.Muzzle, shot.Transform.Position);
+        Assert.Equal(Vector3.Normalize(aside - FiringRange.Muzzle), shot.Direction);
+        // Asked to aim at the muzzle itself, it fires the way it faces.
+        Assert.Equal(-Vector3.UnitZ, range.Launcher.ShootAt(FiringRange.Muzzle)!.Direction);
+        range.Launcher.GameObject.SetActive(false);
+        Assert.Null(range.Launcher.ShootAt(aside));
+    }
+
+    [Fact]
+    public void AShotAtTheLeadPointOfATargetCrossingTheRangeStrikesItWhereAShotAtItMisses()
+    {
+        var gun = FiringRange.Gun(speed: 20);
+        var range = FiringRange.Build(gun);
+        var crate = range.Scene.CreateObject("Crate");
+        crate.Tag = "enemy";
+        crate.Transform.Position = new Vector3(-4, 1, -12);
+        crate.AddComponent<Rigidbody>();
+        crate.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        crate.AddComponent<DamageReceiver>();
+        var velocity = new Vector3(9, 0, 0);
+        range.Scene.CreateObject("Mover").AddComponent<Mover>().Set(crate.Transform, velocity);
+
+        var behind = range.Launcher.ShootAt(crate.Transform.Position)!;
+        var lead = range.Launcher.LeadPoint(crate.Transform.Position, velocity, out var seconds);
+        Assert.InRange(seconds, 0.55f, 0.7f);
+        var ahead = range.Launcher.ShootAt(lead)!;
+        range.Game.Step(60);
+
+        Assert.Equal(["Crate"], range.Contacts);
+        Assert.Equal(crate, ahead.Hit.GameObject);
+        Assert.Null(behind.Hit.Collider);
+        Assert.Equal(90, FiringRange.HitPoints(crate));
+    }
+
+    private sealed class Mover : Component
+    {
+        private Transform? _moved;
+        private Vector3 _velocity;
+
+        public void Set(Transform moved, Vector3 velocity) => (_moved, _velocity) = (moved, velocity);
+
+        protected internal override void FixedUpdate()
+        {
+            if (_moved != null) _moved.Position += _velocity * GameTime.FixedDeltaTime;
+        }
+    }
+
+    [Fact]
     public void TheGameRuleRunsOnceAContactBeforeTheLaunchersDamageAndRemovalAndCanTakeTheContactOver()
     {
         var gun = FiringRange.Gun();

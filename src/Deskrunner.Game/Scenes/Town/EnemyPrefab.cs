@@ -21,7 +21,13 @@ namespace Deskrunner.Game.Scenes.Town;
 public static class EnemyPrefab
 {
     public const int HitPoints = 300;
-    public const float StoppingDistance = 16f;
+
+    /// <summary>
+    /// How far along its path from the player an enemy stops and fires: far enough that a car kept moving has gone
+    /// off the aim by the time the shell gets there.
+    /// </summary>
+    public const float StoppingDistance = 26f;
+
     public const float Speed = 4f;
     public const float BarWidth = 2.6f;
     public static readonly Color MarkerColor = Color.FromBytes(255, 70, 60);
