@@ -17,9 +17,6 @@ public sealed partial class GamePlayScript
     /// <summary>How long a level passed stands still before its result shows.</summary>
     public const float PassSeconds = 2f;
 
-    /// <summary>How many bump gates the arena has: a level is passed by the share of them its bump fraction asks for.</summary>
-    public int bumpGateCount;
-
     /// <summary>
     /// Where the gates passed are shown. The bump gates' count has a label of its own: written into the hit counter
     /// beside the hit target, it would read as hits.
@@ -63,22 +60,15 @@ public sealed partial class GamePlayScript
         if (currentHit_integer >= LevelConstants.totalCarsHit[LevelIndex]) PassLevel();
     }
 
-    /// <summary>The bump gates' test, after each counted pass: enough gates passed passes the level.</summary>
+    /// <summary>
+    /// The bump gates' test, after each counted pass. The gates are a tally, not a way to win: a level's bump entry
+    /// is the exam's fraction (0.5 to 0.95), which no whole number of gates equals, so only hits pass a town level.
+    /// The comparison stays so that a bump table of whole counts would make the gates a target again.
+    /// </summary>
     public void LevelComplete()
     {
         if (!CountsHits || GameConstants.levelFailed) return;
-        if (GameConstants.bumps >= BumpTarget(GameConstants.levelNo, bumpGateCount)) PassLevel();
-    }
-
-    /// <summary>
-    /// The gates a level needs: its bump fraction of the arena's gates, rounded up (at least one). With no gates in
-    /// the arena, gates never pass a level.
-    /// </summary>
-    public static int BumpTarget(int level, int gates)
-    {
-        if (gates <= 0) return int.MaxValue;
-        var fraction = LevelConstants.LevelBumps[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
-        return Math.Clamp((int)MathF.Ceiling(fraction * gates - 1e-4f), 1, gates);
+        if (LevelConstants.LevelBumps[LevelIndex] == GameConstants.bumps) PassLevel();
     }
 
     // Hits and gates count only while the level runs undecided.

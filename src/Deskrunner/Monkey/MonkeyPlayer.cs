@@ -41,8 +41,7 @@ internal sealed class MonkeyPlayer
         _random = new Random(seed);
         _describe = describeLevel;
         _careful = _random.Next(100) < 40;
-        // Half the hunters keep off the gates' roads, so that their levels are decided by hits.
-        if (_careful) _hunter = new TownHunter(avoidGates: seed % 2 == 0);
+        if (_careful) _hunter = new TownHunter();
         else _errand = _random.Next(4) switch
         {
             0 => Errand.Shopping(),

@@ -26,7 +26,6 @@ internal sealed class TownHunter
     // Roads are the grid's lines: node (i, j) stands where road x = R(i) crosses road z = R(j).
     private static int N => ArenaLayout.Roads;
 
-    private readonly bool _avoidGates;
     private readonly HashSet<string> _held = new(StringComparer.Ordinal);
     private (int I, int J) _from = (-1, -1);
     private (int I, int J) _to = (-1, -1);
@@ -37,9 +36,6 @@ internal sealed class TownHunter
     private long _slowSince = -1;
     private long _reverseUntil = -1;
     private float _reverseSteer;
-
-    /// <param name="avoidGates">Keeps off the roads with bump gates where it can, so that only hits decide the level.</param>
-    public TownHunter(bool avoidGates = false) => _avoidGates = avoidGates;
 
     /// <summary>True while some driving key is held down by the hunter.</summary>
     public bool HoldsKeys => _held.Count > 0;
@@ -86,12 +82,16 @@ internal sealed class TownHunter
             {
                 _slowSince = -1;
                 _reverseUntil = frame + ReverseFrames;
-                _reverseSteer = steerWanted == 0 ? 1 : -steerWanted;
+                // Backing out turned swings the tail round: by the perimeter wall that is a knock, so back out straight.
+                _reverseSteer = NearTheWall(at) ? 0 : steerWanted == 0 ? 1 : -steerWanted;
             }
         }
 
         return Want("w", gas) ?? Want("s", brake) ?? Want("a", steerWanted < 0) ?? Want("d", steerWanted > 0) ?? "frames 2";
     }
+
+    private static bool NearTheWall(Vector2 at) =>
+        MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Y)) > ArenaLayout.RoadCentre(N - 1) - 1f;
 
     private string? Want(string key, bool down)
     {
@@ -195,7 +195,7 @@ internal sealed class TownHunter
         foreach (var n in Neighbours(node))
         {
             if (n == cameFrom) continue;
-            var cost = EdgeCost(node, n) + RouteCost(n, goal);
+            var cost = ArenaLayout.RoadStep + RouteCost(n, goal);
             if (cost < bestCost) (best, bestCost) = (n, cost);
         }
         return best ?? cameFrom;
@@ -207,13 +207,6 @@ internal sealed class TownHunter
         foreach (var m in around)
             if (Inside(m)) yield return m;
     }
-
-    // Gates stand halfway along every stretch of the outer ring.
-    private static bool OnOuterRing((int I, int J) a, (int I, int J) b) =>
-        (a.I == b.I && (a.I == 0 || a.I == N - 1)) || (a.J == b.J && (a.J == 0 || a.J == N - 1));
-
-    private float EdgeCost((int I, int J) a, (int I, int J) b) =>
-        ArenaLayout.RoadStep + (_avoidGates && OnOuterRing(a, b) ? 1000 : 0);
 
     // Dijkstra over the sixteen crossings.
     private float RouteCost((int I, int J) from, (int I, int J) to)
@@ -234,7 +227,7 @@ internal sealed class TownHunter
             foreach (var n in Neighbours(node))
             {
                 var k = n.I * N + n.J;
-                cost[k] = MathF.Min(cost[k], cost[u] + EdgeCost(node, n));
+                cost[k] = MathF.Min(cost[k], cost[u] + ArenaLayout.RoadStep);
             }
         }
     }

@@ -90,8 +90,6 @@ public sealed class TownEndToEndTests
         var passed = workspace.ReadState("town_level1_passed.json");
         Assert.Equal(LevelConstants.totalCarsHit[0], passed.Constant("hitCount").GetInt32());
         Assert.Equal(LevelConstants.totalCarsHit[0], passed.StoredInt(ProgressKeys.CurrentHit));
-        // Passed by its hits, not by the gates.
-        Assert.True(passed.Constant("bumps").GetInt32() < GamePlayScript.BumpTarget(1, ArenaLayout.Gates.Length));
         Assert.True(passed.Flag("levelComplete"));
         Assert.False(passed.Flag("crashed"));
         Assert.Contains(GameOverScript.PassedTitle, passed.Texts);

@@ -31,7 +31,6 @@ public sealed class ArenaSceneTests
         Assert.Equal(ArenaLayout.Hurdles.Length, scene.FindAllWithTag(ArenaTownPrefab.HurdleTag).Count);
         Assert.Equal(ArenaLayout.Hydrants.Length, scene.FindAllWithTag(ArenaTownPrefab.FireWaterTag).Count);
         var gamePlay = game.Find<GamePlayScript>();
-        Assert.Equal(ArenaLayout.Gates.Length, gamePlay.bumpGateCount);
         Assert.True(gamePlay.currentHit_Text!.GameObject.ActiveInHierarchy);
         Assert.Equal("50", gamePlay.totalHit_Text!.Text);
         // The objective is the town's, not the exam's grade.

@@ -1,4 +1,5 @@
 using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Persistence;
@@ -102,31 +103,15 @@ public sealed class HitCountingTests
         Assert.Equal(1, GameConstants.levelNo);
     }
 
-    [Theory]
-    [InlineData(1, 10, 5)]   // half of the gates
-    [InlineData(2, 10, 7)]   // 6.5 rounded up
-    [InlineData(10, 10, 10)] // 9.5 rounded up
-    [InlineData(1, 1, 1)]
-    [InlineData(4, 20, 16)]  // exactly 0.8 of 20
-    public void ALevelNeedsItsShareOfTheArenasGates(int level, int gates, int needed) =>
-        Assert.Equal(needed, GamePlayScript.BumpTarget(level, gates));
-
     [Fact]
-    public void GatesPassTheLevelOnceEnoughArePassedAndNeverWithoutGates()
+    public void GatesAreATallyThatNeverPassesALevelOnlyHitsDo()
     {
         var room = Classroom.Start(1);
-        room.GamePlay.LevelComplete();
+        for (GameConstants.bumps = 0; GameConstants.bumps <= ArenaLayout.Gates.Length; GameConstants.bumps++)
+            room.GamePlay.LevelComplete();
+        room.Game.StepSeconds(3);
         Assert.False(GameConstants.levelComplete);
-        room.GamePlay.bumpGateCount = 4;
-        GameConstants.bumps = 1;
-        room.GamePlay.LevelComplete();
-        Assert.False(GameConstants.levelComplete);
-        GameConstants.bumps = 2;
-        room.GamePlay.LevelComplete();
-        Assert.True(GameConstants.levelComplete);
-        room.Game.StepSeconds(2.1f);
-        Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
-        Assert.Equal(int.MaxValue, GamePlayScript.BumpTarget(1, 0));
+        Assert.True(GameConstants.isGameStarted);
     }
 
     [Fact]

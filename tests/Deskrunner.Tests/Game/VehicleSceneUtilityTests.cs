@@ -24,7 +24,6 @@ public sealed class VehicleSceneUtilityTests
         driver.Tag = driverTag;
         driver.AddComponent<ConstantMover>().Velocity = new Vector3(4, 0, 0);
         room.GamePlay.bumpCount_Text = room.GamePlay.currentLevel_Text;
-        room.GamePlay.bumpGateCount = 2;
         return (room, gate, driver);
     }
 

@@ -39,13 +39,17 @@ public static class ArenaLayout
     /// <summary>Where the player's car starts, on the south-west corner's road facing north (-Z), and its heading.</summary>
     public static readonly Vector3 PlayerStart = new(RoadCentre(0) + 3.5f, 0, RoadCentre(Roads - 1) - 12f);
 
-    /// <summary>Speed bumps across the roads: centre and whether the road runs along X.</summary>
+    /// <summary>
+    /// Speed bumps across the roads: centre and whether the road runs along X. They stand on the inner roads, each a
+    /// third of the way along its stretch, so that the outer road, where the car starts, lets a new player find the
+    /// car's speed before meeting one.
+    /// </summary>
     public static readonly (Vector3 Centre, bool AlongX)[] SpeedBumps =
     {
-        (new Vector3(RoadCentre(0), 0, RoadCentre(1) + 20), false),
-        (new Vector3(RoadCentre(2) - 20, 0, RoadCentre(3)), true),
-        (new Vector3(RoadCentre(3), 0, RoadCentre(1) - 20), false),
-        (new Vector3(RoadCentre(1) + 20, 0, RoadCentre(0)), true),
+        (new Vector3(RoadCentre(1), 0, RoadCentre(0) + 21), false),
+        (new Vector3(RoadCentre(2), 0, RoadCentre(3) - 21), false),
+        (new Vector3(RoadCentre(0) + 21, 0, RoadCentre(1)), true),
+        (new Vector3(RoadCentre(3) - 21, 0, RoadCentre(2)), true),
     };
 
     /// <summary>Road barriers, each across one lane that no traffic loop drives (the other lane stays open).</summary>

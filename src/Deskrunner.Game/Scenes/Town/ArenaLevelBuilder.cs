@@ -43,7 +43,6 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     public void BuildLevelData(GamePlayShell shell)
     {
         shell.AddLookAndLevels(_look);
-        shell.GamePlay.bumpGateCount = ArenaLayout.Gates.Length;
         shell.GamePlay.levelObjectives = Objectives;
     }
 
@@ -59,7 +58,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     /// 25, 14 minutes 20 for the last levels' 100), a little more than a player hunting the traffic well needs.
     /// </summary>
     public static float LevelSeconds(int level) =>
-        60 + 8f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
+        60 + float.Parse(Environment.GetEnvironmentVariable("PROBE_TPH") ?? "8", System.Globalization.CultureInfo.InvariantCulture) * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
 
     public void BuildHud(GamePlayShell shell)
     {
@@ -111,7 +110,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     }
 
     /// <summary>Enemies on the harder levels: one on the first, four on the last, every third of them heavy.</summary>
-    public static int EnemyCount(int level) => 1 + Math.Clamp(level, 1, LevelConstants.LevelCount) / 3;
+    public static int EnemyCount(int level) => Environment.GetEnvironmentVariable("PROBE_EC") == "0" ? 0 : Environment.GetEnvironmentVariable("PROBE_EC") == "b" ? 1 + (Math.Clamp(level, 1, LevelConstants.LevelCount) - 1) / 4 : 1 + Math.Clamp(level, 1, LevelConstants.LevelCount) / 3;
 
     /// <summary>Where the enemies wait: crossings on the far side of the town from the player's start.</summary>
     public static readonly Vector3[] EnemyPosts =
@@ -343,7 +342,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     }
 
     /// <summary>More traffic on the harder levels, whose hit targets are higher: 21 cars on the first, 30 on the last.</summary>
-    public static int TrafficCount(int level) => 20 + Math.Clamp(level, 1, LevelConstants.LevelCount);
+    public static int TrafficCount(int level) => int.Parse(Environment.GetEnvironmentVariable("PROBE_TC") ?? "20") + Math.Clamp(level, 1, LevelConstants.LevelCount);
 
     private static TrafficSpawner BuildTraffic(GamePlayShell shell)
     {

@@ -42,8 +42,8 @@ public static class EnemyPrefab
     public static readonly Weapon Shell = new()
     {
         Name = "EnemyShell",
-        Speed = 26f,
-        Lifetime = 1.6f,
+        Speed = float.Parse(Environment.GetEnvironmentVariable("PROBE_SS") ?? "26", System.Globalization.CultureInfo.InvariantCulture),
+        Lifetime = float.Parse(Environment.GetEnvironmentVariable("PROBE_SL") ?? "1.6", System.Globalization.CultureInfo.InvariantCulture),
         Radius = 0.3f,
         Damage = 0,
         Color = Color.FromBytes(255, 90, 60),
