@@ -93,19 +93,42 @@ public class CarController : Component, ICollisionEnterHandler
     /// <summary>Friction coefficient across the tyre: how much of its load holds the car in a turn.</summary>
     public float LateralGrip { get; set; } = 1.2f;
 
-    /// <summary>Friction coefficient of a wheel the handbrake has locked, in every direction.</summary>
-    public float SlideGrip { get; set; } = 0.45f;
+    /// <summary>Friction coefficient of a wheel the handbrake holds, in every direction: its tyre slides.</summary>
+    public float SlideGrip { get; set; } = 0.7f;
+
+    /// <summary>
+    /// Share of a rear wheel's load the handbrake pulls back with. Less than the sliding grip, so a held tyre keeps
+    /// some of its hold sideways: the tail swings out and can be caught, where a locked wheel would spin the car.
+    /// </summary>
+    public float HandbrakeGrip { get; set; } = 0.3f;
+
+    /// <summary>Below this speed in km/h the handbrake pulls harder, up to locking its wheels at a standstill.</summary>
+    public float HandbrakeLockSpeedKmh { get; set; } = 30f;
 
     /// <summary>Share of the load that slows a rolling car with neither pedal down.</summary>
     public float RollingResistance { get; set; } = 0.06f;
 
     // ---- Engine and brakes
 
-    /// <summary>Torque at the driven wheels in total, in newton-metres, at a standstill.</summary>
-    public float EngineTorque { get; set; } = 1900f;
+    /// <summary>The engine's peak power in kilowatts: what pushes the car once it is rolling, and its top speed.</summary>
+    public float EnginePowerKw { get; set; } = 67f;
 
-    /// <summary>The speed the engine can push the car to on the level, in km/h: its force fades to nothing there.</summary>
-    public float TopSpeedKmh { get; set; } = 140f;
+    /// <summary>The engine's torque in newton-metres: what pulls the car away from a standstill.</summary>
+    public float EngineTorque { get; set; } = 120f;
+
+    /// <summary>
+    /// Newtons at the tyres for each newton-metre of the engine in the lowest gear. The gearbox is matched to the
+    /// wheels, so a car's figures drive it the same on small wheels or large ones.
+    /// </summary>
+    public float Gearing { get; set; } = 35.2f;
+
+    /// <summary>Share of the engine's power that reaches the tyres.</summary>
+    public float DrivetrainEfficiency { get; set; } = 0.9f;
+
+    /// <summary>The speed the engine can push the car to on the level, in km/h, where the air takes all its power.</summary>
+    public float TopSpeedKmh => MathF.Cbrt(WheelPower / MathF.Max(AirDrag, 1e-3f)) * 3.6f;
+
+    private float WheelPower => MathF.Max(EnginePowerKw, 0f) * 1000f * DrivetrainEfficiency;
 
     /// <summary>How fast the car backs up, in km/h.</summary>
     public float ReverseSpeedKmh { get; set; } = 18f;
@@ -114,7 +137,7 @@ public class CarController : Component, ICollisionEnterHandler
     public float BrakeForce { get; set; } = 13000f;
 
     /// <summary>Newtons per (m/s)² of air resistance.</summary>
-    public float AirDrag { get; set; } = 0.45f;
+    public float AirDrag { get; set; } = 0.8f;
 
     // ---- Steering
 
@@ -286,22 +309,22 @@ public class CarController : Component, ICollisionEnterHandler
     /// <summary>The engine's push along the heading (negative backing up) and the brakes' force, in newtons.</summary>
     private float DriveForce(in CarInputs inputs, float forwardSpeed, out float brakeForce)
     {
-        var radius = _wheels[0].Radius;
-        var full = EngineTorque / MathF.Max(radius, 0.05f);
-        var top = MathF.Max(TopSpeedKmh, 1f) / 3.6f;
+        // The lowest gear's pull until the engine's power runs out: the higher gears trade force for speed.
+        var pull = MathF.Max(EngineTorque, 0f) * Gearing;
+        var full = MathF.Min(pull, WheelPower / MathF.Max(MathF.Abs(forwardSpeed), 0.1f));
         var reverseTop = MathF.Max(ReverseSpeedKmh, 1f) / 3.6f;
         var drive = 0f;
         brakeForce = 0f;
         if (inputs.Gas > 0)
         {
             if (forwardSpeed < -StoppedSpeed) brakeForce += BrakeForce * inputs.Gas;
-            else drive += full * inputs.Gas * MathF.Max(0f, 1f - Square(MathF.Max(forwardSpeed, 0f) / top));
+            else drive += full * inputs.Gas;
         }
         if (inputs.Brake > 0)
         {
             if (forwardSpeed > StoppedSpeed) brakeForce += BrakeForce * inputs.Brake;
             // Backing up is gentle: half the engine, fading out at the reverse speed.
-            else drive -= 0.5f * full * inputs.Brake * MathF.Max(0f, 1f - MathF.Max(-forwardSpeed, 0f) / reverseTop);
+            else drive -= 0.5f * pull * inputs.Brake * MathF.Max(0f, 1f - MathF.Max(-forwardSpeed, 0f) / reverseTop);
         }
         return drive;
     }
@@ -422,13 +445,22 @@ public class CarController : Component, ICollisionEnterHandler
         var sliding = Vector3.Dot(pointVelocity, across);
 
         var locked = !wheel.Front && drive.Handbrake > 0f;
-        var longForce = locked ? -rolling * grip : DriveAndBrake(wheel, rolling, load, grip, drive);
+        var longForce = locked
+            ? HandbrakePull(rolling, load, grip, drive.Handbrake) : DriveAndBrake(wheel, rolling, load, grip, drive);
         var sideForce = -sliding * grip;
         LimitToGrip(ref longForce, ref sideForce, load, locked ? drive.Handbrake : 0f);
 
         var force = up * load + along * longForce + across * sideForce;
         body.AddForceAtPosition(force, point);
         Roll(wheel, locked ? 0f : rolling, sliding);
+    }
+
+    /// <summary>A held rear tyre's pull against its rolling: gentle at speed, a lock when nearly stopped.</summary>
+    private float HandbrakePull(float rolling, float load, float grip, float share)
+    {
+        var slow = 1f - Math.Clamp(MathF.Abs(rolling) * 3.6f / MathF.Max(HandbrakeLockSpeedKmh, 1f), 0f, 1f);
+        var pull = (HandbrakeGrip + (SlideGrip - HandbrakeGrip) * slow) * load * share;
+        return -MathF.Sign(rolling) * MathF.Min(pull, MathF.Abs(rolling) * grip);
     }
 
     /// <summary>The way the tyre rolls and the way it slides, both along the ground it stands on.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Deskrunner.Game.FrontEnd;
+using Deskrunner.Game.Scenes.FrontEnd;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
@@ -17,7 +19,13 @@ namespace Deskrunner.Game.Scenes.Town;
 public static class PlayerCarPrefab
 {
     public const string Tag = "Player";
-    public const float Mass = 1200f;
+
+    /// <summary>One mechanical horsepower in kilowatts.</summary>
+    public const float KilowattsPerHp = 0.7457f;
+
+    // The springs, dampers and brakes of the controller suit a car of this mass; others get theirs in proportion,
+    // so every car rides and stops alike.
+    private const float TunedMass = 1200f;
 
     // How high above the wheels' centres the centre of mass sits.
     private const float CentreAboveAxles = 0.1f;
@@ -38,9 +46,11 @@ public static class PlayerCarPrefab
 
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = false;
-        body.Mass = Mass;
-        // Little of the solver's own damping: the tyres and the air slow the car.
-        body.LinearDamping = 0.01f;
+        var figures = CarSelectionScene.Cars[index];
+        body.Mass = figures.WeightKg;
+        // None of the solver's own damping on its travel: the tyres and the air slow the car, the air alone setting
+        // its top speed.
+        body.LinearDamping = 0f;
         body.AngularDamping = 0.5f;
         var (centre, size) = Hull(model);
         var hull = root.AddComponent<BoxCollider>();
@@ -50,10 +60,23 @@ public static class PlayerCarPrefab
 
         var car = root.AddComponent<PlayerCar>();
         car.ImpactClip = SoundBank.CarImpact;
+        Tune(car, figures, body.Mass);
         for (var i = 0; i < wheels.Length; i++)
             car.AddWheel(wheels[i].Transform.LocalPosition - new Vector3(0, centreHeight, 0), radius, front: i < 2,
                 wheels[i].Transform);
         return car;
+    }
+
+    /// <summary>The car's figures on the selection screen drive it: its engine's power and torque, and its weight.</summary>
+    private static void Tune(PlayerCar car, CarSpecification figures, float mass)
+    {
+        car.EnginePowerKw = figures.PowerHp * KilowattsPerHp;
+        car.EngineTorque = figures.TorqueNm;
+        var heft = mass / TunedMass;
+        car.SpringStiffness *= heft;
+        car.DamperStrength *= heft;
+        car.AntiRollStiffness *= heft;
+        car.BrakeForce *= heft;
     }
 
     // The box round the model's body and cabin, in the model's coordinates.
