@@ -23,6 +23,11 @@ namespace Deskrunner.Platform.Vehicles;
 /// <see cref="AudioSource"/> and throws sparks where it touched, unless <see cref="OnContact"/> says otherwise. Wheel
 /// models follow the suspension and the steering and spin as their tyres roll. Nothing allocates once running.
 /// </para>
+/// <para>
+/// The engine pulls with its torque through <see cref="Gearing"/> until its power runs out, so its power and the
+/// air's drag set the top speed. With an <see cref="EngineClip"/> it sounds on a looping source of its own, higher
+/// and louder the faster it turns.
+/// </para>
 /// </summary>
 public class CarController : Component, ICollisionEnterHandler
 {
@@ -42,6 +47,7 @@ public class CarController : Component, ICollisionEnterHandler
     private Vector3[] _normal = new Vector3[4];
     private Rigidbody? _body;
     private AudioSource? _audio;
+    private AudioSource? _engineSound;
     private ParticleEffect? _sparks;
     private float _gas;
     private float _brake;
@@ -160,6 +166,35 @@ public class CarController : Component, ICollisionEnterHandler
     /// <summary>Closing speed along the contact's normal, in m/s, from which a contact makes a sound and sparks.</summary>
     public float ImpactSpeedThreshold { get; set; } = 1.5f;
 
+    // ---- Engine sound
+
+    /// <summary>
+    /// Loops on the engine's own source (a child named "EngineSound") while <see cref="EngineRunning"/>, its pitch
+    /// and volume following <see cref="Revs"/>.
+    /// </summary>
+    public AudioClip? EngineClip { get; set; }
+
+    /// <summary>The engine sound's pitch at idle.</summary>
+    public float IdlePitch { get; set; } = 0.75f;
+
+    /// <summary>The engine sound's pitch flat out.</summary>
+    public float FullRevsPitch { get; set; } = 2f;
+
+    /// <summary>The speed in km/h at which the engine sounds flat out.</summary>
+    public float FullRevsKmh { get; set; } = 160f;
+
+    /// <summary>The engine sound's volume on full gas; it is quieter off the gas.</summary>
+    public float EngineVolume { get; set; } = 0.5f;
+
+    /// <summary>How fast the engine turns, 0 at idle to 1 flat out: its speed on the road, and a little more on the gas.</summary>
+    public float Revs { get; private set; }
+
+    /// <summary>The source the engine sounds on.</summary>
+    public AudioSource? EngineSound => _engineSound;
+
+    /// <summary>Whether the engine sounds now; by default while game time runs, so a pause silences it.</summary>
+    protected virtual bool EngineRunning => Time.TimeScale > 0;
+
     // ---- Inputs and readings
 
     public float Gas { get => _gas; set => _gas = Math.Clamp(value, 0f, 1f); }
@@ -240,6 +275,9 @@ public class CarController : Component, ICollisionEnterHandler
     {
         _body = GetComponent<Rigidbody>();
         _audio = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        var engine = GameObject.Scene.CreateObject("EngineSound", GameObject);
+        _engineSound = engine.AddComponent<AudioSource>();
+        _engineSound.Loop = true;
         var sparks = GameObject.Scene.CreateObject("Sparks", GameObject);
         _sparks = sparks.AddComponent<ParticleEffect>();
         _sparks.PlayOnAwake = false;
@@ -525,6 +563,37 @@ public class CarController : Component, ICollisionEnterHandler
     }
 
     protected internal override void Update()
+    {
+        WheelModels();
+        SoundEngine();
+    }
+
+    private void SoundEngine()
+    {
+        var source = _engineSound;
+        if (source == null) return;
+        if (EngineClip == null || !EngineRunning)
+        {
+            if (source.IsPlaying) source.Stop();
+            return;
+        }
+        // Revs follow the road speed, the pedal adding a little, and settle over a fraction of a second.
+        var road = MathF.Sqrt(Math.Clamp(MathF.Abs(ForwardSpeed) * 3.6f / MathF.Max(FullRevsKmh, 1f), 0f, 1f));
+        var gas = AppliedInputs.Gas;
+        var target = Math.Clamp(road * 0.85f + gas * 0.15f, 0f, 1f);
+        Revs += (target - Revs) * (1f - MathF.Exp(-RevsResponse * Time.DeltaTime));
+        source.Pitch = IdlePitch + (FullRevsPitch - IdlePitch) * Revs;
+        source.Volume = EngineVolume * (0.55f + 0.45f * MathF.Max(gas, Revs));
+        if (!source.IsPlaying)
+        {
+            source.Clip = EngineClip;
+            source.Play();
+        }
+    }
+
+    private const float RevsResponse = 8f;
+
+    private void WheelModels()
     {
         var t = Transform;
         var rotation = t.Rotation;

@@ -107,4 +107,22 @@ public sealed class CarFiguresTests
         }, 2);
         Assert.True(Wrap(ground.HeadingDegrees - start) < 120f, $"turned {Wrap(ground.HeadingDegrees - start):0} degrees after {caught:0.00} s");
     }
+
+    [Fact]
+    public void TheEnginesPitchRisesWithTheSpeedOnTheSoundDevice()
+    {
+        var ground = ProvingGround.For(0);
+        var engine = ground.Car.EngineSound!.GameObject.Name;
+        var idle = ground.Game.Audio.PitchOf(engine);
+        ground.Car.Gas = 1;
+        var pitches = new List<float> { idle };
+        foreach (var kmh in new[] { 20f, 50f, 80f })
+        {
+            ground.Until(() => ground.Car.SpeedKmh >= kmh, 10);
+            pitches.Add(ground.Game.Audio.PitchOf(engine));
+        }
+        for (var i = 1; i < pitches.Count; i++)
+            Assert.True(pitches[i] > pitches[i - 1] + 0.05f, $"pitches at idle, 20, 50, 80 km/h: {string.Join(", ", pitches)}");
+        Assert.Single(ground.Game.Audio.Events, e => e.Source == engine && e.Action == "play");
+    }
 }

@@ -14,7 +14,8 @@ namespace Deskrunner.Game.Scenes.Town;
 /// <summary>
 /// The player's drivable car: one of the <see cref="CarPrefab"/> models under a simulated body named "Tank" and
 /// tagged "Player", whose origin, its centre of mass, sits a little above the wheels' centres; a box collider round
-/// the body and cabin; the controller with the model's four wheels; an audio source for its knocks.
+/// the body and cabin; the controller with the model's four wheels, its engine, weight and engine sound set by the
+/// car's figures on the selection screen; an audio source for its knocks.
 /// </summary>
 public static class PlayerCarPrefab
 {
@@ -60,12 +61,19 @@ public static class PlayerCarPrefab
 
         var car = root.AddComponent<PlayerCar>();
         car.ImpactClip = SoundBank.CarImpact;
+        car.EngineClip = SoundBank.PlayerEngine;
         Tune(car, figures, body.Mass);
         for (var i = 0; i < wheels.Length; i++)
             car.AddWheel(wheels[i].Transform.LocalPosition - new Vector3(0, centreHeight, 0), radius, front: i < 2,
                 wheels[i].Transform);
         return car;
     }
+
+    /// <summary>
+    /// Share of its speed car <paramref name="index"/> keeps through the traffic it smashes: the tougher its figure,
+    /// the more; the weakest still ploughs on.
+    /// </summary>
+    public static float MomentumKept(int index) => 0.75f + 0.2f * Math.Clamp(CarSelectionScene.Cars[index].Toughness / 100f, 0f, 1f);
 
     /// <summary>The car's figures on the selection screen drive it: its engine's power and torque, and its weight.</summary>
     private static void Tune(PlayerCar car, CarSpecification figures, float mass)
