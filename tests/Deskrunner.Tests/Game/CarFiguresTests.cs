@@ -1,5 +1,6 @@
 using Deskrunner.Game.Scenes.FrontEnd;
 using Deskrunner.Platform.Core;
+using Deskrunner.Tests.Support;
 using Xunit;
 
 namespace Deskrunner.Tests.Game;
@@ -124,5 +125,14 @@ public sealed class CarFiguresTests
         for (var i = 1; i < pitches.Count; i++)
             Assert.True(pitches[i] > pitches[i - 1] + 0.05f, $"pitches at idle, 20, 50, 80 km/h: {string.Join(", ", pitches)}");
         Assert.Single(ground.Game.Audio.Events, e => e.Source == engine && e.Action == "play");
+
+        SteadyAllocation.AssertNone(() =>
+        {
+            for (var i = 0; i < 120; i++)
+            {
+                ground.Car.Gas = i < 60 ? 0f : 1f;
+                ground.Game.Step();
+            }
+        }, "two seconds of the engine sounding");
     }
 }
