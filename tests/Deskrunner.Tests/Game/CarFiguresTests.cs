@@ -81,6 +81,7 @@ public sealed class CarFiguresTests
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(0, 1f)]
+    [InlineData(4, 0f)] // the open buggy, its wheels out past its narrow tub
     [InlineData(7, 0f)]
     public void AHandbrakeSlideAtFullLockIsHeldAndCaughtWithCounterSteer(int index, float gas)
     {

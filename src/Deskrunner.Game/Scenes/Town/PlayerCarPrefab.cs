@@ -87,18 +87,37 @@ public static class PlayerCarPrefab
         car.BrakeForce *= heft;
     }
 
-    // The box round the model's body and cabin, in the model's coordinates.
+    // The box round the model's body and cabin, in the model's coordinates. Seen from above it also takes in the nose
+    // and any wheels that stand out past the body, as an open buggy's do: they are what meets a wall, and a car turns
+    // as heavily as it is big.
     private static (Vector3 Centre, Vector3 Size) Hull(GameObject model)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var part in new[] { "Body", "Cabin" })
         {
-            if (model.FindChild(part) is not { } piece || piece.GetComponent<MeshRenderer>() is not { } mesh) continue;
-            var at = piece.Transform.LocalPosition;
-            min = Vector3.Min(min, at - mesh.Size / 2);
-            max = Vector3.Max(max, at + mesh.Size / 2);
+            if (Extent(model, part) is not var (low, high)) continue;
+            min = Vector3.Min(min, low);
+            max = Vector3.Max(max, high);
+        }
+        var bodyHalfWidth = Extent(model, "Body") is var (bodyLow, bodyHigh) ? (bodyHigh.X - bodyLow.X) / 2 : float.MaxValue;
+        for (var i = -1; i < 4; i++)
+        {
+            var part = i < 0 ? "Nose" : "Wheel" + i;
+            if (Extent(model, part) is not var (low, high)) continue;
+            if (i >= 0 && MathF.Abs((low.X + high.X) / 2) <= bodyHalfWidth) continue;
+            min = new Vector3(MathF.Min(min.X, low.X), min.Y, MathF.Min(min.Z, low.Z));
+            max = new Vector3(MathF.Max(max.X, high.X), max.Y, MathF.Max(max.Z, high.Z));
         }
         return ((min + max) / 2, max - min);
+    }
+
+    // A part's box in the model's coordinates; a wheel's mesh lies on its side, its width across the car.
+    private static (Vector3 Low, Vector3 High)? Extent(GameObject model, string part)
+    {
+        if (model.FindChild(part) is not { } piece || piece.GetComponent<MeshRenderer>() is not { } mesh) return null;
+        var size = part.StartsWith("Wheel", StringComparison.Ordinal) ? new Vector3(mesh.Size.Y, mesh.Size.X, mesh.Size.Z) : mesh.Size;
+        var at = piece.Transform.LocalPosition;
+        return (at - size / 2, at + size / 2);
     }
 }
