@@ -14,8 +14,9 @@ namespace Deskrunner.Platform.Vehicles;
 /// <para>
 /// Inputs are <see cref="Gas"/>, <see cref="Brake"/>, <see cref="Handbrake"/> (each 0 to 1) and <see cref="Steer"/>
 /// (-1 left to 1 right); a subclass can change them for each step in <see cref="AdjustInputs"/>. Brake at a
-/// standstill, or while rolling backwards, reverses slowly; gas while rolling backwards brakes. The handbrake locks
-/// the rear wheels, which then slide on a fraction of their grip: at speed the tail comes round. Steering turns the
+/// standstill, or while rolling backwards, reverses slowly; gas while rolling backwards brakes. The handbrake drags
+/// the rear wheels, which then slide on part of their grip: at speed the tail swings out, and steering into the
+/// slide catches it. Steering turns the
 /// front wheels, less the faster the car goes.
 /// </para>
 /// <para>
