@@ -16,8 +16,7 @@ namespace Deskrunner.Platform.Vehicles;
 /// (-1 left to 1 right); a subclass can change them for each step in <see cref="AdjustInputs"/>. Brake at a
 /// standstill, or while rolling backwards, reverses slowly; gas while rolling backwards brakes. The handbrake drags
 /// the rear wheels, which then slide on part of their grip: at speed the tail swings out, and steering into the
-/// slide catches it. Steering turns the
-/// front wheels, less the faster the car goes.
+/// slide catches it. Steering turns the front wheels, less the faster the car goes.
 /// </para>
 /// <para>
 /// A contact of the body with another solid, hard enough, plays <see cref="ImpactClip"/> on the object's
