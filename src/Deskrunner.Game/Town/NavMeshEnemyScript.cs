@@ -23,7 +23,7 @@ public sealed class NavMeshEnemyScript : Component
     public const float ShootCoolDown = 6f;
 
     /// <summary>Metres off the aim point a shot may go at a form standing still.</summary>
-    public static readonly float AimErrorStill = float.Parse(Environment.GetEnvironmentVariable("PROBE_AES") ?? "0.25", System.Globalization.CultureInfo.InvariantCulture);
+    public const float AimErrorStill = 0.8f;
 
     /// <summary>
     /// How far off its aim a shot may go, as a share of the way the form goes while the shell flies: the shell is
@@ -31,7 +31,7 @@ public sealed class NavMeshEnemyScript : Component
     /// of its speed now and its speed over the last seconds, so that the aim takes a while to settle on a car that
     /// has just stopped.
     /// </summary>
-    public static readonly float AimErrorOfLead = float.Parse(Environment.GetEnvironmentVariable("PROBE_AEL") ?? "1.2", System.Globalization.CultureInfo.InvariantCulture);
+    public const float AimErrorOfLead = 2.5f;
 
     /// <summary>Seconds over which the form's pace settles once it stops or slows.</summary>
     public const float AimSettleSeconds = 4f;

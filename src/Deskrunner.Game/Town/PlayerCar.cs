@@ -30,8 +30,6 @@ public sealed class PlayerCar : CarController
     public GamePlayScript? gamePlayScript;
     public GameOverScript? gameOverScript;
     public int damagepercent;
-    private double _lastKnock = double.NegativeInfinity;
-    private static readonly double KnockGap = double.Parse(Environment.GetEnvironmentVariable("PROBE_KD") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
     public GameObject? transitionParticles;
 
     protected override void Awake()
@@ -61,8 +59,7 @@ public sealed class PlayerCar : CarController
     {
         if (!GameConstants.isGameStarted) return false;
         var tag = collision.GameObject.Tag;
-        if (tag == SideWallsTag && Time.GameTimeExact - _lastKnock >= KnockGap) damagepercent++;
-        if (tag == SideWallsTag) _lastKnock = Time.GameTimeExact;
+        if (tag == SideWallsTag) damagepercent++;
         var crash = damagepercent == WallKnocksToCrash || (tag == SpeedBumpTag && TooFastForBumps) || tag == HurdleTag;
         if (crash) Crash();
         return true;

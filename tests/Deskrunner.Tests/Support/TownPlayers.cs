@@ -30,37 +30,32 @@ public sealed record TownOutcome(int Level, bool Passed, bool Failed, float Seco
 /// </summary>
 public static class TownPlayers
 {
-    /// <summary>Told of each shell that strikes the form, when set.</summary>
-    public static Action<string>? Trace;
-    public static Func<string>? Describe;
-
     /// <summary>The hunter plays town level <paramref name="level"/> with car 0 until it is decided.</summary>
     public static TownOutcome Hunt(int level, int seed)
     {
         var hunter = new TownHunter();
-        Describe = hunter.ToString;
         return Play(level, seed, (game, frame) => hunter.Next(LevelReport.Of(game.Scene), frame));
     }
 
     /// <summary>The careless player plays town level <paramref name="level"/> until it is decided.</summary>
     public static TownOutcome Cruise(int level, int seed)
     {
-        var careless = new CarelessDriver();
+        var careless = new CarelessDriver(float.MaxValue);
         return Play(level, seed, (game, _) => careless.Next(LevelReport.Of(game.Scene)));
     }
 
-    private static float NearestEnemy(FrameStepper game, GamePlayScript gamePlay)
+    /// <summary>
+    /// The gates' best route: round the outer road, where every gate stands, at <paramref name="kmh"/> (under the
+    /// speed bumps' crash speed), until all of them are passed or the level is decided.
+    /// </summary>
+    public static TownOutcome RunTheGates(int level, float kmh)
     {
-        var best = float.MaxValue;
-        if (gamePlay.Car is not { } car) return best;
-        game.Scene.Walk(go =>
-        {
-            if (go.GetComponent<NavMeshEnemyScript>() != null) best = MathF.Min(best, Vector3.Distance(go.Transform.Position, car.Transform.Position));
-        });
-        return best;
+        var driver = new CarelessDriver(kmh);
+        return Play(level, 1, (game, _) => driver.Next(LevelReport.Of(game.Scene)),
+            () => GameConstants.bumps >= ArenaLayout.Gates.Length);
     }
 
-    private static TownOutcome Play(int level, int seed, Func<FrameStepper, long, string> player)
+    private static TownOutcome Play(int level, int seed, Func<FrameStepper, long, string> player, Func<bool>? enough = null)
     {
         var game = GameScenes.NewGame(EngineServices.Silent(seed));
         LevelChoice.Kind = GamePlayLevel.Arena;
@@ -71,7 +66,8 @@ public static class TownPlayers
         var timer = game.Find<Countdown>();
         var total = timer.timeLeft;
         var frame = 0L;
-        while (!GameConstants.levelComplete && !GameConstants.isGameOver && !GameConstants.crashed && timer.timeLeft > 0)
+        while (!GameConstants.levelComplete && !GameConstants.isGameOver && !GameConstants.crashed && timer.timeLeft > 0 &&
+               enough?.Invoke() != true)
         {
             var line = player(game, frame);
             var parts = line.Split(' ');
@@ -81,32 +77,23 @@ public static class TownPlayers
                 case "keyup": game.Engine.Input.Up(KeyNames.Parse(parts[1])); break;
             }
             var frames = parts[0] == "frames" ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1;
-            for (var f = 0; f < frames; f++)
-            {
-                var before = gamePlay.currentHealth;
-                game.Step();
-                if (Trace != null && Environment.GetEnvironmentVariable("PROBE_PATH") is { } span && frame % 30 == 0 &&
-                    (total - timer.timeLeft) is var t && t >= float.Parse(span.Split('-')[0]) && t <= float.Parse(span.Split('-')[1]))
-                    Trace(string.Create(CultureInfo.InvariantCulture, $"t {t:0.0} {gamePlay.Car?.GetComponent<PlayerCar>()?.SpeedKmh:0} km/h at {gamePlay.Car?.Transform.Position.X:0},{gamePlay.Car?.Transform.Position.Z:0} {line} {Describe?.Invoke()} enemy {NearestEnemy(game, gamePlay):0.0} m"));
-                if (Trace != null && gamePlay.currentHealth < before)
-                    Trace(string.Create(CultureInfo.InvariantCulture, $"hit at {total - timer.timeLeft:0.0} s, {gamePlay.Car?.GetComponent<PlayerCar>()?.SpeedKmh:0} km/h at {gamePlay.Car?.Transform.Position.X:0},{gamePlay.Car?.Transform.Position.Z:0} {line}"));
-            }
+            game.Step(frames);
             frame += frames;
         }
         var left = timer.timeLeft;
-        Trace?.Invoke(string.Create(CultureInfo.InvariantCulture, $"end: knocks {gamePlay.Car?.GetComponent<PlayerCar>()?.damagepercent} at {gamePlay.Car?.Transform.Position.X:0},{gamePlay.Car?.Transform.Position.Z:0}"));
-        // A decided level shows its result a little later: let it come, so a pass or a failure is told apart.
-        game.StepSeconds(9);
+        // A decided level shows its result a little later (a crash's second, a pass's two, a robot's seven).
+        if (enough?.Invoke() != true) game.StepSeconds(9);
         return new TownOutcome(level, GameConstants.levelComplete, GameConstants.isGameOver && !GameConstants.levelComplete,
             total - left, MathF.Max(left, 0), total, GameConstants.hitCount, GameConstants.bumps, gamePlay.currentHealth,
             GameConstants.crashed);
     }
 
     /// <summary>
-    /// Holds the gas from the start and steers along the outer road's lane the car starts in, round the town and
-    /// through every gate, turning at the corners as late as the road lets it see them: no brake, no eye for traffic.
+    /// Holds the gas from the start (up to a speed, when given) and steers along the outer road's lane the car starts
+    /// in, round the town and through every gate, turning at the corners as late as the road lets it see them: no
+    /// brake, no eye for traffic.
     /// </summary>
-    private sealed class CarelessDriver
+    private sealed class CarelessDriver(float maxKmh)
     {
         private const float Lane = 3.5f;
         private const float LookAhead = 14f;
@@ -125,7 +112,8 @@ public static class TownPlayers
         public string Next(IReadOnlyDictionary<string, object?> report)
         {
             if (!report.TryGetValue("carPosition", out var p) || p is not float[] { Length: 3 } position) return "frames 2";
-            if (Want("w", true) is { } gas) return gas;
+            var kmh = report["carSpeedKmh"] is float speed ? speed : 0;
+            if (Want("w", kmh < maxKmh) is { } gas) return gas;
             var at = new Vector2(position[0], position[2]);
             var facing = report["carHeading"] is float[] h ? Vector2.Normalize(new Vector2(h[0], h[1])) : Vector2.UnitY;
             var aim = Aim(at);

@@ -18,8 +18,11 @@ public static class ArenaLayout
     /// <summary>Half the town's width: the outer roads' far edges.</summary>
     public const float HalfSize = (Roads - 1) * RoadStep / 2 + RoadWidth / 2;
 
-    /// <summary>Where the perimeter walls stand, a little beyond the outer roads' pavements.</summary>
-    public const float WallDistance = HalfSize + 4f;
+    /// <summary>
+    /// Where the perimeter walls stand: a verge beyond the outer roads wide enough that a car squeezed off the road by
+    /// the traffic, or taking a corner wide, seldom reaches the wall, whose fifth knock crashes it.
+    /// </summary>
+    public const float WallDistance = HalfSize + 10f;
 
     public const float WallHeight = 3f;
 

@@ -54,11 +54,12 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     private Label? _timer;
 
     /// <summary>
-    /// A level's time in the town: a minute and eight seconds a hit of its target (4 minutes 20 for the first level's
-    /// 25, 14 minutes 20 for the last levels' 100), a little more than a player hunting the traffic well needs.
+    /// A level's time in the town: 40 seconds and ten a hit of its target (4 minutes 50 for the first level's 25,
+    /// 17 minutes 20 for the last levels' 100). A player hunting the traffic well has a quarter of it left, give or
+    /// take, and the time a hit shrinks as the targets grow.
     /// </summary>
     public static float LevelSeconds(int level) =>
-        60 + float.Parse(Environment.GetEnvironmentVariable("PROBE_TPH") ?? "8", System.Globalization.CultureInfo.InvariantCulture) * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
+        40 + 10f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
 
     public void BuildHud(GamePlayShell shell)
     {
@@ -109,8 +110,11 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         BuildCountdown(shell);
     }
 
-    /// <summary>Enemies on the harder levels: one on the first, four on the last, every third of them heavy.</summary>
-    public static int EnemyCount(int level) => Environment.GetEnvironmentVariable("PROBE_EC") == "0" ? 0 : Environment.GetEnvironmentVariable("PROBE_EC") == "b" ? 1 + (Math.Clamp(level, 1, LevelConstants.LevelCount) - 1) / 4 : 1 + Math.Clamp(level, 1, LevelConstants.LevelCount) / 3;
+    /// <summary>
+    /// Enemies on the harder levels: one on levels 1 to 4, two on 5 to 8, three on the last two, every third of them
+    /// heavy. Each more makes a long level much deadlier, as they close in on the car from different sides.
+    /// </summary>
+    public static int EnemyCount(int level) => 1 + (Math.Clamp(level, 1, LevelConstants.LevelCount) - 1) / 4;
 
     /// <summary>Where the enemies wait: crossings on the far side of the town from the player's start.</summary>
     public static readonly Vector3[] EnemyPosts =
@@ -343,7 +347,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     }
 
     /// <summary>More traffic on the harder levels, whose hit targets are higher: 21 cars on the first, 30 on the last.</summary>
-    public static int TrafficCount(int level) => int.Parse(Environment.GetEnvironmentVariable("PROBE_TC") ?? "20") + Math.Clamp(level, 1, LevelConstants.LevelCount);
+    public static int TrafficCount(int level) => 20 + Math.Clamp(level, 1, LevelConstants.LevelCount);
 
     private static TrafficSpawner BuildTraffic(GamePlayShell shell)
     {

@@ -42,15 +42,15 @@ public static class EnemyPrefab
     public static readonly Weapon Shell = new()
     {
         Name = "EnemyShell",
-        Speed = float.Parse(Environment.GetEnvironmentVariable("PROBE_SS") ?? "26", System.Globalization.CultureInfo.InvariantCulture),
-        Lifetime = float.Parse(Environment.GetEnvironmentVariable("PROBE_SL") ?? "1.6", System.Globalization.CultureInfo.InvariantCulture),
+        Speed = 18f,
+        Lifetime = 2f,
         Radius = 0.3f,
         Damage = 0,
         Color = Color.FromBytes(255, 90, 60),
         FireSound = SoundBank.EnemyShot,
         ExplosionParticles = new ParticleSettings { Kind = ParticleKind.Burst, Color = Color.FromBytes(255, 140, 60), Size = 2.5f, Duration = 0.5f },
-        // One pool for every enemy's shots: four enemies firing every six seconds, each shot and blast up a second
-        // or two.
+        // One pool for every enemy's shots: three enemies firing every six seconds, each shot and blast up two
+        // seconds at most.
         ProjectilesAhead = 8,
         ExplosionsAhead = 8,
     };
