@@ -213,6 +213,7 @@ public static class CarSelectionScene
             ("NO", nameof(CarSelectionScript.No_BuyCar_Button), cars.No_BuyCar_Button), UiTheme.Negative);
         buy.FindChild("NoButton")!.GetComponent<Button>()!.Actions = [GameActions.Back];
         cars.buyCar_Dailog = buy;
+        cars.buyQuestion_Text = buy.FindChild("Title")!.GetComponent<Label>();
 
         var (shortRoot, card) = Dialog(canvas, "NotEnoughCashDialog", new Vector2(900, 460), shown: false);
         Text(card, "Title", "Not enough cash!", 56, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(820, 80), new Vector2(0.5f, 0)));
