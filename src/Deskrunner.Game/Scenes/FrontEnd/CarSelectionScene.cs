@@ -211,7 +211,6 @@ public static class CarSelectionScene
         var buy = Question(canvas, "BuyCarDialog", "Buy this car?",
             ("BUY", nameof(CarSelectionScript.Yes_BuyCar_Button), cars.Yes_BuyCar_Button),
             ("NO", nameof(CarSelectionScript.No_BuyCar_Button), cars.No_BuyCar_Button), UiTheme.Negative);
-        buy.FindChild("NoButton")!.GetComponent<Button>()!.Actions = [GameActions.Back];
         cars.buyCar_Dailog = buy;
         cars.buyQuestion_Text = buy.FindChild("Title")!.GetComponent<Label>();
 

@@ -42,7 +42,9 @@ public static class MainMenuScene
         menu.levelSelection_UI = levels;
         menu.exit_Dialog = Question(canvas, "ExitDialog", "Leave the exam room? Quit Deskrunner?",
             ("QUIT", nameof(MainMenuScript.Yes_ExitButton_OnClick), menu.Yes_ExitButton_OnClick),
-            ("STAY", nameof(MainMenuScript.No_ExitButton_OnClick), menu.No_ExitButton_OnClick), UiTheme.Neutral);
+            ("STAY", nameof(MainMenuScript.No_ExitButton_OnClick), menu.No_ExitButton_OnClick), UiTheme.Neutral,
+            // The menu answers the back key by opening this dialog again.
+            backAnswersNo: false);
     }
 
     // The room seen from the back corner, pupils bent over their sheets, the teacher at the board.

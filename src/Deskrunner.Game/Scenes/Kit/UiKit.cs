@@ -83,26 +83,31 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A small hidden dialog asking one question, with a confirming answer and a declining one.</summary>
+    /// <summary>
+    /// A small hidden dialog asking one question, with a confirming answer and a declining one, which the back key
+    /// gives unless <paramref name="backAnswersNo"/> is false.
+    /// </summary>
     public static GameObject Question(GameObject parent, string name, string question,
-        (string Caption, string Handler, Action Action) yes, (string Caption, string Handler, Action Action) no, Color noColor)
+        (string Caption, string Handler, Action Action) yes, (string Caption, string Handler, Action Action) no, Color noColor,
+        bool backAnswersNo = true)
     {
         var (root, card) = Dialog(parent, name, new Vector2(900, 460), shown: false);
         Text(card, "Title", question, 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
         Confirm(card, "YesButton", yes.Caption, UiTheme.Positive, r => r.Place(Bottom, new Vector2(200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
             yes.Handler, yes.Action);
-        ClickButton(card, "NoButton", no.Caption, noColor, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+        var decline = ClickButton(card, "NoButton", no.Caption, noColor, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
             no.Handler, no.Action);
+        if (backAnswersNo) decline.Actions = [GameActions.Back];
         return root;
     }
 
-    /// <summary>A small hidden dialog that tells the player something, with one confirming button to close it.</summary>
+    /// <summary>A small hidden dialog that tells the player something, with one button to close it, the back key's too.</summary>
     public static GameObject Notice(GameObject parent, string name, string message, string handler, Action action)
     {
         var (root, card) = Dialog(parent, name, new Vector2(900, 460), shown: false);
         Text(card, "Title", message, 46, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(820, 200), new Vector2(0.5f, 0)));
         Confirm(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
-            handler, action);
+            handler, action).Actions = [GameActions.Confirm, GameActions.Back];
         return root;
     }
 
