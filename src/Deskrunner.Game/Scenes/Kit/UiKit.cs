@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
@@ -17,6 +18,12 @@ public static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 1);
     public static readonly Vector2 BottomLeft = new(0, 1);
     public static readonly Vector2 BottomRight = new(1, 1);
+
+    /// <summary>
+    /// How far above the bottom edge a menu screen's lowest buttons stand: clear of the banner, which the menus
+    /// show after a level.
+    /// </summary>
+    public const float AboveBanner = OfflineAdProvider.BannerHeight + 30;
 
     /// <summary>A canvas filling the screen; higher sort orders draw on top.</summary>
     public static GameObject Canvas(Scene scene, string name, int sortOrder)
