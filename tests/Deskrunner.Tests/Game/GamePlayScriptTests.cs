@@ -1,4 +1,5 @@
 using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
@@ -24,6 +25,10 @@ public sealed class GamePlayScriptTests
 
         Assert.Equal(sky, game.Scene.Sky?.Name);
         Assert.Equal(building, gamePlay.buldingMaterial!.MainTexture?.Name);
+        // The lawn outside the windows follows the sky by the first drawn frame.
+        game.Step();
+        var lawn = game.Object("Ground").GetComponent<MeshRenderer>()!.Material!.Color;
+        Assert.Equal(sky == "DaySky" ? LevelLook.DayGround : LevelLook.NightGround, lawn);
     }
 
     [Theory]

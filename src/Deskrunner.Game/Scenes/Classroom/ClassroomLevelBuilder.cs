@@ -20,7 +20,7 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
 
     public Camera BuildWorld(Scene scene)
     {
-        ClassroomRoomPrefab.Build(scene, _look.Building);
+        ClassroomRoomPrefab.Build(scene, _look);
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = ClassroomLayout.CameraPosition;
         camera.Transform.LookAt(ClassroomLayout.CameraTarget);

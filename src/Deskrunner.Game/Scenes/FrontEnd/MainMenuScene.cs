@@ -50,7 +50,7 @@ public static class MainMenuScene
     // The room seen from the back corner, pupils bent over their sheets, the teacher at the board.
     private static GameObject BuildClassroom(Scene scene, LevelLook look)
     {
-        var world = ClassroomRoomPrefab.Build(scene, look.Building);
+        var world = ClassroomRoomPrefab.Build(scene, look);
         var pupil = 0;
         DeskPrefab.Build(scene, "OwnDesk", ClassroomLayout.OwnDesk, pupil++, seated: true).Transform.SetParent(world.Transform);
         foreach (var desk in ClassroomLayout.SeatDesks.Concat(ClassroomLayout.OtherDesks))
