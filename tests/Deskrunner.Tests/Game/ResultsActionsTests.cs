@@ -1,7 +1,6 @@
 using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
-using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Runtime;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
