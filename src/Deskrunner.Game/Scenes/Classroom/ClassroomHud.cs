@@ -65,11 +65,12 @@ public static class ClassroomHud
             button.GameObject.GetComponent<Image>()!.CornerRadius = 52;
             seats.Add(button);
         }
-        // Up from the moment of a catch until the result replaces the interface, three seconds later.
-        var caught = Panel(hud, "CaughtSign", UiTheme.Negative, r => r.Place(Middle, new Vector2(0, -40), new Vector2(640, 170)));
+        // Up from the moment of a catch until the result replaces the interface, three seconds later: over the
+        // blackboard, so that the beam on the student stays in sight.
+        var caught = Panel(hud, "CaughtSign", UiTheme.Negative, r => r.Place(Top, new Vector2(0, 170), new Vector2(520, 130), new Vector2(0.5f, 0)));
         caught.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
         caught.GetComponent<Image>()!.RaycastTarget = false;
-        Text(caught, "Text", "Caught!", 110, UiTheme.Light, r => r.Fill());
+        Text(caught, "Text", "Caught!", 90, UiTheme.Light, r => r.Fill());
         caught.SetActive(false);
 
         return new Parts(bar, countdown, sight, hitText, seats, caught);

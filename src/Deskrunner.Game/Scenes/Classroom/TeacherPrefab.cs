@@ -85,6 +85,9 @@ public static class TeacherPrefab
         beam.Width = 0.05f;
         beam.SetPosition(0, Vector3.Zero);
         beam.SetPosition(1, new Vector3(0, 0, 6));
+        var caught = laser.AddComponent<CaughtBeam>();
+        caught.beam = beam;
+        caught.laserDetection = detection;
         var ray = laser.AddComponent<RotationAndRayCast>();
         ray.rayCastObject = pivot.Transform;
         ray.teachercontroller = controller;
