@@ -83,6 +83,16 @@ frames 40
 screenshot shot.png
 quit" --start CarSelection --level 3 --no-ads
 
+# The buy question names the price.
+shot buy-dialog "progress cash 5000
+frames 40
+click NextCar
+frames 5
+click PurchaseCar
+frames 5
+screenshot shot.png
+quit" --start CarSelection --level 3 --no-ads
+
 # Out of time short of the mark: the one revive a level.
 shot revive "frames 3
 click OkObjectiveButton_OnClick
@@ -162,6 +172,13 @@ click OkObjectiveButton_OnClick
 wait 2
 screenshot shot.png
 quit" --start GamePlay --level 2 --fullscreen
+
+# Two seconds before her first inspection the amber sign and the ring count down to it.
+shot teacher-turning "frames 10
+click OkObjectiveButton_OnClick
+wait 7.3
+screenshot shot.png
+quit" --start GamePlay --level 1 --no-ads
 
 shot teacher-laser "frames 10
 click OkObjectiveButton_OnClick

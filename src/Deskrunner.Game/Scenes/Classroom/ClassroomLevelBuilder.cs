@@ -20,7 +20,7 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
 
     public Camera BuildWorld(Scene scene)
     {
-        ClassroomRoomPrefab.Build(scene, _look.Building);
+        ClassroomRoomPrefab.Build(scene, _look);
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = ClassroomLayout.CameraPosition;
         camera.Transform.LookAt(ClassroomLayout.CameraTarget);
@@ -98,6 +98,13 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
         teacher.Ray.gameplayscript = gamePlay;
         teacher.Ray.playerScript = student;
         teacher.Ray.soundManager_Script = sounds;
+        var warning = teacher.Teacher.AddComponent<InspectionWarning>();
+        warning.teacher = teacher.Script;
+        warning.checkpoints = ClassroomLevelDesign.Checkpoints(level);
+        warning.reach = ClassroomLevelDesign.CheckpointReach;
+        warning.sign = teacher.TurningSign;
+        warning.countdown = hud.TurnCountdown;
+        warning.caption = hud.SightCaption;
 
         var timer = scene.CreateObject("Countdown").AddComponent<Countdown>();
         timer.gameOverScript = results;

@@ -198,8 +198,9 @@ public static class GamePlayScene
         gamePlay.pause_Text = Text(card, "ObjectiveText", "", UiTheme.BodySize, UiTheme.Ink,
             r => r.Place(Top, new Vector2(0, 170), new Vector2(960, 160), new Vector2(0.5f, 0)));
         // Two rows of two: carry on or change settings, then start over or leave.
+        // The back key that paused the level resumes it.
         Confirm(card, "ResumeButton", "RESUME", UiTheme.Positive, r => r.Place(Bottom, new Vector2(-250, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
-            nameof(GamePlayScript.ResumeButton_OnClick), gamePlay.ResumeButton_OnClick);
+            nameof(GamePlayScript.ResumeButton_OnClick), gamePlay.ResumeButton_OnClick).Actions = [GameActions.Confirm, GameActions.Back];
         ClickButton(card, "SettingsButton", "SETTINGS", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(250, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
             nameof(SettingsScript.SettingsButton_OnClick), settings.SettingsButton_OnClick);
         ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-250, -50), new Vector2(460, 110), new Vector2(0.5f, 1)),
@@ -227,8 +228,17 @@ public static class GamePlayScene
             Text(card, "Line" + (i + 1), lines[i], 38, UiTheme.Ink, r => r.Place(Top, new Vector2(0, y), new Vector2(1200, 70), new Vector2(0.5f, 0)));
         }
         Confirm(card, "CloseButton", "GOT IT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
-            nameof(GamePlayScript.Guideclose), gamePlay.Guideclose);
+            nameof(GamePlayScript.Guideclose), gamePlay.Guideclose).Actions = [GameActions.Confirm, GameActions.Back];
         gamePlay.Guide = root;
+    }
+
+    // The question comes with a first pass, the moment the player wants to see what it paid: it sits over the row
+    // of buttons it stands in for, and leaves the title, the reward and the total in full view.
+    private static void SitBelowTheReward(GameObject question)
+    {
+        question.GetComponent<Image>()!.Color = Color.Clear;
+        var edge = question.FindChild("CardEdge")!.GetComponent<RectTransform>()!;
+        edge.Place(Middle, new Vector2(0, 250), new Vector2(912, 392));
     }
 
     private static void BuildResults(GameObject canvas, GameOverScript results)
@@ -257,6 +267,7 @@ public static class GamePlayScene
         results.rateUs_Dialog = Question(root, "RateUsDialog", "Enjoying Deskrunner? Rate us!",
             ("RATE", nameof(GameOverScript.RateUs_Yes), results.RateUs_Yes),
             ("LATER", nameof(GameOverScript.RateUs_No), results.RateUs_No), UiTheme.Neutral);
+        SitBelowTheReward(results.rateUs_Dialog);
         root.AddComponent<RateUsPrompt>().rateUs_Dialog = results.rateUs_Dialog;
         // The revive offer comes before the results, so it does not live on the results panel. A classroom level
         // offers it once: a time-up short of the mark can be bought sixty more seconds with a video.

@@ -30,7 +30,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     {
         // Wrecks tumbling among thirty cars: contacts begin and end all level long.
         scene.Physics.ExpectsBusyContacts = true;
-        ArenaTownPrefab.Build(scene, _look.Building);
+        ArenaTownPrefab.Build(scene, _look);
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = ArenaLayout.PlayerStart + new Vector3(0, 6, 12);
         camera.Transform.LookAt(ArenaLayout.PlayerStart + new Vector3(0, 1, -6));
