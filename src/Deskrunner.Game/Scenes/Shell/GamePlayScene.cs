@@ -236,12 +236,14 @@ public static class GamePlayScene
         var (root, card) = Dialog(canvas, "ResultsPanel", new Vector2(1200, 780), shown: false);
         results.gameOverTitle_text = Text(card, "Title", "", 60, UiTheme.CardEdge,
             r => r.Place(Top, new Vector2(0, 50), new Vector2(1120, 150), new Vector2(0.5f, 0)));
-        Text(card, "RewardCaption", "REWARD", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 250), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
+        results.endReason_Text = Text(card, "EndReason", "", 40, UiTheme.Ink,
+            r => r.Place(Top, new Vector2(0, 205), new Vector2(1120, 60), new Vector2(0.5f, 0)));
+        Text(card, "RewardCaption", "REWARD", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 290), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
         results.missionReward_Text = Text(card, "RewardValue", "0", 54, UiTheme.Positive,
-            r => r.Place(Top, new Vector2(220, 250), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
-        Text(card, "TotalCaption", "TOTAL CASH", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
+            r => r.Place(Top, new Vector2(220, 290), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
+        Text(card, "TotalCaption", "TOTAL CASH", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 380), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
         results.TotalMissionReward_Text = Text(card, "TotalValue", "0", 54, UiTheme.CardEdge,
-            r => r.Place(Top, new Vector2(220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
+            r => r.Place(Top, new Vector2(220, 380), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
 
         // One row: main menu, restart, next. When Next is hidden, restart takes its place and the two buttons left
         // stand at both ends of the row, mirrored about the middle.
