@@ -46,6 +46,9 @@ public sealed partial class GamePlayScript
 
     private LevelEnd _pass;
 
+    /// <summary>The pass the hits or the gates decided, from the moment they did until the level leaves.</summary>
+    public LevelEnd DecidedPass => _pass;
+
     /// <summary>
     /// One hit towards the level's target: a smashed traffic car, a projectile on an enemy. A hit once the level is
     /// decided (passed, failed, or a crash waiting for its failure) or leaving counts nothing and pays nothing.

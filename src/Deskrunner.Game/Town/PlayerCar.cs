@@ -38,6 +38,9 @@ public sealed class PlayerCar : CarController
 
     private LevelEnd _crash;
 
+    /// <summary>Why the car crashed, once it has; nothing before.</summary>
+    public LevelEnd CrashReason => _crash;
+
     // "0/5" to "5/5", made once: a knock comes in the middle of play.
     private static readonly string[] KnockTexts = Enumerable.Range(0, WallKnocksToCrash + 1)
         .Select(n => CountTexts.Of(n) + "/" + CountTexts.Of(WallKnocksToCrash)).ToArray();

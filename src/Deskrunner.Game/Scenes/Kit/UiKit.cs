@@ -2,6 +2,7 @@ using System.Numerics;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 
@@ -110,10 +111,34 @@ public static class UiKit
     public static Button Confirm(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
     {
-        var button = ClickButton(parent, name, caption, color, layout, handler, action, textSize);
-        button.Actions = [GameActions.Confirm];
+        return Bind(ClickButton(parent, name, caption, color, layout, handler, action, textSize), GameActions.Confirm);
+    }
+
+    /// <summary>
+    /// Lets <paramref name="actions"/> press the button, and shows the first one's key, as bound, small in its
+    /// bottom right corner, clear of the caption.
+    /// </summary>
+    public static Button Bind(Button button, params InputAction[] actions)
+    {
+        button.Actions = actions;
+        var key = actions.Length > 0 ? ControlCaptions.KeyOf(actions[0]) : "";
+        var hint = button.GameObject.FindChild(KeyHintName)?.GetComponent<Label>();
+        if (hint == null && key.Length > 0)
+        {
+            // In the caption's colour, so that it reads on a white button as on a dark one.
+            var ink = button.GameObject.GetComponentInChildren<Label>()?.Color ?? UiTheme.Light;
+            hint = Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
+                r => r.Place(BottomRight, new Vector2(-12, -6), new Vector2(160, KeyHintSize + 6), BottomRight), TextAlignment.Right);
+            hint.RaycastTarget = false;
+        }
+        if (hint != null) hint.Text = key;
         return button;
     }
+
+    /// <summary>The name of the small label on a button that shows its key.</summary>
+    public const string KeyHintName = "KeyHint";
+
+    private const float KeyHintSize = 24;
 
     /// <summary>A button that calls <paramref name="action"/> when clicked, named by its handler.</summary>
     public static Button ClickButton(GameObject parent, string name, string caption, Color color,

@@ -26,6 +26,26 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     // The town seen through the classroom's windows is this one: the same skies and facades, by day and by night.
     private readonly LevelLook _look = new();
 
+    /// <summary>The town's guide: its goal, what ends it, and the car's and the robot's controls as bound.</summary>
+    public LevelGuide Guide { get; } = new(
+    [
+        "Smash traffic cars and shoot enemies: each is a hit. Reach the level's target before the time runs out.",
+        $"The car and the robot share one health: {GamePlayScript.ShellsToDestroy} enemy shells destroy them.",
+        $"The car crashes on its {PlayerCar.WallKnocksToCrash}th wall knock, on a speed bump taken at {PlayerCar.CrashSpeedKmh:0} km/h or more, or on any barrier.",
+    ],
+    [
+        LevelGuide.Of("Gas", GameActions.Gas),
+        LevelGuide.Of("Brake, reverse", GameActions.Brake),
+        LevelGuide.Of("Steer", GameActions.SteerLeft, GameActions.SteerRight),
+        LevelGuide.Of("Handbrake", GameActions.Handbrake),
+        LevelGuide.Of("Camera", GameActions.Camera),
+        LevelGuide.Of("Car / robot", GameActions.Transform),
+        LevelGuide.Of("Robot: walk", GameActions.WalkForward, GameActions.WalkLeft, GameActions.WalkBack, GameActions.WalkRight),
+        LevelGuide.Of("Robot: jump", GameActions.Jump),
+        LevelGuide.Of("Robot: attack", GameActions.Attack),
+        LevelGuide.Of("Pause", GameActions.Pause),
+    ]);
+
     public Camera BuildWorld(Scene scene)
     {
         // Wrecks tumbling among thirty cars: contacts begin and end all level long.
@@ -278,8 +298,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     private static void SwitchButton(GameObject? group, string name, string caption, string handler, Action action)
     {
         if (group == null) return;
-        UiKit.ClickButton(group, name, caption, UiTheme.Accent.WithAlpha(0.85f),
-            r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40).Actions = [GameActions.Transform];
+        UiKit.Bind(UiKit.ClickButton(group, name, caption, UiTheme.Accent.WithAlpha(0.85f),
+            r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40), GameActions.Transform);
     }
 
     // The town's levels are won by hits before the time runs out; a time-out offers the revive, then fails.
