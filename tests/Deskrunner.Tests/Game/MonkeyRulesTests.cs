@@ -31,7 +31,7 @@ public sealed class MonkeyRulesTests
     }
 
     [Theory]
-    [InlineData("health", "health is 1.5, above its maximum of 1")]
+    [InlineData("health", "health is 1.5, above its maximum of 1.4")]
     [InlineData("hits down", "the hit count went down from 2 to 1 within a level")]
     [InlineData("hits apart", "the hit count is 3 while the level counted 2")]
     [InlineData("car beyond the walls", "the car left the town, at <1000")]
