@@ -3,7 +3,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Pooling;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Platform.Vehicles;
