@@ -161,13 +161,13 @@ public static class CarSelectionScene
         var previous = ClickButton(canvas, "PreviousCarButton", "<", CarSelectionScript.ArrowWhite,
             r => r.Place(new Vector2(0, 0.5f), new Vector2(60, -20), ArrowSize, new Vector2(0, 0.5f)),
             nameof(CarSelectionScript.PreviousCar), cars.PreviousCar, 96);
-        Bind(previous, GameActions.PreviousCar);
         Arrow(previous);
+        Bind(previous, GameActions.PreviousCar);
         var next = ClickButton(canvas, "NextCarButton", ">", CarSelectionScript.ArrowWhite,
             r => r.Place(new Vector2(0, 0.5f), new Vector2(2 * CarScreenX - 60, -20), ArrowSize, new Vector2(1, 0.5f)),
             nameof(CarSelectionScript.NextCar), cars.NextCar, 96);
-        Bind(next, GameActions.NextCar);
         Arrow(next);
+        Bind(next, GameActions.NextCar);
         cars.carPrev_Button = previous.GameObject;
         cars.carNext_Button = next.GameObject;
 

@@ -127,8 +127,14 @@ public static class UiKit
         {
             // In the caption's colour, so that it reads on a white button as on a dark one.
             var ink = button.GameObject.GetComponentInChildren<Label>()?.Color ?? UiTheme.Light;
-            hint = Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
-                r => r.Place(BottomRight, new Vector2(-12, -6), new Vector2(160, KeyHintSize + 6), BottomRight), TextAlignment.Right);
+            // A round button has no corner to spare: there it sits under the caption.
+            var round = button.GameObject.GetComponent<Image>() is { } face &&
+                button.GameObject.GetComponent<RectTransform>() is { } box && face.CornerRadius * 2 >= MathF.Min(box.SizeDelta.X, box.SizeDelta.Y) - 1;
+            hint = round
+                ? Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
+                    r => r.Place(Bottom, new Vector2(0, -4), new Vector2(160, KeyHintSize + 6), Bottom))
+                : Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
+                    r => r.Place(BottomRight, new Vector2(-12, -6), new Vector2(160, KeyHintSize + 6), BottomRight), TextAlignment.Right);
             hint.RaycastTarget = false;
         }
         if (hint != null) hint.Text = key;
