@@ -211,7 +211,7 @@ wait 12
 keydown s
 wait 4
 keyup s
-wait 24
+wait 30
 screenshot shot.png
 quit" --start GamePlay --arena --level 10 --no-ads
 

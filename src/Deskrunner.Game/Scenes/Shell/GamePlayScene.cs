@@ -233,12 +233,12 @@ public static class GamePlayScene
             for (var i = 0; i < guide.Controls.Count; i++)
             {
                 var control = guide.Controls[i];
-                var x = i < rows ? -width / 4 : width / 4;
+                var x = i < rows ? -430 : 430;
                 var y = controlsTop + 60 + (i % rows) * rowStep;
                 var n = i + 1;
-                Text(card, "Does" + n, control.Does, 30, UiTheme.CardEdge, r => r.Place(Top, new Vector2(x - 315, y), new Vector2(230, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
-                Text(card, "Keys" + n, control.Keys, 30, UiTheme.Ink, r => r.Place(Top, new Vector2(x, y), new Vector2(400, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
-                Text(card, "Pad" + n, control.Pad, 30, UiTheme.Ink, r => r.Place(Top, new Vector2(x + 315, y), new Vector2(230, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
+                Text(card, "Does" + n, control.Does, 30, UiTheme.CardEdge, r => r.Place(Top, new Vector2(x - 270, y), new Vector2(240, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
+                Text(card, "Keys" + n, control.Keys, 30, UiTheme.Ink, r => r.Place(Top, new Vector2(x + 20, y), new Vector2(340, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
+                Text(card, "Pad" + n, control.Pad, 30, UiTheme.Ink, r => r.Place(Top, new Vector2(x + 290, y), new Vector2(200, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
             }
         }
         Confirm(card, "CloseButton", "GOT IT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
