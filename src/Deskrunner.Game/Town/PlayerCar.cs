@@ -68,6 +68,9 @@ public sealed class PlayerCar : CarController
         inputs.Handbrake = 1;
     }
 
+    // The engine falls silent with the level: paused, decided, or the car crashed.
+    protected override bool EngineRunning => base.EngineRunning && Running;
+
     protected override bool OnContact(Collision collision, float impactSpeed)
     {
         if (!GameConstants.isGameStarted) return false;

@@ -35,6 +35,11 @@ public sealed class PlayerCarScript : Component, IPlayerForm, ICollisionEnterHan
     void ICollisionEnterHandler.OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
+        if (IsFreshWreck(other))
+        {
+            KeepMomentum(_ploughVelocity);
+            return;
+        }
         var speed = player_CarController == null
             ? 0
             : MathF.Max(player_CarController.SpeedKmh, player_CarController.SpeedKmhBeforeStep);
@@ -43,7 +48,7 @@ public sealed class PlayerCarScript : Component, IPlayerForm, ICollisionEnterHan
             traffic.DestroyCar())
         {
             gamePlayScript?.Hit_Increament();
-            KeepMomentum();
+            Plough(other);
         }
 
         if (other.Tag == PlayerCar.FireWaterTag)
@@ -60,14 +65,40 @@ public sealed class PlayerCarScript : Component, IPlayerForm, ICollisionEnterHan
         }
     }
 
-    /// <summary>Share of its speed a car keeps through a smash: it ploughs through the wreck rather than stopping dead.</summary>
-    public const float MomentumKept = 0.7f;
+    /// <summary>
+    /// Share of its speed a car keeps through a smash: it ploughs through the wreck rather than stopping dead, a
+    /// tougher car more so.
+    /// </summary>
+    public float MomentumKept { get; set; } = 0.7f;
+
+    // How long the wreck's body, broken loose in the car's path, is pushed aside rather than soaking up its speed.
+    private const float PloughSeconds = 0.5f;
+
+    private GameObject? _wreck;
+    private double _wreckedAt = double.NegativeInfinity;
+    private System.Numerics.Vector3 _ploughVelocity;
 
     // The solid car it struck stopped it within the step; the wreck it became no longer would.
-    private void KeepMomentum()
+    private void Plough(GameObject wreck)
     {
-        if (player_CarController == null || GetComponent<Rigidbody>() is not { IsKinematic: false } body) return;
-        var kept = player_CarController.VelocityBeforeStep * MomentumKept;
+        if (player_CarController == null) return;
+        _wreck = wreck;
+        _wreckedAt = Time.GameTimeExact;
+        _ploughVelocity = player_CarController.VelocityBeforeStep * MomentumKept;
+        KeepMomentum(_ploughVelocity);
+    }
+
+    private bool IsFreshWreck(GameObject other)
+    {
+        if (_wreck == null || Time.GameTimeExact - _wreckedAt > PloughSeconds) return false;
+        for (var t = other.Transform; t != null; t = t.Parent)
+            if (t.GameObject == _wreck) return true;
+        return false;
+    }
+
+    private void KeepMomentum(System.Numerics.Vector3 kept)
+    {
+        if (GetComponent<Rigidbody>() is not { IsKinematic: false } body) return;
         if (kept.LengthSquared() > body.Velocity.LengthSquared()) body.Velocity = kept;
     }
 

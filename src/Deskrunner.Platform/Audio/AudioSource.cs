@@ -12,6 +12,7 @@ public sealed class AudioSource : Component, IPooled
 {
     private bool _playing;
     private double _playStartedAt;
+    private float _pitch = 1f;
 
     /// <summary>The assigned clip; <see cref="Play"/> starts it.</summary>
     public AudioClip? Clip { get; set; }
@@ -21,6 +22,28 @@ public sealed class AudioSource : Component, IPooled
 
     public bool Mute { get; set; }
     public float Volume { get; set; } = 1f;
+
+    /// <summary>
+    /// How fast the assigned clip plays, 1 as synthesised: 2 is an octave up and twice as fast. It changes what
+    /// sounds at once; clips played once on top keep their own.
+    /// </summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            var pitch = Math.Clamp(value, MinPitch, MaxPitch);
+            if (pitch == _pitch) return;
+            _pitch = pitch;
+            Engine.Audio.SetPitch(this, pitch);
+        }
+    }
+
+    /// <summary>The lowest <see cref="Pitch"/>; lower settings are raised to it.</summary>
+    public const float MinPitch = 0.25f;
+
+    /// <summary>The highest <see cref="Pitch"/>; higher settings are lowered to it.</summary>
+    public const float MaxPitch = 4f;
 
     /// <summary>Start the assigned clip when the object is created.</summary>
     public bool PlayOnAwake { get; set; }

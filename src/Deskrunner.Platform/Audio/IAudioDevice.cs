@@ -7,6 +7,9 @@ public interface IAudioDevice
     void PlayOneShot(AudioSource source, AudioClip clip);
     void Stop(AudioSource source);
 
+    /// <summary>The source's <see cref="AudioSource.Pitch"/> changed: its assigned clip plays at that rate from now.</summary>
+    void SetPitch(AudioSource source, float pitch);
+
     /// <summary>Sets the player's volumes and mute; they apply to what sounds already as well as to what comes.</summary>
     void SetMix(AudioMix mix);
 

@@ -6,6 +6,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void Play(AudioSource source, AudioClip clip) { }
     public void PlayOneShot(AudioSource source, AudioClip clip) { }
     public void Stop(AudioSource source) { }
+    public void SetPitch(AudioSource source, float pitch) { }
     public void SetMix(AudioMix mix) { }
     public int SourcesHeld => 0;
 }

@@ -14,14 +14,19 @@ namespace Deskrunner.Platform.Vehicles;
 /// <para>
 /// Inputs are <see cref="Gas"/>, <see cref="Brake"/>, <see cref="Handbrake"/> (each 0 to 1) and <see cref="Steer"/>
 /// (-1 left to 1 right); a subclass can change them for each step in <see cref="AdjustInputs"/>. Brake at a
-/// standstill, or while rolling backwards, reverses slowly; gas while rolling backwards brakes. The handbrake locks
-/// the rear wheels, which then slide on a fraction of their grip: at speed the tail comes round. Steering turns the
-/// front wheels, less the faster the car goes.
+/// standstill, or while rolling backwards, reverses slowly; gas while rolling backwards brakes. The handbrake drags
+/// the rear wheels, which then slide on part of their grip: at speed the tail swings out, and steering into the
+/// slide catches it. Steering turns the front wheels, less the faster the car goes.
 /// </para>
 /// <para>
 /// A contact of the body with another solid, hard enough, plays <see cref="ImpactClip"/> on the object's
 /// <see cref="AudioSource"/> and throws sparks where it touched, unless <see cref="OnContact"/> says otherwise. Wheel
 /// models follow the suspension and the steering and spin as their tyres roll. Nothing allocates once running.
+/// </para>
+/// <para>
+/// The engine pulls with its torque through <see cref="Gearing"/> until its power runs out, so its power and the
+/// air's drag set the top speed. With an <see cref="EngineClip"/> it sounds on a looping source of its own, higher
+/// and louder the faster it turns.
 /// </para>
 /// </summary>
 public class CarController : Component, ICollisionEnterHandler
@@ -42,6 +47,7 @@ public class CarController : Component, ICollisionEnterHandler
     private Vector3[] _normal = new Vector3[4];
     private Rigidbody? _body;
     private AudioSource? _audio;
+    private AudioSource? _engineSound;
     private ParticleEffect? _sparks;
     private float _gas;
     private float _brake;
@@ -93,19 +99,42 @@ public class CarController : Component, ICollisionEnterHandler
     /// <summary>Friction coefficient across the tyre: how much of its load holds the car in a turn.</summary>
     public float LateralGrip { get; set; } = 1.2f;
 
-    /// <summary>Friction coefficient of a wheel the handbrake has locked, in every direction.</summary>
-    public float SlideGrip { get; set; } = 0.45f;
+    /// <summary>Friction coefficient of a wheel the handbrake holds, in every direction: its tyre slides.</summary>
+    public float SlideGrip { get; set; } = 0.7f;
+
+    /// <summary>
+    /// Share of a rear wheel's load the handbrake pulls back with. Less than the sliding grip, so a held tyre keeps
+    /// some of its hold sideways: the tail swings out and can be caught, where a locked wheel would spin the car.
+    /// </summary>
+    public float HandbrakeGrip { get; set; } = 0.3f;
+
+    /// <summary>Below this speed in km/h the handbrake pulls harder, up to locking its wheels at a standstill.</summary>
+    public float HandbrakeLockSpeedKmh { get; set; } = 30f;
 
     /// <summary>Share of the load that slows a rolling car with neither pedal down.</summary>
     public float RollingResistance { get; set; } = 0.06f;
 
     // ---- Engine and brakes
 
-    /// <summary>Torque at the driven wheels in total, in newton-metres, at a standstill.</summary>
-    public float EngineTorque { get; set; } = 1900f;
+    /// <summary>The engine's peak power in kilowatts: what pushes the car once it is rolling, and its top speed.</summary>
+    public float EnginePowerKw { get; set; } = 67f;
 
-    /// <summary>The speed the engine can push the car to on the level, in km/h: its force fades to nothing there.</summary>
-    public float TopSpeedKmh { get; set; } = 140f;
+    /// <summary>The engine's torque in newton-metres: what pulls the car away from a standstill.</summary>
+    public float EngineTorque { get; set; } = 120f;
+
+    /// <summary>
+    /// Newtons at the tyres for each newton-metre of the engine in the lowest gear. The gearbox is matched to the
+    /// wheels, so a car's figures drive it the same on small wheels or large ones.
+    /// </summary>
+    public float Gearing { get; set; } = 35.2f;
+
+    /// <summary>Share of the engine's power that reaches the tyres.</summary>
+    public float DrivetrainEfficiency { get; set; } = 0.9f;
+
+    /// <summary>The speed the engine can push the car to on the level, in km/h, where the air takes all its power.</summary>
+    public float TopSpeedKmh => MathF.Cbrt(WheelPower / MathF.Max(AirDrag, 1e-3f)) * 3.6f;
+
+    private float WheelPower => MathF.Max(EnginePowerKw, 0f) * 1000f * DrivetrainEfficiency;
 
     /// <summary>How fast the car backs up, in km/h.</summary>
     public float ReverseSpeedKmh { get; set; } = 18f;
@@ -114,7 +143,7 @@ public class CarController : Component, ICollisionEnterHandler
     public float BrakeForce { get; set; } = 13000f;
 
     /// <summary>Newtons per (m/s)² of air resistance.</summary>
-    public float AirDrag { get; set; } = 0.45f;
+    public float AirDrag { get; set; } = 0.8f;
 
     // ---- Steering
 
@@ -136,6 +165,35 @@ public class CarController : Component, ICollisionEnterHandler
 
     /// <summary>Closing speed along the contact's normal, in m/s, from which a contact makes a sound and sparks.</summary>
     public float ImpactSpeedThreshold { get; set; } = 1.5f;
+
+    // ---- Engine sound
+
+    /// <summary>
+    /// Loops on the engine's own source (a child named "EngineSound") while <see cref="EngineRunning"/>, its pitch
+    /// and volume following <see cref="Revs"/>.
+    /// </summary>
+    public AudioClip? EngineClip { get; set; }
+
+    /// <summary>The engine sound's pitch at idle.</summary>
+    public float IdlePitch { get; set; } = 0.75f;
+
+    /// <summary>The engine sound's pitch flat out.</summary>
+    public float FullRevsPitch { get; set; } = 2f;
+
+    /// <summary>The speed in km/h at which the engine sounds flat out.</summary>
+    public float FullRevsKmh { get; set; } = 160f;
+
+    /// <summary>The engine sound's volume on full gas; it is quieter off the gas.</summary>
+    public float EngineVolume { get; set; } = 0.5f;
+
+    /// <summary>How fast the engine turns, 0 at idle to 1 flat out: its speed on the road, and a little more on the gas.</summary>
+    public float Revs { get; private set; }
+
+    /// <summary>The source the engine sounds on.</summary>
+    public AudioSource? EngineSound => _engineSound;
+
+    /// <summary>Whether the engine sounds now; by default while game time runs, so a pause silences it.</summary>
+    protected virtual bool EngineRunning => Time.TimeScale > 0;
 
     // ---- Inputs and readings
 
@@ -217,6 +275,9 @@ public class CarController : Component, ICollisionEnterHandler
     {
         _body = GetComponent<Rigidbody>();
         _audio = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+        var engine = GameObject.Scene.CreateObject("EngineSound", GameObject);
+        _engineSound = engine.AddComponent<AudioSource>();
+        _engineSound.Loop = true;
         var sparks = GameObject.Scene.CreateObject("Sparks", GameObject);
         _sparks = sparks.AddComponent<ParticleEffect>();
         _sparks.PlayOnAwake = false;
@@ -286,22 +347,22 @@ public class CarController : Component, ICollisionEnterHandler
     /// <summary>The engine's push along the heading (negative backing up) and the brakes' force, in newtons.</summary>
     private float DriveForce(in CarInputs inputs, float forwardSpeed, out float brakeForce)
     {
-        var radius = _wheels[0].Radius;
-        var full = EngineTorque / MathF.Max(radius, 0.05f);
-        var top = MathF.Max(TopSpeedKmh, 1f) / 3.6f;
+        // The lowest gear's pull until the engine's power runs out: the higher gears trade force for speed.
+        var pull = MathF.Max(EngineTorque, 0f) * Gearing;
+        var full = MathF.Min(pull, WheelPower / MathF.Max(MathF.Abs(forwardSpeed), 0.1f));
         var reverseTop = MathF.Max(ReverseSpeedKmh, 1f) / 3.6f;
         var drive = 0f;
         brakeForce = 0f;
         if (inputs.Gas > 0)
         {
             if (forwardSpeed < -StoppedSpeed) brakeForce += BrakeForce * inputs.Gas;
-            else drive += full * inputs.Gas * MathF.Max(0f, 1f - Square(MathF.Max(forwardSpeed, 0f) / top));
+            else drive += full * inputs.Gas;
         }
         if (inputs.Brake > 0)
         {
             if (forwardSpeed > StoppedSpeed) brakeForce += BrakeForce * inputs.Brake;
             // Backing up is gentle: half the engine, fading out at the reverse speed.
-            else drive -= 0.5f * full * inputs.Brake * MathF.Max(0f, 1f - MathF.Max(-forwardSpeed, 0f) / reverseTop);
+            else drive -= 0.5f * pull * inputs.Brake * MathF.Max(0f, 1f - MathF.Max(-forwardSpeed, 0f) / reverseTop);
         }
         return drive;
     }
@@ -422,13 +483,22 @@ public class CarController : Component, ICollisionEnterHandler
         var sliding = Vector3.Dot(pointVelocity, across);
 
         var locked = !wheel.Front && drive.Handbrake > 0f;
-        var longForce = locked ? -rolling * grip : DriveAndBrake(wheel, rolling, load, grip, drive);
+        var longForce = locked
+            ? HandbrakePull(rolling, load, grip, drive.Handbrake) : DriveAndBrake(wheel, rolling, load, grip, drive);
         var sideForce = -sliding * grip;
         LimitToGrip(ref longForce, ref sideForce, load, locked ? drive.Handbrake : 0f);
 
         var force = up * load + along * longForce + across * sideForce;
         body.AddForceAtPosition(force, point);
         Roll(wheel, locked ? 0f : rolling, sliding);
+    }
+
+    /// <summary>A held rear tyre's pull against its rolling: gentle at speed, a lock when nearly stopped.</summary>
+    private float HandbrakePull(float rolling, float load, float grip, float share)
+    {
+        var slow = 1f - Math.Clamp(MathF.Abs(rolling) * 3.6f / MathF.Max(HandbrakeLockSpeedKmh, 1f), 0f, 1f);
+        var pull = (HandbrakeGrip + (SlideGrip - HandbrakeGrip) * slow) * load * share;
+        return -MathF.Sign(rolling) * MathF.Min(pull, MathF.Abs(rolling) * grip);
     }
 
     /// <summary>The way the tyre rolls and the way it slides, both along the ground it stands on.</summary>
@@ -493,6 +563,37 @@ public class CarController : Component, ICollisionEnterHandler
     }
 
     protected internal override void Update()
+    {
+        WheelModels();
+        SoundEngine();
+    }
+
+    private void SoundEngine()
+    {
+        var source = _engineSound;
+        if (source == null) return;
+        if (EngineClip == null || !EngineRunning)
+        {
+            if (source.IsPlaying) source.Stop();
+            return;
+        }
+        // Revs follow the road speed, the pedal adding a little, and settle over a fraction of a second.
+        var road = MathF.Sqrt(Math.Clamp(MathF.Abs(ForwardSpeed) * 3.6f / MathF.Max(FullRevsKmh, 1f), 0f, 1f));
+        var gas = AppliedInputs.Gas;
+        var target = Math.Clamp(road * 0.85f + gas * 0.15f, 0f, 1f);
+        Revs += (target - Revs) * (1f - MathF.Exp(-RevsResponse * Time.DeltaTime));
+        source.Pitch = IdlePitch + (FullRevsPitch - IdlePitch) * Revs;
+        source.Volume = EngineVolume * (0.55f + 0.45f * MathF.Max(gas, Revs));
+        if (!source.IsPlaying)
+        {
+            source.Clip = EngineClip;
+            source.Play();
+        }
+    }
+
+    private const float RevsResponse = 8f;
+
+    private void WheelModels()
     {
         var t = Transform;
         var rotation = t.Rotation;

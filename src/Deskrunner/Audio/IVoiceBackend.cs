@@ -28,6 +28,9 @@ internal interface IVoiceBackend : IDisposable
 
     void SetLooping(int voice, bool loop);
 
+    /// <summary>Playback rate, 1 as synthesised.</summary>
+    void SetPitch(int voice, float pitch);
+
     /// <summary>Once a frame, before the device looks at its voices: keeps streamed voices fed.</summary>
     void Update();
 }

@@ -72,6 +72,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         channel.AppliedVolume = VolumeOf(source, voices.IsMusic);
         channel.AppliedLoop = source.Loop;
         _backend.SetVolume(channel.AssignedVoice, channel.AppliedVolume);
+        _backend.SetPitch(channel.AssignedVoice, source.Pitch);
         _backend.Play(channel.AssignedVoice, channel.AppliedLoop);
     }
 
@@ -114,6 +115,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             }
         }
         Forget(channel);
+    }
+
+    public void SetPitch(AudioSource source, float pitch)
+    {
+        if (_backend == null || !_channels.TryGetValue(source, out var channel) || channel.AssignedVoice < 0) return;
+        _backend.SetPitch(channel.AssignedVoice, pitch);
     }
 
     /// <summary>Takes the player's volumes and mute; what sounds already follows on the next <see cref="Update"/>.</summary>

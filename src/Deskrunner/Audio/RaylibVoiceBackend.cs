@@ -72,6 +72,13 @@ internal sealed class RaylibVoiceBackend : IVoiceBackend
         return v.IsStream ? Raylib.IsMusicStreamPlaying(v.Stream) : Raylib.IsSoundPlaying(v.Alias);
     }
 
+    public void SetPitch(int voice, float pitch)
+    {
+        var v = _voices[voice];
+        if (v.IsStream) Raylib.SetMusicPitch(v.Stream, pitch);
+        else Raylib.SetSoundPitch(v.Alias, pitch);
+    }
+
     public void SetVolume(int voice, float volume)
     {
         var v = _voices[voice];

@@ -16,6 +16,7 @@ internal sealed class FakeVoice
     public bool Playing { get; set; }
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
     public int Plays { get; set; }
 
     public override string ToString() => $"voice {Id} of clip {Clip}{(ForChannel ? " (channel)" : "")}";

@@ -39,6 +39,8 @@ internal sealed class FakeVoiceBackend : IVoiceBackend
 
     public void SetLooping(int voice, bool loop) => Voices[voice].Loop = loop;
 
+    public void SetPitch(int voice, float pitch) => Voices[voice].Pitch = pitch;
+
     public void Update() => Updates++;
 
     public void Dispose() => Disposed = true;

@@ -125,6 +125,22 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [Fact]
+    public void PitchReachesTheAssignedClipAsItPlaysAndWhenItStartsButNotTheOneShots()
+    {
+        var engine = Source(loop: true);
+        _device.Play(engine, Alarm);
+        _device.PlayOneShot(engine, Click);
+        _device.SetPitch(engine, 1.6f);
+        Assert.Equal(1.6f, Only(v => v.ForChannel).Pitch);
+        Assert.Equal(1f, Only(v => !v.ForChannel).Pitch);
+
+        // A voice handed on to another source starts at that source's pitch.
+        _device.Stop(engine);
+        _device.Play(Source(loop: true), Alarm);
+        Assert.Equal(1f, Only(v => v.ForChannel).Pitch);
+    }
+
+    [Fact]
     public void MuteAndVolumeApplyToWhatAlreadyPlaysAndToWhatStartsLater()
     {
         var main = Source(loop: true);

@@ -225,4 +225,44 @@ public sealed class TownCarTests
         Assert.True(lowest > 0.85f, $"tipped to up.y {lowest}");
         Assert.True(Vector3.Dot(car.Transform.Position - bump, forward) > 2, $"stopped at {car.Transform.Position}");
     }
+
+    public static TheoryData<string, Action<FrameStepper>, Action<FrameStepper>?> EngineSilencers() => new()
+    {
+        {
+            "switched to the robot",
+            g => g.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(1.5f),
+            g => g.Click(nameof(GamePlayScript.SwitchToCar_OnClick)).StepSeconds(1.5f)
+        },
+        {
+            "paused",
+            g => g.Click(nameof(GamePlayScript.PauseButton_OnClick)),
+            g => g.Click(nameof(GamePlayScript.ResumeButton_OnClick))
+        },
+        { "the level failed", g => g.Find<GameOverScript>().EndLevel(LevelEnd.BarrierCrash), null },
+        { "the level passed", g => GameConstants.levelComplete = true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(EngineSilencers))]
+    public void TheEngineFallsSilentWhenTheCarIsNotDrivenAndStartsAgainWhenItIs(string when, Action<FrameStepper> silence,
+        Action<FrameStepper>? resume)
+    {
+        var game = Town().KeyDown("w").StepSeconds(1);
+        var engine = Car(game).EngineSound!;
+        Assert.True(engine.IsPlaying);
+        Assert.Contains($"{engine.GameObject.Name}: play {SoundBank.PlayerEngine.Name}", game.Audio.Lines());
+
+        game.Audio.Clear();
+        silence(game);
+        game.Step(2);
+        Assert.False(engine.IsPlaying, when);
+        Assert.Contains($"{engine.GameObject.Name}: stop", game.Audio.Lines());
+        game.Step(30);
+        Assert.DoesNotContain(game.Audio.Events, e => e.Source == engine.GameObject.Name && e.Action == "play");
+        if (resume == null) return;
+
+        resume(game);
+        game.Step(2);
+        Assert.True(engine.IsPlaying, $"after {when}");
+    }
 }

@@ -29,6 +29,7 @@ public static class SoundBank
     public static readonly AudioClip GamePlayMusic = new("gamePlayTrack", SoundKind.PlayMusic, 8f);
     public static readonly AudioClip CarImpact = new("carImpact", SoundKind.Impact, 0.45f);
     public static readonly AudioClip TrafficEngine = new("trafficEngine", SoundKind.Engine, 1f);
+    public static readonly AudioClip PlayerEngine = new("playerEngine", SoundKind.Engine, 1f);
     public static readonly AudioClip Startup = new("startup", SoundKind.JingleUp, 1.2f);
     public static readonly AudioClip Footstep = new("robotFootstep", SoundKind.Impact, 0.3f);
     public static readonly AudioClip RobotJump = new("robotJump", SoundKind.Whoosh, 0.5f);

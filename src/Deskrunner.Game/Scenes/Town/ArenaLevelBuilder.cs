@@ -336,6 +336,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         rules.fireWater_Particle = WaterSplash;
         rules.fireWaterPool = Pool(scene, "WaterSplashes", WaterSplash, ArenaLayout.Hydrants.Length);
         rules.health_Image = health;
+        rules.MomentumKept = PlayerCarPrefab.MomentumKept(chosen);
 
         // The level controller keeps one car a car number, as the car selection does; only the chosen one is shown
         // and drives, the others are its models standing by.
