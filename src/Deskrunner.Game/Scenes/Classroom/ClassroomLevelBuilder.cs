@@ -18,6 +18,15 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
     private readonly LevelLook _look = new();
     private ClassroomHud.Parts? _hud;
 
+    public LevelGuide Guide { get; } = new(
+    [
+        "Hold a SEAT button (or keys 1-6) to sneak to that classmate's desk.",
+        "While you copy, the cheating bar fills up.",
+        "Let go to run back to your own chair.",
+        "When the teacher stops to look around, be in your seat!",
+        "Fill the bar to the level's grade before the time runs out.",
+    ], []);
+
     public Camera BuildWorld(Scene scene)
     {
         ClassroomRoomPrefab.Build(scene, _look);

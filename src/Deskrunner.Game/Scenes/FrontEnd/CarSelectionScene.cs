@@ -161,19 +161,19 @@ public static class CarSelectionScene
         var previous = ClickButton(canvas, "PreviousCarButton", "<", CarSelectionScript.ArrowWhite,
             r => r.Place(new Vector2(0, 0.5f), new Vector2(60, -20), ArrowSize, new Vector2(0, 0.5f)),
             nameof(CarSelectionScript.PreviousCar), cars.PreviousCar, 96);
-        previous.Actions = [GameActions.PreviousCar];
         Arrow(previous);
+        Bind(previous, GameActions.PreviousCar);
         var next = ClickButton(canvas, "NextCarButton", ">", CarSelectionScript.ArrowWhite,
             r => r.Place(new Vector2(0, 0.5f), new Vector2(2 * CarScreenX - 60, -20), ArrowSize, new Vector2(1, 0.5f)),
             nameof(CarSelectionScript.NextCar), cars.NextCar, 96);
-        next.Actions = [GameActions.NextCar];
         Arrow(next);
+        Bind(next, GameActions.NextCar);
         cars.carPrev_Button = previous.GameObject;
         cars.carNext_Button = next.GameObject;
 
         // Escape leaves, as the back key does on every screen.
-        ClickButton(canvas, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(BottomLeft, new Vector2(50, -AboveBanner), new Vector2(300, 110), new Vector2(0, 1)),
-            nameof(CarSelectionScript.BackButton_OnClick), cars.BackButton_OnClick).Actions = [GameActions.Back];
+        Bind(ClickButton(canvas, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(BottomLeft, new Vector2(50, -AboveBanner), new Vector2(300, 110), new Vector2(0, 1)),
+            nameof(CarSelectionScript.BackButton_OnClick), cars.BackButton_OnClick), GameActions.Back);
 
         // Play and Buy share a place: only one of them is up for the shown car, so both take the confirm keys.
         var underCar = new Vector2(CarScreenX, -AboveBanner);
@@ -184,7 +184,7 @@ public static class CarSelectionScene
         // The price is the first child's label; "BUY" stands beside it.
         var buy = Button(canvas, "BuyButton", "0", BuyColor, r => r.Place(BottomLeft, underCar, playSize, new Vector2(0.5f, 1)), 64);
         buy.OnClick = new ButtonBinding(nameof(CarSelectionScript.PurchaseCar), cars.PurchaseCar);
-        buy.Actions = [GameActions.Confirm];
+        Bind(buy, GameActions.Confirm);
         buy.GameObject.GetChild(0).GetComponent<RectTransform>()!.Stretch(new Vector2(0.38f, 0), Vector2.One);
         Text(buy.GameObject, "Buy", "BUY", 56, UiTheme.Light, r => r.Stretch(Vector2.Zero, new Vector2(0.42f, 1)));
         buy.GameObject.SetActive(false);
@@ -219,7 +219,7 @@ public static class CarSelectionScene
         Text(card, "Hint", "Pass more levels to earn it.", 42, UiTheme.Ink, r => r.Place(Top, new Vector2(0, 150), new Vector2(820, 70), new Vector2(0.5f, 0)));
         var ok = Confirm(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
             nameof(CarSelectionScript.DialogBackButton_OnClick), cars.DialogBackButton_OnClick);
-        ok.Actions = [GameActions.Confirm, GameActions.Back];
+        Bind(ok, GameActions.Confirm, GameActions.Back);
         cars.notEnoughCash_ForCar_Dialog = shortRoot;
     }
 }

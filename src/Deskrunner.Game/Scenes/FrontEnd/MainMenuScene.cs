@@ -116,8 +116,9 @@ public static class MainMenuScene
         BuildStrip(card, levels);
 
         // Escape is the way back here, as the back key is on the main panel's exit.
-        ClickButton(card, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-420, -50), SmallButton, new Vector2(0.5f, 1)),
-            nameof(LevelSelectionScript.BackButton_OnClick), levels.BackButton_OnClick).Actions = [GameActions.Back];
+        var back = ClickButton(card, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-420, -50), SmallButton, new Vector2(0.5f, 1)),
+            nameof(LevelSelectionScript.BackButton_OnClick), levels.BackButton_OnClick);
+        Bind(back, GameActions.Back);
         ClickButton(card, "CarsButton", "CHOOSE CAR", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(380, 100), new Vector2(0.5f, 1)),
             nameof(LevelSelectionScript.CarSelectionButton_OnClick), levels.CarSelectionButton_OnClick);
         Confirm(card, "StartButton", "START", UiTheme.Positive, r => r.Place(Bottom, new Vector2(420, -50), SmallButton, new Vector2(0.5f, 1)),
@@ -219,7 +220,7 @@ public static class MainMenuScene
             handler, action, 72);
         button.GameObject.GetComponent<Image>()!.CornerRadius = 60;
         button.GameObject.GetComponentInChildren<Label>()!.Color = UiTheme.CardEdge;
-        button.Actions = [page];
+        Bind(button, page);
         return button.GameObject;
     }
 

@@ -3,6 +3,7 @@ using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 
@@ -104,7 +105,7 @@ public static class UiKit
             yes.Handler, yes.Action);
         var decline = ClickButton(card, "NoButton", no.Caption, noColor, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
             no.Handler, no.Action);
-        if (backAnswersNo) decline.Actions = [GameActions.Back];
+        if (backAnswersNo) Bind(decline, GameActions.Back);
         return root;
     }
 
@@ -122,10 +123,40 @@ public static class UiKit
     public static Button Confirm(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
     {
-        var button = ClickButton(parent, name, caption, color, layout, handler, action, textSize);
-        button.Actions = [GameActions.Confirm];
+        return Bind(ClickButton(parent, name, caption, color, layout, handler, action, textSize), GameActions.Confirm);
+    }
+
+    /// <summary>
+    /// Lets <paramref name="actions"/> press the button, and shows the first one's key, as bound, small in its
+    /// bottom right corner, clear of the caption.
+    /// </summary>
+    public static Button Bind(Button button, params InputAction[] actions)
+    {
+        button.Actions = actions;
+        var key = actions.Length > 0 ? ControlCaptions.KeyOf(actions[0]) : "";
+        var hint = button.GameObject.FindChild(KeyHintName)?.GetComponent<Label>();
+        if (hint == null && key.Length > 0)
+        {
+            // In the caption's colour, so that it reads on a white button as on a dark one.
+            var ink = button.GameObject.GetComponentInChildren<Label>()?.Color ?? UiTheme.Light;
+            // A round button has no corner to spare: there it sits under the caption.
+            var round = button.GameObject.GetComponent<Image>() is { } face &&
+                button.GameObject.GetComponent<RectTransform>() is { } box && face.CornerRadius * 2 >= MathF.Min(box.SizeDelta.X, box.SizeDelta.Y) - 1;
+            hint = round
+                ? Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
+                    r => r.Place(Bottom, new Vector2(0, -4), new Vector2(160, KeyHintSize + 6), Bottom))
+                : Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
+                    r => r.Place(BottomRight, new Vector2(-12, -6), new Vector2(160, KeyHintSize + 6), BottomRight), TextAlignment.Right);
+            hint.RaycastTarget = false;
+        }
+        if (hint != null) hint.Text = key;
         return button;
     }
+
+    /// <summary>The name of the small label on a button that shows its key.</summary>
+    public const string KeyHintName = "KeyHint";
+
+    private const float KeyHintSize = 24;
 
     /// <summary>A button that calls <paramref name="action"/> when clicked, named by its handler.</summary>
     public static Button ClickButton(GameObject parent, string name, string caption, Color color,
