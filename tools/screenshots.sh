@@ -83,6 +83,16 @@ frames 40
 screenshot shot.png
 quit" --start CarSelection --level 3 --no-ads
 
+# The buy question names the price.
+shot buy-dialog "progress cash 5000
+frames 40
+click NextCar
+frames 5
+click PurchaseCar
+frames 5
+screenshot shot.png
+quit" --start CarSelection --level 3 --no-ads
+
 # Out of time short of the mark: the one revive a level.
 shot revive "frames 3
 click OkObjectiveButton_OnClick
@@ -163,6 +173,13 @@ wait 2
 screenshot shot.png
 quit" --start GamePlay --level 2 --fullscreen
 
+# Two seconds before her first inspection the amber sign and the ring count down to it.
+shot teacher-turning "frames 10
+click OkObjectiveButton_OnClick
+wait 7.3
+screenshot shot.png
+quit" --start GamePlay --level 1 --no-ads
+
 shot teacher-laser "frames 10
 click OkObjectiveButton_OnClick
 wait 9.5
@@ -191,3 +208,50 @@ click OkObjectiveButton_OnClick
 wait 51.3
 screenshot shot.png
 quit" --start GamePlay --level 1
+
+# The town's own guide behind "?": its goal, what ends it, and the controls as the action table binds them.
+shot town-guide "frames 3
+click OkObjectiveButton_OnClick
+wait 1
+click GuideButton
+frames 10
+screenshot shot.png
+quit" --start GamePlay --arena --level 1 --no-ads
+
+# The robot on the last level, standing while the enemies shoot it: the HUD's hits, knocks, gates and the health
+# after its first hits, over the minimap's roads.
+shot town-hud "frames 3
+click OkObjectiveButton_OnClick
+wait 1
+key t
+wait 12
+keydown s
+wait 4
+keyup s
+wait 30
+screenshot shot.png
+quit" --start GamePlay --arena --level 10 --no-ads
+
+# The car run into a road barrier, the end-to-end crash's drive: the results say so under the title.
+shot town-results "frames 3
+click OkObjectiveButton_OnClick
+wait 1
+keydown w
+wait 3.2
+keyup w
+keydown d
+wait 1.9
+keyup d
+keydown w
+wait 1.0
+keyup w
+wait 1.2
+keydown a
+wait 1.5
+keyup a
+keydown w
+wait 1.9
+keyup w
+wait 2
+screenshot shot.png
+quit" --start GamePlay --arena --level 1 --no-ads

@@ -1,4 +1,6 @@
 using Deskrunner.Game.Classroom;
+using Deskrunner.Game.Level;
+using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Pathing;
@@ -8,8 +10,9 @@ namespace Deskrunner.Game;
 /// <summary>
 /// What a player sees of the level in play, in words and numbers, for the state dump that scripts and tests read:
 /// the cheating bar, where the student is and what the teacher does; in the town, the car's speed (km/h), where it
-/// is ([x, y, z] in metres) and which way it faces ([x, z]), and where the traffic cars still whole are ([x, z] each).
-/// Empty outside a level.
+/// is ([x, y, z] in metres) and which way it faces ([x, z]), where the traffic cars still whole are ([x, z] each),
+/// the shared health and its maximum, the hits and their target, the wall knocks, the gates passed and the form on
+/// screen; in both, why the level ended once that is decided. Empty outside a level.
 /// </summary>
 public static class LevelReport
 {
@@ -20,10 +23,16 @@ public static class LevelReport
         TeacherScript? teacher = null;
         Countdown? timer = null;
         PlayerCar? car = null;
+        GamePlayScript? level = null;
+        GameOverScript? results = null;
+        PlayerRobotScript? robot = null;
         var traffic = new List<float[]>();
         scene.Walk(go =>
         {
             car ??= go.GetComponent<PlayerCar>();
+            level ??= go.GetComponent<GamePlayScript>();
+            results ??= go.GetComponent<GameOverScript>();
+            robot ??= go.GetComponent<PlayerRobotScript>();
             if (go.GetComponent<TrafficCar>() is { isDestory: false } whole && go.ActiveInHierarchy)
                 traffic.Add(new[] { go.Transform.Position.X, go.Transform.Position.Z });
             student ??= go.GetComponent<PlayerScript>();
@@ -47,7 +56,30 @@ public static class LevelReport
             report["carHeading"] = new[] { facing.X, facing.Z };
             report["traffic"] = traffic;
         }
+        if (level != null && (car != null || robot != null))
+        {
+            report["health"] = level.currentHealth;
+            report["healthMax"] = GamePlayScript.MaxHealth;
+            report["healthBar"] = GamePlayScript.HealthFill(level.currentHealth);
+            report["hits"] = level.CurrentHits;
+            report["hitTarget"] = LevelConstants.totalCarsHit[Math.Clamp(GameConstants.levelNo, 1, LevelConstants.LevelCount) - 1];
+            report["knocks"] = car?.damagepercent ?? 0;
+            report["gates"] = GameConstants.bumps;
+            report["form"] = level.InRobot ? "robot" : "car";
+        }
+        var end = Decided(results, level, car, robot);
+        if (end.Kind != LevelEndKind.Unknown) report["endReason"] = end.Code;
         return report;
+    }
+
+    // The result's reason once shown; before it, what has decided the town's level and waits to show it: a pass, a
+    // crash, the robot's death.
+    private static LevelEnd Decided(GameOverScript? results, GamePlayScript? level, PlayerCar? car, PlayerRobotScript? robot)
+    {
+        if (results is { HasResult: true }) return results.End;
+        if (GameConstants.levelComplete && level?.DecidedPass is { Kind: not LevelEndKind.Unknown } pass) return pass;
+        if (car?.CrashReason is { Kind: not LevelEndKind.Unknown } crash) return crash;
+        return robot is { IsDead: true } ? LevelEnd.RobotDestroyed : default;
     }
 
     /// <summary>"seated", "going", "copying", "returning", or "stopped" (caught, or posing after a pass).</summary>

@@ -40,6 +40,13 @@ public sealed class Countdown : Component, ILevelTimer
     /// <summary>The level's time in seconds when the scene data sets one; otherwise the level table's.</summary>
     public float? levelSeconds;
 
+    /// <summary>
+    /// What a level that does not judge the cheating bar was short of when its time ran out (the town's hits).
+    /// </summary>
+    public Func<LevelEnd>? timeOutReason;
+
+    private float _barAtTimeOut;
+
     // The routines started while the level runs, kept as delegates so that starting one allocates nothing.
     private readonly RoutineStep _timerWarningSound;
     private readonly RoutineStep _waitforseconds;
@@ -103,8 +110,10 @@ public sealed class Countdown : Component, ILevelTimer
         var bar = playerScript?.CheatingBar?.FillAmount ?? 0f;
         // A caught student fails whatever her bar shows. A level scene started without a level has no grade to
         // reach: its time-out is a failure too.
-        if (judgesCheatingBar && !GameConstants.caught && level >= 1 && bar >= LevelConstants.LevelBumps[level - 1])
+        var mark = level >= 1 ? LevelConstants.LevelBumps[level - 1] : 0f;
+        if (judgesCheatingBar && !GameConstants.caught && level >= 1 && bar >= mark)
         {
+            _barAtTimeOut = bar;
             GameConstants.levelComplete = true;
             playerScript?.pathMover?.Pause(5);
             playerScript?.animator?.SetBool("complete", true);
@@ -113,13 +122,15 @@ public sealed class Countdown : Component, ILevelTimer
         }
         else if (GameConstants.caught || level < 1 || gameOverScript == null)
         {
-            gameOverScript?.EndLevel(passed: false);
+            gameOverScript?.EndLevel(GameConstants.caught ? LevelEnd.Caught : new LevelEnd(LevelEndKind.TimeOut));
         }
         else
         {
             // Short of the mark: the results screen offers a revive once a level, or fails it as a time-up. An
             // offer leaves time running for its own two seconds; a failure freezes it as every classroom result does.
-            gameOverScript.FailChecker();
+            var shortOf = timeOutReason?.Invoke() ??
+                (judgesCheatingBar ? LevelEnd.BarShort(bar, mark) : new LevelEnd(LevelEndKind.TimeOut));
+            gameOverScript.FailChecker(shortOf);
             if (gameOverScript.HasResult) Time.TimeScale = 0;
         }
     }
@@ -166,7 +177,7 @@ public sealed class Countdown : Component, ILevelTimer
     private float waitforseconds(int step)
     {
         if (step == 0) return 1;
-        gameOverScript?.EndLevel(passed: true);
+        gameOverScript?.EndLevel(LevelEnd.BarFilled(_barAtTimeOut));
         return Routine.Done;
     }
 

@@ -54,7 +54,7 @@ public sealed class LaserDetection : Component, ITriggerEnterHandler
         // The countdown may have ended the level meanwhile, or the player left it: then this catch reports nothing.
         if (!CanCatch) return Routine.Done;
         GameConstants.levelFailed = true;
-        gameOverScript?.EndLevel(passed: false);
+        gameOverScript?.EndLevel(LevelEnd.Caught);
         GameObject.SetActive(false);
         return Routine.Done;
     }

@@ -44,6 +44,9 @@ public sealed class CarSelectionScript : Component
     public GameObject? lockedImage;
     public GameObject? buyCar_Dailog;
 
+    /// <summary>The purchase question, which names the price the player is about to pay.</summary>
+    public Label? buyQuestion_Text;
+
     /// <summary>The rewarded-video offer of cars 1 to 4; up only while a video is ready and one of them is locked.</summary>
     public GameObject? unlockCars_Button;
 
@@ -139,8 +142,15 @@ public sealed class CarSelectionScript : Component
         Engine.Log.Write("total Cash: " + currentCash.ToString(CultureInfo.InvariantCulture));
         Engine.Log.Write("current car price: " + price.ToString(CultureInfo.InvariantCulture));
         if (currentCash < price) notEnoughCash_ForCar_Dialog?.SetActive(true);
-        else buyCar_Dailog?.SetActive(true);
+        else
+        {
+            if (buyQuestion_Text != null) buyQuestion_Text.Text = BuyQuestion(price);
+            buyCar_Dailog?.SetActive(true);
+        }
     }
+
+    public static string BuyQuestion(int price) =>
+        "Buy this car for " + price.ToString(CultureInfo.InvariantCulture) + " cash?";
 
     public void Yes_BuyCar_Button()
     {

@@ -41,6 +41,9 @@ public sealed class GameOverScript : Component
     public RectTransform? restart_Button;
     public bool isloaded;
     public Label? gameOverTitle_text;
+
+    /// <summary>The line under the title saying why the level ended.</summary>
+    public Label? endReason_Text;
     public Label? missionReward_Text;
     public Label? TotalMissionReward_Text;
     public Animator? PlayerAnimator;
@@ -54,6 +57,8 @@ public sealed class GameOverScript : Component
     private bool _resultShown;
     private Routine? _reviveFreeze;
     private bool _awaitingReward;
+    private LevelEnd _end;
+    private LevelEnd _timeOut;
 
     /// <summary>The cash this result paid.</summary>
     public int CurrentCash => currentCash;
@@ -82,15 +87,25 @@ public sealed class GameOverScript : Component
     /// <summary>True once the level's result panel has been shown.</summary>
     public bool HasResult => _resultShown;
 
+    /// <summary>Why the level ended, once its result is shown.</summary>
+    public LevelEnd End => _resultShown ? _end : default;
+
     /// <summary>
-    /// Freezes time and reports the result, as the classroom ends its levels; does nothing (and leaves time
-    /// running) when the report would be refused, so that time is never frozen without a result to show.
+    /// Freezes time and reports the result for the reason given; does nothing (and leaves time running) when the
+    /// report would be refused, so that time is never frozen without a result to show.
     /// </summary>
-    public void EndLevel(bool passed)
+    public void EndLevel(LevelEnd end)
     {
-        if (!Accepts(passed)) return;
+        if (!Accepts(end.Passed)) return;
         Time.TimeScale = 0;
-        if (passed) LevelComplete();
+        Report(end);
+    }
+
+    private void Report(LevelEnd end)
+    {
+        if (!Accepts(end.Passed)) return;
+        _end = end;
+        if (end.Passed) LevelComplete();
         else LevelFailed();
     }
 
@@ -122,6 +137,7 @@ public sealed class GameOverScript : Component
         }
 
         ChangeTitle();
+        ShowReason();
         ShowInterstitial();
     }
 
@@ -139,6 +155,7 @@ public sealed class GameOverScript : Component
         ShowCash();
 
         ChangeTitle();
+        ShowReason();
         ShowInterstitial();
     }
 
@@ -149,12 +166,16 @@ public sealed class GameOverScript : Component
     }
 
     /// <summary>The time-up check of a revive-capable level: fails at once, or offers the revive.</summary>
-    public void FailChecker()
+    public void FailChecker() => FailChecker(new LevelEnd(LevelEndKind.TimeOut));
+
+    /// <summary>The time-up check, with what the time-out left short, for the result it may lead to.</summary>
+    public void FailChecker(LevelEnd timeOut)
     {
+        _timeOut = timeOut;
         if (!isloaded)
         {
             GameConstants.timeup = true;
-            LevelFailed();
+            Report(timeOut);
             return;
         }
         GameConstants.isGameStarted = false;
@@ -244,7 +265,7 @@ public sealed class GameOverScript : Component
         Time.TimeScale = 1;
         GameConstants.timeup = true;
         revive_Dialog?.SetActive(false);
-        LevelFailed();
+        Report(_timeOut.Kind == LevelEndKind.Unknown ? new LevelEnd(LevelEndKind.TimeOut) : _timeOut);
     }
 
     /// <summary>Sixty more seconds, at most once per level; nothing once the level has its result or is leaving.</summary>
@@ -308,6 +329,11 @@ public sealed class GameOverScript : Component
     // The pause opens before the frame's clock runs: asked for on the frame the level ends, it would sit over
     // the result or the offer and cover their buttons.
     private void GiveWayFromPause() => gamePlayScript?.pauseDialog_UI?.SetActive(false);
+
+    private void ShowReason()
+    {
+        if (endReason_Text != null) endReason_Text.Text = _end.Text;
+    }
 
     private void SetTitle(string title)
     {

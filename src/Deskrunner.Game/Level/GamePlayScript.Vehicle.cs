@@ -26,6 +26,33 @@ public sealed partial class GamePlayScript
     /// <summary>Hits counted in this level.</summary>
     public int CurrentHits => currentHit_integer;
 
+    /// <summary>What an enemy's shell takes off the shared health.</summary>
+    public const float ShellDamage = 0.2f;
+
+    /// <summary>Shells that destroy a vehicle at full health, car or robot: the last one is fatal.</summary>
+    public const int ShellsToDestroy = 7;
+
+    /// <summary>The shared health at the start of a level, car's and robot's alike.</summary>
+    public const float MaxHealth = 1f;
+
+    /// <summary>
+    /// Where the seventh shell takes the health: below nothing, since each shell takes a fifth and the sixth still
+    /// leaves the vehicle going. The bar runs from here to full, a seventh of it a shell.
+    /// </summary>
+    public const float EmptyHealth = MaxHealth - ShellsToDestroy * ShellDamage;
+
+    /// <summary>True once the shells have worn the health out; half a shell's margin absorbs the rounding of seven.</summary>
+    public bool HealthWornOut => currentHealth < EmptyHealth + ShellDamage / 2;
+
+    /// <summary>The share of a bar that shows <paramref name="health"/>: the shells still to take, empty once worn out.</summary>
+    public static float HealthFill(float health) =>
+        health < EmptyHealth + ShellDamage / 2 ? 0 : Math.Clamp((health - EmptyHealth) / (MaxHealth - EmptyHealth), 0, 1);
+
+    private LevelEnd _pass;
+
+    /// <summary>The pass the hits or the gates decided, from the moment they did until the level leaves.</summary>
+    public LevelEnd DecidedPass => _pass;
+
     /// <summary>
     /// One hit towards the level's target: a smashed traffic car, a projectile on an enemy. A hit once the level is
     /// decided (passed, failed, or a crash waiting for its failure) or leaving counts nothing and pays nothing.
@@ -57,7 +84,7 @@ public sealed partial class GamePlayScript
         }
 
         Engine.Store.SetInt(ProgressKeys.CurrentHit, currentHit_integer);
-        if (currentHit_integer >= LevelConstants.totalCarsHit[LevelIndex]) PassLevel();
+        if (currentHit_integer >= LevelConstants.totalCarsHit[LevelIndex]) PassLevel(LevelEnd.TargetReached(currentHit_integer));
     }
 
     /// <summary>
@@ -68,7 +95,8 @@ public sealed partial class GamePlayScript
     public void LevelComplete()
     {
         if (!CountsHits || GameConstants.levelFailed) return;
-        if (LevelConstants.LevelBumps[LevelIndex] == GameConstants.bumps) PassLevel();
+        if (LevelConstants.LevelBumps[LevelIndex] == GameConstants.bumps)
+            PassLevel(LevelEnd.GatesPassed(GameConstants.bumps, GameConstants.bumps));
     }
 
     // Hits and gates count only while the level runs undecided.
@@ -78,8 +106,12 @@ public sealed partial class GamePlayScript
 
     private static int LevelIndex => Math.Clamp(GameConstants.levelNo, 1, LevelConstants.LevelCount) - 1;
 
-    private void PassLevel()
+    /// <summary>What the town's time-out left short: the hits counted of the level's target.</summary>
+    public LevelEnd HitsShortAtTimeOut() => LevelEnd.TimeOut(currentHit_integer, LevelConstants.totalCarsHit[LevelIndex]);
+
+    private void PassLevel(LevelEnd pass)
     {
+        _pass = pass;
         GameConstants.levelComplete = true;
         GameConstants.isGameStarted = false;
         driveControls_UI?.SetActive(false);
@@ -93,6 +125,6 @@ public sealed partial class GamePlayScript
         if (gameOverScript is { CanEnd: false }) yield break;
         GameConstants.levelComplete = true;
         // Time freezes with the result, as every level ends.
-        gameOverScript?.EndLevel(passed: true);
+        gameOverScript?.EndLevel(_pass);
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class GamePlayScript : Component
     public GameOverScript? gameOverScript;
 
     /// <summary>Health of the player vehicle, shared by car and robot.</summary>
-    public float currentHealth = 1.0f;
+    public float currentHealth = MaxHealth;
 
     public Camera? robot_Camera;
     public GameObject? objective_UI;

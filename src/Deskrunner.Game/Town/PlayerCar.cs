@@ -3,6 +3,7 @@ using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Platform.Vehicles;
 
 namespace Deskrunner.Game.Town;
@@ -32,6 +33,21 @@ public sealed class PlayerCar : CarController
     public int damagepercent;
     public GameObject? transitionParticles;
 
+    /// <summary>Where the wall knocks are shown, as knocks of the five that crash.</summary>
+    public Label? knocks_Text;
+
+    private LevelEnd _crash;
+
+    /// <summary>Why the car crashed, once it has; nothing before.</summary>
+    public LevelEnd CrashReason => _crash;
+
+    // "0/5" to "5/5", made once: a knock comes in the middle of play.
+    private static readonly string[] KnockTexts = Enumerable.Range(0, WallKnocksToCrash + 1)
+        .Select(n => CountTexts.Of(n) + "/" + CountTexts.Of(WallKnocksToCrash)).ToArray();
+
+    /// <summary>"2/5": the wall knocks as the HUD shows them.</summary>
+    public static string KnocksText(int knocks) => KnockTexts[Math.Clamp(knocks, 0, WallKnocksToCrash)];
+
     protected override void Awake()
     {
         base.Awake();
@@ -59,26 +75,35 @@ public sealed class PlayerCar : CarController
     {
         if (!GameConstants.isGameStarted) return false;
         var tag = collision.GameObject.Tag;
-        if (tag == SideWallsTag) damagepercent++;
-        var crash = damagepercent == WallKnocksToCrash || (tag == SpeedBumpTag && TooFastForBumps) || tag == HurdleTag;
-        if (crash) Crash();
+        if (tag == SideWallsTag)
+        {
+            damagepercent++;
+            if (knocks_Text != null) knocks_Text.Text = KnocksText(damagepercent);
+        }
+        // A barrier names the crash before a bump or the knocks that a contact with it may also make.
+        if (tag == HurdleTag) Crash(LevelEnd.BarrierCrash);
+        else if (tag == SpeedBumpTag && TooFastForBumps) Crash(SpeedBumpCrash);
+        else if (damagepercent == WallKnocksToCrash) Crash(LevelEnd.WallKnocks(damagepercent));
         return true;
     }
 
     // A bump is low enough to pass under the body: it is the tyres that take it.
     protected override void OnWheelContact(CarWheel wheel, Collider collider)
     {
-        if (GameConstants.isGameStarted && collider.GameObject.Tag == SpeedBumpTag && TooFastForBumps) Crash();
+        if (GameConstants.isGameStarted && collider.GameObject.Tag == SpeedBumpTag && TooFastForBumps) Crash(SpeedBumpCrash);
     }
 
     private bool TooFastForBumps => MathF.Max(SpeedKmh, SpeedKmhBeforeStep) >= CrashSpeedKmh;
 
-    /// <summary>Blasts the chosen car and fails the level a second later; once a level.</summary>
-    public void Crash()
+    private static readonly LevelEnd SpeedBumpCrash = LevelEnd.SpeedBumpCrash((int)CrashSpeedKmh);
+
+    /// <summary>Blasts the chosen car and fails the level a second later, for <paramref name="why"/>; once a level.</summary>
+    public void Crash(LevelEnd why)
     {
         if (GameConstants.crashed || GameConstants.isGameOver || GameConstants.levelComplete) return;
         if (gameOverScript is { CanEnd: false }) return;
         GameConstants.crashed = true;
+        _crash = why;
         var tanks = gamePlayScript?.Tanks;
         var index = GameConstants.carNo - 1;
         var at = tanks != null && index >= 0 && index < tanks.Count ? tanks[index].Transform : Transform;
@@ -98,6 +123,6 @@ public sealed class PlayerCar : CarController
     private IEnumerator LevelFailWait()
     {
         yield return Wait.Seconds(FailDelaySeconds);
-        gameOverScript?.EndLevel(passed: false);
+        gameOverScript?.EndLevel(_crash);
     }
 }

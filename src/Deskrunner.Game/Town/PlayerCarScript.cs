@@ -3,7 +3,6 @@ using Deskrunner.Game.State;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Pooling;
-using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Platform.Vehicles;
@@ -20,7 +19,7 @@ public sealed class PlayerCarScript : Component, IPlayerForm, ICollisionEnterHan
     public const float SmashSpeedKmh = 0.15f;
 
     public const float FireWaterSeconds = 10f;
-    public const float DamagePerHit = 0.2f;
+    public const float DamagePerHit = GamePlayScript.ShellDamage;
 
     public GamePlayScript? gamePlayScript;
     public GameOverScript? gameOverScript;
@@ -103,25 +102,20 @@ public sealed class PlayerCarScript : Component, IPlayerForm, ICollisionEnterHan
         if (kept.LengthSquared() > body.Velocity.LengthSquared()) body.Velocity = kept;
     }
 
-    public void ShowHealth(float health)
-    {
-        if (health_Image != null) health_Image.FillAmount = health;
-    }
+    public void ShowHealth(float health) => HealthBar.Show(health_Image, health);
 
-    /// <summary>One projectile's hit: the bar shows the health from before it, and the seventh from full is fatal.</summary>
+    /// <summary>One projectile's hit: the bar shows the health it leaves, and the seventh from full is fatal.</summary>
     public void DoDamage()
     {
         if (GameConstants.isGameOver) return;
         Engine.Log.Write("Damage Called");
         if (gamePlayScript == null) return;
-        if (health_Image != null) health_Image.FillAmount = gamePlayScript.currentHealth;
         gamePlayScript.currentHealth -= DamagePerHit;
-        var fill = health_Image?.FillAmount ?? gamePlayScript.currentHealth + DamagePerHit;
-        if (health_Image != null && fill <= 0.5f) health_Image.Color = Color.Red;
-        if (fill <= 0)
+        ShowHealth(gamePlayScript.currentHealth);
+        if (gamePlayScript.HealthWornOut)
         {
             GameObject.Scene.Destroy(GameObject);
-            gameOverScript?.EndLevel(passed: false);
+            gameOverScript?.EndLevel(LevelEnd.CarDestroyed);
         }
     }
 }

@@ -32,7 +32,7 @@ public sealed class PlayerRobotScript : Component, IRobotForm, ICollisionEnterHa
     public const float FireSeconds = 1f;
     public const float AttackSeconds = 2.333f;
     public const float DeathSeconds = 7f;
-    public const float DamagePerHit = 0.2f;
+    public const float DamagePerHit = GamePlayScript.ShellDamage;
     public const float FireWaterSeconds = 10f;
     public const float StrikeRadius = 1f;
     public const float StrikeReach = 10f;
@@ -98,10 +98,7 @@ public sealed class PlayerRobotScript : Component, IRobotForm, ICollisionEnterHa
     /// The robot shown again by a switch: a jump or an attack that hiding cut short has no routine left to end it,
     /// so its lock goes, and the heading is the pose it was given.
     /// </summary>
-    public void ShowHealth(float health)
-    {
-        if (health_Image != null) health_Image.FillAmount = health;
-    }
+    public void ShowHealth(float health) => HealthBar.Show(health_Image, health);
 
     public void ShownAgain()
     {
@@ -284,16 +281,14 @@ public sealed class PlayerRobotScript : Component, IRobotForm, ICollisionEnterHa
         }
     }
 
-    /// <summary>One projectile's hit: the bar shows the health from before it, and the seventh from full is fatal.</summary>
+    /// <summary>One projectile's hit: the bar shows the health it leaves, and the seventh from full is fatal.</summary>
     public void DoDamage()
     {
         if (GameConstants.isGameOver || gamePlayScript == null) return;
         Engine.Log.Write("Robot Damage Called");
-        if (health_Image != null) health_Image.FillAmount = gamePlayScript.currentHealth;
         gamePlayScript.currentHealth -= DamagePerHit;
-        var fill = health_Image?.FillAmount ?? Math.Clamp(gamePlayScript.currentHealth + DamagePerHit, 0f, 1f);
-        if (fill <= 0.5f && health_Image != null) health_Image.Color = Color.Red;
-        if (fill <= 0) Death();
+        ShowHealth(gamePlayScript.currentHealth);
+        if (gamePlayScript.HealthWornOut) Death();
     }
 
     /// <summary>
@@ -316,7 +311,7 @@ public sealed class PlayerRobotScript : Component, IRobotForm, ICollisionEnterHa
     private float DeathDaely(int step)
     {
         if (step == 0) return DeathSeconds;
-        gameOverScript?.EndLevel(passed: false);
+        gameOverScript?.EndLevel(LevelEnd.RobotDestroyed);
         return Routine.Done;
     }
 }

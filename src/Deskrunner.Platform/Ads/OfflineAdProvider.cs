@@ -37,6 +37,13 @@ public sealed class OfflineAdProvider : IAdvertising
         }
     }
     public bool BannerVisible { get; private set; }
+
+    /// <summary>
+    /// The banner's height in canvas units (of 1080): a strip across the bottom edge, over whatever the screen put
+    /// there, so screens keep their buttons above it.
+    /// </summary>
+    public const float BannerHeight = 90;
+
     public AdCard? Card { get; private set; }
     public bool IsShowingCard => Card != null;
     public bool IsRewardedVideoLoaded { get; private set; }

@@ -243,12 +243,14 @@ internal static class EffectRecipes
 
     /// <summary>
     /// The teacher's alarm: a school bell, a ringing tone hammered twenty times a second, with the hammer rate and
-    /// every partial fitted to whole cycles so the clip loops seamlessly.
+    /// every partial fitted to whole cycles so the clip loops seamlessly. The high partials are the clang of each
+    /// strike and die within a few milliseconds, as a struck bell's do: held, they stood in the mix as a whistle.
     /// </summary>
     public static void Alarm(float[] b)
     {
         double[] ratios = { 1.0, 2.32, 4.25, 5.1 };
         double[] levels = { 1.0, 0.5, 0.22, 0.12 };
+        double[] ringSeconds = { double.PositiveInfinity, double.PositiveInfinity, 0.003, 0.0025 };
         var hz = new double[ratios.Length];
         for (var k = 0; k < ratios.Length; k++) hz[k] = SynthTools.LoopHz(1250 * ratios[k], b.Length);
         var strikes = Math.Max(1, Math.Round(20.0 * b.Length / Rate));
@@ -259,7 +261,8 @@ internal static class EffectRecipes
             var sinceStrike = (i % period) / Rate;
             var hammer = 0.55 + 0.45 * Math.Exp(-sinceStrike / 0.012);
             var s = 0.0;
-            for (var k = 0; k < ratios.Length; k++) s += levels[k] * Math.Sin(SynthTools.TwoPi * hz[k] * t);
+            for (var k = 0; k < ratios.Length; k++)
+                s += levels[k] * Math.Exp(-sinceStrike / ringSeconds[k]) * Math.Sin(SynthTools.TwoPi * hz[k] * t);
             b[i] = (float)(hammer * s);
         }
     }

@@ -12,7 +12,7 @@ namespace Deskrunner.Hosting;
 internal sealed class DeskrunnerGame : IGame
 {
     /// <summary>The health the car and the robot share when whole.</summary>
-    public const float MaxHealth = 1f;
+    public const float MaxHealth = GamePlayScript.MaxHealth;
 
     private readonly GameScreens _screens = new();
     private Scene? _level;

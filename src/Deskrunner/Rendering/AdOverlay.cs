@@ -12,7 +12,7 @@ namespace Deskrunner.Rendering;
 /// </summary>
 internal sealed class AdOverlay
 {
-    public const float BannerHeight = 90;
+    public const float BannerHeight = OfflineAdProvider.BannerHeight;
     public const float CloseButtonSize = 140;
 
     private const string HouseAd = "Deskrunner \u2014 more levels every week";

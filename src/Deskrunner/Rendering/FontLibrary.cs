@@ -111,7 +111,10 @@ internal sealed class FontLibrary : IDisposable
     /// The atlases text that scales freely (signs in the world) is drawn from: so few that a scene with signs keeps
     /// them all loaded, and a sign growing as the camera nears it never loads one in play.
     /// </summary>
-    public static ReadOnlySpan<int> Buckets => [24, 48];
+    public static ReadOnlySpan<int> Buckets => BucketSizes;
+
+    // An array, not a span literal: the literal allocated on every call in a debug build, and signs ask every frame.
+    private static readonly int[] BucketSizes = [24, 48];
 
     /// <summary>The next bigger of <see cref="Buckets"/> (the biggest for anything larger).</summary>
     public static int Bucket(float pixelSize)

@@ -9,7 +9,7 @@ namespace Deskrunner.Rendering;
 
 /// <summary>
 /// Draws a scene's interface in its drawing order: images (plain, rounded, pictures, partial fills), labels and
-/// minimaps, with buttons that brighten under the pointer, darken and shrink when pressed and dim when not interactable.
+/// minimaps (their roads under their markers), with buttons that brighten under the pointer, darken and shrink when pressed and dim when not interactable.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -181,12 +181,14 @@ internal sealed class UiRenderer
             var centre = new Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
             var radius = MathF.Min(panel.Width, panel.Height) / 2;
             Raylib.DrawCircleSector(centre, radius, 0, 360, RingSegments, background);
+            DrawRoads(map, scale);
             if (rim.A > 0) Raylib.DrawRing(centre, radius - rimWidth, radius, 0, 360, RingSegments, rim);
         }
         else
         {
             var corner = map.PanelCornerRadius * scale;
             Panel(panel, corner, background);
+            DrawRoads(map, scale);
             if (rim.A > 0)
             {
                 var roundness = MathF.Min(1f, 2 * corner / MathF.Min(panel.Width, panel.Height));
@@ -195,6 +197,30 @@ internal sealed class UiRenderer
         }
         var blips = map.Blips();
         for (var i = 0; i < blips.Count; i++) DrawMarker(blips[i], scale);
+    }
+
+    // Each road a convex polygon, fanned out from its first point in the winding the library fills.
+    private static void DrawRoads(Minimap map, float scale)
+    {
+        map.RoadShapes(out var points, out var sizes);
+        var color = RenderColors.ToRaylib(map.RoadColor);
+        if (color.A == 0) return;
+        var start = 0;
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            var n = sizes[i];
+            var first = points[start] * scale;
+            for (var k = 1; k + 1 < n; k++)
+            {
+                var b = points[start + k] * scale;
+                var c = points[start + k + 1] * scale;
+                // Counter-clockwise on screen, where y grows downwards, is a negative cross product.
+                var cross = (b.X - first.X) * (c.Y - first.Y) - (b.Y - first.Y) * (c.X - first.X);
+                if (cross < 0) Raylib.DrawTriangle(first, b, c, color);
+                else Raylib.DrawTriangle(first, c, b, color);
+            }
+            start += n;
+        }
     }
 
     private static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);

@@ -111,6 +111,25 @@ public class SoundSynthTests
         }
     }
 
+    // A held high partial reads as a whistle over everything else in the room (the alarm once rang one at 5.3 kHz,
+    // 20 dB under the mix, for as long as the student copied).
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void ALoopHoldsNoSteadyToneAbove4kHz(SoundKind kind)
+    {
+        var length = SoundExport.BankClips().First(c => c.Kind == kind).LengthSeconds;
+        var spectrum = LineSpectrum(SoundSynth.Render(kind, length), out var hzPerBin);
+
+        var loudest = spectrum.Max();
+        var first = (int)(4000 / hzPerBin);
+        var highest = 0.0;
+        var at = 0.0;
+        for (var k = first; k < spectrum.Length; k++)
+            if (spectrum[k] > highest) (highest, at) = (spectrum[k], k * hzPerBin);
+        var below = 20 * Math.Log10(loudest / highest);
+        Assert.True(below >= 30, $"{kind}: a line at {at:F0} Hz only {below:F1} dB under the loudest");
+    }
+
     [Fact]
     public void EveryClipExportsAsAWavFileThatReadsBackAsItsSamples()
     {
@@ -133,6 +152,42 @@ public class SoundSynthTests
         {
             if (string.IsNullOrEmpty(keep) && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Magnitudes of a Hann-windowed transform of the whole clip, zero-padded to a power of two.</summary>
+    private static double[] LineSpectrum(short[] samples, out double hzPerBin)
+    {
+        var n = 1;
+        while (n < samples.Length) n <<= 1;
+        var re = new double[n];
+        var im = new double[n];
+        for (var i = 0; i < samples.Length; i++)
+            re[i] = samples[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / Math.Max(1, samples.Length - 1)));
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            var bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) (re[i], re[j]) = (re[j], re[i]);
+        }
+        for (var size = 2; size <= n; size <<= 1)
+        {
+            var step = -2 * Math.PI / size;
+            for (var start = 0; start < n; start += size)
+                for (var k = 0; k < size / 2; k++)
+                {
+                    var (c, s) = (Math.Cos(step * k), Math.Sin(step * k));
+                    int a = start + k, b = a + size / 2;
+                    var tr = re[b] * c - im[b] * s;
+                    var ti = re[b] * s + im[b] * c;
+                    (re[b], im[b]) = (re[a] - tr, im[a] - ti);
+                    (re[a], im[a]) = (re[a] + tr, im[a] + ti);
+                }
+        }
+        hzPerBin = (double)SoundSynth.SampleRate / n;
+        var magnitudes = new double[n / 2];
+        for (var k = 0; k < magnitudes.Length; k++) magnitudes[k] = Math.Sqrt(re[k] * re[k] + im[k] * im[k]);
+        return magnitudes;
     }
 
     private static double Rms(short[] samples) => Rms(samples, 0, samples.Length);

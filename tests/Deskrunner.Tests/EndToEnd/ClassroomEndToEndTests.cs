@@ -18,8 +18,11 @@ public sealed class ClassroomEndToEndTests
         Assert.Equal(["Revive_Yes", "Revive_No"], offer.Buttons.Where(b => b.StartsWith("Revive", StringComparison.Ordinal)).Order().Reverse());
         Assert.False(offer.Flag("isGameOver"));
 
+        Assert.Null(offer.EndReason);
         var end = workspace.ReadState("end.json");
         Assert.Contains(GameOverScript.FailedTitle, end.Texts);
+        Assert.Contains("Time ran out with the bar at 0 %, short of the 50 % mark", end.Texts);
+        Assert.Equal("barShort", end.EndReason);
         Assert.True(end.Flag("timeup"));
         Assert.False(end.Flag("caught"));
         // A revive's answer sets time running again, the no too: the failure shows over a living classroom.
@@ -41,6 +44,7 @@ public sealed class ClassroomEndToEndTests
 
         var end = workspace.ReadState("end.json");
         Assert.Contains(GameOverScript.PassedTitle, end.Texts);
+        Assert.Equal("barFilled", end.EndReason);
         Assert.Contains("500", end.Texts);
         Assert.Equal(500, end.StoredInt("cash"));
         Assert.Equal(2, end.StoredInt("unlocklevel"));
@@ -64,6 +68,8 @@ public sealed class ClassroomEndToEndTests
 
         var end = workspace.ReadState("end.json");
         Assert.Contains(GameOverScript.CaughtTitle, end.Texts);
+        Assert.Contains("Caught by the teacher", end.Texts);
+        Assert.Equal("caught", end.EndReason);
         Assert.DoesNotContain("Caught!", end.Texts);
         Assert.True(end.Flag("levelFailed"));
         Assert.Equal(0, end.TimeScale);

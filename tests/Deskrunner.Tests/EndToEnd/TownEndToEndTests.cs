@@ -39,10 +39,10 @@ public sealed class TownEndToEndTests
     /// moment before the second is up, and after it.
     /// </summary>
     [Theory]
-    [InlineData("town_speed_bump_crash", "town_crashed", null, "town_failed")]
-    [InlineData("town_hurdle_crash", "town_hurdle_crashed", "town_hurdle_still_waiting", "town_hurdle_failed")]
+    [InlineData("town_speed_bump_crash", "town_crashed", null, "town_failed", "speedBumpCrash")]
+    [InlineData("town_hurdle_crash", "town_hurdle_crashed", "town_hurdle_still_waiting", "town_hurdle_failed", "barrierCrash")]
     public void AnObstacleCrashesTheCarAndTheLevelFailsASecondAfterTheBlast(string script, string crashedState,
-        string? waitingState, string failedState)
+        string? waitingState, string failedState, string reason)
     {
         using var workspace = new GameWorkspace();
         var run = E2eScript.Run(workspace, script);
@@ -58,9 +58,13 @@ public sealed class TownEndToEndTests
             Assert.Equal(1.0, waiting.TimeScale);
         }
 
+        Assert.Equal(reason, crashed.EndReason);
+
         var failed = workspace.ReadState(failedState + ".json");
         Assert.True(failed.Flag("isGameOver"));
         Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
+        Assert.Equal(reason, failed.EndReason);
+        Assert.Contains(failed.Texts, t => t.StartsWith(reason == "barrierCrash" ? "Crashed into a barrier" : "Took a speed bump", StringComparison.Ordinal));
         Assert.Equal(1, failed.LevelNo);
         Assert.Equal(0.0, failed.TimeScale);
         Assert.Equal(0, failed.Constant("hitCount").GetInt32());
@@ -93,6 +97,9 @@ public sealed class TownEndToEndTests
         Assert.True(passed.Flag("levelComplete"));
         Assert.False(passed.Flag("crashed"));
         Assert.Contains(GameOverScript.PassedTitle, passed.Texts);
+        Assert.Contains("Target reached: 25 hits", passed.Texts);
+        Assert.Equal("targetReached", passed.EndReason);
+        Assert.Equal(LevelConstants.totalCarsHit[0], passed.Level("hits").GetInt32());
         Assert.Equal(LevelConstants.levelReward[0], passed.StoredInt(ProgressKeys.Cash));
         Assert.Equal(2, passed.StoredInt(ProgressKeys.UnlockLevel));
     }
@@ -106,6 +113,9 @@ public sealed class TownEndToEndTests
 
         var hits = workspace.ReadState("town_robot_hits.json");
         Assert.True(hits.Constant("hitCount").GetInt32() >= 1);
+        Assert.Equal("robot", hits.Level("form").GetString());
+        Assert.Equal(hits.Level("healthMax").GetSingle(), hits.Level("health").GetSingle());
+        Assert.Null(hits.EndReason);
         Assert.DoesNotContain(hits.Log, l => l.Contains("Robot Damage Called"));
 
         // Dead after its seventh hit, lying there while the level runs on.
@@ -117,9 +127,13 @@ public sealed class TownEndToEndTests
         var dying = workspace.ReadState("town_robot_dying.json");
         Assert.False(dying.Flag("isGameOver"));
 
+        Assert.Equal("robotDestroyed", dead.EndReason);
+        Assert.InRange(dead.Level("health").GetSingle(), float.MinValue, GamePlayScript.ShellDamage / 2);
+
         var failed = workspace.ReadState("town_robot_failed.json");
         Assert.True(failed.Flag("isGameOver"));
         Assert.Contains(GameOverScript.FailedTitle, failed.Texts);
+        Assert.Contains("Your robot was destroyed by enemy fire", failed.Texts);
         Assert.Equal(hits.Constant("hitCount").GetInt32(), failed.Constant("hitCount").GetInt32());
     }
 

@@ -108,6 +108,7 @@ public sealed class CarSelectionTests
 
         game.Click(nameof(CarSelectionScript.PurchaseCar));
         Assert.True(game.Object("BuyCarDialog").ActiveSelf);
+        Assert.Contains("Buy this car for " + price + " cash?", game.VisibleTexts());
         Assert.Equal(0, game.Store.GetInt("car3"));
         game.Key("enter");
 

@@ -80,8 +80,19 @@ public sealed class DetectionTests
         Assert.True(room.Student.animator!.GetBool("fail"));
         Assert.False(room.Student.pathMover!.IsMoving);
         Assert.False(room.Results.gameOver_Dialog!.ActiveSelf);
-        var frames = room.Game.RunUntil(() => room.Results.gameOver_Dialog!.ActiveSelf, 400);
+        // Until the result, the drawn beam ends on her (her body is 0.24 m wide), wherever the ray's sweep points.
+        var beam = room.Laser.GetComponent<LineRenderer>()!;
+        var body = room.StudentCollider;
+        var worst = 0f;
+        var frames = room.Game.RunUntil(() =>
+        {
+            if (!room.Laser.ActiveSelf) return room.Results.gameOver_Dialog!.ActiveSelf;
+            var end = beam.WorldPosition(1);
+            worst = MathF.Max(worst, Vector3.Distance(end, body.Transform.TransformPoint(body.Center)));
+            return room.Results.gameOver_Dialog!.ActiveSelf;
+        }, 400);
 
+        Assert.True(worst < 0.25f, $"the beam ended {worst:F2} m from her middle");
         Assert.InRange(frames, 179, 181);
         Assert.Equal(GameOverScript.CaughtTitle, room.Results.gameOverTitle_text!.Text);
         Assert.Equal(0, room.Game.Engine.Time.TimeScale);

@@ -81,7 +81,7 @@ public sealed class EnemyTests
         // The enemies walk over from the far side of the town first.
         game.RunUntil(() => car.IsDestroyed, 90 * 60);
         Assert.Equal(7, shells);
-        Assert.Equal(1f - 7 * PlayerCarScript.DamagePerHit, gamePlay.currentHealth, 4);
+        Assert.True(gamePlay.HealthWornOut);
         Assert.True(GameConstants.isGameOver);
         Assert.Equal(GameOverScript.FailedTitle, game.Find<GameOverScript>().gameOverTitle_text!.Text);
     }
@@ -119,7 +119,7 @@ public sealed class EnemyTests
         Agent(town).ResetPath();
         town.Game.RunUntil(() => Shots(town) == 1, 120);
         town.Game.StepSeconds(1);
-        Assert.Equal(1f - PlayerCarScript.DamagePerHit, town.GamePlay.currentHealth, 4);
+        Assert.Equal(GamePlayScript.MaxHealth - PlayerCarScript.DamagePerHit, town.GamePlay.currentHealth, 4);
         Assert.Contains(town.Game.Log.Lines, l => l == damage);
     }
 
@@ -211,7 +211,7 @@ public sealed class EnemyTests
         var town = Start();
         var shot = town.Enemy.GetComponent<WeaponLauncher>()!.Shoot()!;
         ProjectileRules.Contact(shot, town.GamePlay.Car!);
-        Assert.Equal(0.8f, town.GamePlay.currentHealth, 4);
+        Assert.Equal(GamePlayScript.MaxHealth - PlayerCarScript.DamagePerHit, town.GamePlay.currentHealth, 4);
         Assert.Contains(town.Game.Log.Lines, l => l == "Going to Tank Damage");
     }
 

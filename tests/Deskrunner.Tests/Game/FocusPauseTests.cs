@@ -54,7 +54,7 @@ public sealed class FocusPauseTests
             gamePlay = room.GamePlay;
             if (where == "guide") game.Click(nameof(GamePlayScript.GuideButton));
             if (where == "caught") GameConstants.caught = true;
-            if (where == "results") room.Results.EndLevel(passed: false);
+            if (where == "results") room.Results.EndLevel(LevelEnd.Caught);
             game.Step();
         }
         var timeScale = game.Engine.Time.TimeScale;

@@ -1,10 +1,12 @@
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Runtime;
+using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
 
@@ -26,6 +28,35 @@ public sealed class FrontEndTests
     {
         game.RunUntil(() => game.Scene.Name == SceneNames.MainMenu, 400);
         return (int)game.Engine.Time.FrameCount;
+    }
+
+    // The banner comes up with the main menu after a level and stays over the menus until the next level.
+    [Theory]
+    [InlineData(SceneNames.MainMenu, false)]
+    [InlineData(SceneNames.MainMenu, true)]
+    [InlineData(SceneNames.CarSelection, false)]
+    public void NoMenuButtonLiesUnderTheBanner(string scene, bool levelSelection)
+    {
+        var services = EngineServices.InMemory();
+        services.Store.SetInt(ProgressKeys.InitialValue, 1);
+        var game = GameScenes.NewGame(services);
+        GameConstants.levelNo = 1;
+        game.Ads.ShowBanner();
+        game.Load(scene).Step();
+        if (levelSelection) game.Click(nameof(MainMenuScript.PlayButton_OnClick)).Step();
+        // The car selection shows its video offer once the video has loaded.
+        game.StepSeconds(1);
+        Assert.True(game.Ads.BannerVisible);
+
+        var buttons = new List<Button>();
+        game.Scene.Ui.VisibleButtons(buttons);
+        Assert.NotEmpty(buttons);
+        var bannerTop = Canvas.ReferenceResolution.Y - OfflineAdProvider.BannerHeight;
+        foreach (var button in buttons)
+        {
+            var bottom = button.GameObject.GetComponent<RectTransform>()!.CanvasRect.Max.Y;
+            Assert.True(bottom <= bannerTop, $"{button.GameObject.Name} reaches down to {bottom}, the banner starts at {bannerTop}");
+        }
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Deskrunner.Game.Level;
+using Deskrunner.Game.Scenes.Kit;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
@@ -23,6 +25,66 @@ public sealed class GamePlayScriptTests
 
         Assert.Equal(sky, game.Scene.Sky?.Name);
         Assert.Equal(building, gamePlay.buldingMaterial!.MainTexture?.Name);
+        // The lawn outside the windows follows the sky by the first drawn frame.
+        game.Step();
+        var lawn = game.Object("Ground").GetComponent<MeshRenderer>()!.Material!.Color;
+        Assert.Equal(sky == "DaySky" ? LevelLook.DayGround : LevelLook.NightGround, lawn);
+    }
+
+    [Theory]
+    [InlineData("guide")]
+    [InlineData("pause")]
+    [InlineData("rate us")]
+    [InlineData("revive")]
+    public void TheBackKeyClosesTheDialogOverTheLevel(string dialog)
+    {
+        var services = EngineServices.InMemory();
+        var room = Classroom.Start(2, services);
+        var game = room.Game;
+        GameObject shown;
+        switch (dialog)
+        {
+            case "guide":
+                game.Click(nameof(GamePlayScript.GuideButton));
+                shown = room.GamePlay.Guide!;
+                break;
+            case "pause":
+                game.Click(nameof(GamePlayScript.PauseButton_OnClick));
+                shown = room.GamePlay.pauseDialog_UI!;
+                break;
+            case "rate us":
+                GameConstants.levelComplete = true;
+                room.Results.LevelComplete();
+                game.Step();
+                shown = room.Results.rateUs_Dialog!;
+                break;
+            default:
+                room.Timer.startTimer(0.1f);
+                game.RunUntil(() => room.Results.revive_Dialog!.ActiveSelf, 30);
+                shown = room.Results.revive_Dialog!;
+                break;
+        }
+        while (game.Ads.IsShowingCard) game.Key("escape");
+        Assert.True(shown.ActiveInHierarchy);
+
+        game.Key("escape");
+
+        Assert.False(shown.ActiveInHierarchy);
+        switch (dialog)
+        {
+            case "rate us":
+                Assert.Equal(1, services.Store.GetInt(ProgressKeys.RateUs));
+                break;
+            case "revive":
+                // No to the video: the level fails as out of time.
+                Assert.True(GameConstants.timeup);
+                Assert.True(room.Results.gameOver_Dialog!.ActiveInHierarchy);
+                break;
+            default:
+                Assert.Equal(1, game.Engine.Time.TimeScale);
+                Assert.False(room.GamePlay.pauseDialog_UI!.ActiveInHierarchy);
+                break;
+        }
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class HitCountingTests
         var cash = store.GetInt(ProgressKeys.Cash);
         switch (how)
         {
-            case "failed": room.Results.EndLevel(passed: false); break;
+            case "failed": room.Results.EndLevel(LevelEnd.Caught); break;
             case "crashed": GameConstants.crashed = true; break;
             case "leaving": room.Game.Click(nameof(GamePlayScript.PauseButton_OnClick)).Click(nameof(GamePlayScript.RestartButton_OnClick)); break;
         }

@@ -110,6 +110,25 @@ public sealed class LevelSelectionTests
         Assert.False(panel.Object("LockDialog").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("LockDialog")]
+    [InlineData("UnlockDialog")]
+    public void TheBackKeyClosesTheLevelSelectionsDialogsAndLeavesThePanelUp(string dialog)
+    {
+        var unlocked = dialog == "LockDialog" ? 1 : 3;
+        var panel = Open(unlocked);
+        panel.Game.StepSeconds(1);
+        if (dialog == "LockDialog") panel.Game.Click(nameof(LevelSelectionScript.PressedLeveButton_OnClick), 2);
+        else panel.Game.Click(nameof(LevelSelectionScript.LevelUnlockButton));
+        Assert.True(panel.Object(dialog).ActiveSelf);
+
+        panel.Game.Key("escape");
+
+        Assert.False(panel.Object(dialog).ActiveSelf);
+        Assert.True(panel.Levels.levelSelection_UI!.ActiveSelf);
+        Assert.Equal(unlocked, panel.Game.Store.GetInt(ProgressKeys.UnlockLevel));
+    }
+
     [Fact]
     public void ARewardedUnlockSelectsTheNewLevelEverywhereAndStartPlaysIt()
     {

@@ -75,7 +75,7 @@ public sealed class MonkeyRulesTests
         switch (decision)
         {
             case "crash":
-                level.Car!.GetComponent<PlayerCar>()!.Crash();
+                level.Car!.GetComponent<PlayerCar>()!.Crash(LevelEnd.BarrierCrash);
                 break;
             case "death":
                 game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(1.5f);

@@ -184,7 +184,7 @@ public sealed class PlayerCarRulesTests
     }
 
     [Fact]
-    public void ProjectileHitsWearTheHealthDownAndTheSeventhFromFullFailsTheLevelOnce()
+    public void ProjectileHitsWearTheHealthDownAsTheyLandAndTheSeventhFromFullEmptiesTheBarAndFailsTheLevelOnce()
     {
         var town = Start();
         var bar = town.Rules.health_Image!;
@@ -194,12 +194,13 @@ public sealed class PlayerCarRulesTests
             town.Rules.DoDamage();
             shown.Add(bar.FillAmount);
         }
-        Assert.Equal(new[] { 1f, 0.8f, 0.6f, 0.4f, 0.2f }, shown.Take(5).Select(v => MathF.Round(v, 3)));
-        Assert.InRange(shown[5], float.Epsilon, 0.01f);
+        // Each hit shows at once: six sevenths left after the first, one seventh after the sixth.
+        Assert.Equal(new[] { 6, 5, 4, 3, 2, 1 }.Select(n => MathF.Round(n / 7f, 3)), shown.Select(v => MathF.Round(v, 3)));
         Assert.Equal(Color.Red, bar.Color);
         Assert.False(town.Results.HasResult);
         town.Rules.DoDamage();
         Assert.True(town.Results.HasResult);
+        Assert.Equal(0f, bar.FillAmount);
         town.Rules.DoDamage();
         town.Game.Step();
         Assert.True(town.Car.GameObject.IsDestroyed);

@@ -86,6 +86,14 @@ public sealed class ResultsActionsTests
         // Over the results it covers their buttons until it is answered.
         var restart = game.ButtonFor(nameof(GameOverScript.RestartButton_OnClick));
         Assert.Equal(asked, game.Scene.Ui.WhyNotReachable(restart) != null);
+        // ... and leaves the reward and the total in sight: nothing of it is drawn over them.
+        var question = results.rateUs_Dialog.FindChild("CardEdge")!.GetComponent<RectTransform>()!.CanvasRect;
+        foreach (var label in new[] { results.gameOverTitle_text!, results.missionReward_Text!, results.TotalMissionReward_Text! })
+        {
+            var shown = label.GetComponent<RectTransform>()!.CanvasRect;
+            Assert.True(shown.Max.Y <= question.Min.Y, $"'{label.Text}' reaches down to {shown.Max.Y}, the question starts at {question.Min.Y}");
+        }
+        Assert.True(results.rateUs_Dialog.GetComponent<Image>()!.Color.A < 0.05f);
     }
 
     [Theory]

@@ -259,16 +259,24 @@ public sealed class RobotTests
     }
 
     [Fact]
-    public void TheFormShownAfterASwitchShowsTheSharedHealth()
+    public void TheHealthBarShowsEachHitAtOnceWhicheverFormIsShownAndEmptiesWhenTheRobotDies()
     {
         var town = InRobot();
         town.Robot.DoDamage();
         town.Robot.DoDamage();
-        // The robot's bar shows the health from before each hit.
-        Assert.Equal(0.8f, town.Robot.health_Image!.FillAmount, 4);
-        Assert.Equal(0.6f, town.GamePlay.currentHealth, 4);
-        town.Game.Click(nameof(GamePlayScript.SwitchToCar_OnClick)).StepSeconds(1.2f);
-        Assert.Equal(0.6f, town.Car.GetComponent<PlayerCarScript>()!.health_Image!.FillAmount, 4);
+        var bar = town.Robot.health_Image!;
+        Assert.Equal(5f / 7, bar.FillAmount, 4);
+        town.Game.Click(nameof(GamePlayScript.SwitchToCar_OnClick)).StepSeconds(1.5f);
+        Assert.Same(bar, town.Car.GetComponent<PlayerCarScript>()!.health_Image);
+        Assert.Equal(5f / 7, bar.FillAmount, 4);
+
+        town.Game.Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(1.5f);
+        for (var i = 2; i < GamePlayScript.ShellsToDestroy; i++) town.Robot.DoDamage();
+        Assert.True(town.Robot.IsDead);
+        // The robot's controls go with its death; the bar stays, empty.
+        town.Game.Step();
+        Assert.True(bar.GameObject.ActiveInHierarchy);
+        Assert.Equal(0f, bar.FillAmount);
     }
 
     [Fact]

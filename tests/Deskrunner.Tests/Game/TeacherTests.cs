@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deskrunner.Game.Classroom;
 using Deskrunner.Game.State;
 using Deskrunner.Platform.Animation;
 using Deskrunner.Platform.Pathing;
@@ -44,6 +45,39 @@ public sealed class TeacherTests
         Assert.Contains("SoundManager: stop", room.Game.Audio.Lines());
         Assert.False(room.GamePlay.tutorial2.ActiveSelf);
         Assert.True(room.GamePlay.tutorial1!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(10)]
+    public void EachInspectionIsAnnouncedTwoSecondsAheadAndTheWarningGoesAsItBegins(int level)
+    {
+        var room = Classroom.Start(level);
+        var teacher = room.Teacher;
+        var warning = teacher.GetComponent<InspectionWarning>()!;
+        var sign = teacher.GameObject.FindChild("TurningSign")!;
+        var caption = warning.caption!;
+
+        for (var inspection = 1; inspection <= 2; inspection++)
+        {
+            Assert.Equal(InspectionWarning.LookingCaption, caption.Text);
+            room.Game.RunUntil(() => warning.SecondsLeft >= 0, 60 * 20);
+            Assert.True(sign.ActiveInHierarchy);
+            Assert.Equal(InspectionWarning.TurningCaption, caption.Text);
+            room.Game.StepSeconds(1);
+            Assert.InRange(warning.countdown!.FillAmount, 0.4f, 0.6f);
+
+            var frames = room.Game.RunUntil(() => teacher.ischeat, 60 * 3);
+            Assert.InRange(frames / 60f, InspectionWarning.LeadSeconds - 1.1f, InspectionWarning.LeadSeconds - 0.9f);
+            room.Game.Step();
+            Assert.False(sign.ActiveInHierarchy);
+            Assert.False(warning.countdown.GameObject.ActiveSelf);
+            Assert.Equal(InspectionWarning.LookingCaption, caption.Text);
+            room.Game.RunUntil(() => !teacher.ischeat, 60 * 10);
+            // Walking off the checkpoint she has just left is no warning.
+            room.Game.StepSeconds(1);
+            Assert.Equal(-1, warning.SecondsLeft);
+        }
     }
 
     [Fact]

@@ -238,7 +238,7 @@ public sealed class TownCarTests
             g => g.Click(nameof(GamePlayScript.PauseButton_OnClick)),
             g => g.Click(nameof(GamePlayScript.ResumeButton_OnClick))
         },
-        { "the level failed", g => g.Find<GameOverScript>().EndLevel(passed: false), null },
+        { "the level failed", g => g.Find<GameOverScript>().EndLevel(LevelEnd.BarrierCrash), null },
         { "the level passed", g => GameConstants.levelComplete = true, null },
     };
 

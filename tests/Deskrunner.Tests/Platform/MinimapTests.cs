@@ -112,6 +112,32 @@ public sealed class MinimapTests
         public Vector2 PointOf(GameObject go) => Map.Blips().Single(b => b.Marker.GameObject == go).Point;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RoadsAreCutAtTheInsideOfTheRimAndThoseOffThePanelLeftOut(bool round)
+    {
+        var town = new Town();
+        town.Map.Round = round;
+        town.Map.RoadWidth = 10;
+        // One east to west through the car, one far to the north.
+        town.Map.Roads.Add(new MinimapRoad(new Vector2(-500, 0), new Vector2(500, 0)));
+        town.Map.Roads.Add(new MinimapRoad(new Vector2(-500, -500), new Vector2(500, -500)));
+
+        town.Map.RoadShapes(out var points, out var sizes);
+
+        var strip = points.Take(Assert.Single(sizes)).ToList();
+        // 10 m at 3 canvas units a metre, across the panel (centre 220, 320) to the middle of its 5-unit rim.
+        Assert.Equal(305, strip.Min(p => p.Y), 2);
+        Assert.Equal(335, strip.Max(p => p.Y), 2);
+        Assert.Equal(42.5f, strip.Min(p => p.X), 1);
+        Assert.Equal(397.5f, strip.Max(p => p.X), 1);
+        var centre = new Vector2(220, 320);
+        Assert.All(strip, p => Assert.True(round
+            ? Vector2.Distance(p, centre) <= 177.5f + 1e-2f
+            : MathF.Abs(p.X - centre.X) <= 177.5f + 1e-2f && MathF.Abs(p.Y - centre.Y) <= 177.5f + 1e-2f, $"{p} outside"));
+    }
+
     [Fact]
     public void MarkersAreListedBottomFirstByOrderWithTheFollowedOneInTheCentre()
     {

@@ -94,6 +94,9 @@ public sealed class GameState
         }
     }
 
+    /// <summary>Why the level ended, once that is decided; null before.</summary>
+    public string? EndReason => Raw.GetProperty("level").TryGetProperty("endReason", out var end) ? end.GetString() : null;
+
     public JsonElement Level(string name) => Raw.GetProperty("level").GetProperty(name);
 
     private static List<string> Strings(JsonElement root, string property) =>

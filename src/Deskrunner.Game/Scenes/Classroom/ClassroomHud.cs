@@ -16,9 +16,10 @@ public static class ClassroomHud
     private static readonly Color BarBack = Color.FromBytes(86, 94, 124, 230);
     private static readonly Color BarFill = Color.FromBytes(90, 200, 110);
     private static readonly Color LaserFill = Color.FromBytes(240, 60, 60);
+    private static readonly Color TurnFill = Color.FromBytes(255, 184, 28);
 
     public sealed record Parts(Image CheatingBar, Label Countdown, Image LaserSight, Label HitText, List<Button> SeatButtons,
-        GameObject CaughtSign);
+        GameObject CaughtSign, Image TurnCountdown, Label SightCaption);
 
     public static Parts Build(GameObject hud, GameObject seatContainer, Camera camera, int level)
     {
@@ -44,12 +45,19 @@ public static class ClassroomHud
         sightPanel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
         var ring = Panel(sightPanel, "SightBack", BarBack, r => r.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(88, 88), new Vector2(0, 0.5f)));
         ring.GetComponent<Image>()!.CornerRadius = 44;
+        // Under the sight: the last seconds of her walk to a checkpoint, counted down round the ring.
+        var turnFill = Panel(ring, "TurnFill", TurnFill, r => r.Fill());
+        var turn = turnFill.GetComponent<Image>()!;
+        turn.Fill = ImageFill.Radial;
+        turn.FillAmount = 0;
+        turn.CornerRadius = 44;
+        turnFill.SetActive(false);
         var sightFill = Panel(ring, "SightFill", LaserFill, r => r.Fill());
         var sight = sightFill.GetComponent<Image>()!;
         sight.Fill = ImageFill.Radial;
         sight.FillAmount = 0;
         sight.CornerRadius = 44;
-        Text(sightPanel, "Caption", "TEACHER\nLOOKING", 26, UiTheme.Light, r => r.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(130, 90), new Vector2(1, 0.5f)));
+        var sightCaption = Text(sightPanel, "Caption", InspectionWarning.LookingCaption, 26, UiTheme.Light, r => r.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(130, 90), new Vector2(1, 0.5f)));
         var hitText = Text(hud, "TeacherHits", "", 30, UiTheme.Accent, r => r.Place(TopLeft, new Vector2(40, 284), new Vector2(260, 40), Vector2.Zero));
 
         // Seat buttons float over the desks they send the student to.
@@ -65,13 +73,14 @@ public static class ClassroomHud
             button.GameObject.GetComponent<Image>()!.CornerRadius = 52;
             seats.Add(button);
         }
-        // Up from the moment of a catch until the result replaces the interface, three seconds later.
-        var caught = Panel(hud, "CaughtSign", UiTheme.Negative, r => r.Place(Middle, new Vector2(0, -40), new Vector2(640, 170)));
+        // Up from the moment of a catch until the result replaces the interface, three seconds later: over the
+        // blackboard, so that the beam on the student stays in sight.
+        var caught = Panel(hud, "CaughtSign", UiTheme.Negative, r => r.Place(Top, new Vector2(0, 170), new Vector2(520, 130), new Vector2(0.5f, 0)));
         caught.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
         caught.GetComponent<Image>()!.RaycastTarget = false;
-        Text(caught, "Text", "Caught!", 110, UiTheme.Light, r => r.Fill());
+        Text(caught, "Text", "Caught!", 90, UiTheme.Light, r => r.Fill());
         caught.SetActive(false);
 
-        return new Parts(bar, countdown, sight, hitText, seats, caught);
+        return new Parts(bar, countdown, sight, hitText, seats, caught, turn, sightCaption);
     }
 }

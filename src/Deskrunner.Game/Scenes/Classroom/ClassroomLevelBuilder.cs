@@ -18,9 +18,18 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
     private readonly LevelLook _look = new();
     private ClassroomHud.Parts? _hud;
 
+    public LevelGuide Guide { get; } = new(
+    [
+        "Hold a SEAT button (or keys 1-6) to sneak to that classmate's desk.",
+        "While you copy, the cheating bar fills up.",
+        "Let go to run back to your own chair.",
+        "When the teacher stops to look around, be in your seat!",
+        "Fill the bar to the level's grade before the time runs out.",
+    ], []);
+
     public Camera BuildWorld(Scene scene)
     {
-        ClassroomRoomPrefab.Build(scene, _look.Building);
+        ClassroomRoomPrefab.Build(scene, _look);
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = ClassroomLayout.CameraPosition;
         camera.Transform.LookAt(ClassroomLayout.CameraTarget);
@@ -98,6 +107,13 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
         teacher.Ray.gameplayscript = gamePlay;
         teacher.Ray.playerScript = student;
         teacher.Ray.soundManager_Script = sounds;
+        var warning = teacher.Teacher.AddComponent<InspectionWarning>();
+        warning.teacher = teacher.Script;
+        warning.checkpoints = ClassroomLevelDesign.Checkpoints(level);
+        warning.reach = ClassroomLevelDesign.CheckpointReach;
+        warning.sign = teacher.TurningSign;
+        warning.countdown = hud.TurnCountdown;
+        warning.caption = hud.SightCaption;
 
         var timer = scene.CreateObject("Countdown").AddComponent<Countdown>();
         timer.gameOverScript = results;

@@ -18,7 +18,8 @@ public static class TeacherPrefab
     private static readonly Material CheckpointMark = new("CheckpointMark", Color.FromBytes(220, 60, 60, 150));
 
     public sealed record Parts(GameObject Teacher, TeacherScript Script, TeacherController Controller,
-        GameObject Laser, LaserDetection LaserDetection, RotationAndRayCast Ray, GameObject WarningSign, GameObject HitMarker);
+        GameObject Laser, LaserDetection LaserDetection, RotationAndRayCast Ray, GameObject WarningSign, GameObject HitMarker,
+        GameObject TurningSign);
 
     public static Parts Build(Scene scene, int level)
     {
@@ -56,6 +57,13 @@ public static class TeacherPrefab
         sign.Size = 0.55f;
         sign.Color = Color.FromBytes(230, 40, 40);
         warning.SetActive(false);
+        // Amber where the red sign comes: she is about to stop and look round.
+        var turning = scene.CreateObject("TurningSign", billboard);
+        var soon = turning.AddComponent<WorldSprite>();
+        soon.Text = "!";
+        soon.Size = 0.45f;
+        soon.Color = Color.FromBytes(255, 184, 28);
+        turning.SetActive(false);
         var hitMarker = scene.CreateObject("HitMarker", billboard);
         hitMarker.Transform.LocalPosition = new Vector3(0.45f, 0, 0);
         var star = hitMarker.AddComponent<WorldSprite>();
@@ -85,6 +93,9 @@ public static class TeacherPrefab
         beam.Width = 0.05f;
         beam.SetPosition(0, Vector3.Zero);
         beam.SetPosition(1, new Vector3(0, 0, 6));
+        var caught = laser.AddComponent<CaughtBeam>();
+        caught.beam = beam;
+        caught.laserDetection = detection;
         var ray = laser.AddComponent<RotationAndRayCast>();
         ray.rayCastObject = pivot.Transform;
         ray.teachercontroller = controller;
@@ -98,7 +109,7 @@ public static class TeacherPrefab
             spot.Transform.Position = ClassroomLayout.AlertSpots[i];
             controller.enemy.Add(spot);
         }
-        return new Parts(teacher, script, controller, laser, detection, ray, warning, hitMarker);
+        return new Parts(teacher, script, controller, laser, detection, ray, warning, hitMarker, turning);
     }
 
     /// <summary>The level's checkpoints: small volumes on the patrol line, each marked on the floor.</summary>

@@ -161,22 +161,22 @@ public static class CarSelectionScene
         var previous = ClickButton(canvas, "PreviousCarButton", "<", CarSelectionScript.ArrowWhite,
             r => r.Place(new Vector2(0, 0.5f), new Vector2(60, -20), ArrowSize, new Vector2(0, 0.5f)),
             nameof(CarSelectionScript.PreviousCar), cars.PreviousCar, 96);
-        previous.Actions = [GameActions.PreviousCar];
         Arrow(previous);
+        Bind(previous, GameActions.PreviousCar);
         var next = ClickButton(canvas, "NextCarButton", ">", CarSelectionScript.ArrowWhite,
             r => r.Place(new Vector2(0, 0.5f), new Vector2(2 * CarScreenX - 60, -20), ArrowSize, new Vector2(1, 0.5f)),
             nameof(CarSelectionScript.NextCar), cars.NextCar, 96);
-        next.Actions = [GameActions.NextCar];
         Arrow(next);
+        Bind(next, GameActions.NextCar);
         cars.carPrev_Button = previous.GameObject;
         cars.carNext_Button = next.GameObject;
 
         // Escape leaves, as the back key does on every screen.
-        ClickButton(canvas, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(BottomLeft, new Vector2(50, -50), new Vector2(300, 110), new Vector2(0, 1)),
-            nameof(CarSelectionScript.BackButton_OnClick), cars.BackButton_OnClick).Actions = [GameActions.Back];
+        Bind(ClickButton(canvas, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(BottomLeft, new Vector2(50, -AboveBanner), new Vector2(300, 110), new Vector2(0, 1)),
+            nameof(CarSelectionScript.BackButton_OnClick), cars.BackButton_OnClick), GameActions.Back);
 
         // Play and Buy share a place: only one of them is up for the shown car, so both take the confirm keys.
-        var underCar = new Vector2(CarScreenX, -56);
+        var underCar = new Vector2(CarScreenX, -AboveBanner);
         var playSize = new Vector2(480, 140);
         cars.play_Button = Confirm(canvas, "PlayButton", "PLAY", UiTheme.Positive, r => r.Place(BottomLeft, underCar, playSize, new Vector2(0.5f, 1)),
             nameof(CarSelectionScript.LetsStart), cars.LetsStart, 72).GameObject;
@@ -184,14 +184,14 @@ public static class CarSelectionScene
         // The price is the first child's label; "BUY" stands beside it.
         var buy = Button(canvas, "BuyButton", "0", BuyColor, r => r.Place(BottomLeft, underCar, playSize, new Vector2(0.5f, 1)), 64);
         buy.OnClick = new ButtonBinding(nameof(CarSelectionScript.PurchaseCar), cars.PurchaseCar);
-        buy.Actions = [GameActions.Confirm];
+        Bind(buy, GameActions.Confirm);
         buy.GameObject.GetChild(0).GetComponent<RectTransform>()!.Stretch(new Vector2(0.38f, 0), Vector2.One);
         Text(buy.GameObject, "Buy", "BUY", 56, UiTheme.Light, r => r.Stretch(Vector2.Zero, new Vector2(0.42f, 1)));
         buy.GameObject.SetActive(false);
         cars.buy_Button = buy.GameObject;
 
         var offer = ClickButton(canvas, "UnlockCarsButton", "UNLOCK 4 CARS", OfferColor,
-            r => r.Place(BottomRight, new Vector2(-60, -56), new Vector2(540, 140), Vector2.One),
+            r => r.Place(BottomRight, new Vector2(-60, -AboveBanner), new Vector2(540, 140), Vector2.One),
             nameof(CarSelectionScript.UnlockCarsButton_OnClick), cars.UnlockCarsButton_OnClick, 48);
         offer.GameObject.GetChild(0).GetComponent<RectTransform>()!.Stretch(new Vector2(0, 0.1f), new Vector2(1, 0.62f));
         Text(offer.GameObject, "Video", "watch a video", 32, Color.FromBytes(236, 224, 255), r => r.Stretch(new Vector2(0, 0.56f), new Vector2(1, 0.92f)));
@@ -211,15 +211,15 @@ public static class CarSelectionScene
         var buy = Question(canvas, "BuyCarDialog", "Buy this car?",
             ("BUY", nameof(CarSelectionScript.Yes_BuyCar_Button), cars.Yes_BuyCar_Button),
             ("NO", nameof(CarSelectionScript.No_BuyCar_Button), cars.No_BuyCar_Button), UiTheme.Negative);
-        buy.FindChild("NoButton")!.GetComponent<Button>()!.Actions = [GameActions.Back];
         cars.buyCar_Dailog = buy;
+        cars.buyQuestion_Text = buy.FindChild("Title")!.GetComponent<Label>();
 
         var (shortRoot, card) = Dialog(canvas, "NotEnoughCashDialog", new Vector2(900, 460), shown: false);
         Text(card, "Title", "Not enough cash!", 56, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(820, 80), new Vector2(0.5f, 0)));
         Text(card, "Hint", "Pass more levels to earn it.", 42, UiTheme.Ink, r => r.Place(Top, new Vector2(0, 150), new Vector2(820, 70), new Vector2(0.5f, 0)));
         var ok = Confirm(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
             nameof(CarSelectionScript.DialogBackButton_OnClick), cars.DialogBackButton_OnClick);
-        ok.Actions = [GameActions.Confirm, GameActions.Back];
+        Bind(ok, GameActions.Confirm, GameActions.Back);
         cars.notEnoughCash_ForCar_Dialog = shortRoot;
     }
 }

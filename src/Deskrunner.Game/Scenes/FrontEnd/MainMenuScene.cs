@@ -42,13 +42,15 @@ public static class MainMenuScene
         menu.levelSelection_UI = levels;
         menu.exit_Dialog = Question(canvas, "ExitDialog", "Leave the exam room? Quit Deskrunner?",
             ("QUIT", nameof(MainMenuScript.Yes_ExitButton_OnClick), menu.Yes_ExitButton_OnClick),
-            ("STAY", nameof(MainMenuScript.No_ExitButton_OnClick), menu.No_ExitButton_OnClick), UiTheme.Neutral);
+            ("STAY", nameof(MainMenuScript.No_ExitButton_OnClick), menu.No_ExitButton_OnClick), UiTheme.Neutral,
+            // The menu answers the back key by opening this dialog again.
+            backAnswersNo: false);
     }
 
     // The room seen from the back corner, pupils bent over their sheets, the teacher at the board.
     private static GameObject BuildClassroom(Scene scene, LevelLook look)
     {
-        var world = ClassroomRoomPrefab.Build(scene, look.Building);
+        var world = ClassroomRoomPrefab.Build(scene, look);
         var pupil = 0;
         DeskPrefab.Build(scene, "OwnDesk", ClassroomLayout.OwnDesk, pupil++, seated: true).Transform.SetParent(world.Transform);
         foreach (var desk in ClassroomLayout.SeatDesks.Concat(ClassroomLayout.OtherDesks))
@@ -79,17 +81,17 @@ public static class MainMenuScene
             nameof(MainMenuScript.RateUsButton_OnClick), menu.RateUsButton_OnClick);
         ClickButton(panel, "MoreAppsButton", "MORE GAMES", UiTheme.Neutral, r => r.Place(Middle, new Vector2(380, 270), SmallButton),
             nameof(MainMenuScript.MoreAppsButton_OnClick), menu.MoreAppsButton_OnClick);
-        ClickButton(panel, "ExitButton", "EXIT", UiTheme.Negative, r => r.Place(BottomRight, new Vector2(-50, -50), new Vector2(240, 100), Vector2.One),
+        ClickButton(panel, "ExitButton", "EXIT", UiTheme.Negative, r => r.Place(BottomRight, new Vector2(-50, -AboveBanner), new Vector2(240, 100), Vector2.One),
             nameof(MainMenuScript.Exit_Button), menu.Exit_Button);
 
-        // Small links along the bottom edge.
-        ClickButton(panel, "PrivacyButton", "PRIVACY POLICY", UiTheme.HudBack, r => r.Place(BottomLeft, new Vector2(50, -50), new Vector2(360, 80), new Vector2(0, 1)),
+        // Small links along the bottom edge, above the banner's strip.
+        ClickButton(panel, "PrivacyButton", "PRIVACY POLICY", UiTheme.HudBack, r => r.Place(BottomLeft, new Vector2(50, -AboveBanner), new Vector2(360, 80), new Vector2(0, 1)),
             nameof(GameUtilities.PrivacyPolicyLink), () =>
             {
                 sounds.PlayAudioClip("buttonClick");
                 GameUtilities.PrivacyPolicyLink();
             }, 32);
-        ClickButton(panel, "WebsiteButton", "OUR WEBSITE", UiTheme.HudBack, r => r.Place(BottomLeft, new Vector2(430, -50), new Vector2(320, 80), new Vector2(0, 1)),
+        ClickButton(panel, "WebsiteButton", "OUR WEBSITE", UiTheme.HudBack, r => r.Place(BottomLeft, new Vector2(430, -AboveBanner), new Vector2(320, 80), new Vector2(0, 1)),
             nameof(MainMenuScript.popupurl), () => menu.popupurl(WebsiteAddress), 32);
     }
 
@@ -114,8 +116,9 @@ public static class MainMenuScene
         BuildStrip(card, levels);
 
         // Escape is the way back here, as the back key is on the main panel's exit.
-        ClickButton(card, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-420, -50), SmallButton, new Vector2(0.5f, 1)),
-            nameof(LevelSelectionScript.BackButton_OnClick), levels.BackButton_OnClick).Actions = [GameActions.Back];
+        var back = ClickButton(card, "BackButton", "BACK", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-420, -50), SmallButton, new Vector2(0.5f, 1)),
+            nameof(LevelSelectionScript.BackButton_OnClick), levels.BackButton_OnClick);
+        Bind(back, GameActions.Back);
         ClickButton(card, "CarsButton", "CHOOSE CAR", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(380, 100), new Vector2(0.5f, 1)),
             nameof(LevelSelectionScript.CarSelectionButton_OnClick), levels.CarSelectionButton_OnClick);
         Confirm(card, "StartButton", "START", UiTheme.Positive, r => r.Place(Bottom, new Vector2(420, -50), SmallButton, new Vector2(0.5f, 1)),
@@ -217,7 +220,7 @@ public static class MainMenuScene
             handler, action, 72);
         button.GameObject.GetComponent<Image>()!.CornerRadius = 60;
         button.GameObject.GetComponentInChildren<Label>()!.Color = UiTheme.CardEdge;
-        button.Actions = [page];
+        Bind(button, page);
         return button.GameObject;
     }
 

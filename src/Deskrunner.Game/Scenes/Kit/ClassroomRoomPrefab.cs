@@ -19,15 +19,15 @@ public static class ClassroomRoomPrefab
     private static readonly Material Chalk = new("Chalk", Color.FromBytes(230, 236, 230));
     private static readonly Material Wood = new("Wood", Color.FromBytes(132, 88, 52));
     private static readonly Material Frame = new("WindowFrame", Color.FromBytes(244, 244, 244));
-    private static readonly Material Ground = new("Ground", Color.FromBytes(96, 132, 84));
 
     public const float HalfWidth = 6.5f;
     public const float Height = 3.6f;
 
-    public static GameObject Build(Scene scene, Material building)
+    public static GameObject Build(Scene scene, LevelLook look)
     {
         var room = scene.CreateObject("Classroom");
-        Shapes.Mesh(scene, "Ground", room, MeshShape.Plane, new Vector3(0, -0.02f, 6), new Vector3(80, 0, 60), Ground);
+        var building = look.Building;
+        Shapes.Mesh(scene, "Ground", room, MeshShape.Plane, new Vector3(0, -0.02f, 6), new Vector3(80, 0, 60), look.Ground);
         Shapes.Mesh(scene, "Floor", room, MeshShape.Plane, new Vector3(0, 0, 0.5f), new Vector3(2 * HalfWidth, 0, 15), Floor);
         Solid(Shapes.Box(scene, "FrontWall", room, new Vector3(0, Height / 2, ClassroomLayout.FrontZ + 0.1f), new Vector3(2 * HalfWidth + 0.4f, Height, 0.2f), Wall));
         Solid(Shapes.Box(scene, "LeftWall", room, new Vector3(-HalfWidth - 0.1f, Height / 2, 0.5f), new Vector3(0.2f, Height, 15), Wall));

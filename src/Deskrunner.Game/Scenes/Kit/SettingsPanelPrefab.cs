@@ -44,7 +44,7 @@ public static class SettingsPanelPrefab
             r => r.Place(Bottom, new Vector2(0, -50), new Vector2(340, 110), new Vector2(0.5f, 1)),
             nameof(SettingsScript.SettingsClose_OnClick), settings.SettingsClose_OnClick);
         // Back closes a panel, as it leaves any screen.
-        close.Actions = [GameActions.Confirm, GameActions.Back];
+        Bind(close, GameActions.Confirm, GameActions.Back);
         return settings;
     }
 

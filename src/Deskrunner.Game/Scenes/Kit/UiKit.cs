@@ -1,7 +1,9 @@
 using System.Numerics;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.State;
+using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Ui;
 
@@ -17,6 +19,12 @@ public static class UiKit
     public static readonly Vector2 Bottom = new(0.5f, 1);
     public static readonly Vector2 BottomLeft = new(0, 1);
     public static readonly Vector2 BottomRight = new(1, 1);
+
+    /// <summary>
+    /// How far above the bottom edge a menu screen's lowest buttons stand: clear of the banner, which the menus
+    /// show after a level.
+    /// </summary>
+    public const float AboveBanner = OfflineAdProvider.BannerHeight + 30;
 
     /// <summary>A canvas filling the screen; higher sort orders draw on top.</summary>
     public static GameObject Canvas(Scene scene, string name, int sortOrder)
@@ -83,26 +91,31 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A small hidden dialog asking one question, with a confirming answer and a declining one.</summary>
+    /// <summary>
+    /// A small hidden dialog asking one question, with a confirming answer and a declining one, which the back key
+    /// gives unless <paramref name="backAnswersNo"/> is false.
+    /// </summary>
     public static GameObject Question(GameObject parent, string name, string question,
-        (string Caption, string Handler, Action Action) yes, (string Caption, string Handler, Action Action) no, Color noColor)
+        (string Caption, string Handler, Action Action) yes, (string Caption, string Handler, Action Action) no, Color noColor,
+        bool backAnswersNo = true)
     {
         var (root, card) = Dialog(parent, name, new Vector2(900, 460), shown: false);
         Text(card, "Title", question, 48, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 60), new Vector2(820, 120), new Vector2(0.5f, 0)));
         Confirm(card, "YesButton", yes.Caption, UiTheme.Positive, r => r.Place(Bottom, new Vector2(200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
             yes.Handler, yes.Action);
-        ClickButton(card, "NoButton", no.Caption, noColor, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
+        var decline = ClickButton(card, "NoButton", no.Caption, noColor, r => r.Place(Bottom, new Vector2(-200, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
             no.Handler, no.Action);
+        if (backAnswersNo) Bind(decline, GameActions.Back);
         return root;
     }
 
-    /// <summary>A small hidden dialog that tells the player something, with one confirming button to close it.</summary>
+    /// <summary>A small hidden dialog that tells the player something, with one button to close it, the back key's too.</summary>
     public static GameObject Notice(GameObject parent, string name, string message, string handler, Action action)
     {
         var (root, card) = Dialog(parent, name, new Vector2(900, 460), shown: false);
         Text(card, "Title", message, 46, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(820, 200), new Vector2(0.5f, 0)));
         Confirm(card, "OkButton", "OK", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), new Vector2(300, 100), new Vector2(0.5f, 1)),
-            handler, action);
+            handler, action).Actions = [GameActions.Confirm, GameActions.Back];
         return root;
     }
 
@@ -110,10 +123,40 @@ public static class UiKit
     public static Button Confirm(GameObject parent, string name, string caption, Color color,
         Action<RectTransform> layout, string handler, Action action, float textSize = UiTheme.ButtonTextSize)
     {
-        var button = ClickButton(parent, name, caption, color, layout, handler, action, textSize);
-        button.Actions = [GameActions.Confirm];
+        return Bind(ClickButton(parent, name, caption, color, layout, handler, action, textSize), GameActions.Confirm);
+    }
+
+    /// <summary>
+    /// Lets <paramref name="actions"/> press the button, and shows the first one's key, as bound, small in its
+    /// bottom right corner, clear of the caption.
+    /// </summary>
+    public static Button Bind(Button button, params InputAction[] actions)
+    {
+        button.Actions = actions;
+        var key = actions.Length > 0 ? ControlCaptions.KeyOf(actions[0]) : "";
+        var hint = button.GameObject.FindChild(KeyHintName)?.GetComponent<Label>();
+        if (hint == null && key.Length > 0)
+        {
+            // In the caption's colour, so that it reads on a white button as on a dark one.
+            var ink = button.GameObject.GetComponentInChildren<Label>()?.Color ?? UiTheme.Light;
+            // A round button has no corner to spare: there it sits under the caption.
+            var round = button.GameObject.GetComponent<Image>() is { } face &&
+                button.GameObject.GetComponent<RectTransform>() is { } box && face.CornerRadius * 2 >= MathF.Min(box.SizeDelta.X, box.SizeDelta.Y) - 1;
+            hint = round
+                ? Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
+                    r => r.Place(Bottom, new Vector2(0, -4), new Vector2(160, KeyHintSize + 6), Bottom))
+                : Text(button.GameObject, KeyHintName, key, KeyHintSize, ink.WithAlpha(0.8f),
+                    r => r.Place(BottomRight, new Vector2(-12, -6), new Vector2(160, KeyHintSize + 6), BottomRight), TextAlignment.Right);
+            hint.RaycastTarget = false;
+        }
+        if (hint != null) hint.Text = key;
         return button;
     }
+
+    /// <summary>The name of the small label on a button that shows its key.</summary>
+    public const string KeyHintName = "KeyHint";
+
+    private const float KeyHintSize = 24;
 
     /// <summary>A button that calls <paramref name="action"/> when clicked, named by its handler.</summary>
     public static Button ClickButton(GameObject parent, string name, string caption, Color color,

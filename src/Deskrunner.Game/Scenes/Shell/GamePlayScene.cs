@@ -58,7 +58,7 @@ public static class GamePlayScene
         // Its own canvas draws it over the pause dialog it opens from.
         var settings = SettingsPanelPrefab.Build(Canvas(scene, "SettingsCanvas", 50), sounds);
         BuildPause(canvas, gamePlay, settings);
-        BuildGuide(canvas, gamePlay);
+        BuildGuide(canvas, gamePlay, levelBuilder.Guide);
         BuildResults(canvas, results);
 
         var loading = LoadingOverlayPrefab.Build(Canvas(scene, "LoadingCanvas", 100));
@@ -74,8 +74,8 @@ public static class GamePlayScene
 
     // Escape, the back key, pauses while nothing covers the button.
     private static void BuildPauseButton(GameObject hud, GamePlayScript gamePlay) =>
-        ClickButton(hud, "PauseButton", "II", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 36), new Vector2(110, 110), new Vector2(1, 0)),
-            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52).Actions = [GameActions.Pause];
+        Bind(ClickButton(hud, "PauseButton", "II", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 36), new Vector2(110, 110), new Vector2(1, 0)),
+            nameof(GamePlayScript.PauseButton_OnClick), gamePlay.PauseButton_OnClick, 52), GameActions.Pause);
 
     private static GameObject BuildHud(GameObject canvas, GamePlayScript gamePlay)
     {
@@ -131,12 +131,13 @@ public static class GamePlayScene
         Hold(drive, "RightButton", ">", pedal, BottomLeft, new Vector2(310, -60), new Vector2(220, 220),
             nameof(DrivingControls.Right_Down), controls.Right_Down, nameof(DrivingControls.Right_Up), controls.Right_Up, GameActions.SteerRight,
             new ButtonAmountBinding(nameof(DrivingControls.Right_Amount), controls.Right_Amount));
-        ClickButton(drive, "CameraButton", "CAM", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 170), new Vector2(110, 110), new Vector2(1, 0)),
+        var camera = ClickButton(drive, "CameraButton", "CAM", UiTheme.HudBack, r => r.Place(TopRight, new Vector2(-40, 170), new Vector2(110, 110), new Vector2(1, 0)),
             nameof(DrivingControls.Camera_OnClick), () =>
             {
                 gamePlay.soundManager_Script?.PlayAudioClip("buttonClick");
                 controls.Camera_OnClick();
-            }, 34).Actions = [GameActions.Camera];
+            }, 34);
+        Bind(camera, GameActions.Camera);
         var horn = Button(drive, "HornButton", "HORN", UiTheme.Neutral.WithAlpha(0.8f),
             r => r.Place(BottomRight, new Vector2(-300, -310), new Vector2(210, 120), Vector2.One), 38);
         horn.OnPress = new ButtonBinding(nameof(GamePlayScript.HornPressed_Event_OnDown), gamePlay.HornPressed_Event_OnDown);
@@ -175,7 +176,7 @@ public static class GamePlayScene
         button.OnPress = new ButtonBinding(down, onDown);
         button.OnRelease = new ButtonBinding(up, onUp);
         button.OnAmount = amount;
-        button.Actions = [action];
+        Bind(button, action);
         // Gas and steering are held together.
         button.HeldAlongside = true;
     }
@@ -198,8 +199,9 @@ public static class GamePlayScene
         gamePlay.pause_Text = Text(card, "ObjectiveText", "", UiTheme.BodySize, UiTheme.Ink,
             r => r.Place(Top, new Vector2(0, 170), new Vector2(960, 160), new Vector2(0.5f, 0)));
         // Two rows of two: carry on or change settings, then start over or leave.
+        // The back key that paused the level resumes it.
         Confirm(card, "ResumeButton", "RESUME", UiTheme.Positive, r => r.Place(Bottom, new Vector2(-250, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
-            nameof(GamePlayScript.ResumeButton_OnClick), gamePlay.ResumeButton_OnClick);
+            nameof(GamePlayScript.ResumeButton_OnClick), gamePlay.ResumeButton_OnClick).Actions = [GameActions.Confirm, GameActions.Back];
         ClickButton(card, "SettingsButton", "SETTINGS", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(250, -200), new Vector2(460, 110), new Vector2(0.5f, 1)),
             nameof(SettingsScript.SettingsButton_OnClick), settings.SettingsButton_OnClick);
         ClickButton(card, "RestartButton", "RESTART", UiTheme.Neutral, r => r.Place(Bottom, new Vector2(-250, -50), new Vector2(460, 110), new Vector2(0.5f, 1)),
@@ -209,26 +211,49 @@ public static class GamePlayScene
         gamePlay.pauseDialog_UI = root;
     }
 
-    private static void BuildGuide(GameObject canvas, GamePlayScript gamePlay)
+    // The level's own guide: its lines across the card, then its controls in two columns, each with its keys and pad.
+    private static void BuildGuide(GameObject canvas, GamePlayScript gamePlay, LevelGuide guide)
     {
-        var (root, card) = Dialog(canvas, "GuideDialog", new Vector2(1300, 760), shown: false);
-        Text(card, "Title", "HOW TO PLAY", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(1200, 90), new Vector2(0.5f, 0)));
-        string[] lines =
+        const float lineStep = 64, rowStep = 56;
+        var rows = (guide.Controls.Count + 1) / 2;
+        var controlsTop = 160 + guide.Lines.Count * lineStep + 30;
+        var height = rows == 0 ? 760 : controlsTop + 60 + rows * rowStep + 190;
+        var width = rows == 0 ? 1300 : 1760;
+        var (root, card) = Dialog(canvas, "GuideDialog", new Vector2(width, height), shown: false);
+        Text(card, "Title", "HOW TO PLAY", UiTheme.TitleSize, UiTheme.CardEdge, r => r.Place(Top, new Vector2(0, 50), new Vector2(width - 100, 90), new Vector2(0.5f, 0)));
+        var lineSize = rows == 0 ? 38 : 34;
+        for (var i = 0; i < guide.Lines.Count; i++)
         {
-            "Hold a SEAT button (or keys 1-6) to sneak to that classmate's desk.",
-            "While you copy, the cheating bar fills up.",
-            "Let go to run back to your own chair.",
-            "When the teacher stops to look around, be in your seat!",
-            "Fill the bar to the level's grade before the time runs out.",
-        };
-        for (var i = 0; i < lines.Length; i++)
+            var y = (rows == 0 ? 170 + i * 76 : 160 + i * lineStep);
+            Text(card, "Line" + (i + 1), guide.Lines[i], lineSize, UiTheme.Ink, r => r.Place(Top, new Vector2(0, y), new Vector2(width - 100, 60), new Vector2(0.5f, 0)));
+        }
+        if (rows > 0)
         {
-            var y = 170 + i * 76;
-            Text(card, "Line" + (i + 1), lines[i], 38, UiTheme.Ink, r => r.Place(Top, new Vector2(0, y), new Vector2(1200, 70), new Vector2(0.5f, 0)));
+            Text(card, "ControlsCaption", "CONTROLS  (keys  |  gamepad)", 32, UiTheme.CardEdge,
+                r => r.Place(Top, new Vector2(0, controlsTop), new Vector2(width - 100, 50), new Vector2(0.5f, 0)));
+            for (var i = 0; i < guide.Controls.Count; i++)
+            {
+                var control = guide.Controls[i];
+                var x = i < rows ? -430 : 430;
+                var y = controlsTop + 60 + (i % rows) * rowStep;
+                var n = i + 1;
+                Text(card, "Does" + n, control.Does, 30, UiTheme.CardEdge, r => r.Place(Top, new Vector2(x - 270, y), new Vector2(240, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
+                Text(card, "Keys" + n, control.Keys, 30, UiTheme.Ink, r => r.Place(Top, new Vector2(x + 20, y), new Vector2(340, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
+                Text(card, "Pad" + n, control.Pad, 30, UiTheme.Ink, r => r.Place(Top, new Vector2(x + 290, y), new Vector2(200, 50), new Vector2(0.5f, 0)), TextAlignment.Left);
+            }
         }
         Confirm(card, "CloseButton", "GOT IT", UiTheme.Positive, r => r.Place(Bottom, new Vector2(0, -50), ButtonSize, new Vector2(0.5f, 1)),
-            nameof(GamePlayScript.Guideclose), gamePlay.Guideclose);
+            nameof(GamePlayScript.Guideclose), gamePlay.Guideclose).Actions = [GameActions.Confirm, GameActions.Back];
         gamePlay.Guide = root;
+    }
+
+    // The question comes with a first pass, the moment the player wants to see what it paid: it sits over the row
+    // of buttons it stands in for, and leaves the title, the reward and the total in full view.
+    private static void SitBelowTheReward(GameObject question)
+    {
+        question.GetComponent<Image>()!.Color = Color.Clear;
+        var edge = question.FindChild("CardEdge")!.GetComponent<RectTransform>()!;
+        edge.Place(Middle, new Vector2(0, 250), new Vector2(912, 392));
     }
 
     private static void BuildResults(GameObject canvas, GameOverScript results)
@@ -236,12 +261,14 @@ public static class GamePlayScene
         var (root, card) = Dialog(canvas, "ResultsPanel", new Vector2(1200, 780), shown: false);
         results.gameOverTitle_text = Text(card, "Title", "", 60, UiTheme.CardEdge,
             r => r.Place(Top, new Vector2(0, 50), new Vector2(1120, 150), new Vector2(0.5f, 0)));
-        Text(card, "RewardCaption", "REWARD", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 250), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
+        results.endReason_Text = Text(card, "EndReason", "", 40, UiTheme.Ink,
+            r => r.Place(Top, new Vector2(0, 205), new Vector2(1120, 60), new Vector2(0.5f, 0)));
+        Text(card, "RewardCaption", "REWARD", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 278), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
         results.missionReward_Text = Text(card, "RewardValue", "0", 54, UiTheme.Positive,
-            r => r.Place(Top, new Vector2(220, 250), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
-        Text(card, "TotalCaption", "TOTAL CASH", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
+            r => r.Place(Top, new Vector2(220, 278), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
+        Text(card, "TotalCaption", "TOTAL CASH", UiTheme.BodySize, UiTheme.Ink, r => r.Place(Top, new Vector2(-220, 364), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Right);
         results.TotalMissionReward_Text = Text(card, "TotalValue", "0", 54, UiTheme.CardEdge,
-            r => r.Place(Top, new Vector2(220, 340), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
+            r => r.Place(Top, new Vector2(220, 364), new Vector2(420, 70), new Vector2(0.5f, 0)), TextAlignment.Left);
 
         // One row: main menu, restart, next. When Next is hidden, restart takes its place and the two buttons left
         // stand at both ends of the row, mirrored about the middle.
@@ -257,6 +284,7 @@ public static class GamePlayScene
         results.rateUs_Dialog = Question(root, "RateUsDialog", "Enjoying Deskrunner? Rate us!",
             ("RATE", nameof(GameOverScript.RateUs_Yes), results.RateUs_Yes),
             ("LATER", nameof(GameOverScript.RateUs_No), results.RateUs_No), UiTheme.Neutral);
+        SitBelowTheReward(results.rateUs_Dialog);
         root.AddComponent<RateUsPrompt>().rateUs_Dialog = results.rateUs_Dialog;
         // The revive offer comes before the results, so it does not live on the results panel. A classroom level
         // offers it once: a time-up short of the mark can be bought sixty more seconds with a video.

@@ -35,6 +35,9 @@ internal sealed class GamePlayShell(Scene scene, int level, Camera camera, Sound
         GamePlay.dayBuldingTexture = look.DayBuilding;
         GamePlay.nightBuldingTexture = look.NightBuilding;
         var levels = Scene.CreateObject("Levels");
+        var ground = levels.AddComponent<GroundLook>();
+        ground.ground = look.Ground;
+        ground.nightSky = look.NightSky;
         for (var i = 1; i <= LevelConstants.LevelCount; i++)
         {
             var levelObject = Scene.CreateObject("Level " + i, levels);

@@ -9,6 +9,9 @@ namespace Deskrunner.Game.Scenes.Shell;
 /// </summary>
 internal interface IGamePlayLevelBuilder
 {
+    /// <summary>What the "?" guide says of this kind of level.</summary>
+    LevelGuide Guide { get; }
+
     /// <summary>The level's place and the camera that shows it; first, before the level controller exists.</summary>
     Camera BuildWorld(Scene scene);
 

@@ -26,11 +26,31 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     // The town seen through the classroom's windows is this one: the same skies and facades, by day and by night.
     private readonly LevelLook _look = new();
 
+    /// <summary>The town's guide: its goal, what ends it, and the car's and the robot's controls as bound.</summary>
+    public LevelGuide Guide { get; } = new(
+    [
+        "Smash traffic cars and shoot enemies: each is a hit. Reach the level's target before the time runs out.",
+        $"The car and the robot share one health: {GamePlayScript.ShellsToDestroy} enemy shells destroy them.",
+        $"The car crashes on its {PlayerCar.WallKnocksToCrash}th wall knock, on a speed bump taken at {PlayerCar.CrashSpeedKmh:0} km/h or more, or on any barrier.",
+    ],
+    [
+        LevelGuide.Of("Gas", GameActions.Gas),
+        LevelGuide.Of("Brake, reverse", GameActions.Brake),
+        LevelGuide.Of("Steer", GameActions.SteerLeft, GameActions.SteerRight),
+        LevelGuide.Of("Handbrake", GameActions.Handbrake),
+        LevelGuide.Of("Camera", GameActions.Camera),
+        LevelGuide.Of("Car / robot", GameActions.Transform),
+        LevelGuide.Of("Robot: walk", GameActions.WalkForward, GameActions.WalkLeft, GameActions.WalkBack, GameActions.WalkRight),
+        LevelGuide.Of("Robot: jump", GameActions.Jump),
+        LevelGuide.Of("Robot: attack", GameActions.Attack),
+        LevelGuide.Of("Pause", GameActions.Pause),
+    ]);
+
     public Camera BuildWorld(Scene scene)
     {
         // Wrecks tumbling among thirty cars: contacts begin and end all level long.
         scene.Physics.ExpectsBusyContacts = true;
-        ArenaTownPrefab.Build(scene, _look.Building);
+        ArenaTownPrefab.Build(scene, _look);
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = ArenaLayout.PlayerStart + new Vector3(0, 6, 12);
         camera.Transform.LookAt(ArenaLayout.PlayerStart + new Vector3(0, 1, -6));
@@ -70,19 +90,57 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         _minimap = map.AddComponent<Minimap>();
         _minimap.WorldRadius = 90;
         _minimap.Follow = shell.Camera.Transform;
+
+        _minimap.RoadWidth = ArenaLayout.RoadWidth;
+        foreach (var road in Roads()) _minimap.Roads.Add(road);
         _timer = LevelHud.TimerPanel(shell.Hud!);
 
-        // The car's health under the minimap: full and green, red from half.
-        _health = HealthBar(shell.Hud!, "Health");
+        // The health both forms share, under the minimap; the wall knocks and the gates passed under it.
+        _health = BuildHealthBar(shell.Hud!);
+        var counts = UiKit.Panel(shell.Hud!, "TownCounts", UiTheme.HudBack,
+            r => r.Place(UiKit.TopLeft, new Vector2(40, 548), new Vector2(300, 116), Vector2.Zero));
+        counts.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
+        counts.GetComponent<Image>()!.RaycastTarget = false;
+        _knocks = CountRow(counts, "Knocks", "KNOCKS", PlayerCar.KnocksText(0), 0);
+        shell.GamePlay.bumpCount_Text = CountRow(counts, "Gates", "GATES", CountTexts.Of(GameConstants.bumps), 1);
     }
 
-    // A bar of the shared health under the minimap: full and green, red from half.
-    private static Image HealthBar(GameObject parent, string name, Color? back = null)
+    // The town's grid as the minimap draws it: each road, along X and along Z, from wall to wall.
+    private static IEnumerable<MinimapRoad> Roads()
     {
-        var panel = UiKit.Panel(parent, name + "Panel", back ?? UiTheme.HudBack,
-            r => r.Place(UiKit.TopLeft, new Vector2(40, 476), new Vector2(300, 56), Vector2.Zero));
+        var half = ArenaLayout.HalfSize;
+        for (var i = 0; i < ArenaLayout.Roads; i++)
+        {
+            var at = ArenaLayout.RoadCentre(i);
+            yield return new MinimapRoad(new Vector2(-half, at), new Vector2(half, at));
+            yield return new MinimapRoad(new Vector2(at, -half), new Vector2(at, half));
+        }
+    }
+
+    // One row of the counts panel: a caption on the left and its value on the right.
+    private static Label CountRow(GameObject panel, string name, string caption, string value, int row)
+    {
+        var y = 8 + row * 52;
+        UiKit.Text(panel, name + "Caption", caption, 30, UiTheme.Accent,
+            r => r.Place(UiKit.TopLeft, new Vector2(20, y), new Vector2(150, 50), Vector2.Zero), TextAlignment.Left);
+        return UiKit.Text(panel, name + "Value", value, 36, UiTheme.Light,
+            r => r.Place(UiKit.TopRight, new Vector2(-20, y), new Vector2(120, 50), new Vector2(1, 0)), TextAlignment.Right);
+    }
+
+    // The bar of the shared health, captioned: the car's and the robot's rules both show the health on it.
+    private static Image BuildHealthBar(GameObject parent)
+    {
+        var panel = UiKit.Panel(parent, "HealthPanel", UiTheme.HudBack,
+            r => r.Place(UiKit.TopLeft, new Vector2(40, 476), new Vector2(300, 62), Vector2.Zero));
         panel.GetComponent<Image>()!.CornerRadius = UiTheme.Corner;
-        var fill = UiKit.Panel(panel, name + "Fill", HealthColor, r => r.Stretch(Vector2.Zero, Vector2.One, -10));
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Text(panel, "HealthCaption", "HEALTH", 26, UiTheme.Accent,
+            r => r.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(110, 50), new Vector2(0, 0.5f)), TextAlignment.Left);
+        var track = UiKit.Panel(panel, "HealthTrack", UiTheme.HudBack.WithAlpha(1),
+            r => r.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(160, 36), new Vector2(1, 0.5f)));
+        track.GetComponent<Image>()!.CornerRadius = 10;
+        track.GetComponent<Image>()!.RaycastTarget = false;
+        var fill = UiKit.Panel(track, "HealthFill", HealthBar.Healthy, r => r.Fill());
         var bar = fill.GetComponent<Image>()!;
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 1;
@@ -91,12 +149,13 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         return bar;
     }
 
-    private static readonly Color HealthColor = Color.FromBytes(90, 200, 110);
     private Image? _health;
+    private Label? _knocks;
 
     public void BuildLevel(GamePlayShell shell)
     {
         var car = BuildPlayerCar(shell, _health);
+        car.knocks_Text = _knocks;
         var traffic = BuildTraffic(shell);
         traffic.Player = car.Transform;
         if (_minimap != null) _minimap.Follow = car.Transform;
@@ -231,9 +290,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
             nameof(PlayerRobotScript.JumpButton_Down), robot.JumpButton_Down, nameof(PlayerRobotScript.JumpButton_Up), robot.JumpButton_Up, GameActions.Jump);
         GamePlayScene.Hold(controls, "AttackButton", "ATTACK", UiTheme.Negative.WithAlpha(0.8f), UiKit.BottomRight, new Vector2(-310, -60), new Vector2(220, 220),
             nameof(PlayerRobotScript.AttackButton_Down), robot.AttackButton_Down, nameof(PlayerRobotScript.AttackButton_Up), robot.AttackButton_Up, GameActions.Attack);
-        // The robot's own health bar lies over the car's: each form shows the shared health as its bar.
-        // Opaque, so that the car's bar under it does not show through.
-        robot.health_Image = HealthBar(controls, "RobotHealth", UiTheme.HudBack.WithAlpha(1));
+        // One bar for the health both forms share: it stays on screen whichever form is, dead or alive.
+        robot.health_Image = _health;
 
         SwitchButton(gamePlay.robotSwitchButton, "ToRobotButton", "ROBOT", nameof(GamePlayScript.SwitchToRobot_OnClick), gamePlay.SwitchToRobot_OnClick);
         SwitchButton(gamePlay.carSwitchButton, "ToCarButton", "CAR", nameof(GamePlayScript.SwitchToCar_OnClick), gamePlay.SwitchToCar_OnClick);
@@ -243,8 +301,8 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     private static void SwitchButton(GameObject? group, string name, string caption, string handler, Action action)
     {
         if (group == null) return;
-        UiKit.ClickButton(group, name, caption, UiTheme.Accent.WithAlpha(0.85f),
-            r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40).Actions = [GameActions.Transform];
+        UiKit.Bind(UiKit.ClickButton(group, name, caption, UiTheme.Accent.WithAlpha(0.85f),
+            r => r.Place(UiKit.TopRight, new Vector2(-40, 300), new Vector2(180, 110), new Vector2(1, 0)), handler, action, 40), GameActions.Transform);
     }
 
     // The town's levels are won by hits before the time runs out; a time-out offers the revive, then fails.
@@ -256,6 +314,7 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
         timer.text = _timer;
         timer.judgesCheatingBar = false;
         timer.levelSeconds = LevelSeconds(shell.Level);
+        timer.timeOutReason = shell.GamePlay.HitsShortAtTimeOut;
         shell.GamePlay.countDown = timer;
         shell.Results.timer = timer;
     }

@@ -14,7 +14,6 @@ namespace Deskrunner.Game.Scenes.Town;
 /// </summary>
 public static class ArenaTownPrefab
 {
-    private static readonly Material Grass = new("TownGrass", Color.FromBytes(92, 128, 80));
     private static readonly Material Asphalt = new("Asphalt", Color.FromBytes(62, 64, 70));
     private static readonly Material RoadLine = new("RoadLine", Color.FromBytes(236, 236, 220));
     private static readonly Material Pavement = new("Pavement", Color.FromBytes(168, 164, 156),
@@ -34,12 +33,13 @@ public static class ArenaTownPrefab
     public const string HurdleTag = PlayerCar.HurdleTag;
     public const string FireWaterTag = PlayerCar.FireWaterTag;
 
-    /// <summary>Builds the town; <paramref name="building"/> is the facade whose texture follows day and night.</summary>
-    public static GameObject Build(Scene scene, Material building)
+    /// <summary>Builds the town in <paramref name="look"/>, whose facades and grass follow day and night.</summary>
+    public static GameObject Build(Scene scene, LevelLook look)
     {
+        var building = look.Building;
         var town = scene.CreateObject("Town");
         var size = 2 * ArenaLayout.WallDistance + 40;
-        Shapes.Mesh(scene, "Ground", town, MeshShape.Plane, new Vector3(0, -0.02f, 0), new Vector3(size, 0, size), Grass);
+        Shapes.Mesh(scene, "Ground", town, MeshShape.Plane, new Vector3(0, -0.02f, 0), new Vector3(size, 0, size), look.Ground);
         var floor = scene.CreateObject("GroundCollider", town);
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
