@@ -101,4 +101,63 @@ public sealed class TownDrawnMotionTests
             wreckDrawn = wreck.DrawnPosition;
         }
     }
+
+    /// <summary>How far outside the solid box of <paramref name="solid"/> the point is; negative inside.</summary>
+    private static float Outside(GameObject solid, Vector3 point)
+    {
+        var box = solid.GetComponent<BoxCollider>()!;
+        Matrix4x4.Invert(solid.Transform.LocalToWorld, out var toLocal);
+        var local = Vector3.Abs(Vector3.Transform(point, toLocal) - box.Center) - box.Size / 2;
+        var outside = Vector3.Max(local, Vector3.Zero).Length();
+        return outside > 0 ? outside : MathF.Max(local.X, MathF.Max(local.Y, local.Z));
+    }
+
+    [Theory]
+    [InlineData(0, 4.6f)]
+    [InlineData(1, 4.6f)]
+    [InlineData(0, 6f)]
+    [InlineData(1, 6f)]
+    public void TheCameraStaysOutsideACarParkedRightBehindAndTheWreckItBecomesWithoutPoppingInAndOut(int view, float apart)
+    {
+        var game = Town().StepSeconds(1);
+        var car = Car(game);
+        var chase = game.Find<ChaseCamera>();
+        for (var i = 0; i < view; i++) chase.ChangeView();
+        var at = car.Transform.Position;
+        var back = -car.Transform.Forward;
+        // Standing behind the player, bumper to bumper or a little further back.
+        var from = new Vector3(at.X + back.X * apart, 0, at.Z + back.Z * apart);
+        var path = new WaypointPath("Parked", new[] { from, from + back * 40 });
+        var parked = TrafficCarPrefab.Build(game.Scene, "Parked", 2, path, 0, game.Find<SoundManagerScript>());
+        parked.GetComponent<PathMover>()!.Stop();
+        parked.Transform.Rotation = car.Transform.Rotation;
+
+        void Check(GameObject solid, int frame)
+        {
+            var camera = chase.Transform.Position;
+            Assert.True(Outside(solid, camera) > 0.15f, $"frame {frame}: camera {camera} in {solid.Name}");
+            Assert.True(Outside(car.GameObject, camera) > 0.15f, $"frame {frame}: camera {camera} in the player's car");
+        }
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Step();
+            Check(parked, frame);
+        }
+
+        // Smashed, it tumbles up behind the car, in and out of the camera's way.
+        Assert.True(parked.GetComponent<TrafficCar>()!.DestroyCar());
+        var wreck = parked.Transform.GetChild(0).GameObject;
+        var last = chase.Transform.Position;
+        var jumps = 0;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            game.Step();
+            Check(wreck, frame);
+            if (Vector3.Distance(last, chase.Transform.Position) > 1f) jumps++;
+            last = chase.Transform.Position;
+        }
+        // Pulled in at once when it rises into the way, then held: never out and back in again.
+        Assert.True(jumps <= 1, $"{jumps} jumps of a metre or more");
+    }
 }
