@@ -173,6 +173,9 @@ public sealed class Transform
         s.On = true;
     }
 
+    /// <summary>Makes what <see cref="ShowAt"/> needs now, so that showing it in play allocates nothing.</summary>
+    internal void PrepareToShow() => _shown ??= new ShownPose();
+
     /// <summary>Draws it where it stands again.</summary>
     internal void ShowAsIs()
     {

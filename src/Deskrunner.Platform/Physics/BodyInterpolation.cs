@@ -19,6 +19,7 @@ internal sealed class BodyInterpolation
         if (be.Tracked) return;
         be.Tracked = true;
         be.EndVersion = -1;
+        be.Owner.Transform.PrepareToShow();
         _tracked.Add(be);
     }
 

@@ -4,6 +4,7 @@ using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Pathing;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Platform.Vehicles;
@@ -99,6 +100,25 @@ public sealed class TownDrawnMotionTests
             game.Engine.RunFrame(frame);
             Assert.True(Vector3.Distance(wreck.DrawnPosition, wreckDrawn) > 1e-3f, $"frame {i}: the tumbling wreck is drawn still");
             wreckDrawn = wreck.DrawnPosition;
+        }
+    }
+
+    [Fact]
+    public void TheWalkingRobotMovedInItsPhysicsStepsIsDrawnMovingOnEveryFrame()
+    {
+        var game = Town().StepSeconds(1).Click(nameof(GamePlayScript.SwitchToRobot_OnClick)).StepSeconds(1.5f);
+        var robot = game.Find<GamePlayScript>().robot!.Transform;
+        game.Engine.Input.SetAxis("Vertical", 1);
+        game.StepSeconds(1);
+        const float frame = 1f / 144;
+
+        var drawn = robot.DrawnPosition;
+        for (var i = 0; i < 30; i++)
+        {
+            game.Engine.RunFrame(frame);
+            var moved = Vector3.Distance(robot.DrawnPosition, drawn);
+            Assert.InRange(moved, 0.75f * ArenaLevelBuilder.RobotSpeed * frame, 1.25f * ArenaLevelBuilder.RobotSpeed * frame);
+            drawn = robot.DrawnPosition;
         }
     }
 
