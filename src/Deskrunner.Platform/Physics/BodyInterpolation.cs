@@ -36,6 +36,11 @@ internal sealed class BodyInterpolation
             var t = be.Owner.Transform;
             if (be.Removed || t.WorldVersion == be.EndVersion || be.Placed) continue;
             be.Placed = true;
+            be.PlacedVersion = t.WorldVersion;
+            // Kinematic bodies moved every frame (the traffic) are most of them, and the step leaves them where
+            // code put them: their pose is read only if something moves them on in the step.
+            be.PlacedPoseKnown = be.Rb is { IsKinematic: false };
+            if (!be.PlacedPoseKnown) continue;
             be.PlacedPosition = t.Position;
             be.PlacedRotation = t.Rotation;
         }
@@ -54,30 +59,35 @@ internal sealed class BodyInterpolation
                 Untrack(i);
                 continue;
             }
+            be.EndKinematic = be.Rb?.IsKinematic ?? true;
             if (t.WorldVersion == be.EndVersion)
             {
                 // Still through the whole step.
                 be.FromPosition = be.ToPosition;
                 be.FromRotation = be.ToRotation;
-                be.EndKinematic = be.Rb?.IsKinematic ?? true;
+                continue;
+            }
+            var placed = be.Placed;
+            be.Placed = false;
+            if (placed && t.WorldVersion == be.PlacedVersion)
+            {
+                // Where code put it, and nothing moved it on: nothing to draw in between.
+                be.ToKnown = false;
+                be.EndVersion = t.WorldVersion;
                 continue;
             }
             var pos = t.Position;
             var rot = t.Rotation;
-            if (be.EndVersion < 0)
+            // A body new to the physics starts at its true pose.
+            if (be.EndVersion >= 0 && (placed ? be.PlacedPoseKnown : be.ToKnown))
             {
-                be.FromPosition = pos;
-                be.FromRotation = rot;
-            }
-            else if (be.Placed)
-            {
-                be.FromPosition = be.PlacedPosition;
-                be.FromRotation = be.PlacedRotation;
+                be.FromPosition = placed ? be.PlacedPosition : be.ToPosition;
+                be.FromRotation = placed ? be.PlacedRotation : be.ToRotation;
             }
             else
             {
-                be.FromPosition = be.ToPosition;
-                be.FromRotation = be.ToRotation;
+                be.FromPosition = pos;
+                be.FromRotation = rot;
             }
             // A jump within a step (a respawn in FixedUpdate) is no motion to draw.
             const float jump = PhysicsWorld.KinematicTeleportDistance;
@@ -88,9 +98,8 @@ internal sealed class BodyInterpolation
             }
             be.ToPosition = pos;
             be.ToRotation = rot;
+            be.ToKnown = true;
             be.EndVersion = t.WorldVersion;
-            be.EndKinematic = be.Rb?.IsKinematic ?? true;
-            be.Placed = false;
         }
     }
 
@@ -106,7 +115,7 @@ internal sealed class BodyInterpolation
             var be = _tracked[i];
             var t = be.Owner.Transform;
             // Switched between simulated and kinematic since: it stops where the last step left it.
-            if (be.Removed || t.WorldVersion != be.EndVersion || be.Rb is not { Interpolate: true } rb
+            if (be.Removed || !be.ToKnown || t.WorldVersion != be.EndVersion || be.Rb is not { Interpolate: true } rb
                 || rb.IsKinematic != be.EndKinematic
                 || (be.FromPosition == be.ToPosition && be.FromRotation == be.ToRotation))
             {

@@ -146,14 +146,20 @@ internal sealed class BodyEntry
     /// <summary>Whether it was kinematic at the end of the last step.</summary>
     public bool EndKinematic;
 
-    /// <summary>Drawn from here to there over the time after the last step.</summary>
+    /// <summary>Drawn from here to there over the time after the last step, while the end is known.</summary>
     public Vector3 FromPosition;
     public Quaternion FromRotation = Quaternion.Identity;
     public Vector3 ToPosition;
     public Quaternion ToRotation = Quaternion.Identity;
+    public bool ToKnown;
 
-    /// <summary>Moved by code between two steps, to this pose, where the next step's motion starts.</summary>
+    /// <summary>
+    /// Moved by code between two steps, at this world version, to this pose (when it was read), where the next
+    /// step's motion starts.
+    /// </summary>
     public bool Placed;
+    public int PlacedVersion;
+    public bool PlacedPoseKnown;
     public Vector3 PlacedPosition;
     public Quaternion PlacedRotation = Quaternion.Identity;
 
