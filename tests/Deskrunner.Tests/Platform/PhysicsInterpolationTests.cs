@@ -94,6 +94,44 @@ public class PhysicsInterpolationTests
         }
     }
 
+    /// <summary>Moves its object along X at a steady speed, in FixedUpdate or in Update, as game code moves a kinematic body.</summary>
+    private sealed class Walker : Component
+    {
+        public bool InSteps;
+
+        protected internal override void FixedUpdate()
+        {
+            if (InSteps) Transform.Position += new Vector3(Speed * GameTime.FixedDeltaTime, 0, 0);
+        }
+
+        protected internal override void Update()
+        {
+            if (!InSteps) Transform.Position += new Vector3(Speed * Time.DeltaTime, 0, 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKinematicBodyMovedByCodeIsDrawnEvenlyAndWhereCodeLastPutIt(bool inSteps)
+    {
+        var f = new FrameStepper().WithScene("s", s =>
+        {
+            var go = s.CreateObject("walker");
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            go.AddComponent<Walker>().InSteps = inSteps;
+            go.AddComponent<PoseLog>();
+        }).Load("s");
+        var walker = f.Scene.Find("walker")!;
+        f.Step(90);
+        var log = Log(walker);
+        Assert.True(Unevenness(log.Late, 3) < 0.01f, $"unevenness {Unevenness(log.Late, 3)}");
+        // Moved every frame, it is drawn where it stands; moved in the steps, up to a step behind.
+        var behind = walker.Transform.Position.X - walker.Transform.DrawnPosition.X;
+        Assert.InRange(behind, 0, inSteps ? Speed * GameTime.FixedDeltaTime + 1e-4f : 0);
+    }
+
     [Fact]
     public void RulesAndTheSolverSeeTheSolvedPoseOnly()
     {
