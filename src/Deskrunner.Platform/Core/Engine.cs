@@ -3,7 +3,7 @@ namespace Deskrunner.Platform.Core;
 /// <summary>
 /// Runs the frame loop over the active scene and holds the engine's services. One frame, in order: a due scene
 /// switch; first-frame calls; a change of focus; the physics steps the scaled time owes (each with its contact
-/// calls), then interpolated bodies shown between their last two steps; pointer, key and button handlers; frame
+/// calls), then bodies given their drawn poses between their last two steps; pointer, key and button handlers; frame
 /// updates; tweens; due delayed routines; after-update calls; due destroys; the engine's own systems.
 /// The scene's parts of that order are its systems' turns (<see cref="SceneSystem"/>).
 /// </summary>
@@ -84,11 +84,11 @@ public sealed class Engine
         while (_physicsOwed + 1e-7 >= GameTime.FixedDeltaTime)
         {
             _physicsOwed -= GameTime.FixedDeltaTime;
-            scene.RunBeforeFixedUpdates(); // bodies back at their solved poses
+            scene.RunBeforeFixedUpdates(); // what code moved since the last step
             scene.RunFixedUpdates();
             scene.RunStep(GameTime.FixedDeltaTime); // the physics step and its contact calls
         }
-        // Interpolated bodies are shown as far towards the next step as the frame's time has come.
+        // Bodies are drawn as far towards the next step as the frame's time has come.
         scene.RunAfterSteps((float)(_physicsOwed / GameTime.FixedDeltaTime));
 
         scene.RunProcessInput(); // pointer, keys and button handlers

@@ -73,6 +73,9 @@ public sealed class Transform
     /// <summary>The mirror of this transform elsewhere (the physics), told of every change so that it need not look at still ones.</summary>
     internal PoseWatcher? Watcher;
 
+    // Where the drawing shows it instead, while nothing moved it since: a body between two physics steps.
+    private ShownPose? _shown;
+
     private void MarkWorldDirty() => MarkSubtree(this);
 
     // Every change counts in the whole subtree, read or not in between, so a version seen once and seen again
@@ -137,6 +140,64 @@ public sealed class Transform
             UpdateWorld();
             return _localToWorld;
         }
+    }
+
+    /// <summary>
+    /// Where the drawing shows it: <see cref="LocalToWorld"/>, unless it or a parent is a body shown between two
+    /// physics steps, which then carries it along. Only for what is drawn and looked at (cameras); rules read the
+    /// true pose, so that what happens never depends on the frame rate.
+    /// </summary>
+    public Matrix4x4 DrawnLocalToWorld => ShownAbove() is { } s ? LocalToWorld * s.Correction : LocalToWorld;
+
+    /// <summary>World position as drawn (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Vector3 DrawnPosition => ShownAbove() is { } s ? Vector3.Transform(Position, s.Correction) : Position;
+
+    /// <summary>World rotation as drawn (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Quaternion DrawnRotation => ShownAbove() is { } s ? Quaternion.Normalize(s.Turn * Rotation) : Rotation;
+
+    /// <summary>Forward axis as drawn.</summary>
+    public Vector3 DrawnForward => Vector3.Transform(WorldForward, DrawnRotation);
+
+    /// <summary>
+    /// Draws this transform, and everything under it, at a world pose other than its own until it or a parent
+    /// is next moved.
+    /// </summary>
+    internal void ShowAt(Vector3 position, Quaternion rotation)
+    {
+        var s = _shown ??= new ShownPose();
+        var turn = Quaternion.Normalize(rotation * Quaternion.Inverse(Rotation));
+        s.Turn = turn;
+        s.Correction = Matrix4x4.CreateTranslation(-Position) * Matrix4x4.CreateFromQuaternion(turn) *
+                       Matrix4x4.CreateTranslation(position);
+        s.Version = WorldVersion;
+        s.On = true;
+    }
+
+    /// <summary>Makes what <see cref="ShowAt"/> needs now, so that showing it in play allocates nothing.</summary>
+    internal void PrepareToShow() => _shown ??= new ShownPose();
+
+    /// <summary>Draws it where it stands again.</summary>
+    internal void ShowAsIs()
+    {
+        if (_shown != null) _shown.On = false;
+    }
+
+    private ShownPose? ShownAbove()
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            if (t._shown is { On: true } s && s.Version == t.WorldVersion) return s;
+        }
+        return null;
+    }
+
+    // What takes the true world pose to the drawn one: a move and a turn about the true position.
+    private sealed class ShownPose
+    {
+        public Matrix4x4 Correction;
+        public Quaternion Turn;
+        public int Version;
+        public bool On;
     }
 
     /// <summary>World position.</summary>

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Deskrunner.Platform.Physics;
 
 /// <summary>
-/// Shows interpolated bodies between their last two solved poses for the rest of a frame, and puts the solved pose
-/// back before the next step. The in-between pose is the transform's only: the library's bodies, and so casts,
-/// contacts and triggers, keep the solved one, and writing it counts as no move.
+/// Draws every body with a rigidbody (simulated or kinematic) between its poses at the end of the last two steps,
+/// for the rest of a frame. Only the drawn pose (<see cref="Core.Transform.DrawnLocalToWorld"/>) moves: transforms,
+/// the library's bodies, casts, contacts and triggers keep the solved pose, so no rule ever sees an in-between one.
+/// A body moved by code since the last step is drawn where code put it, and the next step starts from there.
 /// </summary>
 internal sealed class BodyInterpolation
 {
@@ -13,119 +14,116 @@ internal sealed class BodyInterpolation
 
     public void Clear() => _tracked.Clear();
 
-    /// <summary>Whether the body is now shown in between; it starts from its true pose.</summary>
-    public void SetInterpolated(BodyEntry be, bool on)
+    public void Track(BodyEntry be)
     {
-        if (be.Interpolated == on) return;
-        be.Interpolated = on;
-        if (!on) return;
-        // The pose before this one was never kept.
-        be.Snap = true;
         if (be.Tracked) return;
         be.Tracked = true;
+        be.EndVersion = -1;
+        be.Owner.Transform.PrepareToShow();
         _tracked.Add(be);
     }
 
-    /// <summary>Keeps the pose before a solve, the end the interpolation starts from.</summary>
-    public static void NoteSolved(BodyEntry be, Vector3 before, Quaternion beforeRotation)
+    /// <summary>
+    /// Before a step's FixedUpdate pass: a body code moved since the last step was placed there, not carried, so
+    /// the step's motion starts from where it stands now. Moves in FixedUpdate belong to the step and are drawn
+    /// smoothly.
+    /// </summary>
+    public void NotePlacedByCode()
     {
-        if (be.Snap)
+        for (var i = 0; i < _tracked.Count; i++)
         {
-            before = be.SyncedPosition;
-            beforeRotation = be.SyncedRotation;
-            be.Snap = false;
+            var be = _tracked[i];
+            var t = be.Owner.Transform;
+            if (be.Removed || t.WorldVersion == be.EndVersion || be.Placed) continue;
+            be.Placed = true;
+            be.PlacedVersion = t.WorldVersion;
+            // Kinematic bodies moved every frame (the traffic) are most of them, and the step leaves them where
+            // code put them: their pose is read only if something moves them on in the step.
+            be.PlacedPoseKnown = be.Rb is { IsKinematic: false };
+            if (!be.PlacedPoseKnown) continue;
+            be.PlacedPosition = t.Position;
+            be.PlacedRotation = t.Rotation;
         }
-        be.PreviousPosition = before;
-        be.PreviousRotation = beforeRotation;
     }
 
-    /// <summary>
-    /// Shows each interpolated body <paramref name="alpha"/> of the way from the solved pose before the last step to
-    /// the last one. A body whose transform code moved since the physics last read it is left where code put it.
-    /// </summary>
-    public void Show(float alpha, long step)
+    /// <summary>After a step's write-back: its pose becomes the end the drawing heads for.</summary>
+    public void NoteStepEnd()
     {
-        alpha = Math.Clamp(alpha, 0f, 1f);
         for (var i = _tracked.Count - 1; i >= 0; i--)
         {
             var be = _tracked[i];
             var t = be.Owner.Transform;
-            if (be.Shown && t.WorldVersion != be.ShownVersion) be.Shown = false;
-            if (!be.Interpolated || be.Removed)
+            if (be.Removed)
             {
-                PutBack(be);
+                t.ShowAsIs();
                 Untrack(i);
                 continue;
             }
-            // Made kinematic (or no longer interpolated) since the last sync: it stops where it was solved.
-            if (be.Rb is not { IsKinematic: false, Interpolate: true })
+            be.EndKinematic = be.Rb?.IsKinematic ?? true;
+            if (t.WorldVersion == be.EndVersion)
             {
-                PutBack(be);
+                // Still through the whole step.
+                be.FromPosition = be.ToPosition;
+                be.FromRotation = be.ToRotation;
                 continue;
             }
-            // A teleport waiting for the next step: the code's pose wins.
-            if (be.SyncedVersion != t.WorldVersion) continue;
-            Vector3 pos;
-            Quaternion rot;
-            // Not solved in the last step (asleep, or the solver sat it out): it stands at its true pose.
-            if (be.Snap || be.AwakeInStep != step)
+            var placed = be.Placed;
+            be.Placed = false;
+            if (placed && t.WorldVersion == be.PlacedVersion)
             {
-                pos = be.SyncedPosition;
-                rot = be.SyncedRotation;
+                // Where code put it, and nothing moved it on: nothing to draw in between.
+                be.ToKnown = false;
+                be.EndVersion = t.WorldVersion;
+                continue;
+            }
+            var pos = t.Position;
+            var rot = t.Rotation;
+            // A body new to the physics starts at its true pose.
+            if (be.EndVersion >= 0 && (placed ? be.PlacedPoseKnown : be.ToKnown))
+            {
+                be.FromPosition = placed ? be.PlacedPosition : be.ToPosition;
+                be.FromRotation = placed ? be.PlacedRotation : be.ToRotation;
             }
             else
             {
-                pos = Vector3.Lerp(be.PreviousPosition, be.SyncedPosition, alpha);
-                rot = Quaternion.Slerp(be.PreviousRotation, be.SyncedRotation, alpha);
+                be.FromPosition = pos;
+                be.FromRotation = rot;
             }
-            if (t.Position == pos && t.Rotation == rot) continue;
-            Write(be, pos, rot);
-            be.Shown = true;
-            be.ShownVersion = t.WorldVersion;
+            // A jump within a step (a respawn in FixedUpdate) is no motion to draw.
+            const float jump = PhysicsWorld.KinematicTeleportDistance;
+            if (Vector3.DistanceSquared(be.FromPosition, pos) > jump * jump)
+            {
+                be.FromPosition = pos;
+                be.FromRotation = rot;
+            }
+            be.ToPosition = pos;
+            be.ToRotation = rot;
+            be.ToKnown = true;
+            be.EndVersion = t.WorldVersion;
         }
     }
 
-    /// <summary>Puts the solved pose back on every body still showing an in-between one.</summary>
-    public void Restore()
+    /// <summary>
+    /// Draws each body <paramref name="alpha"/> of the way from its pose at the end of the step before the last to
+    /// that at the end of the last one; a body moved since is drawn where it stands.
+    /// </summary>
+    public void Show(float alpha)
     {
-        for (var i = _tracked.Count - 1; i >= 0; i--)
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (var i = 0; i < _tracked.Count; i++)
         {
             var be = _tracked[i];
-            PutBack(be);
-            if (!be.Interpolated || be.Removed) Untrack(i);
-        }
-    }
-
-    private static void PutBack(BodyEntry be)
-    {
-        if (!be.Shown) return;
-        be.Shown = false;
-        var t = be.Owner.Transform;
-        if (t.WorldVersion != be.ShownVersion) return;
-        Write(be, be.SyncedPosition, be.SyncedRotation);
-        // Keep what reading the transform gives back, so that the next step sees no teleport.
-        be.SyncedPosition = t.Position;
-        be.SyncedRotation = t.Rotation;
-    }
-
-    /// <summary>Writes a pose the physics put there: what was up to date with the transform before stays so.</summary>
-    private static void Write(BodyEntry be, Vector3 pos, Quaternion rot)
-    {
-        var t = be.Owner.Transform;
-        var entries = be.Entries;
-        var bodyUpToDate = be.SyncedVersion == t.WorldVersion;
-        for (var j = 0; j < entries.Count; j++)
-        {
-            var e = entries[j];
-            e.UpToDateBeforeShow = e.SyncedVersion == e.Collider.Transform.WorldVersion;
-        }
-        t.Position = pos;
-        t.Rotation = rot;
-        if (bodyUpToDate) be.SyncedVersion = t.WorldVersion;
-        for (var j = 0; j < entries.Count; j++)
-        {
-            var e = entries[j];
-            if (e.UpToDateBeforeShow) e.SyncedVersion = e.Collider.Transform.WorldVersion;
+            var t = be.Owner.Transform;
+            // Switched between simulated and kinematic since: it stops where the last step left it.
+            if (be.Removed || !be.ToKnown || t.WorldVersion != be.EndVersion || be.Rb is not { Interpolate: true } rb
+                || rb.IsKinematic != be.EndKinematic
+                || (be.FromPosition == be.ToPosition && be.FromRotation == be.ToRotation))
+            {
+                t.ShowAsIs();
+                continue;
+            }
+            t.ShowAt(Vector3.Lerp(be.FromPosition, be.ToPosition, alpha),
+                Quaternion.Slerp(be.FromRotation, be.ToRotation, alpha));
         }
     }
 

@@ -404,19 +404,6 @@ internal sealed class BodySync
         be.SyncedVersion = t.WorldVersion;
         var pos = t.Position;
         var rot = t.Rotation;
-        if (be.Shown)
-        {
-            // An in-between pose still shown is no move: the body stands where it was solved.
-            if (t.WorldVersion == be.ShownVersion)
-            {
-                pos = be.SyncedPosition;
-                rot = be.SyncedRotation;
-            }
-            else
-            {
-                be.Shown = false;
-            }
-        }
         var teleport = be.Fresh;
 
         if (be.Motion != desired)
@@ -441,7 +428,7 @@ internal sealed class BodySync
             if (desired != MotionType.Static) body.SetActivationState(true);
             MarkMoved(be);
         }
-        _interpolation.SetInterpolated(be, desired == MotionType.Dynamic && rb!.Interpolate);
+        if (rb != null) _interpolation.Track(be);
 
         switch (desired)
         {
@@ -515,7 +502,6 @@ internal sealed class BodySync
                 {
                     Place(be, pos, rot, false);
                     body.SetActivationState(true);
-                    be.Snap = true;
                 }
                 if (rb.Velocity != be.SyncedVelocity)
                 {
@@ -592,14 +578,11 @@ internal sealed class BodySync
             }
             var body = be.Body;
             var t = be.Owner.Transform;
-            var before = be.SyncedPosition;
-            var beforeRotation = be.SyncedRotation;
             t.Position = body.Position.ToV();
             t.Rotation = body.Orientation.ToQ();
             // Keep what reading the transform gives back, so that the next step sees no teleport.
             be.SyncedPosition = t.Position;
             be.SyncedRotation = t.Rotation;
-            if (be.Interpolated) BodyInterpolation.NoteSolved(be, before, beforeRotation);
             var v = body.Velocity.ToV();
             var w = body.AngularVelocity.ToV();
             be.Rb.SetSolvedVelocities(v, w);

@@ -54,6 +54,12 @@ internal static class LibraryWarmUp
             }
         world.Step(1 / 50f, false);
         world.Step(1 / 50f, false);
+        // Casts along the row, through every heap: the library grows what it walks its tree with the first time a
+        // cast goes deep (a chase camera's, past the traffic), once for the process.
+        var along = new JVector(1, 0, 0);
+        world.DynamicTree.SweepCastSphere(0.35f, new JVector(-5, -10_000, 0), along, Piles * 10, null, null,
+            out _, out _, out _, out _, out _);
+        world.DynamicTree.RayCast(new JVector(-5, -10_000, 0), along, Piles * 10, null, null, out _, out _, out _);
         // Then the heaps break up: contacts end and islands split, as wrecks come apart.
         for (var i = 0; i < bodies.Count; i++) bodies[i].Position = new JVector(i * 10, -20_000, 0);
         world.Step(1 / 50f, false);

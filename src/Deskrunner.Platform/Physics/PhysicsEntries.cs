@@ -75,9 +75,6 @@ internal sealed class ColliderEntry
 
     public bool Removed;
 
-    /// <summary>Scratch of the interpolation: the entry was up to date with its transform before a pose was shown.</summary>
-    public bool UpToDateBeforeShow;
-
     /// <summary>True when the collider takes part in physics right now (enabled, shown, not destroyed).</summary>
     public bool IsLive => !Removed && Collider.Enabled && !Collider.Destroyed && Collider.GameObject.ActiveInHierarchy;
 }
@@ -140,22 +137,31 @@ internal sealed class BodyEntry
     /// <summary>The step in which the solver last had it awake.</summary>
     public long AwakeInStep = -1;
 
-    /// <summary>Simulated with <see cref="Rigidbody.Interpolate"/> on, as of the last sync.</summary>
-    public bool Interpolated;
-
-    /// <summary>In the interpolation's list: interpolated, or still showing an in-between pose.</summary>
+    /// <summary>In the interpolation's list: it has (or had) a rigidbody.</summary>
     public bool Tracked;
 
-    /// <summary>Placed afresh (made, teleported, made simulated) since its last solve: nothing to interpolate from.</summary>
-    public bool Snap = true;
+    /// <summary>The owner transform's world version at the end of the last step; -1 before its first.</summary>
+    public int EndVersion = -1;
 
-    /// <summary>The solved pose before the last solve (meaningful while interpolated).</summary>
-    public Vector3 PreviousPosition;
-    public Quaternion PreviousRotation = Quaternion.Identity;
+    /// <summary>Whether it was kinematic at the end of the last step.</summary>
+    public bool EndKinematic;
 
-    /// <summary>The transform shows an in-between pose, written when its world version became <see cref="ShownVersion"/>.</summary>
-    public bool Shown;
-    public int ShownVersion;
+    /// <summary>Drawn from here to there over the time after the last step, while the end is known.</summary>
+    public Vector3 FromPosition;
+    public Quaternion FromRotation = Quaternion.Identity;
+    public Vector3 ToPosition;
+    public Quaternion ToRotation = Quaternion.Identity;
+    public bool ToKnown;
+
+    /// <summary>
+    /// Moved by code between two steps, at this world version, to this pose (when it was read), where the next
+    /// step's motion starts.
+    /// </summary>
+    public bool Placed;
+    public int PlacedVersion;
+    public bool PlacedPoseKnown;
+    public Vector3 PlacedPosition;
+    public Quaternion PlacedRotation = Quaternion.Identity;
 
     public bool Removed;
 }

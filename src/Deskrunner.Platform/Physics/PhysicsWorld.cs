@@ -65,18 +65,18 @@ namespace Deskrunner.Platform.Physics;
 /// their shapes when it is loaded, hidden ones included, so that showing one in play makes none.
 /// </para>
 /// <para>
-/// Interpolation (<see cref="Rigidbody.Interpolate"/>): after a frame's steps (<see cref="AfterSteps"/>) such a
-/// simulated body is shown between its last two solved poses; before the next step's FixedUpdate pass
-/// (<see cref="BeforeFixedUpdates"/>) the solved poses are put back. Neither write counts as a move: the Jitter2
-/// bodies keep the solved poses, so casts, contacts and triggers never see an in-between one. A transform that code
-/// set in between is left as code set it and teleports the body at the next step.
+/// Interpolation (<see cref="Rigidbody.Interpolate"/>, on by default): after a frame's steps (<see cref="AfterSteps"/>)
+/// every body with a rigidbody, simulated or kinematic, is drawn between its poses at the end of the last two steps
+/// (<see cref="Transform.DrawnLocalToWorld"/>); its transform keeps the solved pose, so rules, casts, contacts and
+/// triggers never see an in-between one. A body code moves between steps is drawn where code put it, and its next
+/// step's motion is drawn from there; a move made in FixedUpdate is drawn as motion.
 /// </para>
 /// <para>
 /// This class owns the Jitter2 world and the order of a step; the work is done by its parts, each with its own
 /// state: <see cref="BodySync"/> (the entries of colliders and bodies, bringing them up to date, kinds, kinematic
 /// steering, write-back), <see cref="BodyPushes"/> (pending forces and impulses), <see cref="ContactReports"/>,
 /// <see cref="TriggerReports"/> (pairs and their reports), <see cref="PhysicsCasts"/> and
-/// <see cref="BodyInterpolation"/>. A step: put solved poses back, bring up to date, apply pushes, solve (when
+/// <see cref="BodyInterpolation"/>. A step: bring up to date, apply pushes, solve (when
 /// anything is awake or changed), write back, find trigger pairs, then send contacts and trigger reports.
 /// </para>
 /// </summary>
@@ -188,19 +188,14 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// Shows each interpolated body (<see cref="Rigidbody.Interpolate"/>) <paramref name="stepFraction"/> of the way
-    /// (0 to 1) from its solved pose before the last step to the last one: after a frame's steps, with the share of
-    /// a step the frame's time is past the last one, so that game code and the drawing see smooth motion until
-    /// <see cref="BeforeFixedUpdates"/>.
+    /// Draws each interpolated body (<see cref="Rigidbody.Interpolate"/>) <paramref name="stepFraction"/> of the way
+    /// (0 to 1) from its pose at the end of the step before the last to that at the end of the last one: after a
+    /// frame's steps, with the share of a step the frame's time is past the last one.
     /// </summary>
-    protected internal override void AfterSteps(float stepFraction) => _interpolation.Show(stepFraction, StepCount);
+    protected internal override void AfterSteps(float stepFraction) => _interpolation.Show(stepFraction);
 
-    /// <summary>
-    /// Puts the solved pose back on every body still showing an in-between one, unless code moved it since (the
-    /// code's pose then wins, as a teleport): before each step's FixedUpdate pass, so that forces are worked out
-    /// from the true pose; a step does it too.
-    /// </summary>
-    protected internal override void BeforeFixedUpdates() => _interpolation.Restore();
+    /// <summary>Before each step's FixedUpdate pass: what code moved since the last step starts its next motion there.</summary>
+    protected internal override void BeforeFixedUpdates() => _interpolation.NotePlacedByCode();
 
     /// <summary>
     /// Makes the world and the shapes of every collider the scene was built with, before its first frame: the
@@ -235,7 +230,6 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
         var started = Stopwatch.GetTimestamp();
-        _interpolation.Restore();
         StepCount++;
         var world = EnsureWorld();
         _sync.BeginStep(dt);
@@ -259,6 +253,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         _sync.WriteBack();
+        _interpolation.NoteStepEnd();
         _triggers.FindPairs(world, _sync);
         // What the calls below set off belongs to the next step.
         _sync.TakeWork(ref work);

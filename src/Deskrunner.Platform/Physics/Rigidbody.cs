@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
     private float _linearDamping = DefaultLinearDamping;
     private float _angularDamping = DefaultAngularDamping;
-    private bool _interpolate;
+    private bool _interpolate = true;
     private bool _freezeRotation;
 
     /// <summary>What was added since the last step; applied and cleared by the physics world.</summary>
@@ -140,12 +140,11 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// Smooths a simulated body's motion between physics steps (off by default). After a frame's steps the
-    /// transform shows the pose between the last two solved ones that the frame's time has reached, so Update,
-    /// LateUpdate (a camera following the body) and the drawing see steady motion at any frame rate; the solved
-    /// pose is put back before the next step, so FixedUpdate, forces, casts, contacts and triggers all see the true
-    /// one. Setting the transform from code teleports the body as usual, and the code's pose is shown. A body just
-    /// made, teleported or made simulated shows its true pose, never one between it and where it was before.
+    /// Draws the body's motion smoothly between physics steps (on by default). After a frame's steps the body, and
+    /// all under it, is drawn at the pose between its last two step-end poses that the frame's time has reached
+    /// (<see cref="Transform.DrawnLocalToWorld"/>), so the drawing and a camera reading the drawn pose see steady
+    /// motion at any frame rate. Its transform keeps the solved pose: Update, FixedUpdate, forces, casts, contacts
+    /// and triggers all see the true one. A body code moved since the last step is drawn where code put it.
     /// </summary>
     public bool Interpolate
     {

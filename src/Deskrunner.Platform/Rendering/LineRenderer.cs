@@ -14,9 +14,9 @@ public sealed class LineRenderer : Component
     /// <summary>The transform whose local coordinates the points are given in; null for world space.</summary>
     public Transform? Space { get; set; }
 
-    /// <summary>A point in world space.</summary>
+    /// <summary>A point in world space, where it is drawn (see <see cref="Transform.DrawnLocalToWorld"/>).</summary>
     public Vector3 WorldPosition(int index) =>
-        Space == null ? _positions[index] : Space.TransformPoint(_positions[index]);
+        Space == null ? _positions[index] : Vector3.Transform(_positions[index], Space.DrawnLocalToWorld);
 
     public Color Color { get; set; } = Color.Red;
     public float Width { get; set; } = 0.05f;

@@ -146,7 +146,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The sign's radius on screen in pixels, or 0 when it is behind the camera or too small to draw.</summary>
     private static float SignRadius(WorldSprite sprite, Camera camera, Vector2 screen, out Vector2 centre)
     {
-        var onScreen = camera.WorldToScreen(sprite.Transform.Position, screen);
+        var onScreen = camera.WorldToScreen(sprite.Transform.DrawnPosition, screen);
         centre = new Vector2(onScreen.X, onScreen.Y);
         var depth = onScreen.Z;
         if (depth < 0.05f) return 0;

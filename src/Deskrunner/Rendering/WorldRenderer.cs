@@ -136,7 +136,7 @@ internal sealed class WorldRenderer : IDisposable
                     break;
                 case WorldSprite sprite when sprite.IsActiveAndEnabled:
                     // Its disc with the rim round it.
-                    if (_frustum.IntersectsSphere(sprite.Transform.Position, sprite.Size * 0.55f)) _sprites.Add(sprite);
+                    if (_frustum.IntersectsSphere(sprite.Transform.DrawnPosition, sprite.Size * 0.55f)) _sprites.Add(sprite);
                     break;
             }
         }
@@ -165,7 +165,7 @@ internal sealed class WorldRenderer : IDisposable
     private void AddMeshRenderer(MeshRenderer renderer)
     {
         var size = NonZero(renderer.Size, renderer.Shape);
-        var placing = Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.LocalToWorld;
+        var placing = Matrix4x4.CreateTranslation(renderer.Offset) * renderer.Transform.DrawnLocalToWorld;
         var placed = Matrix4x4.CreateScale(size) * placing;
         if (!_frustum.IntersectsBox(CullBounds.Mesh(renderer.Shape, size, placed))) return;
 
@@ -206,7 +206,7 @@ internal sealed class WorldRenderer : IDisposable
     private void AddCharacter(CharacterModel model, float time)
     {
         var scale = model.Height / CharacterRig.ModelHeight;
-        var root = Matrix4x4.CreateScale(scale) * model.Transform.LocalToWorld;
+        var root = Matrix4x4.CreateScale(scale) * model.Transform.DrawnLocalToWorld;
         var centre = Vector3.Transform(CullBounds.CharacterCentre, root);
         if (!_frustum.IntersectsSphere(centre, CullBounds.CharacterRadius * CullBounds.MaxScale(root))) return;
 
@@ -293,7 +293,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (effect.Progress is not { } p) return;
         // The constant force moves the whole cloud: its particles fly together, so one offset serves them all.
-        var origin = effect.Transform.Position + effect.ForceOffset;
+        var origin = effect.Transform.DrawnPosition + effect.ForceOffset;
         var c = effect.Color;
         var size = effect.Size;
         if (!_frustum.IntersectsSphere(origin, CullBounds.Particles(size))) return;

@@ -8,14 +8,14 @@ namespace Deskrunner.Tests.Platform;
 
 public class PhysicsInterpolationTests
 {
-    /// <summary>Writes down where its object stands in every FixedUpdate and every LateUpdate (as a chase camera sees it).</summary>
+    /// <summary>Where its object stands in every FixedUpdate, and where it is drawn in every LateUpdate (as a chase camera sees it).</summary>
     private sealed class PoseLog : Component
     {
         public readonly List<Vector3> Fixed = new();
         public readonly List<Vector3> Late = new();
 
         protected internal override void FixedUpdate() => Fixed.Add(Transform.Position);
-        protected internal override void LateUpdate() => Late.Add(Transform.Position);
+        protected internal override void LateUpdate() => Late.Add(Transform.DrawnPosition);
     }
 
     /// <summary>Does one thing to its object in the Update of one frame.</summary>
@@ -94,8 +94,46 @@ public class PhysicsInterpolationTests
         }
     }
 
+    /// <summary>Moves its object along X at a steady speed, in FixedUpdate or in Update, as game code moves a kinematic body.</summary>
+    private sealed class Walker : Component
+    {
+        public bool InSteps;
+
+        protected internal override void FixedUpdate()
+        {
+            if (InSteps) Transform.Position += new Vector3(Speed * GameTime.FixedDeltaTime, 0, 0);
+        }
+
+        protected internal override void Update()
+        {
+            if (!InSteps) Transform.Position += new Vector3(Speed * Time.DeltaTime, 0, 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKinematicBodyMovedByCodeIsDrawnEvenlyAndWhereCodeLastPutIt(bool inSteps)
+    {
+        var f = new FrameStepper().WithScene("s", s =>
+        {
+            var go = s.CreateObject("walker");
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            go.AddComponent<Walker>().InSteps = inSteps;
+            go.AddComponent<PoseLog>();
+        }).Load("s");
+        var walker = f.Scene.Find("walker")!;
+        f.Step(90);
+        var log = Log(walker);
+        Assert.True(Unevenness(log.Late, 3) < 0.01f, $"unevenness {Unevenness(log.Late, 3)}");
+        // Moved every frame, it is drawn where it stands; moved in the steps, up to a step behind.
+        var behind = walker.Transform.Position.X - walker.Transform.DrawnPosition.X;
+        Assert.InRange(behind, 0, inSteps ? Speed * GameTime.FixedDeltaTime + 1e-4f : 0);
+    }
+
     [Fact]
-    public void FixedUpdateAndTheSolverSeeTheSolvedPoseOnly()
+    public void RulesAndTheSolverSeeTheSolvedPoseOnly()
     {
         var (smooth, smoothBall) = Ball(interpolate: true, falling: true);
         var (stepped, steppedBall) = Ball(interpolate: false, falling: true);
@@ -104,9 +142,10 @@ public class PhysicsInterpolationTests
         Assert.Equal(Log(steppedBall).Fixed, Log(smoothBall).Fixed);
         Assert.Equal(steppedBall.GetComponent<Rigidbody>()!.Velocity, smoothBall.GetComponent<Rigidbody>()!.Velocity);
 
-        // Casts hit the solved pose too, not the one shown.
+        // Only the drawing sees the pose in between: the transform, and casts, keep the solved one.
         var solvedY = steppedBall.Transform.Position.Y;
-        Assert.NotEqual(solvedY, smoothBall.Transform.Position.Y, 2);
+        Assert.Equal(solvedY, smoothBall.Transform.Position.Y);
+        Assert.NotEqual(solvedY, smoothBall.Transform.DrawnPosition.Y, 2);
         Assert.True(smooth.Scene.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(solvedY + 0.5f, hit.Point.Y, 3);
     }

@@ -39,7 +39,6 @@ public static class RobotPrefab
         body.IsKinematic = false;
         body.Mass = Mass;
         body.FreezeRotation = true;
-        body.Interpolate = true;
         body.LinearDamping = 2f;
         var capsule = robot.AddComponent<CapsuleCollider>();
         capsule.Radius = Radius;
