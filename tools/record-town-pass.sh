@@ -2,8 +2,7 @@
 # Records tests/e2e/town_level1_passed.script: the seeded monkey's traffic hunter driving the town's first level
 # until its 25th hit passes it, cut where the results show the pass. The hunt is a plain script of held keys, exact
 # only for this build's physics and traffic: when a change to either makes the end-to-end test miss the pass, record
-# it again (and if that seed no longer passes, try others: SEED=n tools/record-town-pass.sh, an even seed, one
-# that keeps off the gates' roads).
+# it again (and if that seed no longer passes, try others: SEED=n tools/record-town-pass.sh).
 # Needs python3. Usage: tools/record-town-pass.sh
 set -euo pipefail
 cd "$(dirname "$0")/.."

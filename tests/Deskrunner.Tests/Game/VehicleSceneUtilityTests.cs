@@ -28,7 +28,7 @@ public sealed class VehicleSceneUtilityTests
     }
 
     [Fact]
-    public void APlayerPassingAGateCountsOnceOnLeavingShowsTheCountAndRemovesTheGate()
+    public void APlayerPassingAGateCountsOnceOnLeavingShowsTheCountAndRemovesTheGateButPassesNothing()
     {
         var (room, gate, _) = GateAndDriver("Player");
         room.Game.StepSeconds(1f); // inside the gate
@@ -37,10 +37,8 @@ public sealed class VehicleSceneUtilityTests
         Assert.Equal(1, GameConstants.bumps);
         Assert.Equal("1", room.GamePlay.bumpCount_Text!.Text);
         Assert.False(gate.ActiveSelf);
-        // One gate of two is level 1's half: the pass follows two seconds later.
-        Assert.True(GameConstants.levelComplete);
         room.Game.StepSeconds(2.1f);
-        Assert.Equal(GameOverScript.PassedTitle, room.Results.gameOverTitle_text!.Text);
+        Assert.False(GameConstants.levelComplete);
     }
 
     [Fact]
