@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
 using Deskrunner.Platform.Core;

@@ -5,7 +5,6 @@ using Deskrunner.Game.Classroom;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
-using Deskrunner.Game.Town;
 using Deskrunner.Monkey;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Runtime;
