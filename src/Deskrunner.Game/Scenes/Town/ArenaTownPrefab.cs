@@ -25,6 +25,9 @@ public static class ArenaTownPrefab
     private static readonly Material Barrier = new("Barrier", Color.FromBytes(220, 50, 40),
         new Texture("BarrierStripes", TexturePattern.Stripes, Color.FromBytes(230, 56, 44), Color.FromBytes(245, 245, 245)));
     private static readonly Material Hydrant = new("Hydrant", Color.FromBytes(208, 40, 40));
+    private static readonly Material SignFace = new("WarningSign", Color.FromBytes(250, 204, 40));
+    private static readonly Material SignMark = new("WarningMark", Color.FromBytes(24, 24, 28));
+    private static readonly Material SignPost = new("SignPost", Color.FromBytes(110, 112, 118));
     private static readonly Material GateFrame = new("GateFrame", Color.FromBytes(60, 170, 230));
     private static readonly Material Roof = new("Roof", Color.FromBytes(90, 84, 80));
 
@@ -151,9 +154,69 @@ public static class ArenaTownPrefab
             hydrant.AddComponent<BoxCollider>().Size = new Vector3(0.45f, 0.9f, 0.45f);
             Shapes.Mesh(scene, "Cap", hydrant, MeshShape.Sphere, new Vector3(0, 0.45f, 0), new Vector3(0.4f, 0.4f, 0.4f), Hydrant);
         }
+        BuildWarnings(scene, obstacles);
         var gates = scene.CreateObject("BumpGates", obstacles);
         var i = 0;
         foreach (var (centre, alongX) in ArenaLayout.Gates) BumpGate(scene, gates, "BumpGate" + i++, centre, alongX);
+    }
+
+    /// <summary>How far ahead of a speed bump or a barrier its warning sign stands.</summary>
+    public const float WarningDistance = 16f;
+
+    // A warning sign at the kerb on each way in to every speed bump, and to every barrier along the lane it closes:
+    // a yellow diamond a driver sees in time to slow down, or to change lanes.
+    private static void BuildWarnings(Scene scene, GameObject parent)
+    {
+        var signs = scene.CreateObject("WarningSigns", parent);
+        var kerb = ArenaLayout.RoadWidth / 2 + 0.8f;
+        foreach (var (centre, alongX) in ArenaLayout.SpeedBumps)
+            foreach (var way in new[] { -1f, 1f })
+            {
+                var (along, right) = Axes(alongX, way);
+                WarningSign(scene, signs, centre - along * WarningDistance + right * kerb, along);
+            }
+        foreach (var (centre, alongX) in ArenaLayout.Hurdles)
+        {
+            // The barrier stands in the lane on one side of the road's centre line: its signs stand on that kerb.
+            var across = alongX ? Vector3.UnitZ : Vector3.UnitX;
+            var offset = Vector3.Dot(centre, across);
+            var side = MathF.Sign(offset - NearestRoad(offset));
+            var road = centre - across * (offset - NearestRoad(offset));
+            foreach (var way in new[] { -1f, 1f })
+            {
+                var (along, _) = Axes(alongX, way);
+                WarningSign(scene, signs, road - along * WarningDistance + across * (side * kerb), along);
+            }
+        }
+    }
+
+    // The way along the road a driver comes in by, and the driver's right-hand side.
+    private static (Vector3 Along, Vector3 Right) Axes(bool alongX, float way)
+    {
+        var along = (alongX ? Vector3.UnitX : Vector3.UnitZ) * way;
+        return (along, new Vector3(-along.Z, 0, along.X));
+    }
+
+    private static float NearestRoad(float at)
+    {
+        var best = ArenaLayout.RoadCentre(0);
+        for (var i = 1; i < ArenaLayout.Roads; i++)
+            if (MathF.Abs(ArenaLayout.RoadCentre(i) - at) < MathF.Abs(best - at)) best = ArenaLayout.RoadCentre(i);
+        return best;
+    }
+
+    // A post with a diamond on top facing drivers coming along `facing`; nothing to run into, it stands past the kerb.
+    private static void WarningSign(Scene scene, GameObject parent, Vector3 foot, Vector3 facing)
+    {
+        var sign = scene.CreateObject("WarningSign", parent);
+        sign.Transform.Position = foot;
+        sign.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
+        Shapes.Box(scene, "Post", sign, new Vector3(0, 1.1f, 0), new Vector3(0.12f, 2.2f, 0.12f), SignPost);
+        var diamond = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        var face = Shapes.Box(scene, "Diamond", sign, new Vector3(0, 2.5f, -0.08f), new Vector3(0.9f, 0.9f, 0.06f), SignFace);
+        face.Transform.LocalRotation = diamond;
+        Shapes.Box(scene, "Bar", sign, new Vector3(0, 2.58f, -0.12f), new Vector3(0.12f, 0.42f, 0.02f), SignMark);
+        Shapes.Box(scene, "Dot", sign, new Vector3(0, 2.26f, -0.12f), new Vector3(0.12f, 0.12f, 0.02f), SignMark);
     }
 
     /// <summary>How high a speed bump rises, and how far each of its two slopes runs.</summary>
