@@ -47,6 +47,12 @@ public sealed class NavigationAgent : Component
 
     private bool _walking;
     private bool _arrived;
+
+    // Where the agent stood when it last made headway along its path, and since when: a body of its own can be held
+    // against something the path's straight legs graze (a post at a building's corner), and then a new path from
+    // where it stands leads round it.
+    private Vector3 _progressFrom;
+    private double _progressSince = double.NegativeInfinity;
     private float _pathRemaining = float.PositiveInfinity;
 
     /// <summary>Where to go; may be set at any time.</summary>
@@ -212,15 +218,39 @@ public sealed class NavigationAgent : Component
         return null;
     }
 
+    /// <summary>Seconds an agent walking its path may make no headway before it looks for another way.</summary>
+    public const float StuckSeconds = 1.5f;
+
     private void KeepPathUpToDate(NavigationGrid grid)
     {
         if (!_hasDestination || grid.IsServing(this)) return;
+        if (Stuck() && Time.GameTimeExact - _requestedAt >= RepathInterval)
+        {
+            _requestedAt = Time.GameTimeExact;
+            _progressSince = Time.GameTimeExact;
+            grid.Request(this);
+            return;
+        }
         // While the path's end can slide to the destination in sight of the corner before it, the path holds; a
         // search is needed once that fails, or once the destination is far from the one searched for.
         var endOff = HasPath && DistanceXZ(_endFor, _destination) > 1e-4f && !SlideEnd(grid);
         if (!(endOff || NeedsSearch) || Time.GameTimeExact - _requestedAt < RepathInterval) return;
         _requestedAt = Time.GameTimeExact;
         grid.Request(this);
+    }
+
+    // Walking, not there, and no nearer than a quarter of its pace would have taken it since it last got on.
+    private bool Stuck()
+    {
+        var now = Time.GameTimeExact;
+        var at = Transform.Position;
+        if (!HasPath || IsStopped || _arrived || !_walking || DistanceXZ(at, _progressFrom) > MathF.Max(Speed, 0.5f) * 0.25f * StuckSeconds)
+        {
+            _progressFrom = at;
+            _progressSince = now;
+            return false;
+        }
+        return now - _progressSince >= StuckSeconds;
     }
 
     private bool SlideEnd(NavigationGrid grid)
@@ -269,7 +299,9 @@ public sealed class NavigationAgent : Component
     }
 
     // Many agents sent to one point cannot all stand on it: one that touches a neighbour standing at the same end
-    // and is barely further from it counts as there too, so the crowd settles instead of shoving.
+    // and is barely further from it counts as there too, so the crowd settles instead of shoving. Only a neighbour
+    // nearer the end lends its arrival (a tie goes to the older agent): two that lent it to each other would stand
+    // for ever once their end moved away.
     private bool ArrivedInCrowd(NavigationGrid grid, Vector3 pos, float remaining)
     {
         var end = _corners[_count - 1];
@@ -281,7 +313,8 @@ public sealed class NavigationAgent : Component
             var reach = Radius + other.Radius;
             if (DistanceXZ(pos, other.Transform.Position) > reach + 0.05f) continue;
             if (DistanceXZ(end, other._corners[other._count - 1]) > reach) continue;
-            if (remaining <= other._pathRemaining + reach + 0.1f) return true;
+            var nearer = other._pathRemaining < remaining || (other._pathRemaining == remaining && other.Sequence < Sequence);
+            if (nearer && remaining <= other._pathRemaining + reach + 0.1f) return true;
         }
         return false;
     }

@@ -9,13 +9,19 @@ namespace Deskrunner.Tests.EndToEnd;
 
 /// <summary>
 /// The seeded monkey plays the real game headless, a few hundred seeds of a few simulated minutes each, split over
-/// as many processes as the machine has cores, and between them reaches every screen and dialog of the game. A
+/// as many processes as the machine has cores, and a few more started in the town, and between them reaches every
+/// screen and dialog of the game. A
 /// longer soak is the same command with more seeds and minutes (see the README).
 /// </summary>
 public sealed class MonkeyEndToEndTests(ITestOutputHelper output)
 {
     private const int Seeds = 320;
     private const double Minutes = 2;
+
+    // A town level takes its hunters three minutes or more to pass, longer than a seed of the main run lasts: a few
+    // seeds start in the town and play it longer.
+    private const int TownSeeds = 8;
+    private const double TownMinutes = 5;
     private const string ScreensLine = "monkey: seeds that reached each screen: ";
 
     [Fact]
@@ -31,7 +37,8 @@ public sealed class MonkeyEndToEndTests(ITestOutputHelper output)
             var last = Math.Min(Seeds, first + perProcess - 1);
             return Task.Run(() => GameProcess.RunRaw(workspace.Root, "--headless", "--monkey", $"{first}-{last}",
                 "--minutes", Minutes.ToString(CultureInfo.InvariantCulture)));
-        }).ToArray();
+        }).Append(Task.Run(() => GameProcess.RunRaw(workspace.Root, "--headless", "--monkey", $"1-{TownSeeds}",
+            "--start", "GamePlay", "--arena", "--minutes", TownMinutes.ToString(CultureInfo.InvariantCulture)))).ToArray();
         var reached = new Dictionary<string, int>(StringComparer.Ordinal);
         int freezes = 0, atEnd = 0, launches = 0;
         var hours = 0.0;
@@ -40,7 +47,7 @@ public sealed class MonkeyEndToEndTests(ITestOutputHelper output)
             // A fault prints its seed, what went wrong and the script that replays it.
             Assert.True(run.ExitCode == 0, run.ToString());
             var lines = run.StdOut.Trim().Split('\n');
-            Assert.Matches(@"^monkey: \d+ seeds \(\d+ to \d+\), 2 simulated minutes each: no fault found$", lines[0]);
+            Assert.Matches(@"^monkey: \d+ seeds \(\d+ to \d+\), [25] simulated minutes each: no fault found$", lines[0]);
             var simulated = Regex.Match(lines[1], @"^monkey: (\d+\.\d+) simulated hours played in (\d+) launches");
             Assert.True(simulated.Success, lines[1]);
             hours += double.Parse(simulated.Groups[1].Value, CultureInfo.InvariantCulture);

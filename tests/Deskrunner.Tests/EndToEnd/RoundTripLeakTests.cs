@@ -4,6 +4,7 @@ using Deskrunner.Game.Classroom;
 using Deskrunner.Game.FrontEnd;
 using Deskrunner.Game.Level;
 using Deskrunner.Game.State;
+using Deskrunner.Game.Town;
 using Deskrunner.Hosting;
 using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Runtime;
@@ -168,8 +169,8 @@ public sealed class RoundTripLeakTests
     }
 
     /// <summary>
-    /// Level 1 of the town from the car selection's Play: failed by taking the speed bump ahead flat out, or
-    /// passed by the level's hits, counted through the level's own hit path rather than hunted down.
+    /// Level 1 of the town from the car selection's Play: failed by a crash after a few seconds flat out, or passed
+    /// by the level's hits, counted through the level's own hit path rather than hunted down.
     /// </summary>
     private static Figures TownTrip(FrameStepper game, int trip)
     {
@@ -186,7 +187,7 @@ public sealed class RoundTripLeakTests
             var level = game.Find<GamePlayScript>();
             for (var hit = 0; hit < LevelConstants.totalCarsHit[0]; hit++) level.Hit_Increament();
         }
-        else game.KeyDown("w");
+        else game.KeyDown("w").StepSeconds(3).Find<PlayerCar>().Crash(LevelEnd.WallKnocks(PlayerCar.WallKnocksToCrash));
         game.RunUntil(() => results.HasResult, 60 * 15);
         if (!passing) game.KeyUp("w");
         var title = passing ? GameOverScript.PassedTitle : GameOverScript.FailedTitle;

@@ -54,6 +54,29 @@ public sealed class NavigationAgentTests
         Assert.InRange(Vector3.Distance(stoppedAt, South), 0.4f, 0.5f + 1e-3f);
     }
 
+    [Fact]
+    public void AnAgentHeldWhereItStandsLooksForAnotherWayOnceItHasMadeNoHeadwayForAMoment()
+    {
+        // A budget this small spreads the search over frames, so that a search shows as pending.
+        var field = WallField(expansionsPerFrame: 10);
+        var agent = field.Agent(North);
+        agent.Destination = South;
+        field.Stepper.RunUntil(() => agent.HasPath && !agent.PathPending, 300);
+        field.Stepper.Step(10);
+        var held = agent.Transform.Position;
+
+        // Pinned, as its body is when pressed against a post the path's leg grazes.
+        var frames = 0;
+        while (!agent.PathPending)
+        {
+            agent.Transform.Position = held;
+            field.Stepper.Step();
+            Assert.True(++frames < 60 * 3, "never looked for another way");
+        }
+        // Not at once (it may have got on a little before it was pinned), and not long after the time it is given.
+        Assert.InRange(frames, 30, (int)(NavigationAgent.StuckSeconds * 60) + 30);
+    }
+
     [Theory]
     [InlineData(3.3f)]
     [InlineData(7.7f)]
