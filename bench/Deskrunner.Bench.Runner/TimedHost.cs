@@ -19,7 +19,8 @@ internal sealed class TimedHost : IHost
     private readonly long[] _allocated;
     private readonly FrameSplit[] _splits;
 
-    public TimedHost(IHost inner, int capacity = 60_000)
+    // Room for the longest level, the town's last at over seventeen minutes, with its waits after.
+    public TimedHost(IHost inner, int capacity = 90_000)
     {
         _inner = inner;
         _ends = new long[capacity];
