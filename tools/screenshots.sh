@@ -232,6 +232,14 @@ wait 30
 screenshot shot.png
 quit" --start GamePlay --arena --level 10 --no-ads
 
+# Parked on the last level: the first enemy shell, aimed at the middle of the car, reaches its roof.
+shot town-shell "frames 3
+click OkObjectiveButton_OnClick
+wait 33
+frames 8
+screenshot shot.png
+quit" --start GamePlay --arena --level 10 --no-ads
+
 # The car run into a road barrier, the end-to-end crash's drive: the results say so under the title.
 shot town-results "frames 3
 click OkObjectiveButton_OnClick
