@@ -2,10 +2,8 @@ using System.Numerics;
 using Deskrunner.Game.Scenes.Town;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
-using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Physics;
 using Deskrunner.Tests.Support;
-using Xunit;
 
 namespace Deskrunner.Tests.Game;
 
@@ -39,26 +37,9 @@ internal sealed class ProvingGround
     }
 
     /// <summary>Seconds of frames until <paramref name="done"/> holds; fails after <paramref name="seconds"/>.</summary>
-    public float Until(Func<bool> done, float seconds)
-    {
-        var frames = 0;
-        var max = (int)(seconds * GameTime.FramesPerSecond);
-        while (!done() && frames < max)
-        {
-            Game.Step();
-            frames++;
-        }
-        Assert.True(done(), $"not within {seconds} s: {Car.SpeedKmh:0.0} km/h");
-        return frames / (float)GameTime.FramesPerSecond;
-    }
+    public float Until(Func<bool> done, float seconds) =>
+        Driving.SecondsUntil(Game, done, seconds, () => $"{Car.SpeedKmh:0.0} km/h");
 
     /// <summary>Heading in degrees from north, clockwise seen from above, unwrapped by the caller.</summary>
-    public float HeadingDegrees
-    {
-        get
-        {
-            var f = Car.Transform.Forward;
-            return MathF.Atan2(f.X, -f.Z) * MathUtil.Rad2Deg;
-        }
-    }
+    public float HeadingDegrees => Driving.HeadingDegrees(Car.Transform);
 }

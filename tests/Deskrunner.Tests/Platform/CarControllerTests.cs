@@ -71,28 +71,11 @@ internal sealed class TestTrack
     }
 
     /// <summary>Frames until <paramref name="done"/> holds, at most <paramref name="seconds"/>; the time it took.</summary>
-    public float Until(Func<bool> done, float seconds)
-    {
-        var frames = 0;
-        var max = (int)(seconds * GameTime.FramesPerSecond);
-        while (!done() && frames < max)
-        {
-            Game.Step();
-            frames++;
-        }
-        Assert.True(done(), $"not within {seconds} s: at {Position}, {Car.SpeedKmh:0.0} km/h");
-        return frames / (float)GameTime.FramesPerSecond;
-    }
+    public float Until(Func<bool> done, float seconds) =>
+        Driving.SecondsUntil(Game, done, seconds, () => $"at {Position}, {Car.SpeedKmh:0.0} km/h");
 
     /// <summary>Heading in degrees from north (-Z), clockwise seen from above (east, to the right, is +90).</summary>
-    public float HeadingDegrees
-    {
-        get
-        {
-            var f = Transform.Forward;
-            return MathF.Atan2(f.X, -f.Z) * MathUtil.Rad2Deg;
-        }
-    }
+    public float HeadingDegrees => Driving.HeadingDegrees(Transform);
 }
 
 public sealed class CarControllerTests
