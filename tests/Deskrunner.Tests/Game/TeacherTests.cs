@@ -50,33 +50,33 @@ public sealed class TeacherTests
     [Theory]
     [InlineData(1)]
     [InlineData(10)]
-    public void EachInspectionIsAnnouncedTwoSecondsAheadAndTheWarningGoesAsItBegins(int level)
+    public void TheTurningSignComesUpTwoSecondsBeforeTheTeacherLooksRoundAndGoesAsSheDoes(int level)
     {
         var room = Classroom.Start(level);
         var teacher = room.Teacher;
-        var warning = teacher.GetComponent<InspectionWarning>()!;
+        var turning = teacher.GetComponent<TeacherTurningSign>()!;
         var sign = teacher.GameObject.FindChild("TurningSign")!;
-        var caption = warning.caption!;
+        var caption = turning.caption!;
 
         for (var inspection = 1; inspection <= 2; inspection++)
         {
-            Assert.Equal(InspectionWarning.LookingCaption, caption.Text);
-            room.Game.RunUntil(() => warning.SecondsLeft >= 0, 60 * 20);
+            Assert.Equal(TeacherTurningSign.LookingCaption, caption.Text);
+            room.Game.RunUntil(() => turning.SecondsLeft >= 0, 60 * 20);
             Assert.True(sign.ActiveInHierarchy);
-            Assert.Equal(InspectionWarning.TurningCaption, caption.Text);
+            Assert.Equal(TeacherTurningSign.TurningCaption, caption.Text);
             room.Game.StepSeconds(1);
-            Assert.InRange(warning.countdown!.FillAmount, 0.4f, 0.6f);
+            Assert.InRange(turning.countdown!.FillAmount, 0.4f, 0.6f);
 
             var frames = room.Game.RunUntil(() => teacher.ischeat, 60 * 3);
-            Assert.InRange(frames / 60f, InspectionWarning.LeadSeconds - 1.1f, InspectionWarning.LeadSeconds - 0.9f);
+            Assert.InRange(frames / 60f, TeacherTurningSign.LeadSeconds - 1.1f, TeacherTurningSign.LeadSeconds - 0.9f);
             room.Game.Step();
             Assert.False(sign.ActiveInHierarchy);
-            Assert.False(warning.countdown.GameObject.ActiveSelf);
-            Assert.Equal(InspectionWarning.LookingCaption, caption.Text);
+            Assert.False(turning.countdown.GameObject.ActiveSelf);
+            Assert.Equal(TeacherTurningSign.LookingCaption, caption.Text);
             room.Game.RunUntil(() => !teacher.ischeat, 60 * 10);
-            // Walking off the checkpoint she has just left is no warning.
+            // Walking off the checkpoint she has just left is no turning.
             room.Game.StepSeconds(1);
-            Assert.Equal(-1, warning.SecondsLeft);
+            Assert.Equal(-1, turning.SecondsLeft);
         }
     }
 

@@ -57,7 +57,7 @@ public static class ClassroomHud
         sight.Fill = ImageFill.Radial;
         sight.FillAmount = 0;
         sight.CornerRadius = 44;
-        var sightCaption = Text(sightPanel, "Caption", InspectionWarning.LookingCaption, 26, UiTheme.Light, r => r.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(130, 90), new Vector2(1, 0.5f)));
+        var sightCaption = Text(sightPanel, "Caption", TeacherTurningSign.LookingCaption, 26, UiTheme.Light, r => r.Place(new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(130, 90), new Vector2(1, 0.5f)));
         var hitText = Text(hud, "TeacherHits", "", 30, UiTheme.Accent, r => r.Place(TopLeft, new Vector2(40, 284), new Vector2(260, 40), Vector2.Zero));
 
         // Seat buttons float over the desks they send the student to.

@@ -107,13 +107,13 @@ internal sealed class ClassroomLevelBuilder : IGamePlayLevelBuilder
         teacher.Ray.gameplayscript = gamePlay;
         teacher.Ray.playerScript = student;
         teacher.Ray.soundManager_Script = sounds;
-        var warning = teacher.Teacher.AddComponent<InspectionWarning>();
-        warning.teacher = teacher.Script;
-        warning.checkpoints = ClassroomLevelDesign.Checkpoints(level);
-        warning.reach = ClassroomLevelDesign.CheckpointReach;
-        warning.sign = teacher.TurningSign;
-        warning.countdown = hud.TurnCountdown;
-        warning.caption = hud.SightCaption;
+        var turning = teacher.Teacher.AddComponent<TeacherTurningSign>();
+        turning.teacher = teacher.Script;
+        turning.checkpoints = ClassroomLevelDesign.Checkpoints(level);
+        turning.reach = ClassroomLevelDesign.CheckpointReach;
+        turning.sign = teacher.TurningSign;
+        turning.countdown = hud.TurnCountdown;
+        turning.caption = hud.SightCaption;
 
         var timer = scene.CreateObject("Countdown").AddComponent<Countdown>();
         timer.gameOverScript = results;

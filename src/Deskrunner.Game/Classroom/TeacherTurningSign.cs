@@ -10,7 +10,7 @@ namespace Deskrunner.Game.Classroom;
 /// over her head and a ring on the HUD count down to the inspection, so that a student away from her seat can
 /// still get back in time. The inspection itself is the teacher's; this only watches her walk.
 /// </summary>
-public sealed class InspectionWarning : Component
+public sealed class TeacherTurningSign : Component
 {
     /// <summary>How long before she reaches a checkpoint the warning comes up.</summary>
     public const float LeadSeconds = 2f;
