@@ -122,16 +122,6 @@ public sealed class TownDrawnMotionTests
         }
     }
 
-    /// <summary>How far outside the solid box of <paramref name="solid"/> the point is; negative inside.</summary>
-    private static float Outside(GameObject solid, Vector3 point)
-    {
-        var box = solid.GetComponent<BoxCollider>()!;
-        Matrix4x4.Invert(solid.Transform.LocalToWorld, out var toLocal);
-        var local = Vector3.Abs(Vector3.Transform(point, toLocal) - box.Center) - box.Size / 2;
-        var outside = Vector3.Max(local, Vector3.Zero).Length();
-        return outside > 0 ? outside : MathF.Max(local.X, MathF.Max(local.Y, local.Z));
-    }
-
     [Theory]
     [InlineData(0, 4.6f)]
     [InlineData(1, 4.6f)]
@@ -155,8 +145,8 @@ public sealed class TownDrawnMotionTests
         void Check(GameObject solid, int frame)
         {
             var camera = chase.Transform.Position;
-            Assert.True(Outside(solid, camera) > 0.15f, $"frame {frame}: camera {camera} in {solid.Name}");
-            Assert.True(Outside(car.GameObject, camera) > 0.15f, $"frame {frame}: camera {camera} in the player's car");
+            Assert.True(Solids.Outside(solid, camera) > 0.15f, $"frame {frame}: camera {camera} in {solid.Name}");
+            Assert.True(Solids.Outside(car.GameObject, camera) > 0.15f, $"frame {frame}: camera {camera} in the player's car");
         }
 
         for (var frame = 0; frame < 60; frame++)

@@ -47,16 +47,6 @@ public sealed class ChaseCameraTests
         return go;
     }
 
-    /// <summary>How far outside the box of <paramref name="solid"/> the point is; negative inside.</summary>
-    private static float Outside(GameObject solid, Vector3 point)
-    {
-        var box = solid.GetComponent<BoxCollider>()!;
-        Matrix4x4.Invert(solid.Transform.LocalToWorld, out var toLocal);
-        var local = Vector3.Abs(Vector3.Transform(point, toLocal) - box.Center) - box.Size / 2;
-        var outside = Vector3.Max(local, Vector3.Zero).Length();
-        return outside > 0 ? outside : MathF.Max(local.X, MathF.Max(local.Y, local.Z));
-    }
-
     // Clear of the camera's near plane and a little more.
     private const float Clearance = 0.15f;
 
@@ -78,8 +68,8 @@ public sealed class ChaseCameraTests
         for (var frame = 0; frame < 90; frame++)
         {
             rig.Frames.Step();
-            Assert.True(Outside(solid, rig.Camera) > Clearance, $"{what}, frame {frame}: camera {rig.Camera}");
-            Assert.True(Outside(rig.Target, rig.Camera) > Clearance, $"{what}, frame {frame}: camera {rig.Camera} in the target");
+            Assert.True(Solids.Outside(solid, rig.Camera) > Clearance, $"{what}, frame {frame}: camera {rig.Camera}");
+            Assert.True(Solids.Outside(rig.Target, rig.Camera) > Clearance, $"{what}, frame {frame}: camera {rig.Camera} in the target");
         }
         // Still behind the target, looking at it.
         Assert.True(rig.Camera.Z > 0, $"{what}: camera {rig.Camera}");
@@ -140,7 +130,7 @@ public sealed class ChaseCameraTests
         for (var frame = 0; frame < 60; frame++)
         {
             rig.Frames.Step();
-            Assert.True(Outside(wall, rig.Camera) > Clearance, $"frame {frame}: camera {rig.Camera}");
+            Assert.True(Solids.Outside(wall, rig.Camera) > Clearance, $"frame {frame}: camera {rig.Camera}");
         }
     }
 }
