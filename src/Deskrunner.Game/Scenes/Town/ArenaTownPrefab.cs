@@ -180,8 +180,9 @@ public static class ArenaTownPrefab
             // The barrier stands in the lane on one side of the road's centre line: its signs stand on that kerb.
             var across = alongX ? Vector3.UnitZ : Vector3.UnitX;
             var offset = Vector3.Dot(centre, across);
-            var side = MathF.Sign(offset - NearestRoad(offset));
-            var road = centre - across * (offset - NearestRoad(offset));
+            var offRoad = offset - NearestRoad(offset);
+            var side = MathF.Sign(offRoad);
+            var road = centre - across * offRoad;
             foreach (var way in new[] { -1f, 1f })
             {
                 var (along, _) = Axes(alongX, way);
