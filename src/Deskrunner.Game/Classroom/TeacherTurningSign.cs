@@ -31,6 +31,7 @@ public sealed class TeacherTurningSign : Component
     public Image? countdown;
     public Label? caption;
 
+    private PathMover? _mover;
     private Vector3 _last;
     private bool _walking;
     private Vector3 _heading;
@@ -41,7 +42,7 @@ public sealed class TeacherTurningSign : Component
     protected override void Update()
     {
         if (teacher == null) return;
-        var mover = teacher.GetComponent<PathMover>();
+        var mover = _mover ??= teacher.GetComponent<PathMover>();
         var here = teacher.Transform.Position;
         if (teacher.ischeat || mover is not { IsMoving: true })
         {
