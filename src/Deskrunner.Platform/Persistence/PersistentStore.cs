@@ -8,8 +8,9 @@ namespace Deskrunner.Platform.Persistence;
 /// Integer and text values by exact key, kept in one JSON file. Writes stay in memory until <see cref="Save"/>,
 /// which writes a temporary file, puts it on disk and renames it over the old one, so a crash never leaves half a
 /// file. A damaged, unreadable or oversized file, or one that is no regular file, is moved aside, reported once in
-/// the log, and the store starts empty as on a fresh install. A save that fails keeps the values in memory; the
-/// first failure in a folder is reported, later ones only tried again.
+/// the log, and the store starts empty as on a fresh install; what stands at the name is never written through or
+/// replaced unless it is a plain file. A save that fails keeps the values in memory; its first failure is reported,
+/// later ones only tried again.
 /// </summary>
 public sealed class PersistentStore
 {
@@ -87,21 +88,14 @@ public sealed class PersistentStore
     public void Save()
     {
         if (_path == null || _saveDisabled) return;
-        var temp = TemporaryPath;
-        var created = false;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = SafeFiles.CreateNew(temp))
+            SafeFiles.ReplaceWhole(_path, stream =>
             {
-                created = true;
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    WriteJson(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
-            // The rename lives in the folder: without this a power cut may bring back the old file, or none.
-            SafeFiles.SyncFolder(Path.GetDirectoryName(_path)!);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                WriteJson(writer);
+            }, TemporarySuffix, durable: true);
             SaveCount++;
             if (_failing) _log?.Write($"Saved {_contents} to {_path} again.");
             _failing = false;
@@ -109,45 +103,25 @@ public sealed class PersistentStore
         catch (Exception e) when (SafeFiles.IsWriteFailure(e))
         {
             ReportFailedSave(e);
-            if (!created) return;
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // The old file is intact either way; the next start or save removes a stale temporary file.
-            }
         }
     }
 
-    private string TemporaryPath => _path + ".tmp";
+    private const string TemporarySuffix = ".tmp";
 
-    // A full disk or a folder gone read-only fails every save from then on: the player hears of it once, for the
-    // whole folder, and each later save simply tries again.
+    // A full disk or a folder gone read-only fails every save from then on: the player hears of it once for each
+    // file, and each later save simply tries again.
     private void ReportFailedSave(Exception e)
     {
         if (_failing) return;
         _failing = true;
-        var folder = Path.GetDirectoryName(_path)!;
-        _log?.WriteProblemOnce("save " + folder,
+        _log?.WriteProblemOnce("save " + _path,
             $"Could not save {_contents} to {_path} ({SafeFiles.Describe(e)}). The game plays on and keeps its " +
-            "progress and settings in memory for this run; later saves are tried again without another message.");
+            $"{_contents} in memory for this run; later saves of it are tried again without another message.");
     }
 
-    // A kill before the rename leaves the temporary file behind: a save that never completed, beside a real file
+    // A kill before the rename leaves a temporary file behind: a save that never completed, beside a real file
     // that is still whole. It goes at start, so a run that never saves does not leave it lying there.
-    private void RemoveStaleTemporaryFile()
-    {
-        try
-        {
-            File.Delete(TemporaryPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The next save removes it before it writes, or reports why it cannot.
-        }
-    }
+    private void RemoveStaleTemporaryFile() => SafeFiles.RemoveStaleTemporaries(_path!, TemporarySuffix);
 
     /// <summary>Writes every key and value as one JSON object.</summary>
     public void WriteJson(Utf8JsonWriter writer)

@@ -35,21 +35,35 @@ public sealed class DebugLogFile : IDisposable
     public string? Failure { get; private set; }
 
     /// <summary>
-    /// Starts a new file at <paramref name="path"/>. Throws what <see cref="SafeFiles.IsWriteFailure"/> accepts when
-    /// it cannot be created or written.
+    /// Starts a new file at <paramref name="path"/>, or writes to the device, terminal or named pipe found there.
+    /// Throws what <see cref="SafeFiles.IsWriteFailure"/> accepts when it cannot be created or written, or when the
+    /// name stands for something that takes no file (a folder, a socket).
     /// </summary>
     public static DebugLogFile Create(string path, long limitBytes = DefaultLimitBytes)
     {
+        if (OutputFile.WhyRefused(path) is { } why) throw new IOException(why);
+        if (FileKind.Of(path, followLinks: true) is NodeKind.CharacterDevice or NodeKind.Pipe)
+        {
+            // Nothing to keep and nothing to replace. Unbuffered, so that the writer's own buffer is all there is,
+            // and made by flushing it once, before play.
+            var direct = new StreamWriter(OutputFile.OpenDirect(path), new UTF8Encoding(false));
+            direct.Flush();
+            return new DebugLogFile(path, direct, limitBytes);
+        }
+        SafeFiles.RemoveStaleTemporaries(path, ".tmp");
+        KeepPrevious(path);
+        var stream = SafeFiles.CreateTemporary(path, ".tmp", out var temporary, FileShare.Read | FileShare.Delete);
         try
         {
-            // A rename moves a link planted at the name, never what it points to.
-            File.Move(path, path + ".1", overwrite: true);
+            // A rename moves a link at the name, never what it points to.
+            SafeFiles.MoveOver(temporary, path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
-            // No previous log, or one that cannot be kept: it is only there for convenience.
+            stream.Dispose();
+            File.Delete(temporary);
+            throw;
         }
-        var stream = SafeFiles.CreateNew(path);
         var writer = new StreamWriter(stream, new UTF8Encoding(false));
         // The writer and the file make their buffers on the first write that reaches the disk, which would come in
         // the middle of play: more than the writer holds, written through and taken back, makes them now.
@@ -58,6 +72,21 @@ public sealed class DebugLogFile : IDisposable
         stream.SetLength(0);
         stream.Position = 0;
         return new DebugLogFile(path, writer, limitBytes);
+    }
+
+    // The previous run's log goes to NAME.1, unless something there is no file the game may replace.
+    private static void KeepPrevious(string path)
+    {
+        var previous = path + ".1";
+        if (FileKind.Of(path, followLinks: false) is not (NodeKind.Regular or NodeKind.Link)) return;
+        try
+        {
+            SafeFiles.MoveOver(path, previous);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No previous log, or one that cannot be kept: it is only there for convenience.
+        }
     }
 
     /// <summary>Adds one line, unless the file has reached its limit or stopped on a failed write.</summary>

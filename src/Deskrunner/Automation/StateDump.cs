@@ -26,32 +26,31 @@ internal static class StateDump
 {
     public const int LogLines = 50;
 
+    /// <summary>
+    /// Writes the dump to <paramref name="path"/> ("-" for standard output), making its folder if missing: a plain
+    /// file is replaced whole, a device or a pipe written to, anything else refused (see <see cref="OutputFile"/>).
+    /// </summary>
     public static void WriteFile(string path, Engine engine, IGame game)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Written beside and renamed over the name: a link planted there is replaced, never followed, and whoever
-        // reads the dump never sees half of one.
-        var temporary = full + ".part";
-        try
+        if (!OutputFile.IsStandardStream(path))
         {
-            using (var stream = SafeFiles.CreateNew(temporary))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
+            path = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        OutputFile.Write(path, stream =>
+        {
+            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
             {
                 Indented = true,
                 // The dump is read by people as much as by tests: keep apostrophes and accents as they are.
                 Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            }))
-            {
-                Write(writer, engine, game);
-            }
-            File.Move(temporary, full, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+            });
+            Write(writer, engine, game);
+            writer.Flush();
+            // Dumps that follow one another into a terminal or a pipe each end their own line.
+            stream.WriteByte((byte)'\n');
+        });
     }
 
     public static void Write(Utf8JsonWriter writer, Engine engine, IGame game)

@@ -71,8 +71,8 @@ internal sealed class Launcher
             script = parsedScript.Commands;
         }
         // Found now, not after minutes of play that a failed dump would then leave unexplained.
-        if (options.StateOut is { } stateOut && FileKind.WhyNotAPlainFile(stateOut) is { } notPlain)
-            return Fail(ExitCodes.BadOptions, $"deskrunner: --state-out '{MessageText.Short(stateOut)}' cannot be written: {notPlain}");
+        if (options.StateOut is { } stateOut && OutputFile.WhyRefused(stateOut) is { } refused)
+            return Fail(ExitCodes.BadOptions, $"deskrunner: --state-out '{MessageText.Short(stateOut)}' cannot be written: {refused}");
 
         using var host = CreateHost(options, out var hostError);
         if (host == null) return Fail(ExitCodes.Failure, hostError!);
@@ -156,28 +156,42 @@ internal sealed class Launcher
     /// </summary>
     private static bool FolderTakesFiles(string dataDir)
     {
-        var probe = Path.Combine(dataDir, $".write-test-{Environment.ProcessId}");
+        FileStream? stream = null;
+        var probe = "";
         try
         {
-            using (var stream = SafeFiles.CreateNew(probe))
-            {
-                stream.WriteByte(0);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Delete(probe);
+            stream = SafeFiles.CreateTemporary(Path.Combine(dataDir, ".write-test"), "", out probe);
+            stream.WriteByte(0);
+            stream.Flush(flushToDisk: true);
             return true;
         }
         catch (Exception e) when (SafeFiles.IsWriteFailure(e))
         {
-            try
-            {
-                File.Delete(probe);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // A folder that refused the probe's byte may refuse its removal too; it is empty either way.
-            }
             return false;
+        }
+        finally
+        {
+            if (stream != null) RemoveProbe(stream, probe);
+        }
+    }
+
+    private static void RemoveProbe(FileStream stream, string probe)
+    {
+        try
+        {
+            // Closing writes what the full disk refused once more, and fails again.
+            stream.Dispose();
+        }
+        catch (Exception e) when (SafeFiles.IsWriteFailure(e))
+        {
+        }
+        try
+        {
+            File.Delete(probe);
+        }
+        catch (Exception e) when (SafeFiles.IsWriteFailure(e))
+        {
+            // A folder that refused the probe's byte may refuse its removal too; it is empty either way.
         }
     }
 

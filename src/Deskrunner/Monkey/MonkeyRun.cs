@@ -278,9 +278,7 @@ internal sealed class MonkeyRun
                    (launch == 0 ? "" : "-" + (launch + 1).ToString(CultureInfo.InvariantCulture)) + ".script";
         try
         {
-            // A link planted at the name is replaced, not followed.
-            using var stream = SafeFiles.CreateNew(file);
-            stream.Write(Encoding.UTF8.GetBytes(script));
+            OutputFile.Write(file, stream => stream.Write(Encoding.UTF8.GetBytes(script)));
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,6 +5,7 @@ using Deskrunner.Game.State;
 using Deskrunner.Hosting;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Files;
 using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Rendering;
@@ -160,8 +161,8 @@ internal sealed class WindowHost : IHost
     public void SaveScreenshot(string path)
     {
         var engine = _engine ?? throw new InvalidOperationException("The host has not been started.");
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
+        var full = OutputFile.IsStandardStream(path) ? path : Path.GetFullPath(path);
+        var folder = OutputFile.IsStandardStream(path) ? null : Path.GetDirectoryName(full);
         if (folder != null && !Directory.Exists(folder))
             throw new DirectoryNotFoundException($"the folder '{folder}' does not exist");
 
@@ -173,19 +174,34 @@ internal sealed class WindowHost : IHost
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
 
-        // The library picks the format by the name's ending, so it writes a .png beside the target first.
-        var temporary = full + ".part.png";
         try
         {
-            // The library writes through whatever it finds at the name; a link planted there goes first.
-            File.Delete(temporary);
-            if (!Raylib.ExportImage(image, temporary)) throw new IOException("the image could not be encoded or written");
-            File.Move(temporary, full, overwrite: true);
+            var png = EncodePng(image);
+            OutputFile.Write(full, stream => stream.Write(png));
         }
         finally
         {
             Raylib.UnloadImage(image);
-            if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
+
+    // Encoded in memory and written by the game, so that the library never opens a name itself: it would write
+    // through whatever it found there.
+    private static unsafe byte[] EncodePng(RlImage image)
+    {
+        var size = 0;
+        var type = ".png"u8;
+        byte* data;
+        fixed (byte* name = type)
+            data = Raylib.ExportImageToMemory(image, (sbyte*)name, &size);
+        if (data == null || size <= 0) throw new IOException("the image could not be encoded");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 

@@ -100,4 +100,29 @@ public sealed class ScreenshotTests
         Assert.Equal((1280, 720), (shots[1].Width, shots[1].Height));
         AssertDrawn(shots[1]);
     }
+
+    [WindowFact]
+    public void AScreenshotAimedAtADeviceIsWrittenIntoItAndOneAimedAtAFolderStopsTheScript()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var workspace = new GameWorkspace();
+        // As root a device node of the test's own stands for /dev/null; as anyone a pipe shows what arrives.
+        var node = workspace.PathOf("node");
+        var reader = DeviceNode.CanMake ? null : PipeReader.Open(node);
+        if (reader == null) DeviceNode.MakeNull(node);
+        var folder = workspace.PathOf("shots");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(workspace.PathOf("script.txt"), $"frames 5\nscreenshot {node}\nscreenshot {folder}\nquit\n");
+        string[] args = ["--data-dir", workspace.DataDir, "--start", "MainMenu", "--script", "script.txt"];
+
+        var run = GameLaunch.Run(GameLaunch.Windowed(workspace.Root, args, virtualScreen: true));
+
+        Assert.True(run.ExitCode == 3, run.ToString());
+        Assert.Contains($"script line 3: screenshot {folder}: could not write the screenshot to '{folder}': " +
+                        "it is a folder, not a file", run.StdErr);
+        Assert.True(Directory.Exists(folder));
+        if (reader == null) Assert.True(DeviceNode.IsDevice(node), "the device node was replaced");
+        else Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, reader.Bytes()![..4]);
+        Assert.Empty(Directory.GetFiles(workspace.Root, "*.part*"));
+    }
 }

@@ -32,6 +32,24 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Theory]
+    [InlineData("-")]
+    [InlineData("/dev/stdout")]
+    public void AStateDumpForStandardOutputGoesWhereTheGamesOutputGoes(string name)
+    {
+        if (OperatingSystem.IsWindows() && name != "-") return;
+
+        var run = GameProcess.Run(_workspace, $"frames 1\nstate {name}\nframes 1", "--state-out", name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // Two dumps, one after the other, each on lines of its own.
+        var dumps = run.StdOut.Split("}\n{");
+        Assert.Equal(2, dumps.Length);
+        Assert.Equal(1, System.Text.Json.JsonDocument.Parse(dumps[0] + "}").RootElement.GetProperty("frame").GetInt64());
+        Assert.Equal(2, System.Text.Json.JsonDocument.Parse("{" + dumps[1]).RootElement.GetProperty("frame").GetInt64());
+        Assert.False(File.Exists(_workspace.PathOf("-")));
+    }
+
+    [Theory]
     [InlineData(null, ".local/share/Deskrunner")]
     [InlineData("data-home", "data-home/Deskrunner")]
     public void FreshAccountGetsItsDataFolderCreatedAndTheRunSavesThere(string? dataHome, string dataDir)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Deskrunner.Platform.Files;
 using Deskrunner.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
@@ -91,11 +92,19 @@ public sealed class KilledSaveTests
     private static string? FolderProblem(string dataDir)
     {
         if (!Directory.Exists(dataDir)) return null;
-        string[] allowed = ["progress.json", "settings.json", "progress.json.tmp", "settings.json.tmp", "deskrunner.log",
-            "deskrunner.log.1"];
-        var stray = Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName).Where(n => !allowed.Contains(n)).ToList();
+        string[] allowed = ["progress.json", "settings.json", "deskrunner.log", "deskrunner.log.1"];
+        var names = Directory.GetFileSystemEntries(dataDir).Select(n => Path.GetFileName(n)!).ToList();
+        var stray = names.Where(n => !allowed.Contains(n) && !IsTemporary(n, "deskrunner.log")).ToList();
+        foreach (var file in new[] { "progress.json", "settings.json" })
+        {
+            var temporaries = names.Count(n => IsTemporary(n, file));
+            if (temporaries > 1) return $"{temporaries} temporary files beside {file}";
+            stray.RemoveAll(n => IsTemporary(n, file));
+        }
         return stray.Count == 0 ? null : "unexpected files in the data folder: " + string.Join(", ", stray);
     }
+
+    private static bool IsTemporary(string name, string of) => SafeFiles.IsTemporaryOf(name, of, ".tmp");
 
     /// <summary>What the data folder holds after a run: the counter of the saved progress and the sound volume.</summary>
     private sealed record Saved(int Counter, int SoundVolume, (bool Progress, bool Settings) Existed, int TemporaryFiles,
@@ -107,7 +116,10 @@ public sealed class KilledSaveTests
             var settingsPath = Path.Combine(dataDir, "settings.json");
             var progressText = File.Exists(progressPath) ? File.ReadAllText(progressPath) : null;
             var settingsText = File.Exists(settingsPath) ? File.ReadAllText(settingsPath) : null;
-            var temporary = new[] { progressPath, settingsPath }.Count(p => File.Exists(p + ".tmp"));
+            var names = Directory.Exists(dataDir)
+                ? Directory.GetFileSystemEntries(dataDir).Select(n => Path.GetFileName(n)!).ToList()
+                : [];
+            var temporary = names.Count(n => IsTemporary(n, "progress.json") || IsTemporary(n, "settings.json"));
             var existed = (everExisted.Progress || progressText != null, everExisted.Settings || settingsText != null);
             string? problem = null;
             var counter = 0;

@@ -4,6 +4,7 @@ using Deskrunner.Hosting;
 using Deskrunner.Platform.Ads;
 using Deskrunner.Platform.Audio;
 using Deskrunner.Platform.Core;
+using Deskrunner.Platform.Files;
 using Deskrunner.Platform.Input;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Services;
@@ -21,7 +22,14 @@ public sealed class LauncherTests : IDisposable
 
     private readonly GameWorkspace _workspace = new();
 
-    public void Dispose() => _workspace.Dispose();
+    // What a test holds open while the game runs: a socket's name lasts only as long as the socket.
+    private readonly List<IDisposable> _held = [];
+
+    public void Dispose()
+    {
+        foreach (var held in _held) held.Dispose();
+        _workspace.Dispose();
+    }
 
     private Launcher? _launcher;
     private Engine Engine => _launcher!.Engine!;
@@ -385,9 +393,9 @@ public sealed class LauncherTests : IDisposable
 
     /// <summary>
     /// Puts the kind of file named by <paramref name="kind"/> at <paramref name="path"/>: a folder, a pipe no one
-    /// writes to, or a file of the bytes of a Latin-1 string (each character one byte).
+    /// writes to, a socket, or a file of the bytes of a Latin-1 string (each character one byte).
     /// </summary>
-    private static string Place(string kind, string path)
+    private string Place(string kind, string path)
     {
         switch (kind)
         {
@@ -399,6 +407,9 @@ public sealed class LauncherTests : IDisposable
                 return path;
             case "endless":
                 return "/dev/zero";
+            case "socket":
+                _held.Add(UnixSocket.Bind(path));
+                return path;
             case "missing folder":
                 return Path.Combine(path, "nowhere", "file");
             default:
@@ -421,8 +432,7 @@ public sealed class LauncherTests : IDisposable
     [InlineData("--script", "\u00ff\u00fef\0r\0a\0m\0e\0s\0 \0\u0000\u00d8", 3,
         "script line 1: frames \ufffd: not UTF-16 text")] // a lone surrogate
     [InlineData("--state-out", "folder", 2, "deskrunner: --state-out '{path}' cannot be written: it is a folder, not a file")]
-    [InlineData("--state-out", "pipe", 2,
-        "deskrunner: --state-out '{path}' cannot be written: it is a pipe, a terminal or a socket, not a plain file")]
+    [InlineData("--state-out", "socket", 2, "deskrunner: --state-out '{path}' cannot be written: it is a socket, not a file")]
     public void FileThatIsNotAPlainTextFileIsRefusedBeforeTheSavedProgressIsOpened(string option, string kind,
         int code, string message)
     {
@@ -476,6 +486,77 @@ public sealed class LauncherTests : IDisposable
             Assert.Equal(1, json.RootElement.GetProperty("frame").GetInt64());
         }
         Assert.Empty(Directory.GetFiles(_workspace.Root, "*.part"));
+    }
+
+    [Fact]
+    public void AStateDumpAimedAtADeviceOrAPipeIsWrittenIntoItAndLeavesItWhatItWas()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // As root, device nodes of the test's own stand for /dev/null; as anyone, pipes show what arrives.
+        var mid = _workspace.PathOf("mid-node");
+        var end = _workspace.PathOf("end-node");
+        PipeReader? midReader = null, endReader = null;
+        if (DeviceNode.CanMake)
+        {
+            DeviceNode.MakeNull(mid);
+            DeviceNode.MakeNull(end);
+        }
+        else
+        {
+            midReader = PipeReader.Open(mid);
+            endReader = PipeReader.Open(end);
+        }
+
+        var run = Run(new TestGame(), $"frames 1\nstate {mid}\nframes 1", "--state-out", end);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        if (DeviceNode.CanMake)
+        {
+            Assert.True(DeviceNode.IsDevice(mid) && DeviceNode.IsDevice(end), "a device node was replaced");
+        }
+        else
+        {
+            foreach (var (reader, frame) in new[] { (midReader!, 1), (endReader!, 2) })
+            {
+                using var json = JsonDocument.Parse(reader.Text()!);
+                Assert.Equal(frame, json.RootElement.GetProperty("frame").GetInt64());
+            }
+        }
+        Assert.Empty(Directory.GetFiles(_workspace.Root, "*.part"));
+    }
+
+    [Theory]
+    [InlineData("state", "a folder", 3, "it is a folder, not a file")]
+    [InlineData("state", "a full device", 3, "No space left on device")]
+    [InlineData("--state-out", "a full device", 1, "No space left on device")]
+    [InlineData("--state-out", "a pipe nothing reads", 1, "it is a named pipe that nothing reads from")]
+    public void AStateDumpThatCannotBeWrittenFailsTheRunNamingThePathAndWhy(string where, string what, int code,
+        string why)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = _workspace.PathOf("target");
+        switch (what)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a full device":
+                if (!DeviceNode.CanMake) return;
+                DeviceNode.MakeFull(path);
+                break;
+            case "a pipe nothing reads":
+                NamedPipe.Make(path);
+                break;
+        }
+        var kind = FileKind.Of(path, followLinks: false);
+
+        var run = where == "state"
+            ? Run(new TestGame(), $"frames 1\nstate {path}")
+            : Run(new TestGame(), "frames 1", "--state-out", path);
+
+        Assert.Equal(code, run.ExitCode);
+        Assert.Contains($"could not write the state to '{path}': {why}", run.StdErr);
+        Assert.Equal(kind, FileKind.Of(path, followLinks: false));
     }
 
     [Fact]

@@ -114,16 +114,15 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Equal(6, PersistentStore.Open(nested, _log).GetInt("cash"));
         Assert.Equal(2, store.SaveCount);
 
-        // The file is only ever replaced whole: a stale temporary file from a crash is simply overwritten, and the
-        // next start removes one even when that run never saves.
-        File.WriteAllText(nested + ".tmp", "{ half a fi");
-        store.SetInt("cash", 7);
-        store.Save();
-        Assert.False(File.Exists(nested + ".tmp"));
-        Assert.Equal(7, PersistentStore.Open(nested, _log).GetInt("cash"));
-        File.WriteAllText(nested + ".tmp", "{ half a fi");
-        Assert.Equal(7, PersistentStore.Open(nested, _log).GetInt("cash"));
-        Assert.False(File.Exists(nested + ".tmp"));
+        // A temporary file a kill left behind, under today's name or the single one of old, goes at the next start,
+        // even when that run never saves; a file of the same name that is no plain file stays.
+        var stale = new[] { nested + ".0123456789ab.tmp", nested + ".tmp" };
+        foreach (var path in stale) File.WriteAllText(path, "{ half a fi");
+        var lookalike = nested + ".not-one-of-ours.tmp";
+        File.WriteAllText(lookalike, "kept");
+        Assert.Equal(6, PersistentStore.Open(nested, _log).GetInt("cash"));
+        Assert.All(stale, path => Assert.False(File.Exists(path)));
+        Assert.True(File.Exists(lookalike));
     }
 
     [Fact]
@@ -305,18 +304,19 @@ public sealed class PersistentStoreTests : IDisposable
         store.Save();
         Assert.Equal(0, store.SaveCount);
         Assert.Single(_log.Lines, l => l.Contains("Could not save"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(["progress.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
     }
 
     [Fact]
-    public void SavesFailingInAFolderAreReportedOnceForAllItsStoresAndTriedAgainUntilOneWorks()
+    public void EachFileSaysOnceWhatItKeepsInMemoryAndIsTriedAgainUntilASaveWorks()
     {
-        var settingsPath = Path.Combine(_dir, "settings.json");
-        var progress = PersistentStore.Open(FilePath, _log);
+        // A plain file where the folder belongs: no one, root included, can save beneath it.
+        var folder = Path.Combine(_dir, "data");
+        File.WriteAllText(folder, "not a folder");
+        var progressPath = Path.Combine(folder, "progress.json");
+        var settingsPath = Path.Combine(folder, "settings.json");
+        var progress = PersistentStore.Open(progressPath, _log);
         var settings = PersistentStore.Open(settingsPath, _log, contents: "settings");
-        // A folder at each temporary name, holding something, stands for a disk that refuses every new file.
-        var blockers = new[] { FilePath + ".tmp", settingsPath + ".tmp" };
-        foreach (var blocker in blockers) Directory.CreateDirectory(Path.Combine(blocker, "inside"));
 
         for (var i = 1; i <= 3; i++)
         {
@@ -326,17 +326,40 @@ public sealed class PersistentStoreTests : IDisposable
             settings.Save();
         }
 
-        var line = Assert.Single(_log.Lines);
-        Assert.StartsWith($"Could not save progress to {FilePath} (", line);
-        Assert.Contains("keeps its progress and settings in memory for this run", line);
+        var lines = _log.Lines.ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"Could not save progress to {progressPath} (", lines[0]);
+        Assert.Contains("keeps its progress in memory for this run", lines[0]);
+        Assert.StartsWith($"Could not save settings to {settingsPath} (", lines[1]);
+        Assert.Contains("keeps its settings in memory for this run", lines[1]);
         Assert.Equal((3, 3), (progress.GetInt("cash"), settings.GetInt("mute")));
         Assert.Equal((0, 0), (progress.SaveCount, settings.SaveCount));
-        Assert.False(File.Exists(FilePath));
 
-        foreach (var blocker in blockers) Directory.Delete(blocker, recursive: true);
+        File.Delete(folder);
         progress.Save();
-        Assert.Equal(3, PersistentStore.Open(FilePath, _log).GetInt("cash"));
-        Assert.Equal($"Saved progress to {FilePath} again.", _log.Lines.Last());
+        Assert.Equal(3, PersistentStore.Open(progressPath, _log).GetInt("cash"));
+        Assert.Equal($"Saved progress to {progressPath} again.", _log.Lines.Last());
+    }
+
+    [Fact]
+    public void ASettingsFileThatIsAFolderFailsItsOwnSavesAndSaysNothingOfTheProgress()
+    {
+        var settingsPath = Path.Combine(_dir, "settings.json");
+        Directory.CreateDirectory(settingsPath);
+        var progress = PersistentStore.Open(FilePath, _log);
+        var settings = PersistentStore.Open(settingsPath, _log, contents: "settings");
+
+        progress.SetInt("cash", 1);
+        progress.Save();
+        settings.SetInt("mute", 1);
+        settings.Save();
+
+        Assert.Equal(1, progress.SaveCount);
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal($"Could not save settings to {settingsPath} (it is a folder, which the game never replaces). " +
+                     "The game plays on and keeps its settings in memory for this run; later saves of it are tried " +
+                     "again without another message.", line);
+        Assert.True(Directory.Exists(settingsPath));
     }
 
     [Fact]
@@ -364,11 +387,12 @@ public sealed class PersistentStoreTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ALinkPlantedAtTheTemporaryNameIsRemovedAndNeverWrittenThrough(bool dangling)
+    public void ALinkPlantedAtATemporaryNameIsNeitherWrittenThroughNorRemoved(bool dangling)
     {
         var target = Path.Combine(_dir, "elsewhere.txt");
         if (!dangling) File.WriteAllText(target, "the player's own file");
-        File.CreateSymbolicLink(FilePath + ".tmp", target);
+        var planted = FilePath + ".tmp";
+        File.CreateSymbolicLink(planted, target);
 
         var store = PersistentStore.Open(FilePath, _log);
         store.SetInt("cash", 8);
@@ -377,25 +401,31 @@ public sealed class PersistentStoreTests : IDisposable
         Assert.Equal(1, store.SaveCount);
         Assert.Equal(8, PersistentStore.Open(FilePath, _log).GetInt("cash"));
         Assert.Null(new FileInfo(FilePath).LinkTarget);
-        if (dangling) Assert.Equal(["progress.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        Assert.Equal(target, new FileInfo(planted).LinkTarget);
+        if (dangling) Assert.False(File.Exists(target));
         else Assert.Equal("the player's own file", File.ReadAllText(target));
         Assert.Empty(_log.Lines);
     }
 
     [Fact]
-    public void ASaveWhoseTemporaryFileCannotBeCreatedIsSkippedAndTheOldFileStays()
+    public void ASaveNeverReplacesAPipePlantedAtItsName()
     {
+        if (OperatingSystem.IsWindows()) return;
         var store = PersistentStore.Open(FilePath, _log);
         store.SetInt("cash", 1);
         store.Save();
-        Directory.CreateDirectory(Path.Combine(FilePath + ".tmp", "inside"));
+        File.Delete(FilePath);
+        NamedPipe.Make(FilePath);
 
         store.SetInt("cash", 2);
         store.Save();
 
         Assert.Equal(1, store.SaveCount);
-        Assert.Single(_log.Lines, l => l.Contains("Could not save"));
-        Assert.Equal(1, PersistentStore.Open(FilePath, _log).GetInt("cash"));
+        Assert.Contains("(it is a named pipe, which the game never replaces)", Assert.Single(_log.Lines));
+        Assert.Equal(["progress.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+        File.Delete(FilePath);
+        store.Save();
+        Assert.Equal(2, PersistentStore.Open(FilePath, _log).GetInt("cash"));
     }
 
     [Theory]
