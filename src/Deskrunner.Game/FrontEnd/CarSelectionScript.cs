@@ -84,7 +84,7 @@ public sealed class CarSelectionScript : Component
     {
         Model(currentCar)?.SetActive(true);
         var store = Engine.Store;
-        currentCash = store.GetInt(ProgressKeys.Cash);
+        currentCash = SavedProgress.Cash(store);
         ShowCash();
         currentLevelNumber = GameConstants.levelNo;
         if (levelNumber_Text != null) levelNumber_Text.Text = "Level " + currentLevelNumber.ToString(CultureInfo.InvariantCulture);
@@ -168,6 +168,8 @@ public sealed class CarSelectionScript : Component
         currentCash -= Price();
         ShowCash();
         Engine.Store.SetInt(ProgressKeys.Cash, currentCash);
+        // The car and the cash it cost reach the disk together, the moment the car is the player's.
+        Engine.Store.Save();
         ShowUnlockOffer();
     }
 
@@ -209,6 +211,7 @@ public sealed class CarSelectionScript : Component
     {
         for (var car = FirstUnlockedByVideo; car <= LastUnlockedByVideo; car++)
             Engine.Store.SetInt(ProgressKeys.Car(car), 1);
+        Engine.Store.Save();
         ShowCarButtons();
         ShowUnlockOffer();
     }
@@ -273,7 +276,7 @@ public sealed class CarSelectionScript : Component
         GameConstants.carNo = currentCar + 1;
     }
 
-    private bool Owns(int car) => Engine.Store.GetInt(ProgressKeys.Car(car)) == 1;
+    private bool Owns(int car) => SavedProgress.Owns(Engine.Store, car);
 
     private int Price() => currentCar >= 0 && currentCar < carSpecification.Length ? carSpecification[currentCar].price : 0;
 

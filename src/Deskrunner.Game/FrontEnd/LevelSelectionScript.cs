@@ -91,9 +91,9 @@ public sealed class LevelSelectionScript : Component
     private void InitialValue()
     {
         var store = Engine.Store;
-        currentCash = store.GetInt(ProgressKeys.Cash);
+        currentCash = SavedProgress.Cash(store);
         currentLevelNumber = GameConstants.levelNo != 0 ? GameConstants.levelNo : 1;
-        UnLockedLevelNumber = store.GetInt(ProgressKeys.UnlockLevel);
+        UnLockedLevelNumber = SavedProgress.UnlockLevel(store);
         if (dollar_text != null) dollar_text.Text = currentCash.ToString(CultureInfo.InvariantCulture);
         RemoveLockImages();
         ChangeSpecification();
@@ -243,11 +243,12 @@ public sealed class LevelSelectionScript : Component
         {
             var store = Engine.Store;
             store.SetInt(ProgressKeys.UnlockLevel, UnLockedLevelNumber + 1);
-            currentLevelNumber = UnLockedLevelNumber = store.GetInt(ProgressKeys.UnlockLevel);
+            store.Save();
+            currentLevelNumber = UnLockedLevelNumber = SavedProgress.UnlockLevel(store);
             RemoveLockImages();
             ShowPicture();
             ChangeSpecification();
-            if (currentLevelNumber - 1 < levelButtons.Count && hover_Image != null)
+            if (currentLevelNumber >= 1 && currentLevelNumber - 1 < levelButtons.Count && hover_Image != null)
             {
                 needToChangeHover = true;
                 ChangeHove(levelButtons[currentLevelNumber - 1].GameObject.Transform);

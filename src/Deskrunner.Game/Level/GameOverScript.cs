@@ -127,8 +127,11 @@ public sealed class GameOverScript : Component
 
         GameConstants.levelNo++;
         var store = Engine.Store;
-        if (store.GetInt(ProgressKeys.UnlockLevel) < GameConstants.levelNo)
+        if (SavedProgress.UnlockLevel(store) < GameConstants.levelNo)
             store.SetInt(ProgressKeys.UnlockLevel, GameConstants.levelNo);
+        // What the results show is on disk as they show it: a machine that stops on this screen, or after several
+        // levels passed through Next, loses none of it.
+        store.Save();
 
         if (GameConstants.levelNo > LevelConstants.LevelCount)
         {
@@ -235,6 +238,8 @@ public sealed class GameOverScript : Component
         GameUtilities.rateUsLink();
         rateUs_Dialog?.SetActive(false);
         Engine.Store.SetInt(ProgressKeys.RateUs, 3);
+        // Answered once: a machine that stops now must not bring the question back.
+        Engine.Store.Save();
     }
 
     public void RateUs_No()
@@ -242,6 +247,7 @@ public sealed class GameOverScript : Component
         Click();
         rateUs_Dialog?.SetActive(false);
         Engine.Store.SetInt(ProgressKeys.RateUs, 1);
+        Engine.Store.Save();
     }
 
     /// <summary>
@@ -346,10 +352,10 @@ public sealed class GameOverScript : Component
         if (missionReward_Text != null) missionReward_Text.Text = currentCash.ToString(CultureInfo.InvariantCulture);
         var store = Engine.Store;
         // A saved total near the largest integer must not wrap round to a debt.
-        var total = (long)store.GetInt(ProgressKeys.Cash) + currentCash;
+        var total = (long)SavedProgress.Cash(store) + currentCash;
         store.SetInt(ProgressKeys.Cash, (int)Math.Min(total, int.MaxValue));
         if (TotalMissionReward_Text != null)
-            TotalMissionReward_Text.Text = store.GetInt(ProgressKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            TotalMissionReward_Text.Text = SavedProgress.Cash(store).ToString(CultureInfo.InvariantCulture);
     }
 
     private void MoveRestartIntoNextPlace()

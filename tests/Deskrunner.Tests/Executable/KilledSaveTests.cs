@@ -45,6 +45,39 @@ public sealed class KilledSaveTests
         Assert.True(midSave > kills / 2, $"only {midSave} of {kills} kills came while the game was saving");
     }
 
+    private const string SavedBefore = """{"initialvalue":1,"cash":1000,"unlocklevel":1,"car0":1}""";
+
+    // What the player gains, then a dump that says it is on screen, then play that never reaches a scene change.
+    private const string Idle = "state shown.json\nframes 10000000\n";
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData("a purchase", "--start CarSelection --level 1",
+        "frames 3\nclick NextCar\nclick PurchaseCar\nclick Yes_BuyCar_Button\n", "car1", 1, "cash", 0)]
+    [InlineData("a pass's results", "--start GamePlay --level 1",
+        "frames 3\nclick OkObjectiveButton_OnClick\nwait 0.5\npress OnPointerDown 3\nwait 6\nrelease OnPointerUp\n" +
+        "wait 57\n", "cash", 1500, "unlocklevel", 2)]
+    public void KilledRightAfterTheGameShowsAGainTheNextStartStillHasIt(string gain, string start, string play,
+        string key1, int value1, string key2, int value2)
+    {
+        var random = new Random(Seed);
+        for (var kill = 0; kill < 12; kill++)
+        {
+            using var workspace = new GameWorkspace();
+            workspace.WriteProgress(SavedBefore);
+            var run = Child.Start(workspace, play + Idle, start.Split(' '));
+            var shown = run.WaitForFile(workspace.PathOf("shown.json"));
+            Thread.Sleep(random.Next(20));
+            run.Kill();
+
+            Assert.True(shown, $"{gain}: the run ended before it showed the gain\n{run.Output}");
+            using var saved = JsonDocument.Parse(workspace.ReadProgressBytes()!);
+            var root = saved.RootElement;
+            Assert.True((value1, value2) == (root.GetProperty(key1).GetInt32(), root.GetProperty(key2).GetInt32()),
+                $"kill {kill} right after {gain} (seed {Seed}): the progress on disk is {root}\n{run.Output}");
+        }
+    }
+
     private sealed record LaneReport(int Kills, int KillsAfterASave, int TemporaryFilesLeft);
 
     /// <summary>One data folder, killed again and again, each run carrying on from what the last kill left.</summary>
@@ -241,12 +274,12 @@ public sealed class KilledSaveTests
             }
         }
 
-        public static Child Start(GameWorkspace workspace, string script)
+        public static Child Start(GameWorkspace workspace, string script, string[]? start = null)
         {
             var scriptPath = workspace.PathOf("script.txt");
             File.WriteAllText(scriptPath, script);
             var info = GameProcess.StartInfo(workspace.Root,
-                ["--headless", "--data-dir", workspace.DataDir, "--start", "MainMenu", "--script", scriptPath]);
+                ["--headless", "--data-dir", workspace.DataDir, .. start ?? ["--start", "MainMenu"], "--script", scriptPath]);
             var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
             var child = new Child(process, workspace);
             process.OutputDataReceived += (_, e) => child.Append(e.Data);
@@ -276,6 +309,19 @@ public sealed class KilledSaveTests
                 Thread.Sleep(1);
             }
             return false;
+        }
+
+        /// <summary>Waits until <paramref name="path"/> exists; false if the run ended first.</summary>
+        public bool WaitForFile(string path)
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!File.Exists(path))
+            {
+                if (_process.HasExited) return File.Exists(path);
+                if (deadline.Elapsed > GameProcess.Timeout) throw new TimeoutException($"the game never wrote {path}\n{Output}");
+                Thread.Sleep(1);
+            }
+            return true;
         }
 
         /// <summary>Kills the run outright (SIGKILL); true when it had already ended by itself.</summary>

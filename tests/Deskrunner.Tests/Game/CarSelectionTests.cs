@@ -7,7 +7,6 @@ using Deskrunner.Platform.Core;
 using Deskrunner.Platform.Persistence;
 using Deskrunner.Platform.Rendering;
 using Deskrunner.Platform.Runtime;
-using Deskrunner.Platform.Services;
 using Deskrunner.Platform.Ui;
 using Deskrunner.Tests.Support;
 using Xunit;
@@ -172,6 +171,38 @@ public sealed class CarSelectionTests
     }
 
     [Fact]
+    public void APurchaseAndTheVideoUnlockAreOnDiskTheMomentEachIsGranted()
+    {
+        using var workspace = new GameWorkspace();
+        var services = SavingServices.For(workspace);
+        services.Store.SetInt(ProgressKeys.Cash, CarSelectionScene.Cars[1].price);
+        var game = GameScenes.NewGame(services);
+        game.Load(SceneNames.CarSelection).Step();
+
+        game.Click(nameof(CarSelectionScript.NextCar));
+        game.Click(nameof(CarSelectionScript.PurchaseCar));
+        game.Click(nameof(CarSelectionScript.Yes_BuyCar_Button));
+        Assert.Equal([1, 0], SavingServices.OnDisk(workspace, "car1", ProgressKeys.Cash));
+
+        game.StepSeconds(OfflineAdProvider.RewardedLoadSeconds + 0.1f);
+        game.Click(nameof(CarSelectionScript.UnlockCarsButton_OnClick));
+        Assert.Equal([1, 1, 1, 1, 0], SavingServices.OnDisk(workspace, "car1", "car2", "car3", "car4", "car5"));
+        Assert.Equal(SceneNames.CarSelection, game.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void ASavedDebtShowsAsNoCashAndBuysNothing(int cash)
+    {
+        var game = Cars(store => store.SetInt(ProgressKeys.Cash, cash));
+        Assert.Equal("0", Screen(game).dollar_text!.Text);
+        BrowseTo(game, 1);
+        game.Click(nameof(CarSelectionScript.PurchaseCar));
+        Assert.True(game.Object("NotEnoughCashDialog").ActiveSelf);
+    }
+
+    [Fact]
     public void AVideoClosedBeforeItsEndGivesNothingAndTheOfferComesBackWithTheNextVideo()
     {
         var ads = new OfflineAdProvider(headless: false);
@@ -217,18 +248,7 @@ public sealed class CarSelectionTests
     public void PlayAndBackSaveTheStoreThenLoadTheirSceneAfterTheLoadingPause(string handler, string scene)
     {
         using var workspace = new GameWorkspace();
-        var log = new DebugLog();
-        var memory = EngineServices.InMemory();
-        var services = new EngineServices
-        {
-            Store = PersistentStore.Open(workspace.ProgressPath, log, ProgressKeys.KindOf),
-            Ads = memory.Ads,
-            Audio = memory.Audio,
-            Web = memory.Web,
-            Log = log,
-            Random = memory.Random,
-        };
-        var game = GameScenes.NewGame(services);
+        var game = GameScenes.NewGame(SavingServices.For(workspace));
         GameConstants.levelNo = 3;
         game.Load(SceneNames.CarSelection).Step();
         Assert.Null(workspace.ReadProgressBytes());

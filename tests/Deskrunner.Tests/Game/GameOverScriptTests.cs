@@ -43,6 +43,26 @@ public sealed class GameOverScriptTests
         Assert.Equal(new[] { "ShowInterstitial gameplayInterstitial", "LoadInterstitial gameplayInterstitial" }, game.Ads.History);
     }
 
+    [Fact]
+    public void APassIsOnDiskAsItsResultsShowAndNoFrameAfterThemWritesAgain()
+    {
+        using var workspace = new GameWorkspace();
+        var services = SavingServices.For(workspace);
+        services.Store.SetInt(ProgressKeys.Cash, 1000);
+        services.Store.SetInt(ProgressKeys.UnlockLevel, 3);
+        var game = GameScenes.GamePlayAt(3, services).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick));
+        var results = game.Find<GameOverScript>();
+        game.StepSeconds(5);
+        Assert.Equal(0, services.Store.SaveCount);
+
+        GameConstants.levelComplete = true;
+        results.LevelComplete();
+        Assert.Equal([2500, 4], SavingServices.OnDisk(workspace, ProgressKeys.Cash, ProgressKeys.UnlockLevel));
+
+        game.StepSeconds(10);
+        Assert.Equal(1, services.Store.SaveCount);
+    }
+
     [Theory]
     [InlineData(2, 5, 5)]
     [InlineData(5, 5, 6)]
@@ -145,14 +165,18 @@ public sealed class GameOverScriptTests
         Assert.Equal(GameOverScript.FailedTitle, results.gameOverTitle_text!.Text);
     }
 
-    [Fact]
-    public void ARewardOnTopOfTheLargestCashKeepsTheLargestCash()
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue)] // the largest cash is kept
+    [InlineData(-1, 0)] // a debt a hand edit left reads as no cash
+    [InlineData(int.MinValue, 0)]
+    public void ARewardIsPaidOntoTheSavedCashReadWithinItsRange(int cash, int paidOnto)
     {
-        var (game, results) = Level(10, cash: int.MaxValue - 100);
+        var (game, results) = Level(10, cash: cash);
         GameConstants.levelComplete = true;
         results.LevelComplete();
-        Assert.Equal(int.MaxValue, game.Store.GetInt(ProgressKeys.Cash));
-        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), results.TotalMissionReward_Text!.Text);
+        var total = (int)Math.Min((long)paidOnto + LevelConstants.levelReward[9], int.MaxValue);
+        Assert.Equal(total, game.Store.GetInt(ProgressKeys.Cash));
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), results.TotalMissionReward_Text!.Text);
     }
 
     [Fact]

@@ -152,6 +152,23 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void ARewardedUnlockIsOnDiskTheMomentItIsGranted()
+    {
+        using var workspace = new GameWorkspace();
+        var services = SavingServices.For(workspace);
+        services.Store.SetInt(ProgressKeys.InitialValue, 1);
+        services.Store.SetInt(ProgressKeys.UnlockLevel, 3);
+        var game = GameScenes.NewGame(services).Load(SceneNames.MainMenu).Step();
+        game.Click(nameof(MainMenuScript.PlayButton_OnClick)).StepSeconds(1);
+        Assert.Null(workspace.ReadProgressBytes());
+
+        game.Click(nameof(LevelSelectionScript.LevelUnlockButton));
+        game.Click(nameof(LevelSelectionScript.LevelUnlocYeskButton));
+
+        Assert.Equal([4], SavingServices.OnDisk(workspace, ProgressKeys.UnlockLevel));
+    }
+
+    [Fact]
     public void AnEnterPressedAsTheMenuComesBackFromTheCarsStartsNoLevelBeforeThePanelKnowsItsLevel()
     {
         // The car selection's Back returns to the level selection, which the menu opens as it starts; an Enter
@@ -190,8 +207,29 @@ public sealed class LevelSelectionTests
     }
 
     [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void ASavedUnlockBelowNoneReadsAsNoneAndTheUnlockVideoOpensLevelOne(int unlocked)
+    {
+        var panel = Open(unlocked);
+        panel.Game.StepSeconds(1);
+        Assert.All(panel.Levels.locked_Images, mark => Assert.True(mark.ActiveSelf));
+        panel.Game.Click(nameof(LevelSelectionScript.LevelUnlockButton));
+        panel.Game.Click(nameof(LevelSelectionScript.LevelUnlocYeskButton));
+
+        var levels = panel.Levels;
+        Assert.Equal(0, panel.Game.Engine.ComponentErrors);
+        Assert.Equal(1, panel.Game.Store.GetInt(ProgressKeys.UnlockLevel));
+        Assert.False(levels.locked_Images[0].ActiveSelf);
+        Assert.Equal("Level 1", levels.levelNumber_Text!.Text);
+        Assert.Same(levels.levelButtons[0].GameObject, panel.Mark.GameObject.Parent);
+        Assert.False(levels.levelUnlockDialouge!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(10)]
     [InlineData(11)]
+    [InlineData(int.MaxValue)]
     public void WithEveryLevelOpenNoUnlockIsOffered(int unlocked)
     {
         var panel = Open(unlocked);
