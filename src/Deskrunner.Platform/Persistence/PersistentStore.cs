@@ -282,7 +282,7 @@ public sealed class PersistentStore
             // Never write over a file that could not be kept aside.
             _saveDisabled = true;
             _log?.WriteProblem($"Saved {_contents} in {_path} was damaged: {problem}. It could not be moved aside ({e.Message}); " +
-                        "this run starts fresh and will not save.");
+                        $"this run starts fresh and will not save its {_contents}.");
         }
     }
 
@@ -310,7 +310,7 @@ public sealed class PersistentStore
             // The next save would drop the earlier values for good: keep the file as it is for this run instead.
             _saveDisabled = true;
             _log?.WriteProblem($"Saved {_contents} in {_path} holds {keys} more than once; the last of each is used. " +
-                               $"It could not be copied aside ({SafeFiles.Describe(e)}); this run will not save.");
+                               $"It could not be copied aside ({SafeFiles.Describe(e)}); this run will not save its {_contents}.");
         }
     }
 

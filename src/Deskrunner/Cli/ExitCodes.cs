@@ -11,7 +11,10 @@ internal static class ExitCodes
     /// <summary>The command line is wrong; nothing was run and the saved progress was not touched.</summary>
     public const int BadOptions = 2;
 
-    /// <summary>A script line is malformed or could not be carried out; the progress of this run was not saved.</summary>
+    /// <summary>
+    /// A script line is malformed (nothing was run) or could not be carried out (the run stopped there, with what the
+    /// game had saved until then).
+    /// </summary>
     public const int ScriptFailed = 3;
 
     /// <summary>The monkey player found a fault; its seed and the script that replays it were printed.</summary>

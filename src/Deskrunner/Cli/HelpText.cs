@@ -22,7 +22,8 @@ internal static class HelpText
                               created if missing (default: the user's local data folder, Deskrunner)
           --script FILE       run the commands in FILE, then end the program (see below); a plain text file,
                               UTF-8 unless a byte order mark says otherwise, of at most 4 MiB
-          --state-out FILE    when the program ends, write the state dump (JSON) to FILE (its folder is made if missing)
+          --state-out FILE    when the program ends, write the state dump (JSON) to FILE (its folder is made if missing);
+                              '-' is standard output, a device or a named pipe is written into, a folder is refused
           --seed N            seed the game's random source, so that a headless run repeats exactly
           --start SCENE       begin in that scene (MainMenu, CarSelection, GamePlay) instead of the splash
           --level N           set the current level (1 to 10) before the first scene
@@ -58,7 +59,7 @@ internal static class HelpText
           axis Vertical V
           focus lost               the window loses the player's attention (a level in play pauses), then one frame
           focus gained             the window has it back, then one frame
-          state FILE               write the state dump to FILE now
+          state FILE               write the state dump to FILE now (FILE as for --state-out)
           screenshot FILE          write a PNG of the window (not available with --headless)
           progress KEY VALUE       write VALUE (a whole number, or a text for a text key) into the saved progress;
                                    it reaches the file at the next save
@@ -79,7 +80,8 @@ internal static class HelpText
           0  ended normally (progress saved)
           1  an unexpected failure
           2  a wrong option or an unreadable --script file; nothing ran and the saved progress was not touched
-          3  a script line is malformed (or not text) or could not be carried out; the run ended without its closing save
+          3  a script line is malformed (or not text) or could not be carried out; the run ended without its closing save,
+             keeping what the game saved as it played
              (the --state-out dump is still written when the failure came after the first frame)
           4  the monkey found a fault
         """;

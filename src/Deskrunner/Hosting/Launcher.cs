@@ -15,7 +15,8 @@ namespace Deskrunner.Hosting;
 /// <summary>
 /// One run of the program, from the command line to the exit code. Everything that can be wrong with the command
 /// line or the script is found before the data folder is even looked at, so a typo never touches saved progress.
-/// Progress is saved only when the run ends as closing the window would; settings the moment one changes.
+/// Progress is saved as the player gains it (a pass, a purchase, an unlock), before the front end changes scene and
+/// when the run ends; settings the moment one changes.
 /// </summary>
 internal sealed class Launcher
 {
