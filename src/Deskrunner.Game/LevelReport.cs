@@ -10,9 +10,9 @@ namespace Deskrunner.Game;
 /// <summary>
 /// What a player sees of the level in play, in words and numbers, for the state dump that scripts and tests read:
 /// the cheating bar, where the student is and what the teacher does; in the town, the car's speed (km/h), where it
-/// is ([x, y, z] in metres) and which way it faces ([x, z]), where the traffic cars still whole are ([x, z] each),
-/// the shared health and its maximum, the hits and their target, the wall knocks, the gates passed and the form on
-/// screen; in both, why the level ended once that is decided. Empty outside a level.
+/// is ([x, y, z] in metres) and which way it faces ([x, z]), where the traffic cars still whole and the enemies
+/// stand ([x, z] each), the shared health and its maximum, the hits and their target, the wall knocks, the gates
+/// passed and the form on screen; in both, why the level ended once that is decided. Empty outside a level.
 /// </summary>
 public static class LevelReport
 {
@@ -27,6 +27,7 @@ public static class LevelReport
         GameOverScript? results = null;
         PlayerRobotScript? robot = null;
         var traffic = new List<float[]>();
+        var enemies = new List<float[]>();
         scene.Walk(go =>
         {
             car ??= go.GetComponent<PlayerCar>();
@@ -35,6 +36,8 @@ public static class LevelReport
             robot ??= go.GetComponent<PlayerRobotScript>();
             if (go.GetComponent<TrafficCar>() is { isDestory: false } whole && go.ActiveInHierarchy)
                 traffic.Add(new[] { go.Transform.Position.X, go.Transform.Position.Z });
+            if (go.GetComponent<NavMeshEnemyScript>() != null && go.ActiveInHierarchy)
+                enemies.Add(new[] { go.Transform.Position.X, go.Transform.Position.Z });
             student ??= go.GetComponent<PlayerScript>();
             teacher ??= go.GetComponent<TeacherScript>();
             timer ??= go.GetComponent<Countdown>();
@@ -55,6 +58,7 @@ public static class LevelReport
             var facing = car.Transform.Forward;
             report["carHeading"] = new[] { facing.X, facing.Z };
             report["traffic"] = traffic;
+            report["enemies"] = enemies;
         }
         if (level != null && (car != null || robot != null))
         {

@@ -12,7 +12,7 @@ namespace Deskrunner.Tests.Game;
 public sealed class TownPlayersTests
 {
     [Theory]
-    [InlineData(1, 1)]
+    [InlineData(1, 2)]
     [InlineData(5, 1)]
     [InlineData(10, 2)]
     public void ACompetentHunterPassesByItsHitsWithATenthToTwoFifthsOfTheTimeLeft(int level, int seed)

@@ -74,12 +74,12 @@ internal sealed class ArenaLevelBuilder : IGamePlayLevelBuilder
     private Label? _timer;
 
     /// <summary>
-    /// A level's time in the town: 40 seconds and ten a hit of its target (4 minutes 50 for the first level's 25,
-    /// 17 minutes 20 for the last levels' 100). A player hunting the traffic well has a quarter of it left, give or
-    /// take, and the time a hit shrinks as the targets grow.
+    /// A level's time in the town: a minute, and seven seconds a hit of its target (3 minutes 55 for the first
+    /// level's 25, 12 minutes 40 for the last levels' 100). A player hunting the traffic well has a quarter of it
+    /// left, give or take, and the time a hit shrinks as the targets grow.
     /// </summary>
     public static float LevelSeconds(int level) =>
-        40 + 10f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
+        60 + 7f * LevelConstants.totalCarsHit[Math.Clamp(level, 1, LevelConstants.LevelCount) - 1];
 
     public void BuildHud(GamePlayShell shell)
     {
