@@ -24,6 +24,12 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Colliders of one group (any but 0, the default) pass through each other and collide with everything else. Set
+    /// before the collider first takes part: a contact already made lasts until the two part.
+    /// </summary>
+    public int PassThroughGroup { get; set; }
+
     /// <summary>Centre of the shape in the object's local coordinates; can be moved at run time.</summary>
     public Vector3 Center
     {

@@ -192,13 +192,21 @@ internal sealed class TransformWatch : PoseWatcher
     public override void OnMoved() => Sync.OnMoved(this);
 }
 
-/// <summary>Lets nothing collide with a trigger shape; triggers are found by overlap queries after each step.</summary>
+/// <summary>
+/// Lets nothing collide with a trigger shape (triggers are found by overlap queries after each step), nor two shapes
+/// of one pass-through group.
+/// </summary>
 internal sealed class TriggerBroadPhaseFilter : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is ColliderShape a && a.Entry.IsTrigger) return false;
         if (proxyB is ColliderShape b && b.Entry.IsTrigger) return false;
+        if (proxyA is ColliderShape first && proxyB is ColliderShape second)
+        {
+            var group = first.Entry.Collider.PassThroughGroup;
+            if (group != 0 && group == second.Entry.Collider.PassThroughGroup) return false;
+        }
         return true;
     }
 }

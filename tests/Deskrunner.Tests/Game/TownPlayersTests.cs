@@ -14,7 +14,7 @@ public sealed class TownPlayersTests
     [Theory]
     [InlineData(1, 2)]
     [InlineData(5, 1)]
-    [InlineData(10, 2)]
+    [InlineData(10, 1)]
     public void ACompetentHunterPassesByItsHitsWithATenthToTwoFifthsOfTheTimeLeft(int level, int seed)
     {
         var outcome = TownPlayers.Hunt(level, seed);

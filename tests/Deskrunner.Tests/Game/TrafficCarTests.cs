@@ -249,6 +249,36 @@ public sealed class TrafficCarTests
     }
 
     [Fact]
+    public void ACarPloughingIntoAQueueSmashesTheNextCarThroughTheWreckAndIsNeverThrownBack()
+    {
+        var game = GameScenes.NewGame();
+        LevelChoice.Kind = GamePlayLevel.Arena;
+        GameConstants.levelNo = 1;
+        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
+        var car = game.Object(ObjectNames.PlayerCar).GetComponent<PlayerCar>()!;
+        var cars = game.Find<TrafficSpawner>().Cars;
+        for (var k = 0; k < 2; k++)
+        {
+            cars[k].GetComponent<PathMover>()!.Pause(0);
+            cars[k].Transform.Position = car.Transform.Position - new Vector3(0, 0, 20 + TrafficQueue.Gap * k);
+            cars[k].Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+        }
+        var body = car.GetComponent<Rigidbody>()!;
+        var ahead = car.Transform.Forward;
+        var gamePlay = game.Find<GamePlayScript>();
+
+        game.Press(nameof(DrivingControls.Gas_Down));
+        var slowest = float.MaxValue;
+        for (var frame = 0; frame < 8 * 60 && gamePlay.CurrentHits < 2; frame++)
+        {
+            game.Step();
+            slowest = MathF.Min(slowest, Vector3.Dot(body.Velocity, ahead));
+        }
+        Assert.True(gamePlay.CurrentHits == 2 && slowest > -1f,
+            $"{gamePlay.CurrentHits} hits, thrown back at {-slowest * 3.6f:0} km/h at most");
+    }
+
+    [Fact]
     public void TrafficComingUpBehindAHeldCarQueuesACarLengthApartAndDrivesOnWhenItDoes()
     {
         var game = GameScenes.NewGame();

@@ -413,6 +413,24 @@ public class PhysicsTests
         Assert.True(theirs.Normal.Y < -0.99f);
     }
 
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 2, false)]
+    [InlineData(0, 0, false)]
+    public void ABallFallsThroughABoxOfItsOwnPassThroughGroupAndOnlyThat(int ballGroup, int boxGroup, bool through)
+    {
+        var f = Build(s =>
+        {
+            PhysicsBuild.Box(s, "floor", new Vector3(0, -5, 0), new Vector3(10, 1, 10));
+            PhysicsBuild.Box(s, "box", Vector3.Zero, new Vector3(4, 1, 4)).GetComponent<BoxCollider>()!.PassThroughGroup = boxGroup;
+            Ball(s, "ball", new Vector3(0, 3, 0)).GetComponent<SphereCollider>()!.PassThroughGroup = ballGroup;
+        });
+        f.StepSeconds(3f);
+        var ball = Get(f, "ball");
+        Assert.Equal(through ? -4f : 1f, ball.Transform.Position.Y, 1);
+        Assert.Equal(new[] { through ? "collide:floor" : "collide:box" }, ball.Recorder().Events);
+    }
+
     [Fact]
     public void ContactsBegunInOneStepGoOutInTheOrderTheirCollidersWereRegistered()
     {

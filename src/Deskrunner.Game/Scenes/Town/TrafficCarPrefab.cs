@@ -20,6 +20,12 @@ namespace Deskrunner.Game.Scenes.Town;
 public static class TrafficCarPrefab
 {
     public static readonly Vector3 BodySize = new(1.9f, 1.5f, 4.4f);
+
+    /// <summary>
+    /// Traffic and its wrecks pass through each other: a wreck the car pushed into the next car of a queue burst out
+    /// of it when that car was smashed too, and threw the car back at 50 km/h and more.
+    /// </summary>
+    public const int PassThroughGroup = 1;
     public static readonly Color MarkerColor = Color.FromBytes(250, 210, 60);
 
     /// <summary>A car of model <paramref name="model"/> (0 to 7) at the start of <paramref name="path"/>, driving it.</summary>
@@ -33,6 +39,7 @@ public static class TrafficCarPrefab
         var solid = car.AddComponent<BoxCollider>();
         solid.Size = BodySize;
         solid.Center = new Vector3(0, BodySize.Y / 2, 0);
+        solid.PassThroughGroup = PassThroughGroup;
         var near = car.AddComponent<BoxCollider>();
         near.IsTrigger = true;
         near.Size = new Vector3(5f, 2f, 11f);
@@ -46,6 +53,7 @@ public static class TrafficCarPrefab
         bodyBox.Size = BodySize;
         bodyBox.Center = new Vector3(0, BodySize.Y / 2, 0);
         bodyBox.Enabled = false;
+        bodyBox.PassThroughGroup = PassThroughGroup;
         body.AddComponent<Animator>();
 
         var mover = car.AddComponent<PathMover>();
