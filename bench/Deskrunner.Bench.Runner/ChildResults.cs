@@ -3,7 +3,10 @@ namespace Deskrunner.Bench.Runner;
 /// <summary>A slow or allocating frame, for the evidence under the figures.</summary>
 internal sealed record FrameNote(int Frame, double Milliseconds, long Bytes, string? What = null);
 
-/// <summary>One whole level played headless inside one process.</summary>
+/// <summary>
+/// One whole level played headless inside one process; its speed is the game seconds the level's clock counted per
+/// wall second.
+/// </summary>
 internal sealed record LevelRun(
     int Frames,
     double WallSeconds,

@@ -4,7 +4,6 @@ using Deskrunner.Cli;
 using Deskrunner.Game;
 using Deskrunner.Game.State;
 using Deskrunner.Game.Town;
-using Deskrunner.Platform.Core;
 using Deskrunner.Runtime;
 using Deskrunner.Window;
 using Raylib_cs;
@@ -30,8 +29,15 @@ internal static class Children
             host.Reset();
             var gen0 = GC.CollectionCount(0);
             what.Clear();
+            InPlayMeter meter;
             using (var session = new GameSession(host, SceneNames.GamePlay, LevelScript.Level))
             {
+                var m = meter = new InPlayMeter(session.Engine);
+                host.Watch = () =>
+                {
+                    m.After(host.Frames - 1);
+                    return false;
+                };
                 // Only the last run says what was on screen: describing it runs code of its own, which must not
                 // change what the measured runs allocate.
                 host.AfterAllocatingFrame = r == runs - 1 && runs > 1 ? i => what[i] = Describe(session) : null;
@@ -40,7 +46,7 @@ internal static class Children
             }
             var frames = host.Frames;
             var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;
-            result.Add(new LevelRun(frames, wall, frames / (double)GameTime.FramesPerSecond / wall,
+            result.Add(new LevelRun(frames, wall, meter.ClockSeconds / wall,
                 host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
                 GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what)));
         }
@@ -59,15 +65,21 @@ internal static class Children
         for (var r = 0; r < runs; r++)
         {
             host.Reset();
-            host.Watch = () => host.Frames > TownScript.PlayFrom && TownScript.Decided();
             var gen0 = GC.CollectionCount(0);
             what.Clear();
             int hits, traffic, stretches, enemies, shots;
             string outcome;
             // Reset before the session, whose start sets the level and the town for its first scene.
             if (r > 0) GameSetup.ResetForNewRun();
+            InPlayMeter meter;
             using (var session = new GameSession(host, SceneNames.GamePlay, TownScript.Level, arena: true))
             {
+                var m = meter = new InPlayMeter(session.Engine);
+                host.Watch = () =>
+                {
+                    m.After(host.Frames - 1);
+                    return host.Frames > TownScript.PlayFrom && TownScript.Decided();
+                };
                 host.AfterAllocatingFrame = r == runs - 1 && runs > 1 ? i => what[i] = DescribeTown(session) : null;
                 stretches = TownScript.Play(session);
                 hits = GameConstants.hitCount;
@@ -77,7 +89,7 @@ internal static class Children
             }
             var frames = host.Frames;
             var wall = TimedHost.Ms(host.EndOf(frames - 1) - host.StartOf(0)) / 1000;
-            var level = new LevelRun(frames, wall, frames / (double)GameTime.FramesPerSecond / wall,
+            var level = new LevelRun(frames, wall, meter.ClockSeconds / wall,
                 host.InsideMilliseconds(0), AllocatedAfterFirst(host, out var allocating), allocating,
                 GC.CollectionCount(0) - gen0, Slowest(host, 5), TopAllocating(host, 8, what));
             var (playFrom, decided, inPlay, notes) = InPlay(host);

@@ -20,7 +20,8 @@ internal sealed class GameSession : IDisposable
     private readonly string _dataDir;
 
     /// <param name="noAds">As --no-ads: no ad card covers a level loaded again within the session.</param>
-    public GameSession(IHost host, string scene, int? level, bool arena = false, bool noAds = false)
+    /// <param name="seed">The game's random source, as --seed sets it.</param>
+    public GameSession(IHost host, string scene, int? level, bool arena = false, bool noAds = false, int seed = 1)
     {
         Host = host;
         _dataDir = Directory.CreateTempSubdirectory("deskrunner-bench-").FullName;
@@ -38,7 +39,7 @@ internal sealed class GameSession : IDisposable
             Display = host.Display,
             Web = new SafeWebOpener(log, host.IsHeadless),
             Log = log,
-            Random = new GameRandom(1),
+            Random = new GameRandom(seed),
         };
         Engine = GameRun.StartEngine(Game, host, services, scene, level, arena);
     }

@@ -56,17 +56,20 @@ internal sealed class Orchestrator
 
         var classroom = ClassroomVariants();
         var town = TownVariants();
+        var hunt = Hunt();
+        var wholeClassroom = WholeClassroom();
         var drawing = Drawing();
         var windowTown = WindowTowns();
         var loads = SceneLoads();
         var townLoads = SceneLoads("town-scene-load");
         var startups = StartUps();
-        var memory = Memory();
+        var memory = Memory(hunt.Script);
         var micro = ReadMicro();
 
         // Players get the published build, compiled ahead of time (see src/Deskrunner/Deskrunner.csproj): the speed
         // and start-up a player feels are taken on it, the development build's beside them.
         var shipped = classroom.ContainsKey(ReadyToRun) ? ReadyToRun : Development;
+        WholeProcessFigures(wholeClassroom, hunt, shipped);
         ClassroomFigure(classroom[shipped], shipped, classroom[Development]);
         AllocationFigure(drawing.Window, classroom[Development]);
         DrawingFigure(drawing, capture, gameCalls);
@@ -206,7 +209,7 @@ internal sealed class Orchestrator
             {
                 var bareRun = Programs.Marked(replayExe, new[] { "draw", _p.Capture }, env);
                 bare[name].Add(FirstFrame(bareRun));
-                if (name == Development) barePeak.Add(bareRun.PeakKb * 1024 / 1e6);
+                if (name == Development) barePeak.Add(Mb(bareRun.PeakKb));
                 level[name].Add(FirstFrame(Programs.Marked(gameExe, LevelArgs(), env)));
                 if (name == Development)
                     splash.Add(FirstFrame(Programs.Marked(gameExe, new[] { "--data-dir", "{work}/data", "--script", frameThenQuit }, env)));
@@ -221,10 +224,15 @@ internal sealed class Orchestrator
             ? throw new InvalidOperationException($"the program did not mark its first drawn frame ({BenchMarks.Variable})")
             : marked.FirstFrameMs;
 
-    private sealed record MemoryRuns(List<double> WindowMb, List<double> HeadlessMb);
+    private sealed record MemoryRuns(List<double> WindowMb, List<double> HeadlessMb, List<double> TownWindowMb);
 
-    private MemoryRuns Memory()
+    private MemoryRuns Memory(string huntScript)
     {
+        // The hunt's first minute in the window: a whole hunt at 60 frames a second is many minutes of real time.
+        var townScript = Path.Combine(_p.Out, "town-hunt-minute.script");
+        File.WriteAllText(townScript, FirstMinute(huntScript));
+        var townArgs = new[] { "--data-dir", "{work}/data", "--script", townScript }.Concat(WholeProcess.ArgsOf(huntScript)).ToArray();
+        var town = new List<double>();
         var script = Path.Combine(_p.Out, "level1.script");
         File.WriteAllText(script, LevelScript.Whole + "quit\n");
         var args = new[] { "--data-dir", "{work}/data", "--start", "GamePlay", "--level", "1", "--script", script };
@@ -235,11 +243,152 @@ internal sealed class Orchestrator
             // At the game's own 60 frames a second, as a player sees it: a minute of real time each.
             window.Add(Mb(Programs.Marked(_p.Game, args, Default).PeakKb));
             headless.Add(Mb(Programs.Marked(_p.Game, args.Prepend("--headless"), Default).PeakKb));
-            Say($"memory {i + 1}: window {window[^1]:F1} MB, headless {headless[^1]:F1} MB");
+            town.Add(Mb(Programs.Marked(_p.Game, townArgs, Default).PeakKb));
+            Say($"memory {i + 1}: window {window[^1]:F1} MiB, town in the window {town[^1]:F1} MiB, headless {headless[^1]:F1} MiB");
         }
-        return new MemoryRuns(window, headless);
+        return new MemoryRuns(window, headless, town);
+    }
 
-        static double Mb(long kb) => kb * 1024 / 1e6;
+    private static double Mb(long kb) => kb / 1024.0;
+
+    // The lines of a recorded script up to its first minute of frames, then quit.
+    private static string FirstMinute(string script)
+    {
+        var sb = new StringBuilder();
+        var frames = 0;
+        foreach (var line in File.ReadLines(script))
+        {
+            if (frames >= 3600) break;
+            if (line == "quit") continue;
+            sb.AppendLine(line);
+            var parts = line.Split(' ');
+            if (parts[0] == "frames") frames += int.Parse(parts[1], CultureInfo.InvariantCulture);
+            else if (parts[0] == "wait") frames += (int)Math.Round(double.Parse(parts[1], CultureInfo.InvariantCulture) * 60);
+        }
+        sb.AppendLine("quit");
+        return sb.ToString();
+    }
+
+    // ---- whole processes and the hunter's drive ---------------------------------------------------------------
+
+    private sealed record WholeRuns(Dictionary<string, (List<double> Played, List<double> QuitOnly)> ByBuild,
+        double ClockSeconds, string Script);
+
+    private sealed record HuntRuns(TownHuntResult Hunt, string Script, Dictionary<string, List<TownReplayResult>> InProcess,
+        WholeRuns Whole);
+
+    private IEnumerable<(string Name, string Exe)> Builds(string exe, string r2rExe)
+    {
+        if (_p.HaveR2R) yield return (ReadyToRun, r2rExe);
+        yield return (Development, exe);
+    }
+
+    /// <summary>
+    /// The hunter's drive on level 10 recorded once, then replayed: in process (the first level, unwarmed, and the
+    /// last of several) and by the executable as a whole process.
+    /// </summary>
+    private HuntRuns Hunt()
+    {
+        var script = Path.Combine(_p.Out, "town-hunt.script");
+        var file = Path.Combine(_p.Out, "child-town-hunt.json");
+        Programs.Run(_p.Runner, new[] { "child", "town-hunt", file, script, TownHunt.Seed.ToString(CultureInfo.InvariantCulture) },
+            Default, timeoutSeconds: 1200);
+        var hunt = JsonSerializer.Deserialize<TownHuntResult>(File.ReadAllText(file))!;
+        Say($"town hunt, seed {hunt.Seed}: {hunt.Hits} hits, " + (hunt.Passed ? "passed" : hunt.Crashed ? "crashed" : "not passed"));
+        var inProcess = new Dictionary<string, List<TownReplayResult>>();
+        foreach (var (name, exe) in Builds(_p.Runner, _p.R2RRunner))
+        {
+            inProcess[name] = Enumerable.Range(0, _runs).Select(_ => Replay(exe, script, InProcessLevels)).ToList();
+            Say($"town hunt in process, {name}: {Stats.Of(inProcess[name].Select(r => Speed(r.Runs[0]))).Format("F0", "x")} its first level");
+        }
+        var whole = Whole(script, inProcess[Development][0].Runs[0]);
+        return new HuntRuns(hunt, script, inProcess, whole);
+    }
+
+    private WholeRuns WholeClassroom()
+    {
+        var script = Path.Combine(_p.Out, "classroom-level.script");
+        File.WriteAllText(script, $"# args: --start GamePlay --level {LevelScript.Level}\n" + LevelScript.Whole + "\nquit\n");
+        return Whole(script, Replay(_p.Runner, script, 1).Runs[0]);
+    }
+
+    private WholeRuns Whole(string script, TownReplayRun clock)
+    {
+        var byBuild = new Dictionary<string, (List<double>, List<double>)>();
+        foreach (var (name, exe) in Builds(_p.Game, _p.R2RGame))
+        {
+            byBuild[name] = WholeProcess.Time(exe, script, _runs, Default);
+            var (played, quit) = byBuild[name];
+            Say($"{Path.GetFileName(script)} as a whole process, {name}: {Stats.Of(played).Format("F2", " s")}, " +
+                $"quit only {Stats.Of(quit).Format("F2", " s")}");
+        }
+        return new WholeRuns(byBuild, clock.ClockSeconds, script);
+    }
+
+    private TownReplayResult Replay(string exe, string script, int levels)
+    {
+        var file = Path.Combine(_p.Out, "child-town-replay.json");
+        Programs.Run(exe, new[] { "child", "town-replay", file, script, levels.ToString(CultureInfo.InvariantCulture) },
+            Default, timeoutSeconds: 1200);
+        return JsonSerializer.Deserialize<TownReplayResult>(File.ReadAllText(file))!;
+    }
+
+    private static double Speed(TownReplayRun run) => run.ClockSeconds / run.WallSeconds;
+
+    private static Stats WholeSpeed(WholeRuns whole, string build)
+    {
+        var (played, quit) = whole.ByBuild[build];
+        return Stats.Of(played.Zip(quit, (p, q) => whole.ClockSeconds / (p - q)));
+    }
+
+    private void WholeProcessFigures(WholeRuns classroom, HuntRuns hunt, string build)
+    {
+        var classroomSpeed = WholeSpeed(classroom, build);
+        Figure($"classroom simulation speed, from the first frame: whole process minus a quit-only one ({BuildName(build)})",
+            classroomSpeed.Format("F0", "x") + " real time", "at least 1000x", classroomSpeed.Median >= 1000);
+        if (build != Development)
+            Figure($"classroom simulation speed, from the first frame ({BuildName(Development)})",
+                WholeSpeed(classroom, Development).Format("F0", "x") + " real time", "(reported)", null);
+
+        var h = hunt.Hunt;
+        var first = hunt.InProcess[Development][0].Runs[0];
+        var townSpeed = WholeSpeed(hunt.Whole, build);
+        Figure($"town simulation speed, level {TownHunt.Level} driven to its pass by the town hunter ({h.Hits} hits, " +
+               $"{(h.Passed ? "passed" : "not passed")}), from the first frame: whole process minus a quit-only one ({BuildName(build)})",
+            townSpeed.Format("F0", "x") + " real time", "at least 100x", townSpeed.Median >= 100 && h.Passed);
+        if (build != Development)
+            Figure($"town simulation speed, the same drive, from the first frame ({BuildName(Development)})",
+                WholeSpeed(hunt.Whole, Development).Format("F0", "x") + " real time", "(reported)", null);
+        var unwarmed = Stats.Of(hunt.InProcess[build].Select(r => Speed(r.Runs[0])));
+        var warm = Stats.Of(hunt.InProcess[build].Select(r => Speed(r.Runs[^1])));
+        Figure($"town simulation speed, the same drive, a process's first level, unwarmed (in process, {BuildName(build)})",
+            unwarmed.Format("F0", "x") + " real time", "(reported)", null);
+        Figure($"town simulation speed, the same drive after warm-up (in process, {BuildName(build)})",
+            warm.Format("F0", "x") + " real time", "(reported)", null);
+
+        var inPlay = Stats.Of(hunt.InProcess[build].Select(r => r.Runs[^1].MeanInPlayMicroseconds));
+        var (cPlayed, cQuit) = classroom.ByBuild[build];
+        var (tPlayed, tQuit) = hunt.Whole.ByBuild[build];
+        Detail("### Simulation speed",
+            "Speed is the game seconds the level's clock counted (its countdown going down while the level is in play) per " +
+            "wall second; frames run while the clock stands (a crash, a result, a pause) count no game time.",
+            "",
+            $"- from the first frame: the executable (`--headless --script`) plays a recorded script as a whole process; " +
+            "its wall time minus that of the same process given only `quit` (same options, same build, the two taking turns, " +
+            "one unmeasured run of each first) is the time the play took; the clock's seconds come from the same script " +
+            "replayed in process",
+            $"- the classroom's script: level {LevelScript.Level} as below ({classroom.ClockSeconds:F1} s on the clock); played " +
+            $"{Stats.Of(cPlayed).Format("F2", " s")}, quit only {Stats.Of(cQuit).Format("F2", " s")} ({BuildName(build)})",
+            $"- the town's script: level {TownHunt.Level} with car 0 and seed {h.Seed}, driven by the town hunter (the monkey's " +
+            "competent town player, as the suite's town players drive it), recorded through the script runner and written out " +
+            $"(bench/out/town-hunt.script): {h.Hits} hits, {(h.Passed ? "passed" : h.Crashed ? "crashed" : "not passed")}, " +
+            $"{hunt.Whole.ClockSeconds:F1} s on the clock in {first.Frames} frames; its {first.Enemies} enemies fired {first.Shells} " +
+            $"shells; {first.MeanCarsAlive:F1} traffic cars on the road on average; played {Stats.Of(tPlayed).Format("F2", " s")}, " +
+            $"quit only {Stats.Of(tQuit).Format("F2", " s")} ({BuildName(build)})",
+            $"- in process: the runner replays the same script through the executable's headless host and script runner " +
+            $"{InProcessLevels} times in a fresh process, each from a fresh engine; wall time from the start of the first frame " +
+            "to the end of the last; \"a process's first level, unwarmed\" is the first, \"after warm-up\" the last",
+            $"- wall time a frame in which the clock ran, after warm-up: {inPlay.Format("F1", " µs")}");
     }
 
     private sealed record MicroResult(string Name, double MedianNs, double MinNs, double MaxNs, double Q1Ns, double Q3Ns,
@@ -278,12 +427,12 @@ internal sealed class Orchestrator
         var warm = Stats.Of(results.Select(r => r.Runs[^1].GameSecondsPerSecond));
         var devCold = Stats.Of(development.Select(r => r.Runs[0].GameSecondsPerSecond));
         var frames = results[0].Runs[0].Frames;
-        Figure($"classroom simulation speed, from the first frame ({BuildName(build)})", cold.Format("F0", "x") + " real time",
-            "at least 1000x", cold.Median >= 1000);
+        Figure($"classroom simulation speed, a process's first level, unwarmed (in process, {BuildName(build)})",
+            cold.Format("F0", "x") + " real time", "(reported)", null);
         Figure($"classroom simulation speed, after warm-up ({BuildName(build)})", warm.Format("F0", "x") + " real time",
             "(reported)", null);
         if (build != Development)
-            Figure($"classroom simulation speed, from the first frame ({BuildName(Development)})",
+            Figure($"classroom simulation speed, a process's first level, unwarmed (in process, {BuildName(Development)})",
                 devCold.Format("F0", "x") + " real time", "(reported)", null);
 
         var perFrameCold = Stats.Of(results.Select(r => r.Runs[0].WallSeconds * 1e6 / r.Runs[0].Frames));
@@ -293,12 +442,12 @@ internal sealed class Orchestrator
         Detail("### Classroom simulation speed",
             $"Level {LevelScript.Level} played headless by the executable's headless host and script runner: OK, copy at the " +
             $"desk on the left for 6 s, back in the chair, sit out the clock to the results ({frames} frames of 1/60 s, " +
-            $"{frames / 60.0:F1} s of play). Game seconds are the frames played times 1/60 s; wall-clock time runs from the " +
+            $"{frames / 60.0:F1} s of play). Game seconds are the seconds the level's clock counted; wall-clock time runs from the " +
             "start of the first frame to the end of the last, inside the process (start-up and the first scene's build " +
             $"excluded). Each run is a fresh process playing the level {InProcessLevels} times; \"after warm-up\" is the " +
             $"last of them.",
             "",
-            $"- wall-clock time a frame: {perFrameCold.Format("F1", " µs")} from the first frame, " +
+            $"- wall-clock time a frame: {perFrameCold.Format("F1", " µs")} in the first level, " +
             $"{perFrameWarm.Format("F1", " µs")} after warm-up; the budget of 1000x real time is 16.7 µs a frame",
             $"- the first frame alone: {firstFrame.Format("F1", " ms")}; gen-0 collections in the cold level: {gen0.Format("F0")}",
             $"- slowest frames of the first run (frame: ms): " +
@@ -409,12 +558,12 @@ internal sealed class Orchestrator
         var devCold = Stats.Of(dev.Select(r => r.Runs[0].Level.GameSecondsPerSecond));
         var first = shipped[0].Runs[0];
         var traffic = first.TrafficCars;
-        Figure($"town simulation speed, level {TownScript.Level} with its {traffic} traffic cars, its {first.Enemies} enemies and the car driven, " +
-               $"from the first frame ({BuildName(build)})", cold.Format("F0", "x") + " real time", "at least 100x", cold.Median >= 100);
-        Figure($"town simulation speed, after warm-up ({BuildName(build)})", warm.Format("F0", "x") + " real time", "(reported)", null);
+        Figure($"town simulation speed, level {TownScript.Level}, the blind drive below ({first.Result}), a process's first level " +
+               $"(in process, {BuildName(build)}) / after warm-up", $"{cold.Format("F0", "x")} / {warm.Format("F0", "x")} real time",
+            "(reported)", null);
         if (build != Development)
-            Figure($"town simulation speed, from the first frame ({BuildName(Development)})", devCold.Format("F0", "x") + " real time",
-                "(reported)", null);
+            Figure($"town simulation speed, the blind drive, a process's first level (in process, {BuildName(Development)})",
+                devCold.Format("F0", "x") + " real time", "(reported)", null);
 
         // Play is judged after the first level of a process: the first pays for code run for the first time.
         var inPlayWarm = Stats.Of(dev.SelectMany(r => r.Runs.Skip(1)).Select(l => (double)l.AllocatedInPlay));
@@ -447,7 +596,7 @@ internal sealed class Orchestrator
         var perFrame = Stats.Of(shipped.Select(r => r.Runs[0].Level.WallSeconds * 1e6 / r.Runs[0].Level.Frames));
         var w0 = window[0];
         Detail("### The town",
-            $"Level {TownScript.Level} of the town, with its {traffic} traffic cars and {first.Enemies} enemies, played by the executable's hosts and script " +
+            $"The blind drive, for allocation and the window's frames: level {TownScript.Level} of the town, with its {traffic} traffic cars and {first.Enemies} enemies, played by the executable's hosts and script " +
             "runner with held keys: OK, then up and down the road the car starts on (gas for 2.5 s, then the brake, which " +
             $"backs it up, for 5.5 s), {first.Stretches} times, which runs it into the traffic that comes past or waits " +
             "for it; then the keys stay up to the end of the clock, and the revive offer is turned down. The driving is " +
@@ -464,7 +613,8 @@ internal sealed class Orchestrator
             $"- the run: {first.Hits} hits, {first.Result}, {first.Level.Frames} frames ({first.Level.Frames / 60.0:F1} s of play); " +
             $"its {first.Enemies} enemies chased the car and fired {first.Shots} shots at it, each a pooled projectile that flies, " +
             "hits, explodes and goes back to its pool",
-            $"- wall-clock time a frame headless, from the first frame: {perFrame.Format("F1", " µs")}; the budget of 100x real time is 167 µs a frame",
+            $"- wall-clock time a frame headless, a process's first level, every frame counted (its clock stands after a crash): " +
+            $"{perFrame.Format("F1", " µs")}; speed is by the level's clock, as above",
             $"- slowest frames headless, first run (frame: ms): " +
             string.Join(", ", first.Level.Slowest.Select(s => $"{s.Frame}: {s.Milliseconds:F2}")),
             $"- headless, a process's first level: {first.Level.AllocatingFrames} of {first.Level.Frames} frames allocated; in play (frame: bytes): " +
@@ -505,8 +655,10 @@ internal sealed class Orchestrator
                 "(reported)", null);
         }
         var window = Stats.Of(memory.WindowMb);
-        Figure("peak resident memory (VmHWM) over a full level in the window", window.Format("F1", " MB"), "under 200 MB",
-            window.Median < 200);
+        var townWindow = Stats.Of(memory.TownWindowMb);
+        Figure("peak resident memory (VmHWM, MiB of 2^20 bytes) in the window: the classroom over a full level / the town over the hunter's first minute",
+            $"{window.Format("F1", " MiB")} / {townWindow.Format("F1", " MiB")}", "under 200 MiB",
+            window.Median < 200 && townWindow.Median < 200);
         Detail("### Start-up and memory",
             "Start-up is timed from just before the runner starts the program to the end of its first drawn frame, as the " +
             $"program marks it (`{BenchMarks.Variable}`, see bench/README.md); each program's own apphost, a fresh data " +
@@ -515,8 +667,10 @@ internal sealed class Orchestrator
             "the same window and draws the captured classroom frame.",
             "",
             $"- the game's own first scene (the splash, no options): {splash.Format("F0", " ms")}",
-            $"- peak resident memory over the same level headless: {Stats.Of(memory.HeadlessMb).Format("F1", " MB")}; " +
-            $"the comparison program's, which opens the same window and draws one frame: {Stats.Of(s.BarePeakMb).Format("F1", " MB")}",
+            "- peak memory: the kernel's VmHWM as the program ends (`vmhwm-kb`), in MiB; the classroom plays level 1 as in " +
+            "the classroom's speed, the town the first minute of the town hunter's recorded drive, each in the window",
+            $"- peak resident memory over the classroom's level headless: {Stats.Of(memory.HeadlessMb).Format("F1", " MiB")}; " +
+            $"the comparison program's, which opens the same window and draws one frame: {Stats.Of(s.BarePeakMb).Format("F1", " MiB")}",
             "- the window runs play at the game's own 60 frames a second, as a player sees them");
     }
 

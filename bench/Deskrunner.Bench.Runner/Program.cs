@@ -15,7 +15,7 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length >= 3 && args[0] == "child")
         {
-            var count = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
+            var count = args.Length > 3 && args[1] is not ("town-replay" or "town-hunt") ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
             object result = args[1] switch
             {
                 "classroom" => Children.Classroom(count),
@@ -29,6 +29,8 @@ public static class Program
                 "window-turns" => Children.WindowTurns(worldOnly: false),
                 "window-world-turns" => Children.WindowTurns(worldOnly: true),
                 "capture-calls" => Children.CaptureMomentDrawCalls(),
+                "town-hunt" => TownHunt.Record(args[3], args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : TownHunt.Seed),
+                "town-replay" => TownReplay.Run(args[3], args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1),
                 _ => throw new ArgumentException($"no child measurement '{args[1]}'"),
             };
             File.WriteAllText(args[2], JsonSerializer.Serialize(result, result.GetType(), Children.Json));
