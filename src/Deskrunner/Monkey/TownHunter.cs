@@ -22,12 +22,11 @@ internal sealed class TownHunter
     private const float BrakingDistance = 20f;
     private const float BarrierWatch = 25f;
     // A barrier reaches 3.25 m either side of its lane's middle; the car is wary of it within half a car and a metre more.
-    private const float BarrierNear = 6f;
+    private const float BarrierReach = 6f;
     private const float ObstacleWatch = 12f;
     // How far from its middle to pass a wreck, and an enemy: the heavy walker is 2.4 by 3.2 m.
     private const float WreckClearance = 3f;
     private const float EnemyClearance = 4.5f;
-    private const float BarrierClearance = 6f;
     private const float AttackKmh = 32f;
     private const float ChaseKmh = 48f;
     private const float AttackRange = 32f;
@@ -162,7 +161,8 @@ internal sealed class TownHunter
         foreach (var way in (ReadOnlySpan<Vector2>)[side, -side])
         {
             var pass = obstacle + way * clearance;
-            if (!BarrierBeside(pass, RoadDirection)) return pass;
+            // A car swerving there would not be back in its lane by a barrier just beside it either.
+            if (!BarrierNear(pass, RoadDirection, behind: BarrierReach)) return pass;
         }
         return aim;
     }
@@ -180,17 +180,6 @@ internal sealed class TownHunter
         clearance = clear;
     }
 
-    // True when a barrier stands near the way on from `point`: a car swerving there would not be back in lane by it.
-    private static bool BarrierBeside(Vector2 point, Vector2 along)
-    {
-        foreach (var (centre, _) in ArenaLayout.Hurdles)
-        {
-            var h = new Vector2(centre.X, centre.Z) - point;
-            var ahead = Vector2.Dot(h, along);
-            if (ahead > -BarrierClearance && ahead < BarrierWatch && MathF.Abs(Cross(along, h)) < BarrierClearance) return true;
-        }
-        return false;
-    }
 
     private static bool NearTheWall(Vector2 at) =>
         MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Y)) > ArenaLayout.RoadCentre(N - 1) - 1f;
@@ -395,29 +384,10 @@ internal sealed class TownHunter
             if (Inside(m)) yield return m;
     }
 
-    // Dijkstra over the sixteen crossings.
-    private float RouteCost((int I, int J) from, (int I, int J) to)
-    {
-        Span<float> cost = stackalloc float[N * N];
-        Span<bool> done = stackalloc bool[N * N];
-        cost.Fill(float.MaxValue);
-        cost[from.I * N + from.J] = 0;
-        while (true)
-        {
-            var u = -1;
-            for (var k = 0; k < N * N; k++)
-                if (!done[k] && cost[k] < float.MaxValue && (u < 0 || cost[k] < cost[u])) u = k;
-            if (u < 0) return float.MaxValue;
-            if (u == to.I * N + to.J) return cost[u];
-            done[u] = true;
-            var node = (u / N, u % N);
-            foreach (var n in Neighbours(node))
-            {
-                var k = n.I * N + n.J;
-                cost[k] = MathF.Min(cost[k], cost[u] + ArenaLayout.RoadStep);
-            }
-        }
-    }
+    // Every crossing is joined to its neighbours by one stretch of road, so the shortest way between two is the
+    // number of stretches across the grid.
+    private static float RouteCost((int I, int J) from, (int I, int J) to) =>
+        (Math.Abs(from.I - to.I) + Math.Abs(from.J - to.J)) * ArenaLayout.RoadStep;
 
     private Vector2 AimPoint(Vector2 at, out bool turning, out bool attacking, out bool wary)
     {
@@ -443,20 +413,22 @@ internal sealed class TownHunter
         // Slow down early enough to take the corner, not once in it.
         turning = remaining < BrakingDistance && Vector2.Dot(onward, along) < 0.5f;
         // Out of its lane with a barrier ahead: back into the lane at once rather than drifting over.
-        wary = BarrierAhead(at, along);
+        wary = BarrierNear(at, along);
         var lookAhead = wary ? LookAhead / 2 : LookAhead;
         if (remaining > lookAhead) return lane + along * (progressed + lookAhead);
         if (_after is not { } next) return to + LaneOffset(_from, _to);
         return to + LaneOffset(_to, next) + onward * (lookAhead - MathF.Max(remaining, 0));
     }
 
-    private static bool BarrierAhead(Vector2 at, Vector2 along)
+    // True when a barrier stands on the way on from `point` along `along`, from `behind` metres back: the car there is
+    // not clear of the barrier's lane.
+    private static bool BarrierNear(Vector2 point, Vector2 along, float behind = 0)
     {
         foreach (var (centre, _) in ArenaLayout.Hurdles)
         {
-            var h = new Vector2(centre.X, centre.Z) - at;
+            var h = new Vector2(centre.X, centre.Z) - point;
             var ahead = Vector2.Dot(h, along);
-            if (ahead > 0 && ahead < BarrierWatch && MathF.Abs(Cross(along, h)) < BarrierNear) return true;
+            if (ahead > -behind && ahead < BarrierWatch && MathF.Abs(Cross(along, h)) < BarrierReach) return true;
         }
         return false;
     }
