@@ -535,19 +535,7 @@ public sealed class LauncherTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         var path = _workspace.PathOf("target");
-        switch (what)
-        {
-            case "a folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "a full device":
-                if (!DeviceNode.CanMake) return;
-                DeviceNode.MakeFull(path);
-                break;
-            case "a pipe nothing reads":
-                NamedPipe.Make(path);
-                break;
-        }
+        if (!UnwritableName.TryMake(what, path)) return;
         var kind = FileKind.Of(path, followLinks: false);
 
         var run = where == "state"

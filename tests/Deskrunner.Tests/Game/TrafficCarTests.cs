@@ -222,18 +222,30 @@ public sealed class TrafficCarTests
         Assert.Equal(2, game.Audio.Events.Count(e => e.Clip == SoundBank.Blast.Name));
     }
 
-    [Fact]
-    public void TheCarPloughsThroughATrafficCarItSmashesKeepingMostOfItsSpeed()
+    // The first town level a second after OK, and the player's car in it.
+    private static (FrameStepper Game, PlayerCar Car) TheCarUnderWay()
     {
         var game = GameScenes.NewGame();
         LevelChoice.Kind = GamePlayLevel.Arena;
         GameConstants.levelNo = 1;
         game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
-        var car = game.Object(ObjectNames.PlayerCar).GetComponent<PlayerCar>()!;
-        var traffic = game.Find<TrafficSpawner>().Cars[0];
+        return (game, game.Object(ObjectNames.PlayerCar).GetComponent<PlayerCar>()!);
+    }
+
+    // A traffic car stopped `metres` ahead of the car on its road, facing it.
+    private static void HoldAhead(GameObject traffic, PlayerCar car, float metres)
+    {
         traffic.GetComponent<PathMover>()!.Pause(0);
-        traffic.Transform.Position = car.Transform.Position - new Vector3(0, 0, 20);
+        traffic.Transform.Position = car.Transform.Position - new Vector3(0, 0, metres);
         traffic.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+    }
+
+    [Fact]
+    public void TheCarPloughsThroughATrafficCarItSmashesKeepingMostOfItsSpeed()
+    {
+        var (game, car) = TheCarUnderWay();
+        var traffic = game.Find<TrafficSpawner>().Cars[0];
+        HoldAhead(traffic, car, 20);
 
         game.Press(nameof(DrivingControls.Gas_Down));
         var before = 0f;
@@ -251,18 +263,9 @@ public sealed class TrafficCarTests
     [Fact]
     public void ACarPloughingIntoAQueueSmashesTheNextCarThroughTheWreckAndIsNeverThrownBack()
     {
-        var game = GameScenes.NewGame();
-        LevelChoice.Kind = GamePlayLevel.Arena;
-        GameConstants.levelNo = 1;
-        game.Load(SceneNames.GamePlay).Step().Click(nameof(GamePlayScript.OkObjectiveButton_OnClick)).StepSeconds(1);
-        var car = game.Object(ObjectNames.PlayerCar).GetComponent<PlayerCar>()!;
+        var (game, car) = TheCarUnderWay();
         var cars = game.Find<TrafficSpawner>().Cars;
-        for (var k = 0; k < 2; k++)
-        {
-            cars[k].GetComponent<PathMover>()!.Pause(0);
-            cars[k].Transform.Position = car.Transform.Position - new Vector3(0, 0, 20 + TrafficQueue.Gap * k);
-            cars[k].Transform.Rotation = MathUtil.LookRotation(Vector3.UnitZ, Vector3.UnitY);
-        }
+        for (var k = 0; k < 2; k++) HoldAhead(cars[k], car, 20 + TrafficQueue.Gap * k);
         var body = car.GetComponent<Rigidbody>()!;
         var ahead = car.Transform.Forward;
         var gamePlay = game.Find<GamePlayScript>();

@@ -90,19 +90,7 @@ public sealed class OutputFileTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         var path = PathOf("dump.json");
         using var socket = what == "a socket" ? UnixSocket.Bind(path) : null;
-        switch (what)
-        {
-            case "a folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "a pipe nothing reads":
-                NamedPipe.Make(path);
-                break;
-            case "a full device":
-                if (!DeviceNode.CanMake) return;
-                DeviceNode.MakeFull(path);
-                break;
-        }
+        if (!UnwritableName.TryMake(what, path)) return;
         var kind = FileKind.Of(path, followLinks: false);
 
         var writing = Task.Run(() => WriteDump(path));
